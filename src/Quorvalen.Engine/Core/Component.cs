@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Quorvalen.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Override the lifecycle calls you need; the frame loop
+/// calls them on the main thread (see <see cref="FrameLoop"/> for the order).
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component lives on.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    /// <summary>The engine this component runs in.</summary>
+    public GameRuntime Runtime => GameObject.Runtime;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool RemovalQueued;
+    internal bool Removed;
+
+    /// <summary>Disabled components get no start or per-frame calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>True while the component is enabled on an object that is shown in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !Removed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Shortcut for the object's world position.</summary>
+    public Vector3 Position
+    {
+        get => GameObject.Position;
+        set => GameObject.Position = value;
+    }
+
+    /// <summary>Called once, when the object is first shown in a running scene, before <see cref="Start"/>.</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Called once before the component's first frame.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Called every frame while the component is active and enabled.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Called when the component or its object is removed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Makes this component's copy for a cloned object. The default copies every field; override to give
+    /// the copy its own lists or to remap references into the cloned hierarchy.
+    /// </summary>
+    protected internal virtual Component CloneFor(GameObject target, CloneMap map)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.GameObject = target;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.RemovalQueued = false;
+        copy.Removed = false;
+        return copy;
+    }
+
+    /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);
+
+    /// <summary>Stops a sequence started earlier; stopping a finished one does nothing.</summary>
+    public void StopSequence(SequenceHandle handle) => handle.Stop();
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Remove() => GameObject.Runtime.QueueRemoval(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+
+namespace Quorvalen.Engine;
+
+/// <summary>
+/// One running game: its clocks, scenes, objects, sequences, physics, input, interface and services.
+/// Hosts create it and call <see cref="RunFrame"/> once per frame; everything inside runs on that thread.
+/// </summary>
+public sealed class GameRuntime
+{
+    [ThreadStatic]
+    private static GameRuntime? current;
+
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingAwake = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> removalQueue = [];
+    private readonly List<IFrameDispatcher> dispatchers = [];
+    private readonly List<DrawItem> drawList = [];
+    private int buildDepth;
+
+    public GameRuntime(ISettingsStore? settings = null, int? seed = null, IPlatformActions? platform = null)
+    {
+        Settings = settings ?? new InMemorySettingsStore();
+        Random = new RandomSource(seed);
+        Platform = platform ?? new RecordingPlatformActions();
+        Time = new GameClock();
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputSystem(this);
+        Ui = new UiSystem(this);
+        current = this;
+    }
+
+    /// <summary>The engine that last ran on this thread; components reach their engine through it.</summary>
+    public static GameRuntime? Current => current;
+
+    public GameClock Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputSystem Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public RendererList Renderers { get; } = new();
+
+    public Camera2D Camera { get; } = new();
+
+    public ISettingsStore Settings { get; set; }
+
+    public RandomSource Random { get; }
+
+    public EngineLog Log { get; } = new();
+
+    /// <summary>Platform services (room client, ad client) by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Controllers' class-wide instances; the scene-bound ones are dropped when the scene is replaced.</summary>
+    public ServiceRegistry Instances { get; } = new();
+
+    public IPlatformActions Platform { get; set; }
+
+    public int ScreenWidth { get; private set; } = 1280;
+
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>True once the game asked to quit; the host ends the program after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether <see cref="RunFrame"/> builds <see cref="DrawList"/>; headless hosts skip it.</summary>
+    public bool BuildsDrawList { get; set; } = true;
+
+    /// <summary>The latest frame's draw list: world sprites back to front, then the interface.</summary>
+    public IReadOnlyList<DrawItem> DrawList => drawList;
+
+    /// <summary>Makes this engine the current one on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public void AddDispatcher(IFrameDispatcher dispatcher)
+    {
+        if (!dispatchers.Contains(dispatcher))
+            dispatchers.Add(dispatcher);
+    }
+
+    public void RemoveDispatcher(IFrameDispatcher dispatcher) => dispatchers.Remove(dispatcher);
+
+    /// <summary>Opens a URL through the host.</summary>
+    public void OpenUrl(string url) => Platform.OpenUrl(url);
+
+    /// <summary>Asks to end the program after this frame.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    /// <summary>Loads a scene at once, outside the frame loop; hosts use it to open the first scene.</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        Scenes.LoadNow(name);
+    }
+
+    /// <summary>Runs one frame in which <paramref name="realSeconds"/> of real time have passed.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        MakeCurrent();
+        FrameLoop.Run(this, realSeconds);
+    }
+
+    /// <summary>Tells every component that the app was paused or resumed.</summary>
+    public void NotifyPause(bool paused)
+    {
+        MakeCurrent();
+        ForEachLifecycle(l => l.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every component that the app is quitting.</summary>
+    public void NotifyQuit()
+    {
+        MakeCurrent();
+        ForEachLifecycle(l => l.OnApplicationQuit());
+    }
+
+    private void ForEachLifecycle(Action<IApplicationLifecycle> action)
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (c is IApplicationLifecycle l && !c.Removed && !c.GameObject.IsDestroyed)
+                Guard(c, () => action(l));
+        }
+    }
+
+    /// <summary>Copies <paramref name="template"/> and its children at a world position and rotation.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation = 0f, GameObject? parent = null)
+    {
+        MakeCurrent();
+        var map = new CloneMap();
+        BeginBuild();
+        GameObject copy;
+        try
+        {
+            copy = CloneTree(template, parent, map);
+            copy.SetActive(template.ActiveSelf);
+            copy.Position = position;
+            copy.Rotation = rotation;
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        return copy;
+    }
+
+    private GameObject CloneTree(GameObject original, GameObject? parent, CloneMap map)
+    {
+        var copy = new GameObject(this, original.Name, parent)
+        {
+            Tag = original.Tag,
+            LocalPosition = original.LocalPosition,
+            LocalRotation = original.LocalRotation,
+            LocalScale = original.LocalScale,
+        };
+        if (!original.ActiveSelf)
+            copy.SetActive(false);
+        map.Add(original, copy);
+        foreach (var child in original.Children)
+        {
+            if (!child.IsDestroyed)
+                CloneTree(child, copy, map);
+        }
+
+        foreach (var c in original.Components)
+        {
+            if (!c.Removed)
+                copy.AddComponent(c.CloneFor(copy, map));
+        }
+
+        return copy;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        if (buildDepth > 0)
+            pendingAwake.Add(c);
+        else if (c.GameObject.ActiveInHierarchy)
+            AwakeOne(c);
+    }
+
+    internal void BeginBuild() => buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0)
+            return;
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var c in batch)
+        {
+            if (c.GameObject.ActiveInHierarchy)
+                AwakeOne(c);
+        }
+    }
+
+    internal void AwakeHierarchy(GameObject o)
+    {
+        if (buildDepth > 0)
+            return;
+        foreach (var c in o.Components.ToArray())
+            AwakeOne(c);
+        foreach (var child in o.Children.ToArray())
+        {
+            if (child.ActiveSelf)
+                AwakeHierarchy(child);
+        }
+    }
+
+    private void AwakeOne(Component c)
+    {
+        if (c.Awoken || c.Removed)
+            return;
+        c.Awoken = true;
+        Guard(c, c.Awake);
+    }
+
+    internal void QueueDestroy(GameObject o)
+    {
+        if (o.DestroyQueued || o.IsDestroyed)
+            return;
+        o.DestroyQueued = true;
+        destroyQueue.Add(o);
+    }
+
+    internal void QueueRemoval(Component c)
+    {
+        if (c.RemovalQueued || c.Removed)
+            return;
+        c.RemovalQueued = true;
+        removalQueue.Add(c);
+    }
+
+    /// <summary>Removes an object and its children now, outside the frame's removal step.</summary>
+    internal void DestroyImmediate(GameObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        foreach (var child in o.Children.ToArray())
+            DestroyImmediate(child);
+        foreach (var c in o.Components.ToArray())
+            RemoveComponentNow(c);
+        o.IsDestroyed = true;
+        o.DetachFromParent();
+    }
+
+    private void RemoveComponentNow(Component c)
+    {
+        if (c.Removed)
+            return;
+        Sequences.StopOwnedBy(c);
+        if (c.Awoken)
+            Guard(c, c.OnDestroy);
+        c.Removed = true;
+        c.GameObject.DetachComponent(c);
+        if (ReferenceEquals(Ui.Focused, c))
+            Ui.Focus(null);
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        Instances.RemoveWhere(o => o is Component c && c.GameObject.Scene != Scenes.Persistent);
+        components.RemoveAll(c => c.Removed);
+    }
+
+    internal void RunStarts()
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            Guard(c, c.Start);
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.Started || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} on {c.GameObject.Name} failed in its frame: {e}");
+            }
+        }
+    }
+
+    internal void RunDispatchers()
+    {
+        for (var i = 0; i < dispatchers.Count; i++)
+        {
+            try
+            {
+                dispatchers[i].DispatchPending();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Dispatch failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Applies the removals asked for during the frame, then a pending scene load.</summary>
+    internal void ApplyRemovalsAndLoads()
+    {
+        if (removalQueue.Count > 0)
+        {
+            var batch = removalQueue.ToArray();
+            removalQueue.Clear();
+            foreach (var c in batch)
+                RemoveComponentNow(c);
+        }
+
+        if (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+                DestroyImmediate(o);
+        }
+
+        var removed = false;
+        for (var i = 0; i < components.Count && !removed; i++)
+            removed = components[i].Removed;
+        if (removed)
+            components.RemoveAll(c => c.Removed);
+
+        Scenes.ApplyPendingLoad();
+    }
+
+    internal void BuildDrawList()
+    {
+        drawList.Clear();
+        Renderers.Sort();
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            if (r.Sprite is null || r.Color.A <= 0f || !r.IsActiveAndEnabled)
+                continue;
+            var o = r.GameObject;
+            var p = o.Position;
+            var s = o.LossyScale;
+            drawList.Add(new DrawItem
+            {
+                Kind = DrawKind.WorldSprite,
+                Sprite = r.Sprite,
+                Color = r.Color,
+                Center = new Vector2(p.X, p.Y),
+                Size = new Vector2(r.Sprite.Size.X * s.X, r.Sprite.Size.Y * s.Y),
+                Rotation = o.Rotation,
+            });
+        }
+
+        Ui.CollectDraw(drawList);
+    }
+
+    private void Guard(Component c, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {c.GameObject.Name} failed: {e}");
+        }
+    }
+}

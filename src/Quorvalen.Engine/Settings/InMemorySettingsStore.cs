@@ -1,0 +1,19 @@
+namespace Quorvalen.Engine;
+
+/// <summary>A settings store that lives only as long as the process; tests and headless runs use it.</summary>
+public sealed class InMemorySettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, int> ints = [];
+    private readonly Dictionary<string, string> texts = [];
+
+    public int GetInt(string key) => ints.GetValueOrDefault(key);
+
+    public void SetInt(string key, int value) => ints[key] = value;
+
+    public string GetString(string key) => texts.GetValueOrDefault(key) ?? "";
+
+    public void SetString(string key, string value) => texts[key] = value ?? "";
+
+    /// <summary>Whether the key was ever written, as either kind.</summary>
+    public bool Contains(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
+}

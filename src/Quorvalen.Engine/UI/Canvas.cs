@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Quorvalen.Engine;
+
+/// <summary>
+/// The root of an interface tree. It is laid out for a reference resolution and scaled with the window,
+/// balancing width and height, so the interface keeps its proportions at any window size.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    /// <summary>Canvases with higher orders are drawn over, and take presses before, lower ones.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Canvas units to pixels for a screen of this size.</summary>
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        var lw = MathF.Log2(screenWidth / ReferenceResolution.X);
+        var lh = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        return MathF.Pow(2, (lw + lh) / 2);
+    }
+
+    protected internal override void Awake() => Runtime.Ui.AddCanvas(this);
+
+    protected internal override void OnDestroy() => Runtime.Ui.RemoveCanvas(this);
+}

@@ -1,0 +1,56 @@
+namespace Quorvalen.Engine;
+
+/// <summary>A one-line text entry. Pressing it gives it the keyboard; Enter submits, Escape leaves it.</summary>
+public sealed class UIInputField : UIGraphic
+{
+    public string Text { get; set; } = "";
+
+    public string Placeholder { get; set; } = "";
+
+    /// <summary>Most characters the field takes; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public float FontSize { get; set; } = 28;
+
+    public Color4 TextColor { get; set; } = Color4.Black;
+
+    /// <summary>True while typed text goes into this field.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Runs with the text when Enter is pressed in the field.</summary>
+    public event Action<string>? Submitted;
+
+    /// <summary>Runs after each change of the text.</summary>
+    public event Action<string>? Changed;
+
+    public void Focus() => Runtime.Ui.Focus(this);
+
+    internal void Type(char c)
+    {
+        if (char.IsControl(c))
+            return;
+        if (CharacterLimit > 0 && Text.Length >= CharacterLimit)
+            return;
+        Text += c;
+        Changed?.Invoke(Text);
+    }
+
+    internal void Backspace()
+    {
+        if (Text.Length == 0)
+            return;
+        Text = Text[..^1];
+        Changed?.Invoke(Text);
+    }
+
+    internal void Submit() => Submitted?.Invoke(Text);
+
+    protected internal override Component CloneFor(GameObject target, CloneMap map)
+    {
+        var copy = (UIInputField)base.CloneFor(target, map);
+        copy.Submitted = null;
+        copy.Changed = null;
+        copy.IsFocused = false;
+        return copy;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Quorvalen.Engine;
+
+/// <summary>Lays out the canvases, finds what a press hits and keeps track of the focused text field.</summary>
+public sealed class UiSystem
+{
+    private readonly GameRuntime runtime;
+    private readonly List<Canvas> canvases = [];
+    private UIButton? pressedButton;
+
+    internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The text field that receives typing, if any.</summary>
+    public UIInputField? Focused { get; private set; }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c))
+            canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void Focus(UIInputField? field)
+    {
+        if (Focused is not null)
+            Focused.IsFocused = false;
+        Focused = field;
+        if (field is not null)
+            field.IsFocused = true;
+    }
+
+    /// <summary>Computes every element's screen rectangle for the current screen size.</summary>
+    internal void Layout()
+    {
+        SortStable();
+        float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            var scale = canvas.ScaleFor(sw, sh);
+            var root = (0f, 0f, sw / scale, sh / scale);
+            foreach (var child in canvas.GameObject.Children)
+                LayoutTree(child, root, scale, sh);
+        }
+    }
+
+    private static void LayoutTree(GameObject o, (float X, float Y, float W, float H) parent, float scale, float screenHeight)
+    {
+        if (!o.ActiveSelf)
+            return;
+        var rt = o.GetComponent<RectTransform>();
+        var rect = parent;
+        if (rt is not null)
+        {
+            rect = rt.Resolve(parent);
+            rt.ScreenRect = new ScreenRect(rect.X * scale, screenHeight - (rect.Y + rect.H) * scale, rect.W * scale, rect.H * scale);
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            LayoutTree(children[i], rect, scale, screenHeight);
+    }
+
+    /// <summary>Appends the interface's draw items, back to front.</summary>
+    internal void CollectDraw(List<DrawItem> items)
+    {
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            var scale = canvas.ScaleFor(runtime.ScreenWidth, runtime.ScreenHeight);
+            foreach (var child in canvas.GameObject.Children)
+                CollectTree(child, items, scale);
+        }
+    }
+
+    private static void CollectTree(GameObject o, List<DrawItem> items, float scale)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!c.Enabled || c.Removed)
+                    continue;
+                switch (c)
+                {
+                    case UIImage img:
+                        var tint = img.Color;
+                        var button = o.GetComponent<UIButton>();
+                        if (button is not null && !button.Interactable)
+                            tint = new Color4(tint.R * 0.55f, tint.G * 0.55f, tint.B * 0.55f, tint.A * 0.6f);
+                        else if (button is { IsPressed: true })
+                            tint = new Color4(tint.R * 0.85f, tint.G * 0.85f, tint.B * 0.85f, tint.A);
+                        items.Add(new DrawItem { Kind = DrawKind.UiImage, Rect = rt.ScreenRect, Sprite = img.Sprite, Color = tint });
+                        break;
+                    case UIText text when text.Text.Length > 0:
+                        items.Add(new DrawItem
+                        {
+                            Kind = DrawKind.UiText, Rect = rt.ScreenRect, Text = text.Text, Color = text.Color,
+                            FontSize = text.FontSize * scale, Align = text.Align,
+                        });
+                        break;
+                    case UIInputField field:
+                        items.Add(new DrawItem
+                        {
+                            Kind = DrawKind.UiInput, Rect = rt.ScreenRect, Text = field.Text, Color = field.TextColor,
+                            FontSize = field.FontSize * scale, Align = TextAlign.Left, Focused = field.IsFocused,
+                            Placeholder = field.Placeholder, Sprite = null,
+                        });
+                        break;
+                }
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTree(children[i], items, scale);
+    }
+
+    /// <summary>The frontmost element that catches presses at a screen point, or null when the press reaches the world.</summary>
+    public GameObject? HitTest(Vector2 screenPoint)
+    {
+        GameObject? hit = null;
+        foreach (var canvas in canvases)
+        {
+            if (canvas.IsActiveAndEnabled)
+                HitTree(canvas.GameObject, screenPoint, ref hit);
+        }
+
+        return hit;
+    }
+
+    private static void HitTree(GameObject o, Vector2 p, ref GameObject? hit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null && rt.ScreenRect.Contains(p))
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is UIGraphic { RaycastTarget: true, Enabled: true, Removed: false })
+                {
+                    hit = o;
+                    break;
+                }
+            }
+        }
+
+        foreach (var child in o.Children)
+            HitTree(child, p, ref hit);
+    }
+
+    private static UIButton? ButtonOf(GameObject? o)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+        {
+            var b = x.GetComponent<UIButton>();
+            if (b is not null)
+                return b;
+        }
+
+        return null;
+    }
+
+    /// <summary>Handles a pointer press; returns true when the interface took it.</summary>
+    internal bool PointerDown(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        if (hit is null)
+        {
+            Focus(null);
+            return false;
+        }
+
+        var field = hit.GetComponent<UIInputField>();
+        Focus(field);
+        var button = ButtonOf(hit);
+        if (button is { Interactable: true } && button.IsActiveAndEnabled)
+        {
+            pressedButton = button;
+            button.IsPressed = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>Handles the pointer's release: clicks the button pressed earlier if the pointer is still on it.</summary>
+    internal void PointerUp(Vector2 screenPoint)
+    {
+        var button = pressedButton;
+        pressedButton = null;
+        if (button is null)
+            return;
+        button.IsPressed = false;
+        if (ButtonOf(HitTest(screenPoint)) == button)
+            button.Click();
+    }
+
+    internal void TypeChar(char c) => Focused?.Type(c);
+
+    internal void Backspace() => Focused?.Backspace();
+
+    internal void Submit() => Focused?.Submit();
+
+    // Insertion sort: stable, so canvases of equal order keep their creation order, and it allocates nothing.
+    private void SortStable()
+    {
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+}
