@@ -1,0 +1,29 @@
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.Core;
+
+/// <summary>
+/// Owns every room and delivers what happens in them to the members' sinks. This is the only place that
+/// knows where rooms live, so a store shared by several server processes can take the in-process one's place.
+/// Callers never hold a room; they name a player and the store finds the player's room.
+/// </summary>
+public interface IRoomStore
+{
+    /// <summary>Puts <paramref name="player"/> in a fitting room (joined-room message, buffered calls, entry notice
+    /// to the others), or sends it a random-join-failed message.</summary>
+    void JoinRandom(PlayerSession player, RandomJoinQuery query);
+
+    /// <summary>Creates a room with <paramref name="player"/> as master client, or sends a create-failed message.</summary>
+    void Create(PlayerSession player, RoomCreation creation);
+
+    /// <summary>Opens or closes the player's room to newcomers.</summary>
+    void SetOpen(PlayerSession player, bool isOpen);
+
+    /// <summary>Takes the player out of its room: the others learn it, its buffered calls are dropped, the master
+    /// passes on, an empty room vanishes. With <paramref name="tellLeaver"/> the player gets a left-room message.</summary>
+    void Leave(PlayerSession player, bool tellLeaver);
+
+    /// <summary>Delivers a call from <paramref name="player"/> to the other members and keeps it if buffered.
+    /// Returns null, or an error code when the call was refused.</summary>
+    string? SendCall(PlayerSession player, WireCall call);
+}

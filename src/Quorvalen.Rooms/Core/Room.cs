@@ -1,0 +1,139 @@
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.Core;
+
+/// <summary>
+/// One room of the in-process store. Membership and flags change only under the lobby's lock (so the lobby
+/// can keep its list of joinable rooms exact); member list and buffer are also guarded by <see cref="Gate"/>
+/// so that calls, which take only the room's lock, see a consistent room and go out in order.
+/// </summary>
+internal sealed class Room
+{
+    private readonly List<PlayerSession> members = [];
+    private readonly List<(int Actor, ServerMessage Message)> buffer = [];
+    private int nextActor = 1;
+
+    public Room(string name, long order, RoomCreation creation)
+    {
+        Name = name;
+        Order = order;
+        MaxPlayers = creation.MaxPlayers;
+        IsOpen = creation.IsOpen;
+        IsVisible = creation.IsVisible;
+        Properties = new Dictionary<string, string>(creation.Properties, StringComparer.Ordinal);
+        ListedKeys = new HashSet<string>(creation.ListedKeys, StringComparer.Ordinal);
+    }
+
+    public object Gate { get; } = new();
+    public string Name { get; }
+    public long Order { get; }
+    public byte MaxPlayers { get; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; }
+    public Dictionary<string, string> Properties { get; }
+    public HashSet<string> ListedKeys { get; }
+    public int MasterActor { get; private set; }
+    public int Count => members.Count;
+    public bool IsEmpty => members.Count == 0;
+
+    /// <summary>Whether any random join could take this room, before looking at the query.</summary>
+    public bool IsJoinable => IsOpen && IsVisible && members.Count > 0 && members.Count < MaxPlayers;
+
+    public bool Fits(RandomJoinQuery query)
+    {
+        if (!IsJoinable || (query.ExpectedMaxPlayers != 0 && query.ExpectedMaxPlayers != MaxPlayers))
+            return false;
+        foreach (var (key, value) in query.ExpectedProperties)
+        {
+            if (!ListedKeys.Contains(key) || !Properties.TryGetValue(key, out var actual) || actual != value)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Adds the player and tells everyone; the joiner gets the room, then the buffered calls.</summary>
+    public void Add(PlayerSession player)
+    {
+        lock (Gate)
+        {
+            var actor = nextActor++;
+            if (members.Count == 0)
+                MasterActor = actor;
+            var entered = new ServerMessage { Kind = ServerMessageKind.PlayerEntered, Actor = actor };
+            foreach (var member in members)
+                member.Sink.Deliver(entered);
+            members.Add(player);
+            player.RoomName = Name;
+            player.Actor = actor;
+            player.StoreHandle = this;
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = Snapshot(actor) });
+            foreach (var (_, message) in buffer)
+                player.Sink.Deliver(message);
+        }
+    }
+
+    public void Remove(PlayerSession player, bool tellLeaver)
+    {
+        lock (Gate)
+        {
+            if (!members.Remove(player))
+                return;
+            var actor = player.Actor;
+            player.RoomName = null;
+            player.Actor = 0;
+            player.StoreHandle = null;
+            buffer.RemoveAll(entry => entry.Actor == actor);
+            if (tellLeaver)
+                player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
+            if (members.Count == 0)
+                return;
+            var left = new ServerMessage { Kind = ServerMessageKind.PlayerLeft, Actor = actor };
+            ServerMessage? master = null;
+            if (actor == MasterActor)
+            {
+                MasterActor = members[0].Actor;
+                master = new ServerMessage { Kind = ServerMessageKind.MasterChanged, Actor = MasterActor };
+            }
+            foreach (var member in members)
+            {
+                member.Sink.Deliver(left);
+                if (master != null)
+                    member.Sink.Deliver(master);
+            }
+        }
+    }
+
+    public string? Send(PlayerSession sender, WireCall call, int maxBuffered)
+    {
+        lock (Gate)
+        {
+            if (sender.RoomName != Name)
+                return ErrorCodes.NotInRoom;
+            var message = new ServerMessage { Kind = ServerMessageKind.Call, Actor = sender.Actor, Call = call };
+            if (call.Targets >= 2)
+            {
+                if (buffer.Count >= maxBuffered)
+                    return ErrorCodes.BufferFull;
+                buffer.Add((sender.Actor, message));
+            }
+            foreach (var member in members)
+            {
+                if (!ReferenceEquals(member, sender))
+                    member.Sink.Deliver(message);
+            }
+            return null;
+        }
+    }
+
+    private RoomSnapshot Snapshot(int yourActor) => new()
+    {
+        Name = Name,
+        MaxPlayers = MaxPlayers,
+        IsOpen = IsOpen,
+        IsVisible = IsVisible,
+        Properties = new Dictionary<string, string>(Properties, StringComparer.Ordinal),
+        Players = members.Select(m => m.Actor).ToArray(),
+        MasterActor = MasterActor,
+        YourActor = yourActor,
+    };
+}

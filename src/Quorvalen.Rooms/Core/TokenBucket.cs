@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Quorvalen.Rooms.Core;
+
+/// <summary>A rate limit with a burst allowance: refills at a steady rate up to its capacity.</summary>
+internal sealed class TokenBucket
+{
+    private readonly double perSecond;
+    private readonly double capacity;
+    private double tokens;
+    private long lastTicks;
+
+    public TokenBucket(double perSecond, int burst)
+    {
+        this.perSecond = perSecond;
+        capacity = Math.Max(1, burst);
+        tokens = capacity;
+        lastTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Takes <paramref name="count"/> tokens; false when that would go past the limit. Not thread-safe.</summary>
+    public bool TryTake(int count)
+    {
+        if (perSecond <= 0)
+            return true;
+        var now = Stopwatch.GetTimestamp();
+        tokens = Math.Min(capacity, tokens + (now - lastTicks) * perSecond / Stopwatch.Frequency);
+        lastTicks = now;
+        if (tokens < count)
+            return false;
+        tokens -= count;
+        return true;
+    }
+}

@@ -1,0 +1,40 @@
+using MessagePack;
+
+namespace Quorvalen.Rooms.Protocol;
+
+/// <summary>A room operation; which fields count depends on <see cref="Kind"/>.</summary>
+[MessagePackObject]
+public sealed class ClientControl
+{
+    /// <summary>The operation.</summary>
+    [Key(0)]
+    public ClientControlKind Kind { get; set; }
+
+    /// <summary>JoinRandom: expected listed properties. CreateRoom: the room's custom properties.</summary>
+    [Key(1)]
+    public Dictionary<string, string>? Properties { get; set; }
+
+    /// <summary>JoinRandom: expected room size, 0 for any. CreateRoom: the room size.</summary>
+    [Key(2)]
+    public byte MaxPlayers { get; set; }
+
+    /// <summary>JoinRandom: 0 fill room, 1 serial, 2 random.</summary>
+    [Key(3)]
+    public byte MatchingMode { get; set; }
+
+    /// <summary>CreateRoom: the room name, or null to let the server name it.</summary>
+    [Key(4)]
+    public string? RoomName { get; set; }
+
+    /// <summary>CreateRoom: the property keys random matchmaking may filter on.</summary>
+    [Key(5)]
+    public string[]? ListedKeys { get; set; }
+
+    /// <summary>CreateRoom: whether random matchmaking finds the room.</summary>
+    [Key(6)]
+    public bool IsVisible { get; set; }
+
+    /// <summary>CreateRoom and SetRoomOpen: whether the room takes newcomers.</summary>
+    [Key(7)]
+    public bool IsOpen { get; set; }
+}

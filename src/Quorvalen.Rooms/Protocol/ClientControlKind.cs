@@ -1,0 +1,17 @@
+namespace Quorvalen.Rooms.Protocol;
+
+/// <summary>The room operations a client can ask for.</summary>
+public enum ClientControlKind : byte
+{
+    /// <summary>Join a random room that fits.</summary>
+    JoinRandom = 1,
+
+    /// <summary>Create a room and join it.</summary>
+    CreateRoom = 2,
+
+    /// <summary>Open or close the current room to newcomers.</summary>
+    SetRoomOpen = 3,
+
+    /// <summary>Leave the current room.</summary>
+    LeaveRoom = 4,
+}
