@@ -1,0 +1,51 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+
+namespace Quorvalen.Game.Board;
+
+/// <summary>A board of 49 cells and six pieces: the player's own board, or the hidden bot board.</summary>
+public sealed partial class ParentTable : Component
+{
+    /// <summary>The support board shown during the player's own turn.</summary>
+    public GameObject? supportTable;
+
+    /// <summary>Copies of the six pieces shown on the support board, in piece order.</summary>
+    public List<GameObject> listBlockSupport = [];
+
+    /// <summary>The board's cells in child order; entry i is the cell with id i.</summary>
+    public List<Table> listTable = [];
+
+    /// <summary>Colour id of piece k at index k.</summary>
+    public List<int> listIDColorBlock = [];
+
+    /// <summary>Shape variant of piece k at index k.</summary>
+    public List<int> listTypeBlock = [];
+
+    public GameObject? block2;
+    public GameObject? block3;
+    public GameObject? block4;
+    public GameObject? block5;
+    public GameObject? block61;
+    public GameObject? block62;
+
+    /// <summary>The board's layout is complete and valid.</summary>
+    public bool isFinishHoldAllBlock;
+
+    /// <summary>Placement-finished signals received from both players.</summary>
+    public int countFisnishHoldAllBlock;
+
+    /// <summary>Pieces placed so far in the current placement run.</summary>
+    public int count;
+
+    public bool onceTime1 = true;
+    public bool onceTime2 = true;
+    public bool onceTime3 = true;
+
+    /// <summary>The running placement sequence; empty when none runs.</summary>
+    public SequenceHandle holdRun;
+
+    /// <summary>This board is the bot board; set by the scene.</summary>
+    public bool isBot;
+
+    public bool onceTimeSupport = true;
+}

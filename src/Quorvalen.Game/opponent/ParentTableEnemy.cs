@@ -1,0 +1,17 @@
+using System.Numerics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+
+namespace Quorvalen.Game.Opponent;
+
+/// <summary>The opponent's board as shown on this device: 49 cells holding the opponent's hidden layout.</summary>
+public sealed partial class ParentTableEnemy : Component
+{
+    public static ParentTableEnemy? Instance => GameRuntime.Current?.Instances.Get<ParentTableEnemy>();
+
+    /// <summary>The board's cells in child order; entry i is the cell with id i.</summary>
+    public List<Table> listTable = [];
+
+    /// <summary>World positions of the opponent's leader cells, in the order received; entry k belongs to piece k.</summary>
+    public List<Vector3> listPositionLeaderBlock = [];
+}
