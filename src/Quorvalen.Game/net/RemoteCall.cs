@@ -1,0 +1,49 @@
+using Quorvalen.Game.Platform;
+
+namespace Quorvalen.Game.Net;
+
+/// <summary>
+/// One entry of the remote call catalogue: the wire name, the networking view it travels through, its target
+/// group, its argument types and the range check every incoming call passes.
+/// </summary>
+public sealed class RemoteCall
+{
+    private readonly Func<RemoteCallArgs, string?>? check;
+
+    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<RemoteCallArgs, string?>? check = null)
+    {
+        Name = name;
+        ViewId = viewId;
+        Targets = targets;
+        Args = args;
+        this.check = check;
+    }
+
+    /// <summary>The name on the wire, the same on both devices.</summary>
+    public string Name { get; }
+
+    public int ViewId { get; }
+
+    public RoomTargets Targets { get; }
+
+    public IReadOnlyList<RemoteCallArgKind> Args { get; }
+
+    /// <summary>Whether the sender's own handler runs inside the send.</summary>
+    public bool RunsOnSender => Targets is RoomTargets.All or RoomTargets.AllBuffered;
+
+    /// <summary>Null when <paramref name="args"/> fit this call, else why they do not.</summary>
+    public string? Reject(RemoteCallArgs args)
+    {
+        if (args.Count != Args.Count)
+            return $"expected {Args.Count} arguments, got {args.Count}";
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i].Kind != Args[i])
+                return $"argument {i} is {args[i].Kind}, expected {Args[i]}";
+        }
+
+        return check?.Invoke(args);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics.CodeAnalysis;
+using Quorvalen.Engine;
+using Quorvalen.Game.Net;
+
+namespace Quorvalen.Game.Platform;
+
+/// <summary>
+/// A networking view: the per-object endpoint of remote calls, with an identity that is the same on both
+/// devices. Incoming calls are checked against the catalogue before their handler runs; a call that does not
+/// fit is dropped with a log line. Without a room client, calls to all still run the local handler.
+/// </summary>
+public sealed class NetworkView : Component, IRemoteCallReceiver
+{
+    private readonly Dictionary<string, Action<RemoteCallArgs>> handlers = new(StringComparer.Ordinal);
+    private IRoomClient? client;
+
+    /// <summary>The view identity, fixed by the scene builder.</summary>
+    public int viewId;
+
+    /// <summary>The room client the view sends through, if any.</summary>
+    public IRoomClient? Client => client;
+
+    /// <summary>Makes <paramref name="handler"/> the handler of <paramref name="call"/> on this view.</summary>
+    public void On(RemoteCall call, Action<RemoteCallArgs> handler)
+    {
+        if (call.ViewId != viewId)
+            throw new InvalidOperationException($"{call.Name} belongs to view {call.ViewId}, not {viewId}.");
+        handlers[call.Name] = args =>
+        {
+            var why = call.Reject(args);
+            if (why is not null)
+            {
+                Runtime.Log.Warning($"Dropped remote call {call.Name}{args}: {why}");
+                return;
+            }
+
+            handler(args);
+        };
+    }
+
+    /// <summary>Sends <paramref name="call"/> to its target group.</summary>
+    public void Send(RemoteCall call, params RemoteCallArg[] args)
+    {
+        if (client is not null)
+        {
+            client.SendCall(viewId, call.Name, call.Targets, args);
+            return;
+        }
+
+        // Alone and offline: only the sender's own handler, for calls that run on the sender.
+        if (call.RunsOnSender && handlers.TryGetValue(call.Name, out var local))
+            local(new RemoteCallArgs(args));
+    }
+
+    public bool TryGetHandler(string callName, [MaybeNullWhen(false)] out Action<RemoteCallArgs> handler) =>
+        handlers.TryGetValue(callName, out handler);
+
+    protected override void Awake()
+    {
+        client = Runtime.Services.Get<IRoomClient>();
+        client?.RegisterView(viewId, this);
+    }
+
+    protected override void OnDestroy() => client?.UnregisterView(viewId);
+
+    protected override Component CloneFor(GameObject target, CloneMap map) =>
+        throw new InvalidOperationException("A networking view cannot be copied: its identity must stay unique.");
+}
