@@ -137,7 +137,8 @@ public sealed class PhysicsWorld
     {
         var a = Find((int)(key >> 32));
         var b = Find((int)key);
-        if (a is null || b is null || a.Removed || b.Removed)
+        // A box whose removal is pending is as good as gone: its contacts end without an "ended" report.
+        if (a is null || b is null || a.Removed || b.Removed || a.RemovalQueued || b.RemovalQueued)
             return;
         Deliver(a, b, ended);
         if (!b.Removed && !a.Removed)
