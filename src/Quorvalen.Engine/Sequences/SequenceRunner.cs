@@ -90,10 +90,14 @@ public sealed class SequenceRunner
         Compact();
     }
 
+    // Clocks sum frame times, so 30 frames of 1/60 s can fall a hair short of 0.5 s; without this slack
+    // such a wait would end one frame late.
+    private const double TimeSlack = 1e-5;
+
     private bool IsDue(SequenceSlot slot) => slot.Waiting switch
     {
-        WaitKind.GameTime => runtime.Time.Time >= slot.ResumeAt,
-        WaitKind.RealTime => runtime.Time.RealTime >= slot.ResumeAt,
+        WaitKind.GameTime => runtime.Time.Time >= slot.ResumeAt - TimeSlack,
+        WaitKind.RealTime => runtime.Time.RealTime >= slot.ResumeAt - TimeSlack,
         WaitKind.Sequence => !slot.AwaitedSequence.IsRunning,
         _ => true,
     };
