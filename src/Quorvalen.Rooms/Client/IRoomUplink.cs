@@ -1,0 +1,17 @@
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.Client;
+
+/// <summary>What carries a client's messages to the service and back (in memory, or a SignalR connection).</summary>
+internal interface IRoomUplink : IAsyncDisposable
+{
+    /// <summary>Opens the connection and sends the greeting; what comes back goes to <paramref name="receiver"/>.
+    /// Throws when nothing answers.</summary>
+    Task OpenAsync(string version, IUplinkReceiver receiver);
+
+    /// <summary>Sends one wire message; messages go out in the order of the calls.</summary>
+    Task SendAsync(ClientBatch batch);
+
+    /// <summary>Closes the connection from this side.</summary>
+    Task CloseAsync();
+}

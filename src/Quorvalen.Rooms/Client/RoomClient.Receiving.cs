@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Quorvalen.Game.Platform;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.Client;
+
+public sealed partial class RoomClient : IUplinkReceiver
+{
+    private readonly object receiveGate = new();
+
+    void IUplinkReceiver.OnBatch(ServerBatch batch)
+    {
+        if (batch?.Messages == null)
+        {
+            Log("Room client: empty message from the server dropped");
+            return;
+        }
+        bool inOrder;
+        lock (receiveGate)
+            inOrder = sequence.Accept(batch, AcceptBatch, Log);
+        if (!inOrder)
+        {
+            Log("Room client: messages from the server lost their order; closing");
+            closingCause = RoomDisconnectCause.MessageSequenceBroken;
+            _ = CloseUplinkAsync();
+        }
+    }
+
+    void IUplinkReceiver.OnMessage(ServerMessage message)
+    {
+        lock (receiveGate)
+            Accept(message);
+    }
+
+    void IUplinkReceiver.OnClosed(RoomDisconnectCause cause)
+    {
+        lock (receiveGate)
+        {
+            if (uplinkClosed)
+                return;
+            uplinkClosed = true;
+        }
+        outboxSignal.Release();
+        inbox.Enqueue(new InboundItem(null, cause, OpenFailed: false));
+    }
+
+    private void AcceptBatch(ServerBatch batch)
+    {
+        foreach (var message in batch.Messages)
+            Accept(message);
+    }
+
+    private void Accept(ServerMessage? message)
+    {
+        // Nothing may follow the end of a connection in the queue.
+        if (message == null || uplinkClosed)
+            return;
+        if (message.Kind == ServerMessageKind.Pong)
+        {
+            if (message.Stamp > 0 && message.Stamp <= Stopwatch.GetTimestamp())
+                pingMilliseconds = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(message.Stamp).TotalMilliseconds);
+            return;
+        }
+        inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
+    }
+
+    private void Handle(InboundItem item)
+    {
+        if (item.Message == null)
+        {
+            HandleConnectionEnd(item);
+            return;
+        }
+        var message = item.Message;
+        switch (message.Kind)
+        {
+            case ServerMessageKind.Welcome:
+                IsConnected = true;
+                State = AutoJoinLobby ? RoomConnectionState.JoinedLobby : RoomConnectionState.ConnectedToServer;
+                ConnectedToServer?.Invoke();
+                break;
+            case ServerMessageKind.RandomJoinFailed:
+                State = OutsideRoomState;
+                RandomJoinFailed?.Invoke(message.Code ?? "");
+                break;
+            case ServerMessageKind.CreateRoomFailed:
+                State = OutsideRoomState;
+                CreateRoomFailed?.Invoke(message.Code ?? "");
+                break;
+            case ServerMessageKind.JoinedRoom:
+                HandleJoined(message.Room);
+                break;
+            case ServerMessageKind.PlayerEntered when room.IsIn:
+                if (room.AddActor(message.Actor))
+                    PlayerEnteredRoom?.Invoke(room.PlayerOf(message.Actor));
+                break;
+            case ServerMessageKind.PlayerLeft when room.IsIn:
+                var leaving = room.PlayerOf(message.Actor);
+                if (room.RemoveActor(message.Actor))
+                    PlayerLeftRoom?.Invoke(leaving);
+                break;
+            case ServerMessageKind.MasterChanged when room.IsIn:
+                if (room.SetMaster(message.Actor))
+                    MasterClientSwitched?.Invoke(room.PlayerOf(message.Actor));
+                break;
+            case ServerMessageKind.LeftRoom:
+                room.Clear();
+                State = OutsideRoomState;
+                LeftRoom?.Invoke();
+                break;
+            case ServerMessageKind.Call:
+                HandleCall(message);
+                break;
+            case ServerMessageKind.Error:
+                if (State is RoomConnectionState.JoiningRoom or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom)
+                    State = room.IsIn ? RoomConnectionState.JoinedRoom : OutsideRoomState;
+                Log("Room client: the server refused: " + message.Code);
+                OperationRefused?.Invoke(message.Code ?? "");
+                break;
+            case ServerMessageKind.Closing:
+                closingCause = CauseOf(message.Code);
+                Log("Room client: the server closes the connection: " + message.Code);
+                break;
+            default:
+                Log($"Room client: message {message.Kind} dropped (not expected now)");
+                break;
+        }
+    }
+
+    private RoomConnectionState OutsideRoomState =>
+        AutoJoinLobby ? RoomConnectionState.JoinedLobby : RoomConnectionState.ConnectedToServer;
+
+    private void HandleJoined(RoomSnapshot? snapshot)
+    {
+        if (snapshot == null || string.IsNullOrEmpty(snapshot.Name) || snapshot.Players == null
+            || !snapshot.Players.Contains(snapshot.YourActor) || !snapshot.Players.Contains(snapshot.MasterActor))
+        {
+            Log("Room client: malformed room dropped");
+            return;
+        }
+        room.Enter(snapshot);
+        State = RoomConnectionState.JoinedRoom;
+        JoinedRoom?.Invoke();
+    }
+
+    private void HandleCall(ServerMessage message)
+    {
+        var call = message.Call;
+        if (!room.IsIn)
+        {
+            Log($"Room client: call {call?.Name} outside a room dropped");
+            return;
+        }
+        var problem = CallValidator.Check(call, options.Limits);
+        if (problem != null)
+        {
+            Log("Room client: received call dropped: " + problem);
+            return;
+        }
+        RunHandler(call!.ViewId, call.Name, WireArgs.FromWire(call.Args), received: true);
+    }
+
+    private void RunHandler(int viewId, string name, RemoteCallArgs args, bool received)
+    {
+        if (!views.TryGetValue(viewId, out var view))
+        {
+            Log($"Room client: call {name} for unknown view {viewId} dropped");
+            return;
+        }
+        if (!view.TryGetHandler(name, out var handler))
+        {
+            Log($"Room client: view {viewId} has no handler {name}; call dropped");
+            return;
+        }
+        if (!received)
+        {
+            handler(args);
+            return;
+        }
+        try
+        {
+            handler(args);
+        }
+        catch (Exception e)
+        {
+            Log($"Room client: handler {name}{args} failed: {e}");
+        }
+    }
+
+    private void HandleConnectionEnd(InboundItem item)
+    {
+        var wasConnected = IsConnected;
+        IsConnected = false;
+        State = RoomConnectionState.Disconnected;
+        var cause = closingCause != RoomDisconnectCause.None ? closingCause : item.ClosedCause;
+        closingCause = RoomDisconnectCause.None;
+        if (room.IsIn)
+        {
+            room.Clear();
+            LeftRoom?.Invoke();
+        }
+        if (item.OpenFailed || !wasConnected)
+        {
+            ConnectionFailed?.Invoke(cause);
+            return;
+        }
+        Disconnected?.Invoke(cause);
+    }
+
+    private static RoomDisconnectCause CauseOf(string? code) => code switch
+    {
+        ErrorCodes.ServerShutdown => RoomDisconnectCause.ServerShutdown,
+        ErrorCodes.InvalidVersion => RoomDisconnectCause.InvalidVersion,
+        ErrorCodes.IdleTimeout => RoomDisconnectCause.IdleTimeout,
+        ErrorCodes.HandshakeTimeout => RoomDisconnectCause.HandshakeTimeout,
+        ErrorCodes.RateLimitExceeded or ErrorCodes.BatchTooLarge or ErrorCodes.OutboundOverflow => RoomDisconnectCause.LimitExceeded,
+        _ => RoomDisconnectCause.ProtocolError,
+    };
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Quorvalen.Game.Platform;
+
+namespace Quorvalen.Rooms.Client;
+
+public sealed partial class RoomClient
+{
+    private async Task OpenAsync(string version)
+    {
+        try
+        {
+            await uplink.OpenAsync(version, this).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log($"Room client: connection failed: {e.GetType().Name}: {e.Message}");
+            inbox.Enqueue(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
+            return;
+        }
+        if (!sendsOnDispatch)
+            sendLoop = Task.Run(SendLoopAsync);
+    }
+
+    /// <summary>Sends what waits if the send interval has passed (or at once with <paramref name="force"/>),
+    /// with a ping when one is due. Used where the uplink completes sends synchronously.</summary>
+    private void SendDue(bool force)
+    {
+        if (uplinkClosed)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        if (!force && Stopwatch.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
+            return;
+        foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
+        {
+            var sending = uplink.SendAsync(batch);
+            Interlocked.Increment(ref wireMessagesSent);
+            if (sending.IsFaulted)
+                Log("Room client: send failed: " + sending.Exception?.InnerException?.Message);
+        }
+        lastSendTicks = now;
+    }
+
+    private async Task SendLoopAsync()
+    {
+        try
+        {
+            while (!uplinkClosed)
+            {
+                await outboxSignal.WaitAsync(options.PingInterval).ConfigureAwait(false);
+                var wait = options.SendInterval - Stopwatch.GetElapsedTime(lastSendTicks);
+                if (wait > TimeSpan.Zero && !closeRequested)
+                    await Task.Delay(wait).ConfigureAwait(false);
+                // Signals of what is taken now are spent; anything added later signals again.
+                while (outboxSignal.Wait(0))
+                {
+                }
+                var now = Stopwatch.GetTimestamp();
+                foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
+                {
+                    await uplink.SendAsync(batch).ConfigureAwait(false);
+                    Interlocked.Increment(ref wireMessagesSent);
+                    lastSendTicks = now;
+                }
+                if (closeRequested && outbox.IsEmpty)
+                {
+                    await CloseUplinkAsync().ConfigureAwait(false);
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (uplinkClosed)
+        {
+            Log("Room client: send stopped by the closed connection: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            Log("Room client: send failed, closing: " + e.Message);
+            await CloseUplinkAsync().ConfigureAwait(false);
+        }
+    }
+
+    private long PingStampIfDue(long now)
+    {
+        if (Stopwatch.GetElapsedTime(lastPingTicks, now) < options.PingInterval)
+            return 0;
+        lastPingTicks = now;
+        return now;
+    }
+
+    private async Task CloseUplinkAsync()
+    {
+        try
+        {
+            await uplink.CloseAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log("Room client: close failed: " + e.Message);
+        }
+        ((IUplinkReceiver)this).OnClosed(RoomDisconnectCause.DisconnectByClient);
+    }
+}

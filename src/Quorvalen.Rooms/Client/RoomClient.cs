@@ -1,0 +1,299 @@
+using System.Collections.Concurrent;
+using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.Client;
+
+/// <summary>
+/// The room client the game talks to, over any uplink. Everything received waits in a queue until the engine's
+/// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
+/// once per <see cref="RoomClientOptions.SendInterval"/>.
+/// </summary>
+public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable
+{
+    private readonly IRoomUplink uplink;
+    private readonly RoomClientOptions options;
+    private readonly bool sendsOnDispatch;
+    private readonly ConcurrentQueue<InboundItem> inbox = new();
+    private readonly RoomOutbox outbox = new();
+    private SequenceChecker sequence = new();
+    private readonly Dictionary<int, IRemoteCallReceiver> views = [];
+    private readonly SemaphoreSlim outboxSignal = new(0);
+    private readonly IDisposable? owned;
+    private readonly RoomView room = new();
+    private volatile int pingMilliseconds;
+    private volatile bool uplinkClosed;
+    private volatile bool closeRequested;
+    private long lastSendTicks;
+    private long lastPingTicks;
+    private RoomDisconnectCause closingCause;
+    private Task? sendLoop;
+
+    internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
+    {
+        this.uplink = uplink;
+        this.options = options;
+        this.sendsOnDispatch = sendsOnDispatch;
+        this.owned = owned;
+    }
+
+    /// <inheritdoc/>
+    public bool AutoJoinLobby { get; set; } = true;
+
+    /// <inheritdoc/>
+    public bool IsConnected { get; private set; }
+
+    /// <inheritdoc/>
+    public bool InRoom => room.IsIn;
+
+    /// <inheritdoc/>
+    public RoomConnectionState State { get; private set; } = RoomConnectionState.NotConnected;
+
+    /// <inheritdoc/>
+    public string StateName => State.ToString();
+
+    /// <inheritdoc/>
+    public int PingMilliseconds => pingMilliseconds;
+
+    /// <inheritdoc/>
+    public bool IsMasterClient => room.IsIn && room.MyActor == room.MasterActor;
+
+    /// <inheritdoc/>
+    public IReadOnlyList<RoomPlayer> Players => room.Players;
+
+    /// <inheritdoc/>
+    public string? RoomName => room.IsIn ? room.Name : null;
+
+    /// <summary>Calls the game asked to send; counts every call, including those that ran only locally.</summary>
+    public long CallsSent { get; private set; }
+
+    /// <summary>Wire messages sent so far.</summary>
+    public long WireMessagesSent => Interlocked.Read(ref wireMessagesSent);
+
+    private long wireMessagesSent;
+
+    /// <inheritdoc/>
+    public event Action? ConnectedToServer;
+
+    /// <inheritdoc/>
+    public event Action<RoomDisconnectCause>? ConnectionFailed;
+
+    /// <inheritdoc/>
+    public event Action<RoomDisconnectCause>? Disconnected;
+
+    /// <inheritdoc/>
+    public event Action<string>? RandomJoinFailed;
+
+    /// <inheritdoc/>
+    public event Action<string>? CreateRoomFailed;
+
+    /// <inheritdoc/>
+    public event Action? JoinedRoom;
+
+    /// <inheritdoc/>
+    public event Action? LeftRoom;
+
+    /// <inheritdoc/>
+    public event Action<RoomPlayer>? PlayerEnteredRoom;
+
+    /// <inheritdoc/>
+    public event Action<RoomPlayer>? PlayerLeftRoom;
+
+    /// <inheritdoc/>
+    public event Action<RoomPlayer>? MasterClientSwitched;
+
+    /// <inheritdoc/>
+    public event Action<string>? OperationRefused;
+
+    /// <inheritdoc/>
+    public void Connect(string gameVersion)
+    {
+        if (State is not (RoomConnectionState.NotConnected or RoomConnectionState.Disconnected))
+        {
+            Log($"Room client: Connect ignored while {State}");
+            return;
+        }
+        // The previous connection's sender has ended with it; wait for it so it cannot touch the new one.
+        sendLoop?.Wait(TimeSpan.FromSeconds(1));
+        sendLoop = null;
+        lock (receiveGate)
+        {
+            sequence = new SequenceChecker();
+            uplinkClosed = false;
+            closeRequested = false;
+            closingCause = RoomDisconnectCause.None;
+        }
+        State = RoomConnectionState.ConnectingToServer;
+        _ = OpenAsync(gameVersion);
+    }
+
+    /// <inheritdoc/>
+    public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode)
+    {
+        if (!CanStartRoomOperation(nameof(JoinRandomRoom)))
+            return;
+        State = RoomConnectionState.JoiningRoom;
+        Enqueue(new ClientControl
+        {
+            Kind = ClientControlKind.JoinRandom,
+            Properties = new Dictionary<string, string>(expectedProperties, StringComparer.Ordinal),
+            MaxPlayers = expectedMaxPlayers,
+            MatchingMode = (byte)mode,
+        });
+    }
+
+    /// <inheritdoc/>
+    public void CreateRoom(string? roomName, RoomOptions options)
+    {
+        if (!CanStartRoomOperation(nameof(CreateRoom)))
+            return;
+        State = RoomConnectionState.CreatingRoom;
+        Enqueue(new ClientControl
+        {
+            Kind = ClientControlKind.CreateRoom,
+            RoomName = roomName,
+            MaxPlayers = options.MaxPlayers,
+            Properties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
+            ListedKeys = options.PropertiesListedInLobby.ToArray(),
+            IsVisible = options.IsVisible,
+            IsOpen = options.IsOpen,
+        });
+    }
+
+    /// <inheritdoc/>
+    public void CloseRoom()
+    {
+        if (!room.IsIn)
+        {
+            Log("Room client: CloseRoom outside a room ignored");
+            return;
+        }
+        room.IsOpen = false;
+        Enqueue(new ClientControl { Kind = ClientControlKind.SetRoomOpen, IsOpen = false });
+    }
+
+    /// <inheritdoc/>
+    public void LeaveRoom()
+    {
+        if (!room.IsIn || State == RoomConnectionState.LeavingRoom)
+        {
+            Log("Room client: LeaveRoom outside a room ignored");
+            return;
+        }
+        State = RoomConnectionState.LeavingRoom;
+        Enqueue(new ClientControl { Kind = ClientControlKind.LeaveRoom });
+    }
+
+    /// <inheritdoc/>
+    public void Disconnect()
+    {
+        if (State is RoomConnectionState.NotConnected or RoomConnectionState.Disconnected or RoomConnectionState.Disconnecting)
+            return;
+        State = RoomConnectionState.Disconnecting;
+        closeRequested = true;
+        if (sendsOnDispatch || sendLoop == null)
+        {
+            SendDue(force: true);
+            _ = CloseUplinkAsync();
+        }
+        else
+        {
+            outboxSignal.Release();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void RegisterView(int viewId, IRemoteCallReceiver receiver) =>
+        views[viewId] = receiver ?? throw new ArgumentNullException(nameof(receiver));
+
+    /// <inheritdoc/>
+    public void UnregisterView(int viewId) => views.Remove(viewId);
+
+    /// <inheritdoc/>
+    public void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args)
+    {
+        if (!room.IsIn)
+        {
+            Log($"Room client: call {callName} outside a room dropped");
+            return;
+        }
+        var call = new WireCall
+        {
+            ViewId = viewId,
+            Name = callName ?? "",
+            Targets = (byte)targets,
+            Args = args.Select(WireArgs.ToWire).ToArray(),
+        };
+        var problem = CallValidator.Check(call, options.Limits);
+        if (problem != null)
+        {
+            Log($"Room client: call {callName} dropped: {problem}");
+            return;
+        }
+        CallsSent++;
+        Enqueue(call);
+        if (targets is RoomTargets.All or RoomTargets.AllBuffered)
+            RunHandler(viewId, call.Name, new RemoteCallArgs([.. args]), received: false);
+    }
+
+    /// <inheritdoc/>
+    public void DispatchPending()
+    {
+        if (sendsOnDispatch)
+            SendDue(force: false);
+        var count = inbox.Count;
+        for (var i = 0; i < count && inbox.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                Handle(item);
+            }
+            catch (Exception e)
+            {
+                Log($"Room client: handling {item.Message?.Kind.ToString() ?? "connection end"} failed: {e}");
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        closeRequested = true;
+        outboxSignal.Release();
+        try
+        {
+            uplink.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException e)
+        {
+            Log("Room client: closing failed: " + e.InnerException?.Message);
+        }
+        owned?.Dispose();
+    }
+
+    private bool CanStartRoomOperation(string operation)
+    {
+        if (!IsConnected || State is RoomConnectionState.Disconnecting)
+        {
+            Log($"Room client: {operation} before connecting ignored");
+            return false;
+        }
+        if (room.IsIn || State is RoomConnectionState.JoiningRoom or RoomConnectionState.CreatingRoom)
+        {
+            Log($"Room client: {operation} while {State} ignored");
+            return false;
+        }
+        return true;
+    }
+
+    private void Enqueue(object item)
+    {
+        outbox.Add(item);
+        if (!sendsOnDispatch)
+            outboxSignal.Release();
+    }
+
+    private void Log(string line) => options.Log?.Invoke(line);
+}

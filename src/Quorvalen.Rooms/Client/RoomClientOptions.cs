@@ -1,0 +1,19 @@
+using Quorvalen.Rooms.Core;
+
+namespace Quorvalen.Rooms.Client;
+
+/// <summary>Settings of a room client.</summary>
+public sealed record RoomClientOptions
+{
+    /// <summary>Shortest time between two wire messages; 1/30 s keeps a client at 30 messages per second.</summary>
+    public TimeSpan SendInterval { get; init; } = TimeSpan.FromSeconds(1.0 / 30);
+
+    /// <summary>How often the round trip to the server is measured.</summary>
+    public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Limits that received calls must keep and that outgoing calls are checked against.</summary>
+    public RoomLimits Limits { get; init; } = RoomLimits.Default;
+
+    /// <summary>Where the client's diagnostic lines go.</summary>
+    public Action<string>? Log { get; init; }
+}

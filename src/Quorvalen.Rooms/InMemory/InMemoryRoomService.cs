@@ -1,0 +1,27 @@
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Core;
+
+namespace Quorvalen.Rooms.InMemory;
+
+/// <summary>
+/// The room service inside one process: several game instances meet through one core, with no wire. Clients
+/// send what the game made since the last frame at each <see cref="RoomClient.DispatchPending"/>, so two
+/// instances stepped frame by frame see each other deterministically.
+/// </summary>
+public sealed class InMemoryRoomService : IDisposable
+{
+    /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts).</summary>
+    public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null) =>
+        Service = new RoomService(limits ?? RoomLimits.InProcess, logger: logger);
+
+    /// <summary>The core the clients meet in.</summary>
+    public RoomService Service { get; }
+
+    /// <summary>A new client of this service; by default it sends once per frame.</summary>
+    public RoomClient CreateClient(RoomClientOptions? options = null) =>
+        new(new InMemoryUplink(Service), options ?? new RoomClientOptions { SendInterval = TimeSpan.Zero }, sendsOnDispatch: true);
+
+    /// <inheritdoc/>
+    public void Dispose() => Service.Dispose();
+}

@@ -1,0 +1,43 @@
+using Quorvalen.Game.Platform;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.InMemory;
+
+/// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
+internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServerMessageSink
+{
+    private RoomConnectionHandler? handler;
+    private IUplinkReceiver? receiver;
+
+    public Task OpenAsync(string version, IUplinkReceiver receiver)
+    {
+        this.receiver = receiver;
+        handler = service.Open(this);
+        handler.Hello(new HelloRequest { Version = version });
+        return Task.CompletedTask;
+    }
+
+    public Task SendAsync(ClientBatch batch)
+    {
+        handler?.Submit(batch);
+        return Task.CompletedTask;
+    }
+
+    public Task CloseAsync()
+    {
+        handler?.Dropped();
+        return Task.CompletedTask;
+    }
+
+    public void Deliver(ServerMessage message) => receiver?.OnMessage(message);
+
+    public void Terminate() => receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
+
+    public ValueTask DisposeAsync()
+    {
+        handler?.Dropped();
+        return ValueTask.CompletedTask;
+    }
+}
