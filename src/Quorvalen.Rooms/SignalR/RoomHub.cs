@@ -1,0 +1,28 @@
+using Microsoft.AspNetCore.SignalR;
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.SignalR;
+
+/// <summary>The SignalR face of the room service: it only hands what arrives to the connection's handler.</summary>
+public sealed class RoomHub(RoomHubConnections connections) : Hub
+{
+    /// <inheritdoc/>
+    public override Task OnConnectedAsync()
+    {
+        connections.Open(Context);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The greeting with the game version string.</summary>
+    public void Hello(HelloRequest request) => connections.Get(Context)?.Hello(request);
+
+    /// <summary>Calls, a room operation and a ping in one message.</summary>
+    public void Submit(ClientBatch batch) => connections.Get(Context)?.Submit(batch);
+
+    /// <inheritdoc/>
+    public override Task OnDisconnectedAsync(Exception? exception)
+    {
+        connections.Drop(Context, exception);
+        return Task.CompletedTask;
+    }
+}

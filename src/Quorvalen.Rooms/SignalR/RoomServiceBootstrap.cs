@@ -1,0 +1,65 @@
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Protocol;
+
+namespace Quorvalen.Rooms.SignalR;
+
+/// <summary>Finds the room server a desktop program should use, starting one inside the program if needed.</summary>
+public static class RoomServiceBootstrap
+{
+    /// <summary>Where a program without <c>--server</c> looks for a room server.</summary>
+    public static readonly string LocalServerUrl = $"http://127.0.0.1:{HubNames.DefaultPort}";
+
+    /// <summary>
+    /// With <paramref name="serverUrl"/>, a client of that server. Without it, a client of
+    /// <see cref="LocalServerUrl"/>: when nothing answers there, this program hosts the room service on
+    /// 127.0.0.1 only, so that a second copy on the same machine finds it. The hosted server stops when the
+    /// client is disposed. The client does not connect until the game calls Connect.
+    /// </summary>
+    public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null)
+    {
+        options = (options ?? new RoomClientOptions()) with { Log = options?.Log ?? log };
+        if (!string.IsNullOrWhiteSpace(serverUrl))
+        {
+            log("Rooms: using the room server at " + serverUrl);
+            return SignalRRoomClient.Create(serverUrl, options: options);
+        }
+        if (Answers(LocalServerUrl))
+        {
+            log("Rooms: found a room server at " + LocalServerUrl);
+            return SignalRRoomClient.Create(LocalServerUrl, options: options);
+        }
+        try
+        {
+            var app = RoomServerHost.Create(new RoomServerOptions
+            {
+                LoopbackPort = HubNames.DefaultPort,
+                ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
+            });
+            app.StartAsync().GetAwaiter().GetResult();
+            log("Rooms: no room server answered; hosting one at " + LocalServerUrl);
+            return SignalRRoomClient.Create(LocalServerUrl, options: options, owned: new HostedRoomServer(app));
+        }
+        catch (IOException e)
+        {
+            // Another copy started at the same moment and took the port; use its server.
+            log($"Rooms: could not host ({e.Message}); using the server at {LocalServerUrl}");
+            return SignalRRoomClient.Create(LocalServerUrl, options: options);
+        }
+    }
+
+    /// <summary>Whether a room server answers its health check at <paramref name="serverUrl"/> within a second.</summary>
+    public static bool Answers(string serverUrl)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        try
+        {
+            using var response = http.GetAsync(new Uri(new Uri(serverUrl), "/health")).GetAwaiter().GetResult();
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+}
