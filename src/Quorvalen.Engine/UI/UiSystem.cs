@@ -42,8 +42,10 @@ public sealed class UiSystem
                 continue;
             var scale = canvas.ScaleFor(sw, sh);
             var root = (0f, 0f, sw / scale, sh / scale);
-            foreach (var child in canvas.GameObject.Children)
-                LayoutTree(child, root, scale, sh);
+            // Indexed loops: a foreach over the read-only list view would allocate an enumerator every frame.
+            var children = canvas.GameObject.Children;
+            for (var i = 0; i < children.Count; i++)
+                LayoutTree(children[i], root, scale, sh);
         }
     }
 
@@ -72,8 +74,9 @@ public sealed class UiSystem
             if (!canvas.IsActiveAndEnabled)
                 continue;
             var scale = canvas.ScaleFor(runtime.ScreenWidth, runtime.ScreenHeight);
-            foreach (var child in canvas.GameObject.Children)
-                CollectTree(child, items, scale);
+            var children = canvas.GameObject.Children;
+            for (var i = 0; i < children.Count; i++)
+                CollectTree(children[i], items, scale);
         }
     }
 
@@ -145,9 +148,10 @@ public sealed class UiSystem
         var rt = o.GetComponent<RectTransform>();
         if (rt is not null && rt.ScreenRect.Contains(p))
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is UIGraphic { RaycastTarget: true, Enabled: true, Removed: false })
+                if (components[i] is UIGraphic { RaycastTarget: true, Enabled: true, Removed: false })
                 {
                     hit = o;
                     break;
@@ -155,8 +159,9 @@ public sealed class UiSystem
             }
         }
 
-        foreach (var child in o.Children)
-            HitTree(child, p, ref hit);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            HitTree(children[i], p, ref hit);
     }
 
     private static UIButton? ButtonOf(GameObject? o)
