@@ -7,7 +7,7 @@ namespace Quorvalen.Game.Match;
 /// One cell of a board. Its object is named by its id ("0" to "48") and tagged "Table"; it carries a box
 /// contact area for presses and for the squares lying on it.
 /// </summary>
-public sealed class Table : Component
+public sealed partial class Table : Component
 {
     /// <summary>Tag every cell object carries; contacts with anything else are ignored.</summary>
     public const string CellTag = "Table";
@@ -41,6 +41,10 @@ public sealed class Table : Component
     protected override void Awake()
     {
         idColorBlock = -1;
-        id = int.TryParse(GameObject.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
+        id = IdFromName(GameObject.Name);
     }
+
+    /// <summary>The cell id an object name stands for ("17" is 17), or -1 for a name that is not a plain decimal number.</summary>
+    public static int IdFromName(string name) =>
+        int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
 }

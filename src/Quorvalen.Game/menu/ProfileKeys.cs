@@ -1,0 +1,64 @@
+namespace Quorvalen.Game.Menu;
+
+/// <summary>Every key of the stored settings, by name. Each key is used with one kind only.</summary>
+public static class ProfileKeys
+{
+    /// <summary>Text: the player's name.</summary>
+    public const string NamePlayer = "NamePlayer";
+
+    /// <summary>Integer: the rating, 1000 after the first run.</summary>
+    public const string Elo = "Elo";
+
+    /// <summary>Integer: the last rating change (10, -7 or -15).</summary>
+    public const string ResultEloLastGame = "ResultEloLastGame";
+
+    /// <summary>Integer: matches won.</summary>
+    public const string Win = "Win";
+
+    /// <summary>Integer: matches lost or left.</summary>
+    public const string Lose = "Lose";
+
+    /// <summary>Integer: the stock of helps, 30 after the first run.</summary>
+    public const string CurrentHelp = "CurrentHelp";
+
+    /// <summary>Integer: matches finished since the rating prompt was last shown.</summary>
+    public const string CountRateGame = "CountRateGame";
+
+    /// <summary>Marker: the player rated the game or asked never to be asked.</summary>
+    public const string RateGame = "RateGame";
+
+    /// <summary>Marker: the first-run set-up has run.</summary>
+    public const string FirstCreateDatabase = "FirstCreateDatabase";
+
+    /// <summary>Marker: the name dialog was confirmed or cancelled once.</summary>
+    public const string FirstEntername = "FirstEntername";
+
+    /// <summary>Text: key and value of the room property random matchmaking filters on.</summary>
+    public const string ModeGame = "ModeGame";
+
+    /// <summary>Marker: an interstitial is loaded.</summary>
+    public const string RequestAds = "RequestAds";
+
+    /// <summary>Marker: a rewarded video is loaded.</summary>
+    public const string RequestRewardAds = "RequestRewardAds";
+
+    /// <summary>Marker: the rewarded video being shown granted its reward.</summary>
+    public const string SuccessLoadAds = "SuccessLoadAds";
+
+    /// <summary>Marker: the cross-promotion popup has started once.</summary>
+    public const string FirstIDGamePopupAds = "FirstIDGamePopupAds";
+
+    /// <summary>Integer: the row of the game the cross-promotion popup shows.</summary>
+    public const string IDGamePopupAds = "IDGamePopupAds";
+
+    /// <summary>The value of a marker that means yes; the empty text means no.</summary>
+    public const string Yes = "OK";
+
+    /// <summary>The integer keys, in profile order.</summary>
+    public static readonly IReadOnlyList<string> IntegerKeys =
+        [Elo, ResultEloLastGame, Win, Lose, CurrentHelp, CountRateGame, IDGamePopupAds];
+
+    /// <summary>The text keys (names, modes and markers), in profile order.</summary>
+    public static readonly IReadOnlyList<string> TextKeys =
+        [NamePlayer, RateGame, FirstCreateDatabase, FirstEntername, ModeGame, RequestAds, RequestRewardAds, SuccessLoadAds, FirstIDGamePopupAds];
+}

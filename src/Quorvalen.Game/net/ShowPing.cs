@@ -1,0 +1,22 @@
+using System.Globalization;
+using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
+
+namespace Quorvalen.Game.Net;
+
+/// <summary>Shows the round trip to the room service, in whole milliseconds.</summary>
+public sealed class ShowPing : Component
+{
+    private IRoomClient? client;
+
+    /// <summary>The text this component writes; set in the scene.</summary>
+    public UIText? textPing;
+
+    protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
+
+    protected override void Update()
+    {
+        if (textPing is not null)
+            textPing.Text = "PING: " + (client?.PingMilliseconds ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+}
