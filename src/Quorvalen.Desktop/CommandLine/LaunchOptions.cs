@@ -1,0 +1,37 @@
+namespace Quorvalen.Desktop.CommandLine;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The profile used when none is named.</summary>
+    public const string DefaultProfile = "default";
+
+    /// <summary>The scene to open instead of the start scene; null for the start scene.</summary>
+    public string? Scene { get; init; }
+
+    public string Profile { get; init; } = DefaultProfile;
+
+    /// <summary>Seed of the game's random source; null draws one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Room server to use; null lets the room service choose.</summary>
+    public Uri? Server { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>With <see cref="Headless"/>: fixed 1/60 s frames, no waiting.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>Seconds of game time after which the program exits with code 0.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>PNG written when the program exits through <see cref="QuitAfter"/>.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>JSON report written on exit.</summary>
+    public string? Report { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Help { get; init; }
+}

@@ -1,0 +1,18 @@
+using Quorvalen.Engine;
+
+namespace Quorvalen.Desktop.Hosting;
+
+/// <summary>Writes engine log lines to standard error, so that standard output stays free for the program's own output.</summary>
+public static class ConsoleLogSink
+{
+    public static void Write(LogLine line)
+    {
+        var level = line.Level switch
+        {
+            LogLevel.Error => "error",
+            LogLevel.Warning => "warn",
+            _ => "info",
+        };
+        Console.Error.WriteLine($"[{level}] {line.Message}");
+    }
+}

@@ -1,0 +1,87 @@
+using Quorvalen.Desktop.CommandLine;
+using Quorvalen.Desktop.Reporting;
+using Quorvalen.Desktop.Settings;
+using Quorvalen.Engine;
+using Quorvalen.Game.Scenes;
+
+namespace Quorvalen.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game as the command line asked for it: the engine with its stored settings, scenes and
+/// launch options, the scene to open, and the end of the run (quit notice, report). Both hosts share it.
+/// </summary>
+public sealed class GameSession
+{
+    private readonly RunReport report = RunReport.CreateDefault();
+
+    private GameSession(LaunchOptions options, GameRuntime runtime, string startScene)
+    {
+        Options = options;
+        Runtime = runtime;
+        StartScene = startScene;
+    }
+
+    public LaunchOptions Options { get; }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>The scene opened first: --scene, else the game's start scene.</summary>
+    public string StartScene { get; }
+
+    /// <summary>Contributors of the exit report; later wiring adds its own here.</summary>
+    public RunReport Report => report;
+
+    /// <summary>Builds the engine for <paramref name="options"/>; null with <paramref name="error"/> when the scene is unknown.</summary>
+    public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error)
+    {
+        var runtime = new GameRuntime(seed: options.Seed);
+        runtime.Log.Sink = ConsoleLogSink.Write;
+        runtime.Platform = new DesktopPlatformActions(runtime.Log);
+        runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
+        // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
+        runtime.Services.Set(options);
+        GameScenes.RegisterAll(runtime);
+
+        var scene = options.Scene ?? GameScenes.StartScene;
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            var known = string.Join(", ", runtime.Scenes.Registered.Select(b => b.SceneName));
+            error = $"unknown scene '{scene}' (scenes: {known})";
+            return null;
+        }
+
+        error = null;
+        return new GameSession(options, runtime, scene);
+    }
+
+    /// <summary>Opens the first scene; the host sets the screen size before.</summary>
+    public void Start() => Runtime.LoadSceneNow(StartScene);
+
+    /// <summary>Why the run should end after this frame, or null to go on.</summary>
+    public RunEnding? EndingAfterFrame(bool stopSignalled)
+    {
+        if (Options.QuitAfter is { } limit && Runtime.Time.Time >= limit)
+            return RunEnding.QuitAfter;
+        if (Runtime.QuitRequested)
+            return RunEnding.GameQuit;
+        return stopSignalled ? RunEnding.Signal : null;
+    }
+
+    /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>
+    public int Finish(RunEnding ending)
+    {
+        Runtime.NotifyQuit();
+        if (Options.Report is null)
+            return ExitCodes.Ok;
+        try
+        {
+            report.WriteTo(Options.Report, Runtime, ending);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+}

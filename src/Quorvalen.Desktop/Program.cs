@@ -1,0 +1,35 @@
+using Quorvalen.Desktop.CommandLine;
+using Quorvalen.Desktop.Hosting;
+
+namespace Quorvalen.Desktop;
+
+/// <summary>The desktop program: reads the command line, then runs the game in a window or headless.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.Succeeded)
+        {
+            Console.Error.WriteLine($"Quorvalen: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
+
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.Write(CommandLineParser.HelpText());
+            return ExitCodes.Ok;
+        }
+
+        var session = GameSession.Create(options, settings: null, out var error);
+        if (session is null)
+        {
+            Console.Error.WriteLine($"Quorvalen: {error}");
+            return ExitCodes.Usage;
+        }
+
+        return options.Headless ? new HeadlessRunner(session).Run() : new WindowHost(session).Run();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Quorvalen.Engine;
+
+namespace Quorvalen.Desktop.Reporting;
+
+/// <summary>
+/// The JSON object written by --report on exit. Each contributor writes its own fields, in order;
+/// <see cref="CreateDefault"/> is the one place where the program's contributors are listed.
+/// </summary>
+public sealed class RunReport
+{
+    private readonly List<IRunReportContributor> contributors = [];
+
+    public IReadOnlyList<IRunReportContributor> Contributors => contributors;
+
+    /// <summary>The report with every contributor the program has.</summary>
+    public static RunReport CreateDefault() => new RunReport().Add(new CoreReportContributor());
+
+    public RunReport Add(IRunReportContributor contributor)
+    {
+        contributors.Add(contributor);
+        return this;
+    }
+
+    /// <summary>The report as UTF-8 JSON.</summary>
+    public byte[] Build(GameRuntime runtime, RunEnding ending)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var c in contributors)
+                c.Write(w, runtime, ending);
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the report to <paramref name="path"/>, making its folder; replaces the file whole.</summary>
+    public void WriteTo(string path, GameRuntime runtime, RunEnding ending)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp";
+        File.WriteAllBytes(temp, Build(runtime, ending));
+        File.Move(temp, full, overwrite: true);
+    }
+}
