@@ -1,0 +1,47 @@
+using System.Collections;
+using Quorvalen.Engine;
+
+namespace Quorvalen.Game.Board;
+
+public sealed partial class Block
+{
+    /// <summary>Length of a fade, in real seconds.</summary>
+    public const float FadeLength = 0.5f;
+
+    /// <summary>Grey level of a dimmed square.</summary>
+    public const float DimmedLevel = 0.6f;
+
+    // The fade keeps drawing a little past its length so its last frame lands on the end value.
+    private const float FadeTail = 0.1f;
+
+    /// <summary>A new sequence that dims the square to grey 0.6 over 0.5 s of real time; the caller starts it.</summary>
+    public IEnumerator HandleInvisibleBlockPlayer() => Fade(1f, DimmedLevel);
+
+    /// <summary>A new sequence that brings the square back to full brightness over 0.5 s of real time.</summary>
+    public IEnumerator HandleVisibleBlockPlayer() => Fade(DimmedLevel, 1f);
+
+    private IEnumerator Fade(float from, float to)
+    {
+        // Real time, so the fade finishes even while the game is frozen (time scale 0).
+        var start = Runtime.Time.RealTime;
+        while (true)
+        {
+            var elapsed = Runtime.Time.RealTime - start;
+            if (elapsed > FadeLength + FadeTail)
+            {
+                Tint(to); // a long frame must not leave the square short of its end value
+                yield break;
+            }
+
+            var t = (float)Math.Clamp(elapsed / FadeLength, 0.0, 1.0);
+            Tint(from + (to - from) * t);
+            yield return null;
+        }
+    }
+
+    private void Tint(float level)
+    {
+        if (Renderer is { } renderer)
+            renderer.Color = new Color4(level, level, level, 1f);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Opponent;
+
+namespace Quorvalen.Game.Board;
+
+public sealed partial class ParentTable
+{
+    /// <summary>Seconds a rebuilt opponent square keeps its contact area, long enough for its cell to record it.</summary>
+    public const float EnemyContactLifetime = 0.2f;
+
+    private static readonly Wait EnemyContactWait = Wait.Seconds(EnemyContactLifetime);
+
+    /// <summary>Handler of "HandleIDTableIDColorEnemy": records the colour id on the opponent board's cell.</summary>
+    public void HandleIDTableIDColorEnemy(int idTable, int idColor)
+    {
+        if (EnemyCell(idTable, "HandleIDTableIDColorEnemy") is { } cell)
+            cell.idColorBlock = idColor;
+    }
+
+    /// <summary>Handler of "HandlePositionLeaderBlockEnemy": records where the next opponent piece's leader lies.</summary>
+    public void HandlePositionLeaderBlockEnemy(int idTable)
+    {
+        if (EnemyCell(idTable, "HandlePositionLeaderBlockEnemy") is { } cell)
+            ParentTableEnemy.Instance!.listPositionLeaderBlock.Add(cell.Position);
+    }
+
+    /// <summary>
+    /// Handler of "HandleEnemyTable": rebuilds the opponent's six pieces, invisible, on their leader cells of the
+    /// opponent board. A call that arrives before six leader positions and a full piece set is dropped.
+    /// </summary>
+    public void HandleEnemyTable()
+    {
+        var gm = GameManager.Instance;
+        var rm = ResourceManager.Instance;
+        var enemy = ParentTableEnemy.Instance;
+        if (gm is null || rm is null || enemy is null)
+        {
+            Runtime.Log.Warning("HandleEnemyTable dropped: the match controller, catalogue or opponent board is missing.");
+            return;
+        }
+
+        var colours = gm.listIDColorBlockEnemy;
+        var variants = gm.listTypeBlockEnemy;
+        var leaders = enemy.listPositionLeaderBlock;
+        if (variants.Count < PieceCount || colours.Count < PieceCount || leaders.Count < PieceCount)
+        {
+            Runtime.Log.Warning($"HandleEnemyTable dropped: {leaders.Count} leader positions, {colours.Count} colours and {variants.Count} shapes; {PieceCount} of each are needed.");
+            return;
+        }
+
+        for (var k = 0; k < PieceCount; k++)
+        {
+            var templates = TemplatesFor(rm, k);
+            var variant = variants[k];
+            if (variant < 0 || variant >= templates.Count)
+            {
+                Runtime.Log.Warning($"Opponent piece {k} has shape variant {variant} outside its {templates.Count} templates; using variant 0.");
+                variant = 0;
+            }
+
+            var colour = colours[k];
+            var piece = Runtime.Instantiate(templates[variant], ParkingPosition, 0f);
+            SetEnemyPiece(gm, k, piece);
+            var sprite = colour >= 0 && colour < rm.listBlockSprite.Count ? rm.listBlockSprite[colour] : null;
+            foreach (var square in SquaresOf(piece))
+            {
+                if (square.Renderer is { } renderer)
+                {
+                    renderer.Sprite = sprite;
+                    renderer.Color = new Color4(1f, 1f, 1f, 0f);
+                }
+
+                square.idColorBlock = colour;
+                StartSequence(DestroyComponentBlockEnemy(square));
+            }
+
+            piece.Position = leaders[k];
+        }
+    }
+
+    /// <summary>A sequence that strips a rebuilt opponent square of its contact area and physics body after 0.2 s.</summary>
+    public IEnumerator DestroyComponentBlockEnemy(Block square)
+    {
+        yield return EnemyContactWait;
+        square.GetComponent<BoxCollider2D>()?.Remove();
+        square.GetComponent<Rigidbody2D>()?.Remove();
+    }
+
+    private Table? EnemyCell(int idTable, string call)
+    {
+        var enemy = ParentTableEnemy.Instance;
+        if (enemy is null || idTable < 0 || idTable >= enemy.listTable.Count)
+        {
+            Runtime.Log.Warning($"{call}({idTable}) dropped: no such cell on the opponent board.");
+            return null;
+        }
+
+        return enemy.listTable[idTable];
+    }
+
+    private static void SetEnemyPiece(GameManager gm, int k, GameObject piece)
+    {
+        switch (k)
+        {
+            case 0: gm.block2Enemy = piece; break;
+            case 1: gm.block3Enemy = piece; break;
+            case 2: gm.block4Enemy = piece; break;
+            case 3: gm.block5Enemy = piece; break;
+            case 4: gm.block61Enemy = piece; break;
+            case 5: gm.block62Enemy = piece; break;
+        }
+    }
+}

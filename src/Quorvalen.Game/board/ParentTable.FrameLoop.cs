@@ -1,0 +1,84 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+
+namespace Quorvalen.Game.Board;
+
+public sealed partial class ParentTable
+{
+    /// <summary>Drawing order of the squares of the support board's piece copies.</summary>
+    public const int SupportSquareSortingOrder = 13;
+
+    protected override void Update()
+    {
+        BuildSupportBoardOnce();
+        ShowOrHideSupportBoard();
+        if (!isBot)
+            SharePieceSet();
+        HandOverLayoutOnce();
+        if (countFisnishHoldAllBlock >= 2 && GameManager.Instance is { } gm)
+            gm.isStartGame = true;
+        RestartPlacementIfNeeded();
+    }
+
+    private void BuildSupportBoardOnce()
+    {
+        if (!isFinishHoldAllBlock || isBot || !onceTimeSupport || supportTable is null)
+            return;
+
+        var markers = supportTable.ChildCount > 1 ? supportTable.GetChild(1) : null;
+        for (var i = 0; i < listTable.Count; i++)
+        {
+            if (listTable[i].idColorBlock == -1 && markers is not null && i < markers.ChildCount)
+                markers.GetChild(i).SetActive(false);
+        }
+
+        supportTable.SetActive(false);
+        listBlockSupport = [];
+
+        // The copies keep the pieces' world placement; the support board is lined up with this board
+        // while they are parented, then put back where the scene shows it, taking the copies along.
+        var shownPosition = supportTable.Position;
+        var shownScale = supportTable.LocalScale;
+        supportTable.LocalScale = supportTable.Parent is { } p ? GameObject.LossyScale / p.LossyScale : GameObject.LossyScale;
+        supportTable.Position = GameObject.Position;
+        for (var k = 0; k < PieceCount; k++)
+        {
+            if (PieceAt(k) is not { } piece)
+                continue;
+            var copy = Runtime.Instantiate(piece, piece.Position, piece.Rotation);
+            listBlockSupport.Add(copy);
+            copy.SetParent(supportTable, keepWorldPlacement: true);
+            copy.GetComponent<ParentBlock>()?.Remove();
+            foreach (var square in SquaresOf(copy))
+            {
+                if (square.Renderer is { } renderer)
+                    renderer.SortingOrder = SupportSquareSortingOrder;
+                square.GetComponent<Rigidbody2D>()?.Remove();
+                square.GetComponent<BoxCollider2D>()?.Remove();
+            }
+        }
+
+        supportTable.LocalScale = shownScale;
+        supportTable.Position = shownPosition;
+        onceTimeSupport = false;
+    }
+
+    private void ShowOrHideSupportBoard()
+    {
+        if (isBot || supportTable is null || GameManager.Instance is not { } gm)
+            return;
+        if (gm.turnGame == TurnGame.OpponentTurn && supportTable.ActiveSelf)
+            supportTable.SetActive(false);
+        else if (gm.turnGame == TurnGame.YourTurn
+                 && gm.statusTurnGame is StatusTurnGame.Choosing or StatusTurnGame.End
+                 && !supportTable.ActiveSelf)
+            supportTable.SetActive(true);
+    }
+
+    private void RestartPlacementIfNeeded()
+    {
+        if (isFinishHoldAllBlock || holdRun.IsRunning || !hasPieces || roomClient is not { InRoom: true })
+            return;
+        holdRun = StartSequence(HandleHoldBlockInTable());
+    }
+}

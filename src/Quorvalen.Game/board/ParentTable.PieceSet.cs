@@ -1,0 +1,105 @@
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Net;
+
+namespace Quorvalen.Game.Board;
+
+public sealed partial class ParentTable
+{
+    /// <summary>Appends distinct values from 0 to <paramref name="size"/> − 1 to <paramref name="listHandle"/> in the order drawn, until it holds <paramref name="size"/> entries, and returns that same list.</summary>
+    public List<int> ReturnUniqueID(int size, List<int> listHandle)
+    {
+        while (true)
+        {
+            var r = Runtime.Random.Range(0, size);
+            if (listHandle.Count == 0)
+            {
+                listHandle.Add(r);
+                continue;
+            }
+
+            if (listHandle.Count >= size)
+                return listHandle;
+            if (!listHandle.Contains(r))
+                listHandle.Add(r);
+        }
+    }
+
+    /// <summary>Handler of "AddItemListIDColor": appends a colour id and shares the list with the match controller.</summary>
+    public void AddItemListIDColor(int item)
+    {
+        listIDColorBlock.Add(item);
+        if (GameManager.Instance is { } gm)
+            gm.listIDColorBlockEnemy = listIDColorBlock;
+    }
+
+    /// <summary>Handler of "AddItemListTypeBlock": appends a shape variant and shares the list with the match controller.</summary>
+    public void AddItemListTypeBlock(int item)
+    {
+        listTypeBlock.Add(item);
+        if (GameManager.Instance is { } gm)
+            gm.listTypeBlockEnemy = listTypeBlock;
+    }
+
+    /// <summary>Sends "AddItemListIDColor" to the other player.</summary>
+    public void AddItemListIDColor_RPC(int item) => networkView?.Send(RemoteCalls.AddItemListIDColor, item);
+
+    /// <summary>Sends "AddItemListTypeBlock" to the other player.</summary>
+    public void AddItemListTypeBlock_RPC(int item) => networkView?.Send(RemoteCalls.AddItemListTypeBlock, item);
+
+    // The master client draws the piece set when it enters its room, then creates and places its pieces.
+    private void OnJoinedRoom()
+    {
+        if (isBot || roomClient is not { IsMasterClient: true } || hasPieces)
+            return;
+        var gm = GameManager.Instance;
+        var rm = ResourceManager.Instance;
+        if (gm is null || rm is null)
+        {
+            Runtime.Log.Error("The match controller or the piece catalogue is missing: no piece set drawn.");
+            return;
+        }
+
+        listIDColorBlock = ReturnUniqueID(PieceCount, listIDColorBlock);
+        gm.listIDColorBlockEnemy = listIDColorBlock;
+        var last = 0;
+        for (var k = 0; k < PieceCount - 1; k++)
+        {
+            last = Runtime.Random.Range(0, TemplatesFor(rm, k).Count);
+            listTypeBlock.Add(last);
+        }
+
+        int second;
+        do
+            second = Runtime.Random.Range(0, rm.listBlock6.Count);
+        while (second == last && rm.listBlock6.Count > 1);
+        listTypeBlock.Add(second);
+        gm.listTypeBlockEnemy = listTypeBlock;
+
+        CreatePieces();
+        holdRun = StartSequence(HandleHoldBlockInTable());
+    }
+
+    // Master: sends the piece set once a second player is in. Other client: builds once it has arrived.
+    private void SharePieceSet()
+    {
+        if (roomClient is null)
+            return;
+        if (roomClient.IsMasterClient)
+        {
+            if (!onceTime1 || roomClient.Players.Count < 2 || GameManager.Instance is { isBot: true })
+                return;
+            roomClient.CloseRoom();
+            foreach (var colour in listIDColorBlock)
+                AddItemListIDColor_RPC(colour);
+            foreach (var variant in listTypeBlock)
+                AddItemListTypeBlock_RPC(variant);
+            onceTime1 = false;
+        }
+        else if (onceTime2 && listIDColorBlock.Count >= PieceCount && listTypeBlock.Count >= PieceCount)
+        {
+            CreatePieces();
+            holdRun = StartSequence(HandleHoldBlockInTable());
+            onceTime2 = false;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorvalen.Engine;
+
+namespace Quorvalen.Game.Board;
+
+public sealed partial class ParentTable
+{
+    /// <summary>Number of pieces on a board.</summary>
+    public const int PieceCount = 6;
+
+    /// <summary>Where a piece waits, far outside every board, until the placement run puts it on a cell.</summary>
+    public static readonly Vector3 ParkingPosition = new(100f, 100f, 0f);
+
+    /// <summary>Squares of piece k, for k = 0 to 5.</summary>
+    public static readonly IReadOnlyList<int> PieceSizes = [2, 3, 4, 5, 6, 6];
+
+    /// <summary>Piece indices in placing order: largest first.</summary>
+    public static readonly IReadOnlyList<int> PlacingOrder = [5, 4, 3, 2, 1, 0];
+
+    private bool hasPieces;
+
+    /// <summary>Whether this board has created its six pieces.</summary>
+    public bool HasPieces => hasPieces;
+
+    /// <summary>The piece object of index <paramref name="k"/> (0 = <see cref="block2"/> to 5 = <see cref="block62"/>).</summary>
+    public GameObject? PieceAt(int k) => k switch
+    {
+        0 => block2,
+        1 => block3,
+        2 => block4,
+        3 => block5,
+        4 => block61,
+        5 => block62,
+        _ => null,
+    };
+
+    private void SetPiece(int k, GameObject piece)
+    {
+        switch (k)
+        {
+            case 0: block2 = piece; break;
+            case 1: block3 = piece; break;
+            case 2: block4 = piece; break;
+            case 3: block5 = piece; break;
+            case 4: block61 = piece; break;
+            case 5: block62 = piece; break;
+        }
+    }
+
+    /// <summary>The template list piece <paramref name="k"/> takes its shape from.</summary>
+    public static List<GameObject> TemplatesFor(ResourceManager rm, int k) => k switch
+    {
+        0 => rm.listBlock2,
+        1 => rm.listBlock3,
+        2 => rm.listBlock4,
+        3 => rm.listBlock5,
+        _ => rm.listBlock6,
+    };
+
+    /// <summary>The squares of <paramref name="piece"/> in child order.</summary>
+    public static IEnumerable<Block> SquaresOf(GameObject? piece)
+    {
+        if (piece is null)
+            yield break;
+        foreach (var child in piece.Children)
+        {
+            if (child.GetComponent<Block>() is { } square)
+                yield return square;
+        }
+    }
+
+    /// <summary>Every square of the six pieces, in piece order and child order.</summary>
+    public IEnumerable<Block> AllSquares()
+    {
+        for (var k = 0; k < PieceCount; k++)
+        {
+            foreach (var square in SquaresOf(PieceAt(k)))
+                yield return square;
+        }
+    }
+
+    /// <summary>
+    /// Creates piece k for every entry k of the shape list (entries past the sixth are ignored) at the parking
+    /// position, in its colour. A shape variant outside its template list is replaced by variant 0, with a log line;
+    /// the correction is written back so the opponent board rebuilt from the same list agrees.
+    /// </summary>
+    internal void CreatePieces()
+    {
+        var rm = ResourceManager.Instance;
+        if (rm is null)
+        {
+            Runtime.Log.Error("No piece catalogue in the scene: the board cannot create its pieces.");
+            return;
+        }
+
+        var n = Math.Min(listTypeBlock.Count, PieceCount);
+        if (listIDColorBlock.Count < n)
+        {
+            Runtime.Log.Warning($"Piece set has {listIDColorBlock.Count} colours for {n} shapes; pieces not created.");
+            return;
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            var templates = TemplatesFor(rm, k);
+            if (listTypeBlock[k] < 0 || listTypeBlock[k] >= templates.Count)
+            {
+                Runtime.Log.Warning($"Shape variant {listTypeBlock[k]} of piece {k} is outside its {templates.Count} templates; using variant 0.");
+                listTypeBlock[k] = 0;
+            }
+
+            var colour = listIDColorBlock[k];
+            var piece = Runtime.Instantiate(templates[listTypeBlock[k]], ParkingPosition, 0f);
+            SetPiece(k, piece);
+            var sprite = colour >= 0 && colour < rm.listBlockSprite.Count ? rm.listBlockSprite[colour] : null;
+            foreach (var square in SquaresOf(piece))
+            {
+                if (square.Renderer is { } renderer)
+                    renderer.Sprite = sprite;
+                square.idColorBlock = colour;
+            }
+        }
+
+        hasPieces = true;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Scenes;
+
+namespace Quorvalen.Game.Board;
+
+/// <summary>Builds the piece catalogue: the six square sprites and the piece templates of every size.</summary>
+public static class PieceCatalog
+{
+    /// <summary>Drawing order of squares on a board: above the cells, below the markers.</summary>
+    public const int SquareSortingOrder = 5;
+
+    /// <summary>
+    /// Fills <paramref name="rm"/> with the square sprites and the templates of <see cref="PieceShapes"/>, built
+    /// under <paramref name="templatesRoot"/> (an inactive object, so templates never take part in the frame).
+    /// </summary>
+    public static void Populate(ResourceManager rm, GameObject templatesRoot)
+    {
+        ArgumentNullException.ThrowIfNull(rm);
+        ArgumentNullException.ThrowIfNull(templatesRoot);
+        rm.listBlockSprite.Clear();
+        for (var c = 0; c < PiecePalette.Count; c++)
+            rm.listBlockSprite.Add(PiecePalette.SquareSprite(c));
+
+        Fill(rm.listBlock2, templatesRoot, "Block2", PieceShapes.Two);
+        Fill(rm.listBlock3, templatesRoot, "Block3", PieceShapes.Three);
+        Fill(rm.listBlock4, templatesRoot, "Block4", PieceShapes.Four);
+        Fill(rm.listBlock5, templatesRoot, "Block5", PieceShapes.Five);
+        Fill(rm.listBlock6, templatesRoot, "Block6", PieceShapes.Six);
+        Validate(rm);
+    }
+
+    /// <summary>
+    /// Builds one template under <paramref name="parent"/>: a root with a <see cref="ParentBlock"/> and one square
+    /// per offset (column right, row down, in cell pitches). The offset (0, 0) is the leader square; it is made the
+    /// last child, so that within a physics step its contact report comes after its piece's other squares and the
+    /// piece is known to lie on the board after a single step.
+    /// </summary>
+    public static GameObject BuildTemplate(GameObject parent, string name, IReadOnlyList<(int Column, int Row)> offsets)
+    {
+        var leaders = offsets.Count(o => o == (0, 0));
+        if (leaders != 1 || offsets.Distinct().Count() != offsets.Count)
+            throw new ArgumentException($"Template {name} needs distinct squares, exactly one at (0, 0).", nameof(offsets));
+
+        var root = new GameObject(name, parent);
+        root.AddComponent<ParentBlock>();
+        var ordered = offsets.Where(o => o != (0, 0)).Append((0, 0)).ToList();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var (column, row) = ordered[i];
+            var square = new GameObject("Square" + i.ToString(CultureInfo.InvariantCulture), root)
+            {
+                LocalPosition = new Vector3(column * BoardLayout.CellPitch, -row * BoardLayout.CellPitch, 0f),
+            };
+            square.AddComponent(new SpriteRenderer { SortingOrder = SquareSortingOrder });
+            square.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });
+            square.AddComponent<Rigidbody2D>();
+            square.AddComponent(new Block { isLeader = (column, row) == (0, 0) });
+        }
+
+        return root;
+    }
+
+    /// <summary>Throws when the catalogue cannot serve a match: too few sprites, an empty list, or a single six-square template.</summary>
+    public static void Validate(ResourceManager rm)
+    {
+        if (rm.listBlockSprite.Count < PiecePalette.Count)
+            throw new InvalidOperationException($"The catalogue needs {PiecePalette.Count} square sprites, has {rm.listBlockSprite.Count}.");
+        foreach (var (list, size) in new[] { (rm.listBlock2, 2), (rm.listBlock3, 3), (rm.listBlock4, 4), (rm.listBlock5, 5), (rm.listBlock6, 6) })
+        {
+            if (list.Count == 0)
+                throw new InvalidOperationException($"The catalogue has no {size}-square template.");
+            if (list.Exists(t => t.Children.Count(c => c.GetComponent<Block>() is not null) != size))
+                throw new InvalidOperationException($"A template of the {size}-square list does not have {size} squares.");
+        }
+
+        // The two six-square pieces must differ, which a single template cannot give.
+        if (rm.listBlock6.Count < 2)
+            throw new InvalidOperationException("The catalogue needs at least two six-square templates.");
+    }
+
+    private static void Fill(List<GameObject> list, GameObject root, string name, IReadOnlyList<(int Column, int Row)[]> shapes)
+    {
+        list.Clear();
+        for (var v = 0; v < shapes.Count; v++)
+            list.Add(BuildTemplate(root, name + "_" + v.ToString(CultureInfo.InvariantCulture), shapes[v]));
+    }
+}
