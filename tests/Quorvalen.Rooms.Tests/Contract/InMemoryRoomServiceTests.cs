@@ -1,0 +1,10 @@
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Tests.Support;
+
+namespace Quorvalen.Rooms.Tests.Contract;
+
+/// <summary>The room service contract, with every client in this process.</summary>
+public sealed class InMemoryRoomServiceTests : RoomServiceContract
+{
+    protected override RoomTestTransport Open(RoomLimits? limits = null) => new InMemoryTestTransport(limits ?? RoomLimits.Default);
+}

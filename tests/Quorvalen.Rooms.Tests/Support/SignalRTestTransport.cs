@@ -1,0 +1,103 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+using Quorvalen.Rooms.SignalR;
+
+namespace Quorvalen.Rooms.Tests.Support;
+
+/// <summary>A real Kestrel room server on 127.0.0.1 at a free port, and clients that reach it over WebSockets.</summary>
+public sealed class SignalRTestTransport : RoomTestTransport
+{
+    private readonly WebApplication app;
+    private readonly RoomWireProtocol protocol;
+    private readonly RoomLimits limits;
+
+    public SignalRTestTransport(RoomLimits limits, RoomWireProtocol protocol)
+    {
+        this.limits = limits;
+        this.protocol = protocol;
+        app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = 0,
+            Limits = limits,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        });
+        app.StartAsync().GetAwaiter().GetResult();
+        Url = RoomServerHost.ListeningUrl(app);
+    }
+
+    public string Url { get; }
+
+    public override bool HasWire => true;
+
+    public override RoomService Service => app.Services.GetRequiredService<RoomService>();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        app.StopAsync().GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    protected override RoomClient NewClient(RoomClientOptions? options) =>
+        SignalRRoomClient.Create(Url, protocol, options ?? new RoomClientOptions { Limits = limits });
+
+    protected override RawPeer NewRawPeer() => new SignalRRawPeer(Url, protocol);
+
+    private sealed class SignalRRawPeer : RawPeer
+    {
+        private readonly HubConnection connection;
+        private volatile bool closed;
+
+        public SignalRRawPeer(string url, RoomWireProtocol protocol)
+        {
+            var builder = new HubConnectionBuilder().WithUrl(new Uri(new Uri(url), HubNames.Path), http =>
+            {
+                http.Transports = HttpTransportType.WebSockets;
+                http.SkipNegotiation = true;
+            });
+            if (protocol == RoomWireProtocol.MessagePack)
+                builder.AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
+            connection = builder.Build();
+            connection.On<ServerBatch>(HubNames.Receive, batch =>
+            {
+                foreach (var message in batch.Messages)
+                    Received.Enqueue(message);
+            });
+            connection.Closed += _ =>
+            {
+                closed = true;
+                return Task.CompletedTask;
+            };
+            connection.StartAsync().GetAwaiter().GetResult();
+        }
+
+        public override bool IsClosed => closed;
+
+        public override void Hello(string version) =>
+            connection.SendAsync(HubNames.Hello, new HelloRequest { Version = version }).GetAwaiter().GetResult();
+
+        public override void Submit(ClientBatch batch)
+        {
+            // A closed connection is the expected end of some of these tests.
+            if (!closed)
+                connection.SendAsync(HubNames.Submit, batch).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
+        }
+
+        public override void SubmitOversize(int bytes)
+        {
+            var text = new string('x', 60);
+            var calls = Enumerable.Range(0, bytes / 60 + 1)
+                .Select(_ => new WireCall { Name = "Big", Args = [new WireArg { Type = 2, S = text }] })
+                .ToArray();
+            Submit(new ClientBatch { Calls = calls });
+        }
+
+        public override void Dispose() => connection.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
