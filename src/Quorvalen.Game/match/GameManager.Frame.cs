@@ -169,7 +169,7 @@ public sealed partial class GameManager
         statusNetworkText?.GameObject.Parent?.Destroy();
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;
-        DimOwnPieces();
+        playerParentTable?.HandleInvisibleAllBlock();
     }
 
     private void UpdatePlaying()

@@ -101,10 +101,8 @@ public sealed class PlayerProfile(ISettingsStore store)
     public Dictionary<string, object> Snapshot()
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var key in ProfileKeys.TextKeys)
-            values[key] = Store.GetString(key);
-        foreach (var key in ProfileKeys.IntegerKeys)
-            values[key] = Store.GetInt(key);
+        foreach (var (key, isInteger) in ProfileKeys.All)
+            values[key] = isInteger ? Store.GetInt(key) : Store.GetString(key) ?? "";
         return values;
     }
 

@@ -54,6 +54,14 @@ public static class ProfileKeys
     /// <summary>The value of a marker that means yes; the empty text means no.</summary>
     public const string Yes = "OK";
 
+    /// <summary>Every key in profile order, with whether it holds an integer (else a text).</summary>
+    public static readonly IReadOnlyList<(string Key, bool IsInteger)> All =
+    [
+        (NamePlayer, false), (Elo, true), (ResultEloLastGame, true), (Win, true), (Lose, true), (CurrentHelp, true),
+        (CountRateGame, true), (RateGame, false), (FirstCreateDatabase, false), (FirstEntername, false), (ModeGame, false),
+        (RequestAds, false), (RequestRewardAds, false), (SuccessLoadAds, false), (FirstIDGamePopupAds, false), (IDGamePopupAds, true),
+    ];
+
     /// <summary>The integer keys, in profile order.</summary>
     public static readonly IReadOnlyList<string> IntegerKeys =
         [Elo, ResultEloLastGame, Win, Lose, CurrentHelp, CountRateGame, IDGamePopupAds];

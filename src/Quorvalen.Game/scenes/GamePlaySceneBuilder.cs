@@ -1,49 +1,144 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Net;
+using Quorvalen.Game.Opponent;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Scenes;
 
-/// <summary>Builds the match scene: the player's board on the left, the opponent's on the right.</summary>
-public sealed class GamePlaySceneBuilder : ISceneBuilder
+/// <summary>
+/// Builds the match scene: the player's board on the left, the opponent's on the right, the hidden bot board
+/// far off screen, the piece catalogue, the match controller with every scene reference, and the interface.
+/// </summary>
+public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 {
-    // World placement of the two boards (the view is 10 units high, about 17.8 wide at 16:9).
+    // The view: 11 units high, centred a little low so the band above the boards holds the status line and the
+    // profile cards, and the band below holds the turn banners and the help control.
+    private const float CameraViewHeight = 11f;
+    private static readonly Vector2 CameraCenter = new(0f, -0.35f);
+
+    // Board centres at 16:9; the match controller shifts them sideways for other ratios.
     private static readonly Vector3 PlayerBoardCenter = new(-4.4f, -0.55f, 0f);
     private static readonly Vector3 EnemyBoardCenter = new(4.4f, -0.55f, 0f);
-    private const float BoardPanelSize = 7.5f;
+
+    // Panels just wider than the 6.9 units the cells span, so that at 16:10, where the shift brings the boards
+    // 7.2 units apart, the two panels meet and do not overlap.
+    private const float BoardPanelSize = 7.2f;
+    private const float FocusFrameSize = BoardPanelSize + 0.16f;
+
+    // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
+    private static readonly Vector3 BotBoardCenter = new(0f, 40f, 0f);
+    private static readonly Vector3 TemplatesPosition = new(-60f, -60f, 0f);
+
+    // The support board lies exactly over the player's board, so the piece copies (made where the pieces are) fit it.
+    private const float SupportBoardScale = 1f;
+
+    // Drawing orders of the world: backdrop, panels, cells (0), squares (5), support board (11 to 13), then these.
+    private const int BackdropOrder = -100;
+    private const int PanelOrder = -10;
+    private const int FocusFrameOrder = 15;
 
     public string SceneName => GameScenes.GamePlay;
 
     public void Build(GameRuntime runtime, Scene scene)
     {
         runtime.Camera.Background = Theme.BackgroundBottom;
+        runtime.Camera.ViewHeight = CameraViewHeight;
+        runtime.Camera.Center = CameraCenter;
 
-        var backdrop = new GameObject("Backdrop");
+        var backdrop = new GameObject("Backdrop") { LocalPosition = new Vector3(CameraCenter, 0f) };
         backdrop.AddComponent(new SpriteRenderer
         {
-            Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(40, 12) },
-            SortingOrder = -100,
+            Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(60, 14) },
+            SortingOrder = BackdropOrder,
         });
 
-        BuildBoard("TablePlayer", PlayerBoardCenter, Theme.PanelPlayer, Theme.CellPlayer, isEnemy: false);
-        BuildBoard("TableEnemy", EnemyBoardCenter, Theme.PanelEnemy, Theme.CellEnemy, isEnemy: true);
-        BuildCanvas();
+        var templates = new GameObject("Templates") { LocalPosition = TemplatesPosition };
+        var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
+        PieceCatalog.Populate(resources, templates);
+
+        var controllerObject = new GameObject("GameManager");
+        controllerObject.AddComponent(new NetworkView { viewId = ViewIds.MatchController });
+        var gm = controllerObject.AddComponent<GameManager>();
+        MatchMarkers.Build(gm, templates);
+        templates.SetActive(false);
+
+        BuildPlayerSide(gm);
+        BuildEnemySide(gm);
+        BuildBotBoard(gm);
+
+        var network = new GameObject("Network");
+        network.AddComponent<RoomMatchmaker>();
+        network.AddComponent<ShowStatusNetwork>();
+        var ping = network.AddComponent<ShowPing>();
+
+        BuildInterface(gm, ping);
     }
 
-    private static void BuildBoard(string name, Vector3 center, Color4 panel, Color4 cell, bool isEnemy)
+    private static void BuildPlayerSide(GameManager gm)
     {
-        var background = new GameObject(name + "Background") { LocalPosition = center };
-        background.AddComponent(new SpriteRenderer
+        // Child 0 is the focus frame the turn banners show and fade; child 1 holds the panel, two levels below this root.
+        var side = new GameObject("PlayerSide") { LocalPosition = PlayerBoardCenter };
+        var overlay = new GameObject("FocusOverlay", side);
+        new GameObject("FocusFrame", overlay).AddComponent(new SpriteRenderer
         {
-            Sprite = Theme.RoundedPanel(name + "-panel", panel, Color4.Lerp(panel, Color4.Black, 0.3f), new Vector2(BoardPanelSize, BoardPanelSize), 0.06f),
-            SortingOrder = -10,
+            Sprite = Theme.FocusFrame("player-focus", Theme.AccentPlayer, new Vector2(FocusFrameSize, FocusFrameSize)),
+            SortingOrder = FocusFrameOrder,
         });
+        overlay.SetActive(false);
 
-        var board = new GameObject(name) { LocalPosition = center };
-        var cellSprite = Theme.Cell(name + "-cell", cell, BoardLayout.CellSize);
+        var frame = new GameObject("PlayerFrame", side);
+        gm.backgroundTablePlayer = Panel(frame, "PlayerBackground", Theme.PanelPlayer);
+
+        var board = BuildCells(side, "TablePlayer", Theme.CellPlayer, isEnemy: false);
+        board.AddComponent(new NetworkView { viewId = ViewIds.PlayerBoard });
+        var table = board.AddComponent<ParentTable>();
+        table.supportTable = SupportBoardFactory.Create(side, PlayerBoardCenter, SupportBoardScale);
+
+        gm.playerParentTable = table;
+        gm.tablePlayerTransform = side;
+    }
+
+    private static void BuildEnemySide(GameManager gm)
+    {
+        var side = new GameObject("EnemySide") { LocalPosition = EnemyBoardCenter };
+        var frame = new GameObject("EnemyFrame", side);
+        gm.backgroundTableEnemy = Panel(frame, "EnemyBackground", Theme.PanelEnemy);
+        var board = BuildCells(side, "TableEnemy", Theme.CellEnemy, isEnemy: true);
+        board.AddComponent<ParentTableEnemy>();
+        gm.tableEnemyTransform = side;
+    }
+
+    private static void BuildBotBoard(GameManager gm)
+    {
+        var side = new GameObject("BotSide") { LocalPosition = BotBoardCenter };
+        var board = BuildCells(side, "TableBot", Theme.CellPlayer, isEnemy: false);
+        board.AddComponent(new ParentTable { isBot = true });
+        board.SetActive(false);
+        gm.tableBot = board;
+    }
+
+    private static SpriteRenderer Panel(GameObject parent, string name, Color4 fill)
+    {
+        var o = new GameObject(name, parent);
+        return o.AddComponent(new SpriteRenderer
+        {
+            Sprite = Theme.RoundedPanel(name + "-panel", fill, Color4.Lerp(fill, Color4.Black, 0.3f), new Vector2(BoardPanelSize, BoardPanelSize), 0.06f),
+            SortingOrder = PanelOrder,
+        });
+    }
+
+    // Every child of a board object is a cell: named by its id, tagged, with a contact area and a Table.
+    private static GameObject BuildCells(GameObject parent, string name, Color4 cellColour, bool isEnemy)
+    {
+        var board = new GameObject(name, parent);
+        var cellSprite = Theme.Cell(name + "-cell", cellColour, BoardLayout.CellSize);
         for (var id = 0; id < BoardLayout.CellCount; id++)
         {
-            var c = new GameObject(id.ToString(System.Globalization.CultureInfo.InvariantCulture), board)
+            var c = new GameObject(id.ToString(CultureInfo.InvariantCulture), board)
             {
                 Tag = Table.CellTag,
                 LocalPosition = BoardLayout.CellOffset(id),
@@ -52,21 +147,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
             c.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });
             c.AddComponent(new Table { isEnemy = isEnemy });
         }
-    }
 
-    private static void BuildCanvas()
-    {
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        Label(canvasObject, "Title", "QUORVALEN", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(600, 60), 44, Theme.Accent);
-        Label(canvasObject, "PlayerCaption", "YOUR BOARD", new Vector2(0.5f, 1f), new Vector2(-285, -88), new Vector2(420, 40), 26, Theme.AccentPlayer);
-        Label(canvasObject, "EnemyCaption", "OPPONENT'S BOARD", new Vector2(0.5f, 1f), new Vector2(285, -88), new Vector2(420, 40), 26, Theme.AccentEnemy);
-    }
-
-    private static UIText Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color4 color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>().Anchor(anchor, position, size, new Vector2(0.5f, 1f));
-        return o.AddComponent(new UIText { Text = text, FontSize = fontSize, Color = color });
+        return board;
     }
 }

@@ -44,4 +44,22 @@ public static class Theme
     };
 
     public static Sprite Flat(string name, Color4 fill) => new() { Name = name, Fill = fill, Size = Vector2.One };
+
+    /// <summary>A bright edge with an empty middle, laid around a board to show where the play is.</summary>
+    public static Sprite FocusFrame(string name, Color4 edge, Vector2 size) => new()
+    {
+        Name = name,
+        Shape = SpriteShape.RoundedRectangle,
+        Fill = Color4.Clear,
+        Outline = edge,
+        OutlineWidth = 0.012f,
+        Roundness = 0.06f,
+        Size = size,
+    };
+
+    public static readonly Color4 PanelCard = Color4.FromHex(0x1C2740, 0.92f);
+    public static readonly Color4 PanelDark = Color4.FromHex(0x0E1422, 0.94f);
+    public static readonly Color4 Danger = Color4.FromHex(0xFF4D6D);
+    public static readonly Color4 Success = Color4.FromHex(0x4CE0A0);
+    public static readonly Color4 ButtonNeutral = Color4.FromHex(0x3A4A6E);
 }

@@ -1,0 +1,43 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Opponent;
+
+namespace Quorvalen.Game.Match;
+
+/// <summary>The match's fields of the exit report: where the match got to, both boards' covered cells, the opponent and the stored profile.</summary>
+public static class MatchReport
+{
+    /// <summary>
+    /// Adds "statusGame" (the status name, or null outside a match), "isStartGame", "coveredCells" (cells of the
+    /// player's board holding a colour id), "enemyCoveredCells" (the same on the opponent board), "nameOpponent"
+    /// and "profile" (every stored key of the profile, integers as numbers and texts as strings).
+    /// </summary>
+    public static void AddTo(IDictionary<string, object?> fields, GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        ArgumentNullException.ThrowIfNull(runtime);
+        var gm = runtime.Instances.Get<GameManager>();
+        var enemy = runtime.Instances.Get<ParentTableEnemy>();
+        fields["statusGame"] = gm?.statusGame.ToString();
+        fields["isStartGame"] = gm?.isStartGame ?? false;
+        fields["coveredCells"] = CoveredCells(gm?.playerParentTable?.listTable);
+        fields["enemyCoveredCells"] = CoveredCells(enemy?.listTable);
+        fields["nameOpponent"] = gm?.nameOpponent ?? "";
+        fields["profile"] = new PlayerProfile(runtime.Settings).Snapshot();
+    }
+
+    /// <summary>How many of <paramref name="cells"/> hold a square's colour.</summary>
+    public static int CoveredCells(IReadOnlyList<Table>? cells)
+    {
+        if (cells is null)
+            return 0;
+        var n = 0;
+        foreach (var cell in cells)
+        {
+            if (cell.idColorBlock != -1)
+                n++;
+        }
+
+        return n;
+    }
+}

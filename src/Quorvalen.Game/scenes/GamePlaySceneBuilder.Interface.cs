@@ -1,0 +1,215 @@
+using System.Numerics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Net;
+
+namespace Quorvalen.Game.Scenes;
+
+public sealed partial class GamePlaySceneBuilder
+{
+    // Canvas units on the 1280 x 720 reference, y up. The top band holds the title, the status line (with the
+    // turn display under it, revealed when the status line goes) and the ping; cards ride above the boards.
+    private static readonly Vector2 TopCenter = new(0.5f, 1f);
+    private static readonly Vector2 StatusPosition = new(0, -10);
+    private static readonly Vector2 StatusSize = new(560, 46);
+    private static readonly Vector2 SearchPanelSize = new(128, 34);
+    private const float StatusTextLeft = 22f;
+    private const float StatusTextRight = 150f;
+    private static readonly Vector2 TitlePosition = new(20, -16);
+    private static readonly Vector2 PingPosition = new(-18, -18);
+
+    private static readonly Vector2 CardSize = new(440, 68);
+    private const float CardGapAboveBoard = 0.1f;
+    private const float AvatarSize = 56f;
+    private const float CardTextInset = 68f;
+    private const float EloWidth = 130f;
+    private const float RecordWidth = 190f;
+
+    // The bottom band: the two turn banners at the screen's edges (76.5 from the edge in view, 300 out of view)
+    // and, in the middle, the help control and the end-turn control.
+    private const float BottomRowY = 58f;
+    private const float BannerInView = 76.5f;
+    private const float BannerOutOfView = 300f;
+    private static readonly Vector2 BannerSize = new(145, 80);
+    private const float IndicatorSpacing = 32f;
+    private const float IndicatorSlotSize = 22f;
+    private static readonly Vector2 HelpPosition = new(-100, BottomRowY);
+    private static readonly Vector2 HelpSize = new(184, 60);
+    private const float HelpButtonSize = 48f;
+    private const float HelpGlowMargin = 14f;
+    private static readonly Vector2 EndTurnPosition = new(100, BottomRowY);
+    private static readonly Vector2 EndTurnSize = new(184, 60);
+
+    private static readonly Vector2 ResultPanelSize = new(520, 300);
+    private static readonly Vector2 DialogSize = new(540, 250);
+
+    private const int DialogCanvasOrder = 10;
+    private const int ResultCanvasOrder = 5;
+    private const int TransitionCanvasOrder = 20;
+
+    /// <summary>Where a turn banner rests when its turn is not shown; the yours leaves left, the opponent's right.</summary>
+    public static float BannerRestX(bool yours) => yours ? -BannerOutOfView : BannerOutOfView;
+
+    /// <summary>Where a turn banner sits in view.</summary>
+    public static float BannerViewX(bool yours) => yours ? BannerInView : -BannerInView;
+
+    private static void BuildInterface(GameManager gm, ShowPing ping)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, new Vector2(260, 34)), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
+        BuildTurnDisplay(canvas, gm);
+        BuildStatusPanel(canvas, gm);
+        ping.textPing = UiKit.Text(UiKit.Element(canvas, "Ping", new Vector2(1, 1), PingPosition, new Vector2(160, 28)), "PING: 0", 17, Theme.TextDim, TextAlign.Right);
+
+        var player = BuildProfileCard(canvas, "PlayerCard", gm.tablePlayerTransform!, Theme.AccentPlayer, "YOU", mirrored: false);
+        (gm.namePlayerText, gm.eloPlayerText, gm.winLosePlayerText) = player;
+        var enemy = BuildProfileCard(canvas, "EnemyCard", gm.tableEnemyTransform!, Theme.AccentEnemy, "VS", mirrored: true);
+        (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText) = enemy;
+
+        gm.yourTurnUI = BuildBanner(canvas, "YourTurnUI", "YOUR TURN", yours: true);
+        gm.opponentTurnUI = BuildBanner(canvas, "OpponentTurnUI", "OPPONENT", yours: false);
+        BuildHelpControl(canvas, gm);
+        UiKit.Button(canvas, "EndTurnButton", "END TURN", new Vector2(0.5f, 0), EndTurnPosition, EndTurnSize, Theme.ButtonNeutral, Theme.Text, 22, gm.SetEndTurnDuringYourTurn);
+
+        BuildResultPanels(gm);
+        BuildReturnHomeDialog(gm);
+        BuildTransition(gm);
+    }
+
+    private static void BuildTurnDisplay(GameObject canvas, GameManager gm)
+    {
+        var hud = UiKit.Element(canvas, "TurnDisplay", TopCenter, StatusPosition, StatusSize);
+        UiKit.Image(hud, UiKit.Pill("turn-pill", Theme.PanelDark, StatusSize), Color4.White);
+        gm.numberTurnGameText = UiKit.StretchedText(hud, "TurnNumber", "TURN 0", 24, Theme.Text, TextAlign.Left, left: StatusTextLeft, right: StatusTextRight);
+        var clock = UiKit.Element(hud, "Countdown", new Vector2(1, 0.5f), new Vector2(-8, 0), SearchPanelSize);
+        UiKit.Image(clock, UiKit.Pill("countdown-pill", Theme.Accent.WithAlpha(0.18f), SearchPanelSize, outline: Theme.Accent.WithAlpha(0.6f)), Color4.White);
+        gm.timePerTurnText = UiKit.StretchedText(clock, "TimePerTurn", "15", 24, Theme.Accent);
+    }
+
+    private static void BuildStatusPanel(GameObject canvas, GameManager gm)
+    {
+        var status = UiKit.Element(canvas, "StatusPanel", TopCenter, StatusPosition, StatusSize);
+        UiKit.Image(status, UiKit.Pill("status-pill", Theme.PanelDark, StatusSize, outline: Theme.Accent.WithAlpha(0.35f)), Color4.White);
+        gm.statusNetworkText = UiKit.StretchedText(status, "StatusNetwork", "", 22, Color4.White, TextAlign.Left, left: StatusTextLeft, right: StatusTextRight);
+
+        // Child 2 of the search panel is the timer text the controller writes.
+        var search = UiKit.Element(status, "SearchPanel", new Vector2(1, 0.5f), new Vector2(-8, 0), SearchPanelSize, new Vector2(1, 0.5f));
+        UiKit.Image(search, UiKit.Pill("search-pill", Theme.PanelCard, SearchPanelSize), Color4.White);
+        UiKit.Image(UiKit.Element(search, "ClockRing", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(20, 20), new Vector2(0.5f, 0.5f)),
+            new Sprite { Name = "clock-ring", Shape = SpriteShape.Ring, Fill = Theme.Accent }, Color4.White);
+        UiKit.Image(UiKit.Element(search, "ClockHand", new Vector2(0, 0.5f), new Vector2(22, 3), new Vector2(3, 9), new Vector2(0.5f, 0.5f)),
+            new Sprite { Name = "clock-hand", Fill = Theme.Accent }, Color4.White);
+        UiKit.StretchedText(search, "Timer", "00:00", 20, Theme.Text, left: 34, right: 6);
+        search.SetActive(false);
+        gm.timeSearchingForPlayer = search;
+    }
+
+    private static (UIText Name, UIText Elo, UIText Record) BuildProfileCard(GameObject canvas, string name, GameObject board, Color4 accent, string badge, bool mirrored)
+    {
+        var card = UiKit.Element(canvas, name, Vector2.Zero, Vector2.Zero, CardSize, new Vector2(0.5f, 0f));
+        card.AddComponent(new WorldAnchoredUI { target = board, worldOffset = new Vector3(0, BoardPanelSize / 2 + CardGapAboveBoard, 0) });
+
+        var side = mirrored ? 1f : 0f;
+        var sign = mirrored ? -1f : 1f;
+        var bottomAlign = mirrored ? TextAlign.BottomRight : TextAlign.BottomLeft;
+
+        var avatar = UiKit.Element(card, "Avatar", new Vector2(side, 0.5f), new Vector2(sign * AvatarSize / 2, 0), new Vector2(AvatarSize, AvatarSize), new Vector2(0.5f, 0.5f));
+        UiKit.Image(avatar, UiKit.Circle(name + "-avatar", accent.WithAlpha(0.22f), accent), Color4.White);
+        UiKit.StretchedText(avatar, "Badge", badge, 17, accent);
+
+        var nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(side, 1), new Vector2(sign * CardTextInset, -2), new Vector2(CardSize.X - CardTextInset, 36)),
+            "", 28, Theme.Text, mirrored ? TextAlign.TopRight : TextAlign.TopLeft);
+        var eloX = sign * CardTextInset;
+        var recordX = sign * (CardTextInset + EloWidth);
+        if (mirrored)
+            (eloX, recordX) = (sign * (CardTextInset + RecordWidth), sign * CardTextInset);
+        var elo = UiKit.Text(UiKit.Element(card, "Elo", new Vector2(side, 0), new Vector2(eloX, 4), new Vector2(EloWidth, 26)), "", 19, accent, bottomAlign);
+        var record = UiKit.Text(UiKit.Element(card, "WinLose", new Vector2(side, 0), new Vector2(recordX, 4), new Vector2(RecordWidth, 26)), "", 19, Theme.TextDim, bottomAlign);
+        return (nameText, elo, record);
+    }
+
+    // Child 1 holds the three move indicators: indicator i is the first child of child i of that child.
+    private static GameObject BuildBanner(GameObject canvas, string name, string label, bool yours)
+    {
+        var accent = yours ? Theme.AccentPlayer : Theme.AccentEnemy;
+        var banner = UiKit.Element(canvas, name, new Vector2(yours ? 0 : 1, 0), new Vector2(BannerRestX(yours), BottomRowY), BannerSize, new Vector2(0.5f, 0.5f));
+        UiKit.Image(banner, UiKit.Pill(name + "-pill", Color4.Lerp(Theme.PanelDark, accent, 0.22f), BannerSize, 0.35f, accent.WithAlpha(0.7f)), Color4.White);
+        UiKit.StretchedText(banner, "Label", label, 20, accent, TextAlign.Top, top: 10);
+
+        var moves = UiKit.Element(banner, "Moves", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(3 * IndicatorSpacing, IndicatorSlotSize), new Vector2(0.5f, 0));
+        var slotSprite = new Sprite { Name = name + "-slot", Shape = SpriteShape.Ring, Fill = accent.WithAlpha(0.45f) };
+        var dotSprite = UiKit.Circle(name + "-dot", accent, Color4.White.WithAlpha(0.6f));
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = UiKit.Element(moves, "Slot" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * IndicatorSpacing, 0), new Vector2(IndicatorSlotSize, IndicatorSlotSize));
+            UiKit.Image(slot, slotSprite, Color4.White);
+            UiKit.Image(UiKit.Stretched(slot, "Indicator", 4, 4, 4, 4), dotSprite, Color4.White);
+        }
+
+        return banner;
+    }
+
+    // Child 0 is the help counter text, child 1 the help button's image.
+    private static void BuildHelpControl(GameObject canvas, GameManager gm)
+    {
+        var glowSize = HelpSize + new Vector2(HelpGlowMargin, HelpGlowMargin);
+        var glow = UiKit.Element(canvas, "HelpEffect", new Vector2(0.5f, 0), HelpPosition, glowSize, new Vector2(0.5f, 0.5f));
+        gm.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
+
+        var help = UiKit.Element(canvas, "HelpUI", new Vector2(0.5f, 0), HelpPosition, HelpSize, new Vector2(0.5f, 0.5f));
+        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Color4.FromHex(0x7CF5D6, 0.5f)), Color4.White);
+        UiKit.StretchedText(help, "HelpCount", "", 26, Theme.Text, left: HelpButtonSize + 16, right: 10, bottom: 2);
+
+        var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
+        UiKit.Image(button, UiKit.Circle("help-button", Color4.FromHex(0x7CF5D6), Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
+        button.AddComponent(new UIButton { Interactable = false });
+        UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
+
+        gm.helpUI = help;
+    }
+
+    private static void BuildResultPanels(GameManager gm)
+    {
+        var results = new GameObject("ResultCanvas");
+        results.AddComponent(new Canvas { SortOrder = ResultCanvasOrder });
+        gm.winUI = ResultPanel(results, "WinUI", "VICTORY", Theme.Success);
+        gm.loseUI = ResultPanel(results, "LoseUI", "DEFEAT", Theme.Danger);
+    }
+
+    private static GameObject ResultPanel(GameObject canvas, string name, string title, Color4 accent)
+    {
+        var panel = UiKit.Element(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultPanelSize);
+        UiKit.Image(panel, UiKit.Pill(name + "-pill", Theme.PanelCard, ResultPanelSize, 0.12f, accent.WithAlpha(0.8f)), Color4.White, catchesPresses: true);
+        UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 64), new Vector2(0.5f, 1)), title, 52, accent);
+        UiKit.Text(UiKit.Element(panel, "Elo", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(480, 36)), "", 28, Theme.Text);
+        UiKit.Text(UiKit.Element(panel, "WinLose", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 30)), "", 22, Theme.TextDim);
+        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, null);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildReturnHomeDialog(GameManager gm)
+    {
+        var dialog = new GameObject("ReturnHomeCanvas");
+        dialog.AddComponent(new Canvas { SortOrder = DialogCanvasOrder });
+        UiKit.Image(UiKit.Stretched(dialog, "Dimmer"), null, new Color4(0, 0, 0, 0.6f), catchesPresses: true);
+        var card = UiKit.Element(dialog, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, DialogSize);
+        UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
+        UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
+        UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
+        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 46), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, null);
+        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 46), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.ButtonCancelExitGame);
+        dialog.SetActive(false);
+        gm.returnHomeCanvas = dialog;
+    }
+
+    // Black overlay of the opening fade; transparent until the fade runs.
+    private static void BuildTransition(GameManager gm)
+    {
+        var overlay = new GameObject("TransitionCanvas");
+        overlay.AddComponent(new Canvas { SortOrder = TransitionCanvasOrder });
+        gm.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 0));
+    }
+}
