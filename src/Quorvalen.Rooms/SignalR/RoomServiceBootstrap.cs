@@ -16,35 +16,39 @@ public static class RoomServiceBootstrap
     /// 127.0.0.1 only, so that a second copy on the same machine finds it. The hosted server stops when the
     /// client is disposed. The client does not connect until the game calls Connect.
     /// </summary>
-    public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null)
+    public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null) =>
+        ConnectOrHost(serverUrl, log, options, HubNames.DefaultPort);
+
+    internal static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options, int localPort)
     {
+        var localUrl = $"http://127.0.0.1:{localPort}";
         options = (options ?? new RoomClientOptions()) with { Log = options?.Log ?? log };
         if (!string.IsNullOrWhiteSpace(serverUrl))
         {
             log("Rooms: using the room server at " + serverUrl);
             return SignalRRoomClient.Create(serverUrl, options: options);
         }
-        if (Answers(LocalServerUrl))
+        if (Answers(localUrl))
         {
-            log("Rooms: found a room server at " + LocalServerUrl);
-            return SignalRRoomClient.Create(LocalServerUrl, options: options);
+            log("Rooms: found a room server at " + localUrl);
+            return SignalRRoomClient.Create(localUrl, options: options);
         }
         try
         {
             var app = RoomServerHost.Create(new RoomServerOptions
             {
-                LoopbackPort = HubNames.DefaultPort,
+                LoopbackPort = localPort,
                 ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
             });
             app.StartAsync().GetAwaiter().GetResult();
-            log("Rooms: no room server answered; hosting one at " + LocalServerUrl);
-            return SignalRRoomClient.Create(LocalServerUrl, options: options, owned: new HostedRoomServer(app));
+            log("Rooms: no room server answered; hosting one at " + localUrl);
+            return SignalRRoomClient.Create(localUrl, options: options, owned: new HostedRoomServer(app));
         }
         catch (IOException e)
         {
             // Another copy started at the same moment and took the port; use its server.
-            log($"Rooms: could not host ({e.Message}); using the server at {LocalServerUrl}");
-            return SignalRRoomClient.Create(LocalServerUrl, options: options);
+            log($"Rooms: could not host ({e.Message}); using the server at {localUrl}");
+            return SignalRRoomClient.Create(localUrl, options: options);
         }
     }
 

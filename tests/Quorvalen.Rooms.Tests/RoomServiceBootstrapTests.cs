@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.Sockets;
+using Quorvalen.Game.Platform;
+using Quorvalen.Rooms.SignalR;
+using Quorvalen.Rooms.Tests.Support;
+
+namespace Quorvalen.Rooms.Tests;
+
+/// <summary>Two copies of the program on one machine find each other with no server given.</summary>
+public sealed class RoomServiceBootstrapTests
+{
+    [Fact]
+    public void The_first_copy_hosts_on_loopback_and_the_second_finds_it()
+    {
+        var port = FreeLoopbackPort();
+        var lines = new List<string>();
+        void Log(string line)
+        {
+            lock (lines)
+                lines.Add(line);
+        }
+
+        using var first = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
+        Assert.True(RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"));
+        using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
+        first.Connect("1.2");
+        second.Connect("1.2");
+        Pump.Until(() => first.IsConnected && second.IsConnected, first, second);
+        var mode = new Dictionary<string, string> { ["ModeGame"] = "Quorvalen" };
+        first.CreateRoom(null, new RoomOptions { CustomProperties = mode, PropertiesListedInLobby = ["ModeGame"] });
+        Pump.Until(() => first.InRoom, first);
+        second.JoinRandomRoom(mode, 2, MatchingMode.Serial);
+        Pump.Until(() => second.InRoom && first.Players.Count == 2, first, second);
+
+        Assert.Contains(lines, l => l.Contains("hosting one at", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("found a room server", StringComparison.Ordinal));
+        Assert.Single(new[] { first, second }, c => c.IsMasterClient);
+    }
+
+    [Fact]
+    public void Nothing_answers_where_no_server_listens()
+    {
+        Assert.False(RoomServiceBootstrap.Answers($"http://127.0.0.1:{FreeLoopbackPort()}"));
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
