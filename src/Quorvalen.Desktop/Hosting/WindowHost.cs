@@ -19,7 +19,8 @@ public sealed class WindowHost(GameSession session)
     public int Run()
     {
         var rt = session.Runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's warnings are mostly about glyphs taller than the font size; real failures are checked here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Quorvalen");
         if (!Raylib.IsWindowReady())
@@ -28,7 +29,18 @@ public sealed class WindowHost(GameSession session)
             return ExitCodes.Failure;
         }
 
-        using var stop = new StopSignal();
+        int exitCode;
+        using (var stop = new StopSignal())
+            exitCode = RunWindow(stop);
+
+        // Only now: the fonts' textures must be freed while the window's GL context still exists.
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private int RunWindow(StopSignal stop)
+    {
+        var rt = session.Runtime;
         // Escape belongs to the game (back key), not to raylib's close-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -92,7 +104,6 @@ public sealed class WindowHost(GameSession session)
         }
 
         var finished = session.Finish(ending);
-        Raylib.CloseWindow();
         return exitCode != ExitCodes.Ok ? exitCode : finished;
     }
 }

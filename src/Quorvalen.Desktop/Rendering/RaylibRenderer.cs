@@ -18,6 +18,9 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly FontSet bold;
     private readonly FontSet regular;
     private readonly TextPainter texts;
+    private readonly ShapeLayerCache layer = new();
+    private readonly Action<int> paintBottom;
+    private GameRuntime? current;
 
     public RaylibRenderer(FontSet bold, FontSet regular)
     {
@@ -25,18 +28,41 @@ internal sealed class RaylibRenderer : IDisposable
         this.regular = regular;
         shapes = new ShapePainter(triangles, new PatternPainter());
         texts = new TextPainter(bold, regular);
+        paintBottom = count => PaintRange(current!, 0, count);
     }
 
     /// <summary>Clears to the camera's background and paints <paramref name="runtime"/>'s draw list. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameRuntime runtime)
     {
+        current = runtime;
+        var items = runtime.DrawList;
+        var bottom = 0;
+        while (bottom < items.Count && items[bottom].Kind is DrawKind.WorldSprite or DrawKind.UiImage)
+            bottom++;
+        var start = 0;
+        if (bottom > 0 && layer.TryUse(items, bottom, runtime.Camera.Background, runtime.ScreenWidth, runtime.ScreenHeight, paintBottom))
+        {
+            // The layer is opaque and covers the screen, so it replaces the clear.
+            layer.Draw();
+            start = bottom;
+        }
+        else
+        {
+            Raylib.ClearBackground(runtime.Camera.Background.ToRaylib());
+        }
+
+        PaintRange(runtime, start, items.Count);
+        current = null;
+    }
+
+    private void PaintRange(GameRuntime runtime, int start, int end)
+    {
         float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
         var camera = runtime.Camera;
-        Raylib.ClearBackground(camera.Background.ToRaylib());
         var ppu = camera.PixelsPerUnit(sh);
         var items = runtime.DrawList;
         triangles.Clear();
-        for (var i = 0; i < items.Count; i++)
+        for (var i = start; i < end; i++)
         {
             var item = items[i];
             switch (item.Kind)
@@ -64,6 +90,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        layer.Dispose();
         bold.Dispose();
         regular.Dispose();
     }
@@ -77,10 +104,13 @@ internal sealed class RaylibRenderer : IDisposable
             var end = Math.Min(start + SubmitChunk, positions.Length);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin((int)DrawMode.Triangles);
+            var last = default(Color);
             for (var i = start; i < end; i++)
             {
                 var c = colors[i];
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                if (i == start || !c.Equals(last))
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                last = c;
                 Rlgl.Vertex2f(positions[i].X, positions[i].Y);
             }
 

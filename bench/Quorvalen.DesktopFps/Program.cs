@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quorvalen.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Quorvalen.DesktopFps;
+
+/// <summary>
+/// Frames per second of the match scene against an empty raylib loop (clear and present only), in one
+/// window of the game's start size, uncapped. The two loops take turns so that drift hits both alike.
+/// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var stretch = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, "Quorvalen FPS");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window (run under xvfb-run).");
+            return 1;
+        }
+
+        Raylib.SetTargetFPS(0);
+        Rlgl.DisableBackfaceCulling();
+        double empty, scene;
+        using (var match = new MatchLoop())
+        {
+            var clear = new Color(27, 34, 51, 255);
+            RunEmpty(clear, 1.0);
+            match.Run(1.0);
+            long emptyFrames = 0, sceneFrames = 0;
+            double emptySeconds = 0, sceneSeconds = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                var e = RunEmpty(clear, stretch);
+                var s = match.Run(stretch);
+                Console.WriteLine(e);
+                Console.WriteLine(s);
+                emptyFrames += e.Frames;
+                emptySeconds += e.Seconds;
+                sceneFrames += s.Frames;
+                sceneSeconds += s.Seconds;
+            }
+
+            empty = emptyFrames / emptySeconds;
+            scene = sceneFrames / sceneSeconds;
+        }
+
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"empty loop {empty:F1} fps, match scene {scene:F1} fps, ratio {scene / empty:F3} (goal >= 0.9)"));
+        return 0;
+    }
+
+    private static FpsPhase RunEmpty(Color clear, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        double present = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var t0 = clock.Elapsed.TotalSeconds;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Raylib.EndDrawing();
+            present += clock.Elapsed.TotalSeconds - t0;
+            frames++;
+        }
+
+        return new FpsPhase("empty", frames, clock.Elapsed.TotalSeconds, 0, 0, present);
+    }
+}
