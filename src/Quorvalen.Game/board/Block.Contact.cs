@@ -6,12 +6,17 @@ namespace Quorvalen.Game.Board;
 /// <summary>How a square learns which cell it lies on.</summary>
 public sealed partial class Block : IContactHandler
 {
+    // The physics step of this square's latest stay report. A step delivers its ended reports after its stays,
+    // so an ended report may describe where the square was before it moved; it must not undo the stay.
+    private long lastStayStep = -1;
+
     /// <inheritdoc/>
     public void OnContactStay(BoxCollider2D other)
     {
         var cell = CellOf(other);
         if (cell is null)
             return;
+        lastStayStep = Runtime.Physics.StepCount;
 
         if (!cell.isEnemy)
             HoldOrClaim(cell);
@@ -25,8 +30,11 @@ public sealed partial class Block : IContactHandler
         var cell = CellOf(other);
         if (cell is null)
             return;
-        isHold = false;
-        if (idTable != -1 && BoardOf(cell) is { } board && idTable < board.listTable.Count)
+        if (lastStayStep != Runtime.Physics.StepCount)
+            isHold = false;
+
+        // Only leaving the cell it claimed frees it; a claim made at the new place in this step stands.
+        if (idTable != -1 && idTable == cell.id && BoardOf(cell) is { } board && idTable < board.listTable.Count)
             board.listTable[idTable].isFull = false;
     }
 

@@ -100,7 +100,9 @@ public sealed partial class ParentTable
             return;
         }
 
-        for (var k = 0; k < n; k++)
+        // Created in placing order, largest first: contact reports come in creation order, so a piece placed
+        // earlier always settles its claims before a later piece, dropped on top of it, can take its cells.
+        for (var k = n - 1; k >= 0; k--)
         {
             var templates = TemplatesFor(rm, k);
             if (listTypeBlock[k] < 0 || listTypeBlock[k] >= templates.Count)
