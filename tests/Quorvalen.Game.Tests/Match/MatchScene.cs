@@ -1,0 +1,45 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
+using Quorvalen.Game.Scenes;
+
+namespace Quorvalen.Game.Tests.Match;
+
+/// <summary>One headless game showing the match scene, with its own store and, optionally, a room client.</summary>
+internal sealed class MatchScene
+{
+    private MatchScene(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+
+    public GameRuntime Runtime => Host.Runtime;
+
+    public GameManager Gm => Runtime.Instances.Get<GameManager>() ?? throw new InvalidOperationException("No match controller.");
+
+    public PlayerProfile Profile => PlayerProfile.Of(Runtime);
+
+    /// <summary>Builds the engine and store, lets <paramref name="arrange"/> fill the store, then opens the match scene (no frame run yet).</summary>
+    public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7)
+    {
+        var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
+        runtime.SetScreenSize(width, height);
+        var profile = PlayerProfile.Of(runtime);
+        profile.RunFirstRunSetupWithoutMenu(runtime.Random);
+        arrange?.Invoke(profile);
+        if (client is not null)
+        {
+            runtime.Services.Set(client);
+            if (client is IFrameDispatcher dispatcher)
+                runtime.AddDispatcher(dispatcher);
+        }
+
+        GameScenes.RegisterAll(runtime);
+        var host = new HeadlessHost(runtime);
+        runtime.LoadSceneNow(GameScenes.GamePlay);
+        return new MatchScene(host);
+    }
+
+    public GameObject Find(string name) =>
+        Runtime.Scenes.Active.FindByName(name) ?? throw new InvalidOperationException($"No object named {name}.");
+}
