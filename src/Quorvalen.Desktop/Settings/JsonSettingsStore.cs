@@ -59,9 +59,11 @@ public sealed class JsonSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-                return;
             bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,11 +120,14 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         var stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; Path.Exists(aside); n++)
             aside = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            if (System.IO.Directory.Exists(FilePath))
+                System.IO.Directory.Move(FilePath, aside);
+            else
+                File.Move(FilePath, aside);
             log?.Warning($"Settings file {FilePath} {reason}; moved it to {aside} and started with empty settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

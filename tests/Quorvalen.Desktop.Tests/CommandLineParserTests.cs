@@ -1,0 +1,69 @@
+using Quorvalen.Desktop.CommandLine;
+
+namespace Quorvalen.Desktop.Tests;
+
+public sealed class CommandLineParserTests
+{
+    public static TheoryData<string, LaunchOptions> ValidLines => new()
+    {
+        { "", new LaunchOptions() },
+        { "--scene GamePlayScene", new LaunchOptions { Scene = "GamePlayScene" } },
+        { "--profile p2_b-1", new LaunchOptions { Profile = "p2_b-1" } },
+        { "--seed 42", new LaunchOptions { Seed = 42 } },
+        { "--seed -7", new LaunchOptions { Seed = -7 } },
+        { "--server http://127.0.0.1:5000/rooms", new LaunchOptions { Server = new Uri("http://127.0.0.1:5000/rooms") } },
+        { "--server wss://play.example.org", new LaunchOptions { Server = new Uri("wss://play.example.org") } },
+        { "--headless --fast --quit-after 2.5", new LaunchOptions { Headless = true, Fast = true, QuitAfter = 2.5 } },
+        { "--headless --quit-after 0", new LaunchOptions { Headless = true, QuitAfter = 0 } },
+        { "--quit-after 1 --screenshot out/shot.png", new LaunchOptions { QuitAfter = 1, Screenshot = "out/shot.png" } },
+        { "--report r.json --autoplay", new LaunchOptions { Report = "r.json", Autoplay = true } },
+        { "--help", new LaunchOptions { Help = true } },
+        { "--fast --help", new LaunchOptions { Fast = true, Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void ValidLinesGiveTheirOptions(string line, LaunchOptions expected)
+    {
+        var outcome = CommandLineParser.Parse(Split(line));
+        Assert.Null(outcome.Error);
+        Assert.Equal(expected, outcome.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-h", "unknown option '-h'")]
+    [InlineData("GamePlayScene", "unexpected argument 'GamePlayScene'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--scene A --scene B", "more than once")]
+    [InlineData("--seed ten", "--seed:")]
+    [InlineData("--seed 99999999999", "--seed:")]
+    [InlineData("--quit-after -1", "--quit-after:")]
+    [InlineData("--quit-after NaN", "--quit-after:")]
+    [InlineData("--quit-after 1,5", "--quit-after:")]
+    [InlineData("--server ftp://host", "--server:")]
+    [InlineData("--server not-a-url", "--server:")]
+    [InlineData("--profile ../../etc", "--profile:")]
+    [InlineData("--profile abcdefghijklmnopqrstuvwxyz0123456", "--profile:")]
+    [InlineData("--fast", "--fast only works with --headless")]
+    [InlineData("--headless --quit-after 1 --screenshot s.png", "--screenshot needs a window")]
+    [InlineData("--screenshot s.png", "give --quit-after too")]
+    public void InvalidLinesAreRefusedWithAReason(string line, string reason)
+    {
+        var outcome = CommandLineParser.Parse(Split(line));
+        Assert.False(outcome.Succeeded);
+        Assert.Contains(reason, outcome.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpHasOneLinePerFlag()
+    {
+        var lines = CommandLineParser.HelpText().Split('\n');
+        string[] flags = ["--scene", "--profile", "--seed", "--server", "--headless", "--fast", "--quit-after", "--screenshot", "--report", "--autoplay", "--help"];
+        foreach (var flag in flags)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(flag + " ", StringComparison.Ordinal));
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

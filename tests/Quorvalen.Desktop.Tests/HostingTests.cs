@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Quorvalen.Desktop.CommandLine;
+using Quorvalen.Desktop.Hosting;
+using Quorvalen.Desktop.Reporting;
+using Quorvalen.Engine;
+
+namespace Quorvalen.Desktop.Tests;
+
+public sealed class HostingTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("quorvalen-host-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void FastHeadlessRunStopsAtTheGameTimeAndReportsTheScene()
+    {
+        var report = Path.Combine(dir, "out", "r.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 0.5, Report = report, Seed = 7 };
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out var error)!;
+        Assert.Null(error);
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var root = json.RootElement;
+        Assert.Equal("GamePlayScene", root.GetProperty("scene").GetString());
+        Assert.InRange(root.GetProperty("frames").GetInt64(), 30, 31);
+        Assert.InRange(root.GetProperty("gameTime").GetDouble(), 0.5, 0.52);
+        Assert.Equal(7, root.GetProperty("seed").GetInt32());
+        Assert.Equal("quitAfter", root.GetProperty("ending").GetString());
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefusedAndTheKnownOnesNamed()
+    {
+        var session = GameSession.Create(new LaunchOptions { Scene = "NoSuchScene" }, new InMemorySettingsStore(), out var error);
+        Assert.Null(session);
+        Assert.Contains("NoSuchScene", error);
+        Assert.Contains("GamePlayScene", error);
+    }
+
+    [Fact]
+    public void ContributorsAddTheirFieldsAfterTheCoreOnes()
+    {
+        var rt = new GameRuntime(seed: 3);
+        var report = RunReport.CreateDefault().Add(new FixedField("match", "won"));
+
+        using var json = JsonDocument.Parse(report.Build(rt, RunEnding.GameQuit));
+        var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(["scene", "frames", "gameTime", "realTime", "seed", "ending", "match"], names);
+        Assert.Equal("won", json.RootElement.GetProperty("match").GetString());
+        Assert.Equal("gameQuit", json.RootElement.GetProperty("ending").GetString());
+    }
+
+    [Theory]
+    [InlineData("focused unfocused focused", "- pause resume")]
+    [InlineData("focused focused unfocused unfocused", "- - pause -")]
+    [InlineData("unfocused unfocused focused unfocused", "- - - pause")]
+    public void FocusChangesGiveOneNoticePerChange(string states, string notices)
+    {
+        var tracker = new PauseTracker();
+        var seen = states.Split(' ').Select(s => tracker.Update(s == "focused", minimised: false) switch
+        {
+            true => "pause",
+            false => "resume",
+            null => "-",
+        });
+        Assert.Equal(notices, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void MinimisingPausesEvenAWindowThatNeverHadFocus()
+    {
+        var tracker = new PauseTracker();
+        Assert.Null(tracker.Update(focused: false, minimised: false));
+        Assert.True(tracker.Update(focused: false, minimised: true));
+        Assert.False(tracker.Update(focused: false, minimised: false));
+    }
+
+    private sealed class FixedField(string name, string value) : IRunReportContributor
+    {
+        public void Write(Utf8JsonWriter writer, GameRuntime runtime, RunEnding ending) => writer.WriteString(name, value);
+    }
+}
