@@ -1,6 +1,6 @@
 using Quorvalen.Game.Platform;
 
-namespace Quorvalen.Game.Tests.Match;
+namespace Quorvalen.Game.Tests.MatchController;
 
 /// <summary>
 /// A room client the test drives by hand: it is in a room with as many players as the test says, and a call

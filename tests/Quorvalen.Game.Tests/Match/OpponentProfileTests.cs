@@ -1,7 +1,7 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
 
-namespace Quorvalen.Game.Tests.Match;
+namespace Quorvalen.Game.Tests.MatchController;
 
 public class OpponentProfileTests
 {

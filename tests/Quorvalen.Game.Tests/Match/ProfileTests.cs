@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 
-namespace Quorvalen.Game.Tests.Match;
+namespace Quorvalen.Game.Tests.MatchController;
 
 public class ProfileTests
 {

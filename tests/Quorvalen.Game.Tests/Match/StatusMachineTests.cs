@@ -2,7 +2,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
 
-namespace Quorvalen.Game.Tests.Match;
+namespace Quorvalen.Game.Tests.MatchController;
 
 public class StatusMachineTests
 {

@@ -1,0 +1,82 @@
+using Microsoft.Extensions.Logging;
+using Quorvalen.Game.Match;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.InMemory;
+using Quorvalen.Rooms.SignalR;
+
+namespace Quorvalen.Game.Tests.Integration;
+
+public class TwoPlayerMatchTests
+{
+    [Fact]
+    public void TwoGames_ThroughTheInMemoryService_ReachPlayingWithBothLayouts()
+    {
+        using var service = new InMemoryRoomService();
+        using var a = service.CreateClient();
+        using var b = service.CreateClient();
+        var games = new TwoGames(a, b, "ALICE", "BOB");
+
+        Assert.True(games.RunUntil(games.BothPlaying, 30), Describe(games));
+
+        AssertMatchStarted(games);
+    }
+
+    [Fact]
+    public async Task TwoGames_ThroughARealSignalRServer_ReachPlayingWithBothLayouts()
+    {
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = 0,
+            Limits = RoomLimits.Default,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        });
+        await app.StartAsync();
+        try
+        {
+            var url = RoomServerHost.ListeningUrl(app);
+            Assert.StartsWith("http://127.0.0.1:", url);
+            using var a = SignalRRoomClient.Create(url);
+            using var b = SignalRRoomClient.Create(url);
+            var games = new TwoGames(a, b, "ALICE", "BOB");
+
+            // The wire runs on its own threads: let it breathe between frames, bounded by wall time.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            Assert.True(games.RunUntil(() => games.BothPlaying() || DateTime.UtcNow > deadline, 120, () => Thread.Sleep(1)) && games.BothPlaying(), Describe(games));
+
+            AssertMatchStarted(games);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static void AssertMatchStarted(TwoGames games)
+    {
+        foreach (var (game, otherName) in new[] { (games.First, "BOB"), (games.Second, "ALICE") })
+        {
+            var report = TwoGames.Report(game);
+            Assert.Equal("Playing", report["statusGame"]);
+            Assert.Equal(true, report["isStartGame"]);
+            Assert.Equal(26, report["coveredCells"]);
+            Assert.Equal(26, report["enemyCoveredCells"]);
+            Assert.Equal(otherName, report["nameOpponent"]);
+            var profile = Assert.IsType<Dictionary<string, object>>(report["profile"]);
+            Assert.Equal("Quorvalen", profile["ModeGame"]);
+            Assert.Equal(otherName, game.Gm.nameOpponentText!.Text);
+        }
+
+        // The first in the room moves first; the other waits.
+        Assert.NotEqual(games.First.Gm.turnGame, games.Second.Gm.turnGame);
+        var mover = games.First.Gm.turnGame == TurnGame.YourTurn ? games.First : games.Second;
+        Assert.Equal(StatusTurnGame.Start, mover.Gm.statusTurnGame);
+        Assert.Equal("ELO: 987", games.First.Gm.eloOpponentText!.Text);
+        Assert.Equal("W:4 - L:1", games.Second.Gm.winLoseOpponentText!.Text);
+    }
+
+    private static string Describe(TwoGames games) =>
+        $"first {games.First.Gm.statusGame} (start {games.First.Gm.isStartGame}), second {games.Second.Gm.statusGame} (start {games.Second.Gm.isStartGame}); "
+        + string.Join(" | ", games.First.Runtime.Log.Lines.TakeLast(5).Select(l => l.Message))
+        + " || " + string.Join(" | ", games.Second.Runtime.Log.Lines.TakeLast(5).Select(l => l.Message));
+}
