@@ -91,7 +91,7 @@ public sealed partial class GamePlaySceneBuilder
     private static void BuildStatusPanel(GameObject canvas, GameManager gm)
     {
         var status = UiKit.Element(canvas, "StatusPanel", TopCenter, StatusPosition, StatusSize);
-        UiKit.Image(status, UiKit.Pill("status-pill", Theme.PanelDark, StatusSize, outline: Theme.Accent.WithAlpha(0.35f)), Color4.White);
+        UiKit.Image(status, UiKit.Pill("status-pill", Theme.PanelDark.WithAlpha(1f), StatusSize, outline: Theme.Accent.WithAlpha(0.35f)), Color4.White);
         gm.statusNetworkText = UiKit.StretchedText(status, "StatusNetwork", "", 22, Color4.White, TextAlign.Left, left: StatusTextLeft, right: StatusTextRight);
 
         // Child 2 of the search panel is the timer text the controller writes.
@@ -185,7 +185,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 64), new Vector2(0.5f, 1)), title, 52, accent);
         UiKit.Text(UiKit.Element(panel, "Elo", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(480, 36)), "", 28, Theme.Text);
         UiKit.Text(UiKit.Element(panel, "WinLose", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 30)), "", 22, Theme.TextDim);
-        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, null);
+        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, null);
         panel.SetActive(false);
         return panel;
     }
@@ -199,8 +199,8 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
         UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
-        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 46), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, null);
-        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 46), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.ButtonCancelExitGame);
+        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, null);
+        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.ButtonCancelExitGame);
         dialog.SetActive(false);
         gm.returnHomeCanvas = dialog;
     }

@@ -37,7 +37,7 @@ public static class UiKit
     public static UIButton Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
         Color4 fill, Color4 labelColor, float fontSize, Action? onClick)
     {
-        var o = Element(parent, name, anchor, position, size);
+        var o = Element(parent, name, anchor, position, size, new Vector2(0.5f, 0.5f));
         Image(o, Pill(name + "-pill", fill, size), Color4.White, catchesPresses: true);
         var button = o.AddComponent<UIButton>();
         if (onClick is not null)
