@@ -108,7 +108,7 @@ internal sealed class RaylibRenderer : IDisposable
             for (var i = start; i < end; i++)
             {
                 var c = colors[i];
-                if (i == start || !c.Equals(last))
+                if (i == start || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 last = c;
                 Rlgl.Vertex2f(positions[i].X, positions[i].Y);
