@@ -2,9 +2,10 @@ namespace Quorvalen.Engine;
 
 /// <summary>
 /// Finds overlapping boxes at a fixed step of game time and reports them. Reports of a step always come in
-/// the same order: bodies in the order their boxes were added, each with the boxes it overlaps in that
-/// same order; ended contacts follow, in the order they had begun. A removed box reports nothing more,
-/// not even an end.
+/// the same order: first the contacts that ended, in the order they had begun, then the ongoing ones: bodies
+/// in the order their boxes were added, each with the boxes it overlaps in that same order. Ends come first
+/// so that a box that moved has left its old place before it reports its new one. A removed box reports
+/// nothing more, not even an end.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -122,13 +123,14 @@ public sealed class PhysicsWorld
         }
 
         // Reports may move or remove boxes; later reports of this step still use the overlaps found above.
-        foreach (var key in nextContacts)
-            Report(key, ended: false);
         foreach (var key in contacts)
         {
             if (!nextSet.Contains(key))
                 Report(key, ended: true);
         }
+
+        foreach (var key in nextContacts)
+            Report(key, ended: false);
 
         (contacts, nextContacts) = (nextContacts, contacts);
     }

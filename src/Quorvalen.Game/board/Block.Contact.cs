@@ -6,17 +6,12 @@ namespace Quorvalen.Game.Board;
 /// <summary>How a square learns which cell it lies on.</summary>
 public sealed partial class Block : IContactHandler
 {
-    // The physics step of this square's latest stay report. A step delivers its ended reports after its stays,
-    // so an ended report may describe where the square was before it moved; it must not undo the stay.
-    private long lastStayStep = -1;
-
     /// <inheritdoc/>
     public void OnContactStay(BoxCollider2D other)
     {
         var cell = CellOf(other);
         if (cell is null)
             return;
-        lastStayStep = Runtime.Physics.StepCount;
 
         if (!cell.isEnemy)
             HoldOrClaim(cell);
@@ -30,10 +25,10 @@ public sealed partial class Block : IContactHandler
         var cell = CellOf(other);
         if (cell is null)
             return;
-        if (lastStayStep != Runtime.Physics.StepCount)
-            isHold = false;
+        isHold = false;
 
-        // Only leaving the cell it claimed frees it; a claim made at the new place in this step stands.
+        // idTable outlives the claim it names (only a reset clears it), so only leaving the claimed cell itself
+        // may free it; otherwise a square that once claimed here could free a cell another piece holds now.
         if (idTable != -1 && idTable == cell.id && BoardOf(cell) is { } board && idTable < board.listTable.Count)
             board.listTable[idTable].isFull = false;
     }

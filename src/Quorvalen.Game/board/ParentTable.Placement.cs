@@ -52,12 +52,7 @@ public sealed partial class ParentTable
             while (listTable[h].isFull)
                 h = Runtime.Random.Range(0, listTable.Count);
             if (PieceAt(PlacingOrder[count]) is { } piece)
-            {
-                // A fresh drop: holds left from the last spot must not count for squares now off the board.
-                foreach (var square in SquaresOf(piece))
-                    square.isHold = false;
                 piece.Position = listTable[h].Position;
-            }
 
             yield return AttemptWait;
 
