@@ -2,7 +2,11 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Desktop.Hosting;
 
@@ -14,11 +18,14 @@ public sealed class GameSession
 {
     private readonly RunReport report = RunReport.CreateDefault();
 
-    private GameSession(LaunchOptions options, GameRuntime runtime, string startScene)
+    private readonly RoomClient rooms;
+
+    private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms)
     {
         Options = options;
         Runtime = runtime;
         StartScene = startScene;
+        this.rooms = rooms;
     }
 
     public LaunchOptions Options { get; }
@@ -50,12 +57,22 @@ public sealed class GameSession
             return null;
         }
 
+        // The client connects only when the match scene asks; with no --server it finds or hosts a local server.
+        var rooms = RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info);
+        runtime.Services.Set<IRoomClient>(rooms);
+        runtime.AddDispatcher(rooms);
+
         error = null;
-        return new GameSession(options, runtime, scene);
+        return new GameSession(options, runtime, scene, rooms);
     }
 
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
-    public void Start() => Runtime.LoadSceneNow(StartScene);
+    public void Start()
+    {
+        // There is no menu to run the first-run set-up yet, so the program runs it before the first scene.
+        PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
+        Runtime.LoadSceneNow(StartScene);
+    }
 
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)
@@ -71,17 +88,24 @@ public sealed class GameSession
     public int Finish(RunEnding ending)
     {
         Runtime.NotifyQuit();
-        if (Options.Report is null)
-            return ExitCodes.Ok;
         try
         {
-            report.WriteTo(Options.Report, Runtime, ending);
-            return ExitCodes.Ok;
+            if (Options.Report is null)
+                return ExitCodes.Ok;
+            try
+            {
+                report.WriteTo(Options.Report, Runtime, ending);
+                return ExitCodes.Ok;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
+                return ExitCodes.Failure;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
-            return ExitCodes.Failure;
+            rooms.Dispose();
         }
     }
 }

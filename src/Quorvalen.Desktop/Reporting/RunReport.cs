@@ -14,7 +14,8 @@ public sealed class RunReport
     public IReadOnlyList<IRunReportContributor> Contributors => contributors;
 
     /// <summary>The report with every contributor the program has.</summary>
-    public static RunReport CreateDefault() => new RunReport().Add(new CoreReportContributor());
+    public static RunReport CreateDefault() =>
+        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new MatchReportContributor());
 
     public RunReport Add(IRunReportContributor contributor)
     {
