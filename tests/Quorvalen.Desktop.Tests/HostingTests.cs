@@ -3,6 +3,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Engine;
+using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 
@@ -17,7 +18,8 @@ public sealed class HostingTests : IDisposable
     {
         var report = Path.Combine(dir, "out", "r.json");
         var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 0.5, Report = report, Seed = 7 };
-        var session = GameSession.Create(options, new InMemorySettingsStore(), out var error)!;
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out var error, _ => rooms.CreateClient())!;
         Assert.Null(error);
 
         Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
@@ -29,6 +31,13 @@ public sealed class HostingTests : IDisposable
         Assert.InRange(root.GetProperty("gameTime").GetDouble(), 0.5, 0.52);
         Assert.Equal(7, root.GetProperty("seed").GetInt32());
         Assert.Equal("quitAfter", root.GetProperty("ending").GetString());
+
+        // The first-run set-up ran before the match scene, and the room and match fields are there.
+        Assert.Equal(1000, root.GetProperty("profile").GetProperty("Elo").GetInt32());
+        Assert.StartsWith("PLAYER#", root.GetProperty("profile").GetProperty("NamePlayer").GetString());
+        Assert.True(root.GetProperty("inRoom").GetBoolean());
+        Assert.Equal(1, root.GetProperty("roomPlayers").GetInt32());
+        Assert.Equal("SearchingForPlayer", root.GetProperty("statusGame").GetString());
     }
 
     [Fact]
@@ -44,7 +53,7 @@ public sealed class HostingTests : IDisposable
     public void ContributorsAddTheirFieldsAfterTheCoreOnes()
     {
         var rt = new GameRuntime(seed: 3);
-        var report = RunReport.CreateDefault().Add(new FixedField("match", "won"));
+        var report = new RunReport().Add(new CoreReportContributor()).Add(new FixedField("match", "won"));
 
         using var json = JsonDocument.Parse(report.Build(rt, RunEnding.GameQuit));
         var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToArray();

@@ -38,8 +38,11 @@ public sealed class GameSession
     /// <summary>Contributors of the exit report; later wiring adds its own here.</summary>
     public RunReport Report => report;
 
-    /// <summary>Builds the engine for <paramref name="options"/>; null with <paramref name="error"/> when the scene is unknown.</summary>
-    public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error)
+    /// <summary>
+    /// Builds the engine for <paramref name="options"/>; null with <paramref name="error"/> when the scene is unknown.
+    /// <paramref name="rooms"/> makes the room client; by default it follows --server or finds or hosts a local server.
+    /// </summary>
+    public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null)
     {
         var runtime = new GameRuntime(seed: options.Seed);
         runtime.Log.Sink = ConsoleLogSink.Write;
@@ -58,12 +61,12 @@ public sealed class GameSession
         }
 
         // The client connects only when the match scene asks; with no --server it finds or hosts a local server.
-        var rooms = RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info);
-        runtime.Services.Set<IRoomClient>(rooms);
-        runtime.AddDispatcher(rooms);
+        var client = rooms?.Invoke(runtime.Log) ?? RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info);
+        runtime.Services.Set<IRoomClient>(client);
+        runtime.AddDispatcher(client);
 
         error = null;
-        return new GameSession(options, runtime, scene, rooms);
+        return new GameSession(options, runtime, scene, client);
     }
 
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
