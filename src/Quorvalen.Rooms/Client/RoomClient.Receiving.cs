@@ -16,6 +16,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             Log("Room client: empty message from the server dropped");
             return;
         }
+        Interlocked.Increment(ref wireMessagesReceived);
         bool inOrder;
         lock (receiveGate)
             inOrder = sequence.Accept(batch, AcceptBatch, Log);

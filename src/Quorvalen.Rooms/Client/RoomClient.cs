@@ -74,6 +74,11 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     private long wireMessagesSent;
 
+    /// <summary>Wire messages received from the server so far.</summary>
+    public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
+
+    private long wireMessagesReceived;
+
     /// <inheritdoc/>
     public event Action? ConnectedToServer;
 
@@ -219,13 +224,10 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Log($"Room client: call {callName} outside a room dropped");
             return;
         }
-        var call = new WireCall
-        {
-            ViewId = viewId,
-            Name = callName ?? "",
-            Targets = (byte)targets,
-            Args = args.Select(WireArgs.ToWire).ToArray(),
-        };
+        var wireArgs = new WireArg[args.Length];
+        for (var i = 0; i < args.Length; i++)
+            wireArgs[i] = WireArgs.ToWire(args[i]);
+        var call = new WireCall { ViewId = viewId, Name = callName ?? "", Targets = (byte)targets, Args = wireArgs };
         var problem = CallValidator.Check(call, options.Limits);
         if (problem != null)
         {
@@ -243,6 +245,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     {
         if (sendsOnDispatch)
             SendDue(force: false);
+        if (inbox.IsEmpty)
+            return;
         var count = inbox.Count;
         for (var i = 0; i < count && inbox.TryDequeue(out var item); i++)
         {

@@ -25,6 +25,8 @@ public static class RoomServerHost
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         else if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(options.DefaultUrls);
+        // Request lines for every WebSocket would drown the room log at thousands of connections.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (options.ConfigureLogging != null)
         {
             builder.Logging.ClearProviders();

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Quorvalen.Rooms.SignalR;
+
+namespace Quorvalen.RoomsLoad;
+
+/// <summary>The load run's settings, from the command line.</summary>
+internal sealed record LoadOptions
+{
+    public string ServerUrl { get; init; } = "http://127.0.0.1:47810";
+    public int Clients { get; init; } = 1000;
+    public int Seconds { get; init; } = 30;
+    public int FramesPerSecond { get; init; } = 300;
+    public int Drivers { get; init; } = Environment.ProcessorCount;
+    public double TurnSeconds { get; init; } = 4;
+    public int ServerPid { get; init; }
+    public RoomWireProtocol Protocol { get; init; } = RoomWireProtocol.MessagePack;
+    public bool SizesOnly { get; init; }
+
+    /// <summary>The game-mode value this generator's clients match on, so that generators never pair across processes.</summary>
+    public string Pool { get; init; } = "Quorvalen";
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var options = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => args[++i];
+            int NextInt() => int.Parse(Next(), CultureInfo.InvariantCulture);
+            options = args[i] switch
+            {
+                "--server" => options with { ServerUrl = Next() },
+                "--clients" => options with { Clients = NextInt() / 2 * 2 },
+                "--seconds" => options with { Seconds = NextInt() },
+                "--fps" => options with { FramesPerSecond = NextInt() },
+                "--drivers" => options with { Drivers = NextInt() },
+                "--turn" => options with { TurnSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--server-pid" => options with { ServerPid = NextInt() },
+                "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
+                "--sizes" => options with { SizesOnly = true },
+                "--pool" => options with { Pool = Next() },
+                _ => throw new ArgumentException("unknown option " + args[i]),
+            };
+        }
+        return options;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Quorvalen.Rooms.Client;
+using Quorvalen.RoomsLoad;
+
+// Load generator for the room server: simulated clients in pairs, each pair playing a match's traffic.
+var options = LoadOptions.Parse(args);
+if (options.SizesOnly)
+{
+    WireSizes.Print();
+    return 0;
+}
+ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
+var problems = 0L;
+var firstProblems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+var clientOptions = new RoomClientOptions
+{
+    Log = line =>
+    {
+        if (Interlocked.Increment(ref problems) <= 5)
+            firstProblems.Enqueue(line);
+    },
+};
+
+Console.WriteLine($"Connecting {options.Clients} clients to {options.ServerUrl} ({options.Protocol})...");
+var rampWatch = Stopwatch.StartNew();
+var clients = await Ramp.ConnectAsync(options, clientOptions);
+Console.WriteLine($"All in rooms after {rampWatch.Elapsed.TotalSeconds:F1} s");
+
+var rooms = clients.Where(c => c.InRoom).GroupBy(c => c.RoomName).Where(r => r.Count() == 2).ToList();
+var unpaired = clients.Where(c => !c.InRoom || rooms.All(r => r.Key != c.RoomName)).ToList();
+if (unpaired.Count > 0)
+{
+    Console.WriteLine($"{unpaired.Count} clients not in a room of two: " + string.Join(", ", unpaired.GroupBy(c => $"{c.StateName}/{c.Players.Count}").Select(g => $"{g.Key} x{g.Count()}")));
+}
+var drivers = Enumerable.Range(0, options.Drivers).Select(_ => new FrameDriver(options.FramesPerSecond)).ToList();
+var index = 0;
+foreach (var room in rooms)
+{
+    var pair = room.ToArray();
+    drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index));
+    index++;
+}
+drivers.ForEach(d => d.Start());
+
+Console.WriteLine("Warming up 5 s...");
+await Task.Delay(TimeSpan.FromSeconds(5));
+drivers.ForEach(d => d.ResetCounts());
+long SentWire() => clients.Sum(c => c.WireMessagesSent);
+long ReceivedWire() => clients.Sum(c => c.WireMessagesReceived);
+long SentCalls() => clients.Sum(c => c.CallsSent);
+var (wireOut0, wireIn0, calls0) = (SentWire(), ReceivedWire(), SentCalls());
+var cpu0 = options.ServerPid > 0 ? ProcessStats.CpuSeconds(options.ServerPid) : 0;
+var selfCpu0 = ProcessStats.CpuSeconds(Environment.ProcessId);
+var window = Stopwatch.StartNew();
+drivers.ForEach(d => d.Measuring = true);
+await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+drivers.ForEach(d => d.Measuring = false);
+var seconds = window.Elapsed.TotalSeconds;
+var (wireOut, wireIn, calls) = (SentWire() - wireOut0, ReceivedWire() - wireIn0, SentCalls() - calls0);
+var serverCpu = options.ServerPid > 0 ? (ProcessStats.CpuSeconds(options.ServerPid) - cpu0) / seconds : double.NaN;
+var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
+var latency = new LatencyHistogram();
+drivers.ForEach(d => latency.Merge(d.Latency));
+var received = drivers.Sum(d => d.CallsReceived);
+var fps = drivers.Average(d => d.Frames) / seconds;
+var stillIn = clients.Count(c => c.InRoom);
+
+Console.WriteLine();
+Console.WriteLine($"clients                    {options.Clients} ({rooms.Count} rooms), {stillIn} still in their room");
+Console.WriteLine($"frames per second (driven) {fps:F0} of {options.FramesPerSecond}");
+Console.WriteLine($"timer call latency p50     {latency.Percentile(0.50):F1} ms");
+Console.WriteLine($"timer call latency p99     {latency.Percentile(0.99):F1} ms");
+Console.WriteLine($"timer call latency p99.9   {latency.Percentile(0.999):F1} ms");
+Console.WriteLine($"calls sent per second      {calls / seconds:F0}");
+Console.WriteLine($"calls received per second  {received / seconds:F0}");
+Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut / seconds / options.Clients:F1} per client)");
+Console.WriteLine($"wire messages/s to clients {wireIn / seconds:F0}");
+if (options.ServerPid > 0)
+{
+    Console.WriteLine($"server CPU                 {serverCpu:F2} cores");
+    Console.WriteLine($"server memory peak / now   {ProcessStats.MemoryMb(options.ServerPid, "VmHWM"):F0} / {ProcessStats.MemoryMb(options.ServerPid, "VmRSS"):F0} MB");
+}
+Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
+Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
+foreach (var line in firstProblems)
+    Console.WriteLine("  " + line);
+
+drivers.ForEach(d => d.Stop());
+Parallel.ForEach(clients, c => c.Dispose());
+return 0;

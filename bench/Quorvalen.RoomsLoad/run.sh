@@ -1,0 +1,33 @@
+#!/bin/bash
+# Starts a Release room server, runs the load generator against it, stops the server.
+# Usage: bench/Quorvalen.RoomsLoad/run.sh CLIENTS [SECONDS] [GENERATORS] [extra load options, e.g. --protocol json]
+# Each process needs a file descriptor per connection: with a hard limit of N open files, one server takes
+# fewer than N clients, and the clients are split over GENERATORS processes.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+clients=${1:-1000}; seconds=${2:-30}; generators=${3:-1}; shift $(( $# > 3 ? 3 : $# ))
+ulimit -n 200000 2>/dev/null || ulimit -n "$(ulimit -Hn)"
+echo "open files per process: $(ulimit -n)"
+port=47890
+# Idle thread-pool workers spin (sched_yield) before sleeping; with tens of thousands of small socket
+# messages a second that spinning costs more than a quarter of the CPU, so both sides turn it off.
+export DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0
+# The server gets 8 cores of its own (SERVER_CPUS), the generators the rest, so they do not share cores.
+cores=$(nproc)
+server_cpus=${SERVER_CPUS:-0-7}
+generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
+dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
+dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
+DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_gcServer=1 taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >/tmp/quorvalen-load-server.log 2>&1 &
+server=$!
+trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
+for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done
+pids=()
+for g in $(seq "$generators"); do
+  taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
+    --server "http://127.0.0.1:$port" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$server" --pool "Quorvalen$g" "$@" \
+    >"/tmp/quorvalen-load-$g.log" 2>&1 &
+  pids+=($!)
+done
+for p in "${pids[@]}"; do wait "$p" || echo "generator $p failed"; done
+for g in $(seq "$generators"); do echo "== generator $g"; cat "/tmp/quorvalen-load-$g.log"; done
