@@ -80,7 +80,7 @@ public class PieceSetTests
 
         var sharing = pair.Master.Client.Sent.Where(c => c.Name.StartsWith("AddItem", StringComparison.Ordinal)).ToList();
         Assert.Equal(12, sharing.Count);
-        Assert.True(pair.Master.Client.RoomClosed);
+        Assert.True(pair.Master.Client.ClosedRoom);
         Assert.Equal(pair.Master.Board.listIDColorBlock, pair.Other.Board.listIDColorBlock);
         Assert.Equal(pair.Master.Board.listTypeBlock, pair.Other.Board.listTypeBlock);
         Assert.Same(pair.Other.Board.listIDColorBlock, pair.Other.Manager.listIDColorBlockEnemy);

@@ -49,7 +49,7 @@ public sealed class BoardGame
     public static BoardGame Open(int seed = 1, double frameTime = 1.0 / 60.0, Action<ResourceManager, GameObject>? catalogue = null, bool withBotBoard = false)
     {
         var runtime = new GameRuntime(seed: seed);
-        var client = new FakeRoomClient();
+        var client = new FakeRoomClient { InRoom = false, IsMasterClient = false };
         runtime.Services.Set<IRoomClient>(client);
         runtime.AddDispatcher(client);
         var host = new HeadlessHost(runtime, frameTime);

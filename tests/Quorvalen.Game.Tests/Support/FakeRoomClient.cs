@@ -1,44 +1,54 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Platform;
 
-namespace Quorvalen.Game.Tests.Board.Support;
+namespace Quorvalen.Game.Tests.Support;
 
 /// <summary>
-/// A room client for board tests: a room that holds this player and, once linked, a partner client. Calls to
-/// others are queued on the partner and handed out in its next frame's dispatch, in the order sent; calls to
-/// all also run the sender's own handler inside the send. Every sent call is recorded.
+/// A room client the test drives by hand. It is in a room of <see cref="PlayerCount"/> players (by default
+/// this one, plus the partner while linked). Calls to others are queued on the partner and handed out in
+/// its next frame's dispatch, in the order sent; calls to all also run the sender's own handler inside the
+/// send, as the real client does. Every sent call is recorded.
 /// </summary>
 public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 {
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
     private readonly Queue<(int ViewId, string Name, RemoteCallArg[] Args)> inbox = new();
     private FakeRoomClient? partner;
+    private int? playerCount;
 
-    public bool AutoJoinLobby { get; set; }
+    public bool AutoJoinLobby { get; set; } = true;
 
-    public bool IsConnected => true;
+    public bool IsConnected { get; set; } = true;
 
-    public bool InRoom { get; set; }
+    public bool InRoom { get; set; } = true;
 
-    public RoomConnectionState State => RoomConnectionState.JoinedRoom;
+    public RoomConnectionState State { get; set; } = RoomConnectionState.JoinedRoom;
 
     public string StateName => State.ToString();
 
-    public int PingMilliseconds => 20;
+    public int PingMilliseconds { get; set; } = 42;
 
-    public bool IsMasterClient { get; set; }
+    public bool IsMasterClient { get; set; } = true;
 
-    /// <summary>Players in the room: this one, and the partner while linked.</summary>
-    public IReadOnlyList<RoomPlayer> Players => !InRoom ? [] : partner is null
-        ? [new RoomPlayer(1, true, IsMasterClient)]
-        : [new RoomPlayer(1, true, IsMasterClient), new RoomPlayer(2, false, !IsMasterClient)];
+    /// <summary>Players in the room; set it to stage arrivals and departures without a partner.</summary>
+    public int PlayerCount
+    {
+        get => playerCount ?? (partner is null ? 1 : 2);
+        set => playerCount = value;
+    }
 
-    public string? RoomName => InRoom ? "test" : null;
+    public IReadOnlyList<RoomPlayer> Players =>
+        !InRoom ? [] : Enumerable.Range(1, PlayerCount).Select(n => new RoomPlayer(n, n == 1, n == 1 == IsMasterClient)).ToList();
 
-    public bool RoomClosed { get; private set; }
+    public string? RoomName => InRoom ? "room-1" : null;
+
+    public bool ClosedRoom { get; private set; }
+
+    /// <summary>The version string of the latest connection attempt.</summary>
+    public string? ConnectVersion { get; private set; }
 
     /// <summary>Every call sent, in order.</summary>
-    public List<(string Name, RoomTargets Targets, RemoteCallArg[] Args)> Sent { get; } = [];
+    public List<(int View, string Name, RoomTargets Targets, RemoteCallArg[] Args)> Sent { get; } = [];
 
     /// <summary>Makes two clients one room of two players.</summary>
     public static void Link(FakeRoomClient a, FakeRoomClient b)
@@ -55,13 +65,15 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
         JoinedRoom?.Invoke();
     }
 
-    public void Connect(string gameVersion) { }
+    public void RaiseJoinedRoom() => JoinedRoom?.Invoke();
+
+    public void Connect(string gameVersion) => ConnectVersion = gameVersion;
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) { }
 
     public void CreateRoom(string? roomName, RoomOptions options) { }
 
-    public void CloseRoom() => RoomClosed = true;
+    public void CloseRoom() => ClosedRoom = true;
 
     public void LeaveRoom() => InRoom = false;
 
@@ -73,10 +85,17 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 
     public void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args)
     {
-        Sent.Add((callName, targets, args));
+        Sent.Add((viewId, callName, targets, args));
         partner?.inbox.Enqueue((viewId, callName, args));
         if (targets is RoomTargets.All or RoomTargets.AllBuffered)
-            Deliver(viewId, callName, args);
+            Receive(viewId, callName, args);
+    }
+
+    /// <summary>Runs a call at once, as if the other device had sent it and it had just been dispatched.</summary>
+    public void Receive(int viewId, string callName, params RemoteCallArg[] args)
+    {
+        if (views.TryGetValue(viewId, out var view) && view.TryGetHandler(callName, out var handler))
+            handler(new RemoteCallArgs(args));
     }
 
     public void DispatchPending()
@@ -84,17 +103,11 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
         while (inbox.Count > 0)
         {
             var (viewId, name, args) = inbox.Dequeue();
-            Deliver(viewId, name, args);
+            Receive(viewId, name, args);
         }
     }
 
-    private void Deliver(int viewId, string name, RemoteCallArg[] args)
-    {
-        if (views.TryGetValue(viewId, out var view) && view.TryGetHandler(name, out var handler))
-            handler(new RemoteCallArgs(args));
-    }
-
-#pragma warning disable CS0067 // the board never listens to these
+#pragma warning disable CS0067 // the code under test subscribes; these tests never raise them
     public event Action? ConnectedToServer;
     public event Action<RoomDisconnectCause>? ConnectionFailed;
     public event Action<RoomDisconnectCause>? Disconnected;
