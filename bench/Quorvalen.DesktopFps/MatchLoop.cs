@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Quorvalen.Desktop.Rendering;
 using Quorvalen.Engine;
-using Quorvalen.Game.Scenes;
 using Raylib_cs;
 
 namespace Quorvalen.DesktopFps;
@@ -9,16 +8,13 @@ namespace Quorvalen.DesktopFps;
 /// <summary>The desktop host's frame for the match scene: engine frame, painting, present.</summary>
 internal sealed class MatchLoop : IDisposable
 {
-    private readonly GameRuntime runtime = new(new InMemorySettingsStore(), seed: 1);
+    private readonly GameRuntime runtime;
     private readonly RaylibRenderer renderer;
 
     public MatchLoop()
     {
-        Func<string, string?> env = Environment.GetEnvironmentVariable;
-        renderer = new RaylibRenderer(FontSet.Load(FontLocator.FindBold(env), runtime.Log), FontSet.Load(FontLocator.FindRegular(env), runtime.Log));
-        GameScenes.RegisterAll(runtime);
-        runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.LoadSceneNow(GameScenes.GamePlay);
+        runtime = MatchScene.Open();
+        renderer = MatchScene.NewRenderer(runtime.Log);
     }
 
     public FpsPhase Run(double seconds)

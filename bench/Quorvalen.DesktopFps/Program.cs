@@ -9,16 +9,21 @@ namespace Quorvalen.DesktopFps;
 /// Frames per second of the match scene against an empty raylib loop (clear and present only), in one
 /// window of the game's start size, uncapped. The two loops take turns so that drift hits both alike.
 /// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
+/// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var check = args.Length > 0 && args[0] == "check";
+        if (check)
+            args = args[1..];
         var stretch = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the renderer paints a multisampled screen item by item, without its cache.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, "Quorvalen FPS");
         if (!Raylib.IsWindowReady())
         {
@@ -28,6 +33,13 @@ public static class Program
 
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
+        if (check)
+        {
+            var failed = CacheCheck.Run(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600);
+            Raylib.CloseWindow();
+            return failed;
+        }
+
         double empty, scene;
         using (var match = new MatchLoop())
         {

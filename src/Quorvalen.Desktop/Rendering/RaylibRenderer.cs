@@ -6,10 +6,16 @@ namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
 /// Paints a frame's draw list with raylib: shapes are tessellated into one triangle buffer and submitted in
-/// order, texts are drawn from the font atlases between them. Nothing is allocated per frame.
+/// order, texts are drawn from the font atlases between them. Once the longest prefix of the list that has
+/// stayed the same for a couple of frames is painted, the screen is copied into a texture, so a still frame
+/// costs one copy and a changing one that copy plus the items from the first change on. Nothing is allocated
+/// per frame.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>Set to "off" to paint every item every frame (to compare against the cached frames).</summary>
+    public const string CacheVariable = "QUORVALEN_DRAW_CACHE";
+
     // Vertices handed to rlgl per begin/end block; well below its batch size.
     private const int SubmitChunk = 3 * 1000;
 
@@ -18,9 +24,8 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly FontSet bold;
     private readonly FontSet regular;
     private readonly TextPainter texts;
-    private readonly ShapeLayerCache layer = new();
-    private readonly Action<int> paintBottom;
-    private GameRuntime? current;
+    private readonly DrawListTracker tracker = new();
+    private readonly DrawListLayer layer = new();
 
     public RaylibRenderer(FontSet bold, FontSet regular)
     {
@@ -28,31 +33,49 @@ internal sealed class RaylibRenderer : IDisposable
         this.regular = regular;
         shapes = new ShapePainter(triangles, new PatternPainter());
         texts = new TextPainter(bold, regular);
-        paintBottom = count => PaintRange(current!, 0, count);
+        CacheEnabled = !string.Equals(Environment.GetEnvironmentVariable(CacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>Whether still items are kept in the texture; when false every item is painted every frame.</summary>
+    public bool CacheEnabled { get; set; }
+
+    /// <summary>How many leading items of the last frame came from the texture.</summary>
+    public int CachedItems { get; private set; }
 
     /// <summary>Clears to the camera's background and paints <paramref name="runtime"/>'s draw list. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameRuntime runtime)
     {
-        current = runtime;
         var items = runtime.DrawList;
-        var bottom = 0;
-        while (bottom < items.Count && items[bottom].Kind is DrawKind.WorldSprite or DrawKind.UiImage)
-            bottom++;
-        var start = 0;
-        if (bottom > 0 && layer.TryUse(items, bottom, runtime.Camera.Background, runtime.ScreenWidth, runtime.ScreenHeight, paintBottom))
+        var view = DrawView.Of(runtime);
+        CachedItems = 0;
+        // A multisampled screen keeps sub-pixel coverage that a copied picture cannot, so it is painted directly.
+        if (!CacheEnabled || view.Width <= 0 || view.Height <= 0 || Raylib.IsWindowState(ConfigFlags.Msaa4xHint))
         {
-            // The layer is opaque and covers the screen, so it replaces the clear.
-            layer.Draw();
-            start = bottom;
+            layer.Invalidate();
+            Raylib.ClearBackground(view.Background.ToRaylib());
+            PaintRange(runtime, 0, items.Count);
+            return;
         }
+
+        tracker.Observe(items, view, TextPainter.CaretShown(runtime.Time.RealTime));
+        if (layer.Count > tracker.FirstChange)
+            layer.Invalidate();
+        var start = layer.Count;
+        if (start > 0)
+            layer.Draw(); // opaque and screen-sized: it replaces the clear
         else
+            Raylib.ClearBackground(view.Background.ToRaylib());
+        CachedItems = start;
+
+        var stable = tracker.StablePrefix;
+        if (stable > start)
         {
-            Raylib.ClearBackground(runtime.Camera.Background.ToRaylib());
+            PaintRange(runtime, start, stable);
+            layer.Capture(view, stable);
+            start = stable;
         }
 
         PaintRange(runtime, start, items.Count);
-        current = null;
     }
 
     private void PaintRange(GameRuntime runtime, int start, int end)

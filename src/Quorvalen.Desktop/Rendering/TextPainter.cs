@@ -63,7 +63,7 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
 
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         DrawLine(atlas, shown, MathF.Round(x), MathF.Round(y), scale, color.ToRaylib());
-        if (item.Focused && realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds)
+        if (item.Focused && CaretShown(realTime))
         {
             var caretX = MathF.Round(x + (showPlaceholder ? 0 : width) + 1);
             var caretTop = MathF.Round(y + capTop - 0.15f * fontSize);
@@ -73,6 +73,9 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
 
         Raylib.EndScissorMode();
     }
+
+    /// <summary>Whether a focused field's caret is in the shown half of its blink at <paramref name="realTime"/>.</summary>
+    public static bool CaretShown(double realTime) => realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
 
     private static int CountLines(string text)
     {
