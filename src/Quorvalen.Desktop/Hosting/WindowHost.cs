@@ -21,7 +21,8 @@ public sealed class WindowHost(GameSession session)
         var rt = session.Runtime;
         // raylib's warnings are mostly about glyphs taller than the font size; real failures are checked here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the shape painter feathers its own edges, and a single-sampled screen can be cached between frames.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Quorvalen");
         if (!Raylib.IsWindowReady())
         {
