@@ -16,12 +16,14 @@ export DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0
 cores=$(nproc)
 server_cpus=${SERVER_CPUS:-0-7}
 generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
+if curl -sf "http://127.0.0.1:$port/health" >/dev/null; then echo "port $port is taken by another server"; exit 1; fi
 dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
 dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_gcServer=1 taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >/tmp/quorvalen-load-server.log 2>&1 &
+DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_gcServer=1 taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done
+kill -0 "$server" || { echo "the server did not start"; exit 1; }
 pids=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \

@@ -207,6 +207,11 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         }
         Disconnected?.Invoke(cause);
+        if (pendingConnectVersion is { } version)
+        {
+            pendingConnectVersion = null;
+            Connect(version);
+        }
     }
 
     private static RoomDisconnectCause CauseOf(string? code) => code switch

@@ -30,6 +30,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private long lastPingTicks;
     private RoomDisconnectCause closingCause;
     private Task? sendLoop;
+    private string? pendingConnectVersion;
 
     internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
     {
@@ -115,6 +116,12 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     /// <inheritdoc/>
     public void Connect(string gameVersion)
     {
+        if (State == RoomConnectionState.Disconnecting)
+        {
+            // A new match scene may ask before the old connection's end has been dispatched; connect right after it.
+            pendingConnectVersion = gameVersion;
+            return;
+        }
         if (State is not (RoomConnectionState.NotConnected or RoomConnectionState.Disconnected))
         {
             Log($"Room client: Connect ignored while {State}");

@@ -44,6 +44,19 @@ public abstract partial class RoomServiceContract
     }
 
     [Fact]
+    public void Connecting_while_the_old_connection_is_still_closing_connects_once_it_has_closed()
+    {
+        using var transport = Open();
+        var (a, logA, _, _) = Pair(transport);
+
+        a.Disconnect();
+        a.Connect(Version);
+        Pump.Until(() => logA.Lines.Count(l => l == "Connected") == 2, a);
+
+        Assert.Equal(["LeftRoom", "Disconnected:DisconnectByClient", "Connected"], logA.Lines.TakeLast(3));
+    }
+
+    [Fact]
     public void A_dropped_connection_reaches_the_game_as_left_room_and_disconnected_with_a_cause()
     {
         using var transport = Open();
