@@ -31,6 +31,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private RoomDisconnectCause closingCause;
     private Task? sendLoop;
     private string? pendingConnectVersion;
+    private long wireMessagesSent;
+    private long wireMessagesReceived;
 
     internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
     {
@@ -73,12 +75,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     /// <summary>Wire messages sent so far.</summary>
     public long WireMessagesSent => Interlocked.Read(ref wireMessagesSent);
 
-    private long wireMessagesSent;
-
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
-
-    private long wireMessagesReceived;
 
     /// <inheritdoc/>
     public event Action? ConnectedToServer;

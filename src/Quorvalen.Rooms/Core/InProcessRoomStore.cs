@@ -14,9 +14,6 @@ public sealed class InProcessRoomStore : IRoomStore
     /// <summary>Creates an empty store that keeps at most <paramref name="maxBufferedCalls"/> buffered calls per room.</summary>
     public InProcessRoomStore(int maxBufferedCalls = 1000) => this.maxBufferedCalls = maxBufferedCalls;
 
-    /// <summary>Number of rooms of all versions.</summary>
-    public int RoomCount => lobbies.Values.Sum(lobby => { lock (lobby.Gate) return lobby.RoomsByName.Count; });
-
     /// <inheritdoc/>
     public void JoinRandom(PlayerSession player, RandomJoinQuery query)
     {

@@ -7,7 +7,6 @@ public static class ErrorCodes
     public const string RoomNameTaken = "RoomNameTaken";
     public const string AlreadyInRoom = "AlreadyInRoom";
     public const string NotInRoom = "NotInRoom";
-    public const string InvalidRoomOptions = "InvalidRoomOptions";
     public const string InvalidCall = "InvalidCall";
     public const string InvalidControl = "InvalidControl";
     public const string BufferFull = "BufferFull";
