@@ -9,9 +9,7 @@ clients=${1:-1000}; seconds=${2:-30}; generators=${3:-1}; shift $(( $# > 3 ? 3 :
 ulimit -n 200000 2>/dev/null || ulimit -n "$(ulimit -Hn)"
 echo "open files per process: $(ulimit -n)"
 port=47890
-# Idle thread-pool workers spin (sched_yield) before sleeping; with tens of thousands of small socket
-# messages a second that spinning costs more than a quarter of the CPU, so both sides turn it off.
-export DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0
+# The server and the generator turn thread-pool spinning off in their runtime configuration (see the csproj).
 # The server gets 8 cores of its own (SERVER_CPUS), the generators the rest, so they do not share cores.
 cores=$(nproc)
 server_cpus=${SERVER_CPUS:-0-7}
@@ -19,7 +17,7 @@ generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
 if curl -sf "http://127.0.0.1:$port/health" >/dev/null; then echo "port $port is taken by another server"; exit 1; fi
 dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
 dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_gcServer=1 taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
+DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done
