@@ -273,6 +273,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         outboxSignal.Release();
         try
         {
+            // Let the send loop flush and close the connection itself before it is torn down under it.
+            sendLoop?.Wait(TimeSpan.FromSeconds(2));
             uplink.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
         }
         catch (AggregateException e)
