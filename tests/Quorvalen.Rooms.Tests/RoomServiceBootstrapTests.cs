@@ -38,6 +38,29 @@ public sealed class RoomServiceBootstrapTests
     }
 
     [Fact]
+    public void A_copy_whose_port_is_held_by_something_else_hosts_on_another_loopback_port()
+    {
+        using var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        var port = ((IPEndPoint)squatter.LocalEndpoint).Port;
+        var lines = new List<string>();
+        void Log(string line)
+        {
+            lock (lines)
+                lines.Add(line);
+        }
+
+        using var client = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
+        client.Connect("1.2");
+        Pump.Until(() => client.IsConnected, client);
+        client.CreateRoom(null, new RoomOptions());
+        Pump.Until(() => client.InRoom, client);
+
+        var hosted = Assert.Single(lines, l => l.Contains("hosting at http://127.0.0.1:", StringComparison.Ordinal));
+        Assert.DoesNotContain($"hosting at http://127.0.0.1:{port} ", hosted, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Nothing_answers_where_no_server_listens()
     {
         Assert.False(RoomServiceBootstrap.Answers($"http://127.0.0.1:{FreeLoopbackPort()}"));

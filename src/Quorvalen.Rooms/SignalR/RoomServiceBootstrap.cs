@@ -35,21 +35,48 @@ public static class RoomServiceBootstrap
         }
         try
         {
-            var app = RoomServerHost.Create(new RoomServerOptions
-            {
-                LoopbackPort = localPort,
-                ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
-            });
-            app.StartAsync().GetAwaiter().GetResult();
+            var client = Host(localPort, options, log);
             log("Rooms: no room server answered; hosting one at " + localUrl);
-            return SignalRRoomClient.Create(localUrl, options: options, owned: new HostedRoomServer(app));
+            return client;
         }
         catch (IOException e)
         {
-            // Another copy started at the same moment and took the port; use its server.
-            log($"Rooms: could not host ({e.Message}); using the server at {localUrl}");
-            return SignalRRoomClient.Create(localUrl, options: options);
+            // Another copy may have started at the same moment and taken the port: use its server.
+            if (Answers(localUrl))
+            {
+                log($"Rooms: could not host ({e.Message}); using the server at {localUrl}");
+                return SignalRRoomClient.Create(localUrl, options: options);
+            }
+
+            // The port is held by something that is not a room server (or is briefly unusable): host on any free
+            // loopback port so this copy can still play, though a second copy will not find it.
+            var client = Host(0, options, log, out var url);
+            log($"Rooms: could not host at {localUrl} ({e.Message}); hosting at {url} instead");
+            return client;
         }
+    }
+
+    private static RoomClient Host(int port, RoomClientOptions options, Action<string> log) => Host(port, options, log, out _);
+
+    private static RoomClient Host(int port, RoomClientOptions options, Action<string> log, out string url)
+    {
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = port,
+            ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
+        });
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
+        url = RoomServerHost.ListeningUrl(app);
+        return SignalRRoomClient.Create(url, options: options, owned: new HostedRoomServer(app));
     }
 
     /// <summary>Whether a room server answers its health check at <paramref name="serverUrl"/> within a second.</summary>
