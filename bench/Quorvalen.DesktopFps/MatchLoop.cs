@@ -10,11 +10,15 @@ internal sealed class MatchLoop : IDisposable
 {
     private readonly GameRuntime runtime;
     private readonly RaylibRenderer renderer;
+    private readonly string name;
 
-    public MatchLoop()
+    /// <param name="name">The stretch's name in the output.</param>
+    /// <param name="screenByteOrder">Whether the renderer keeps its texture in the window's byte order or in raylib's RGBA.</param>
+    public MatchLoop(string name, bool screenByteOrder)
     {
+        this.name = name;
         runtime = MatchScene.Open();
-        renderer = MatchScene.NewRenderer(runtime.Log);
+        renderer = MatchScene.NewRenderer(runtime.Log, screenByteOrder);
     }
 
     public FpsPhase Run(double seconds)
@@ -39,7 +43,7 @@ internal sealed class MatchLoop : IDisposable
             frames++;
         }
 
-        return new FpsPhase("match", frames, clock.Elapsed.TotalSeconds, update, paint, present);
+        return new FpsPhase(name, frames, clock.Elapsed.TotalSeconds, update, paint, present);
     }
 
     public void Dispose() => renderer.Dispose();

@@ -22,9 +22,12 @@ internal static class MatchScene
         return runtime;
     }
 
-    public static RaylibRenderer NewRenderer(EngineLog log)
+    public static RaylibRenderer NewRenderer(EngineLog log, bool screenByteOrder = true)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        return new RaylibRenderer(FontSet.Load(FontLocator.FindBold(env), log), FontSet.Load(FontLocator.FindRegular(env) ?? FontLocator.FindBold(env), log));
+        return new RaylibRenderer(FontSet.Load(FontLocator.FindBold(env), log), FontSet.Load(FontLocator.FindRegular(env) ?? FontLocator.FindBold(env), log))
+        {
+            ScreenByteOrder = screenByteOrder,
+        };
     }
 }

@@ -7,7 +7,8 @@ namespace Quorvalen.DesktopFps;
 
 /// <summary>
 /// Frames per second of the match scene against an empty raylib loop (clear and present only), in one
-/// window of the game's start size, uncapped. The two loops take turns so that drift hits both alike.
+/// window of the game's start size, uncapped. The loops take turns so that drift hits them alike; the match
+/// scene also runs with its kept texture in raylib's RGBA rather than the window's byte order, for comparison.
 /// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
 /// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item.
 /// </summary>
@@ -40,31 +41,38 @@ public static class Program
             return failed;
         }
 
-        double empty, scene;
-        using (var match = new MatchLoop())
+        double empty, scene, rgba;
+        using (var match = new MatchLoop("match", screenByteOrder: true))
+        using (var rgbaMatch = new MatchLoop("rgba", screenByteOrder: false))
         {
             var clear = new Color(27, 34, 51, 255);
             RunEmpty(clear, 1.0);
             match.Run(1.0);
-            long emptyFrames = 0, sceneFrames = 0;
-            double emptySeconds = 0, sceneSeconds = 0;
+            rgbaMatch.Run(1.0);
+            var emptyTotal = new FrameTotal();
+            var sceneTotal = new FrameTotal();
+            var rgbaTotal = new FrameTotal();
             for (var r = 0; r < rounds; r++)
             {
                 var e = RunEmpty(clear, stretch);
                 var s = match.Run(stretch);
+                var c = rgbaMatch.Run(stretch);
                 Console.WriteLine(e);
                 Console.WriteLine(s);
-                emptyFrames += e.Frames;
-                emptySeconds += e.Seconds;
-                sceneFrames += s.Frames;
-                sceneSeconds += s.Seconds;
+                Console.WriteLine(c);
+                emptyTotal.Add(e);
+                sceneTotal.Add(s);
+                rgbaTotal.Add(c);
             }
 
-            empty = emptyFrames / emptySeconds;
-            scene = sceneFrames / sceneSeconds;
+            empty = emptyTotal.FramesPerSecond;
+            scene = sceneTotal.FramesPerSecond;
+            rgba = rgbaTotal.FramesPerSecond;
         }
 
         Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"with the texture in raylib's RGBA instead: {rgba:F1} fps, ratio {rgba / empty:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"empty loop {empty:F1} fps, match scene {scene:F1} fps, ratio {scene / empty:F3} (goal >= 0.9)"));
         return 0;

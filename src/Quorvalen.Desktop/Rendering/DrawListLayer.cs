@@ -7,6 +7,8 @@ namespace Quorvalen.Desktop.Rendering;
 /// A screen-sized texture holding what the screen showed once the first <see cref="Count"/> items of the draw
 /// list were painted, copied pixel for pixel (multisampling already resolved), so a frame whose list starts the
 /// same costs one copy plus the rest. Items are added at the end; a change inside the held prefix drops it all.
+/// The picture is held upside down in GL's terms, which is the window's own row order, and (where GL lets us
+/// ask) in the window's byte order, so on a software GL both copies are straight memory copies.
 /// </summary>
 internal sealed partial class DrawListLayer : IDisposable
 {
@@ -15,9 +17,14 @@ internal sealed partial class DrawListLayer : IDisposable
     private const uint GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
 
-    private RenderTexture2D target;
+    private uint framebuffer;
+    private uint texture;
+    private int width;
+    private int height;
     private bool hasTarget;
-    private DrawView view;
+
+    /// <summary>Whether the texture is given the window's byte order; when false it keeps raylib's RGBA.</summary>
+    public bool ScreenByteOrder { get; init; } = true;
 
     /// <summary>How many leading items the texture holds; 0 when it holds nothing.</summary>
     public int Count { get; private set; }
@@ -25,30 +32,50 @@ internal sealed partial class DrawListLayer : IDisposable
     /// <summary>Drops what the texture holds.</summary>
     public void Invalidate() => Count = 0;
 
-    /// <summary>Copies the screen as painted so far, which shows the first <paramref name="count"/> items for <paramref name="drawView"/>, into the texture.</summary>
-    public void Capture(in DrawView drawView, int count)
+    /// <summary>Copies the screen as painted so far, which shows the first <paramref name="count"/> items for <paramref name="view"/>, into the texture.</summary>
+    public void Capture(in DrawView view, int count)
     {
-        view = drawView;
-        if (!hasTarget || target.Texture.Width != view.Width || target.Texture.Height != view.Height)
+        if (!hasTarget || width != view.Width || height != view.Height)
         {
             Dispose();
-            target = Raylib.LoadRenderTexture(view.Width, view.Height);
-            hasTarget = true;
+            Create(view.Width, view.Height);
         }
 
-        Copy(0, target.Id);
+        Copy(0, framebuffer);
         Count = count;
     }
 
     /// <summary>Copies the texture over the whole screen; it replaces the clear.</summary>
-    public void Draw() => Copy(target.Id, 0);
+    public void Draw() => Copy(framebuffer, 0);
 
     public void Dispose()
     {
         if (hasTarget)
-            Raylib.UnloadRenderTexture(target);
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(texture);
+        }
+
         hasTarget = false;
         Count = 0;
+    }
+
+    private unsafe void Create(int w, int h)
+    {
+        texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (ScreenByteOrder)
+        {
+            Rlgl.EnableTexture(texture);
+            ScreenOrderStorage.Apply(w, h);
+            Rlgl.DisableTexture();
+        }
+
+        framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        width = w;
+        height = h;
+        hasTarget = true;
     }
 
     private void Copy(uint from, uint to)
@@ -57,11 +84,12 @@ internal sealed partial class DrawListLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        BlitFramebuffer(0, 0, view.Width, view.Height, 0, 0, view.Width, view.Height, GlColorBufferBit);
+        // Flipped both ways: the texture's rows run top down like the window's, so neither copy reorders rows.
+        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     // Raylib-cs binds this without its arguments; the native function takes the two rectangles and the buffers.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

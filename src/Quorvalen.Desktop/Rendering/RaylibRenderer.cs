@@ -39,6 +39,13 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Whether still items are kept in the texture; when false every item is painted every frame.</summary>
     public bool CacheEnabled { get; set; }
 
+    /// <summary>Whether the kept texture takes the window's byte order (the default) or raylib's RGBA; both are exact, the first copies faster on a software GL.</summary>
+    public bool ScreenByteOrder
+    {
+        get => layer.ScreenByteOrder;
+        init => layer = new DrawListLayer { ScreenByteOrder = value };
+    }
+
     /// <summary>How many leading items of the last frame came from the texture.</summary>
     public int CachedItems { get; private set; }
 

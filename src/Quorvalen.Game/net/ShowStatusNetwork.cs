@@ -11,6 +11,9 @@ namespace Quorvalen.Game.Net;
 public sealed class ShowStatusNetwork : Component
 {
     private IRoomClient? client;
+    private string? shownState;
+    private string? shownDots;
+    private string shownText = "";
 
     protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
 
@@ -21,7 +24,18 @@ public sealed class ShowStatusNetwork : Component
             return;
         var stateName = client?.StateName ?? nameof(RoomConnectionState.NotConnected);
         if (gm.statusNetworkText is not null)
-            gm.statusNetworkText.Text = Spaced(stateName) + gm.GetConnectingDots();
+        {
+            // The text changes a few times a second at most; rebuilt only then, so a frame allocates nothing here.
+            var dots = gm.GetConnectingDots();
+            if (!string.Equals(stateName, shownState, StringComparison.Ordinal) || !string.Equals(dots, shownDots, StringComparison.Ordinal))
+            {
+                shownState = stateName;
+                shownDots = dots;
+                shownText = Spaced(stateName) + dots;
+            }
+
+            gm.statusNetworkText.Text = shownText;
+        }
 
         if (client is { InRoom: true })
         {
