@@ -1,5 +1,8 @@
 namespace Quorvalen.Engine;
 
+// The one place that may wrap the framework's generator and seed from the tick count.
+#pragma warning disable RS0030
+
 /// <summary>The engine's one source of random numbers. A seed makes a whole run repeatable.</summary>
 public sealed class RandomSource
 {
@@ -26,3 +29,4 @@ public sealed class RandomSource
     /// <summary>A uniform float in [<paramref name="min"/>, <paramref name="max"/>).</summary>
     public float Range(float min, float max) => max <= min ? min : min + (float)random.NextDouble() * (max - min);
 }
+#pragma warning restore RS0030
