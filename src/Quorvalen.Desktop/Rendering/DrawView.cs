@@ -7,5 +7,6 @@ namespace Quorvalen.Desktop.Rendering;
 internal readonly record struct DrawView(int Width, int Height, Color4 Background, Vector2 CameraCenter, float ViewHeight)
 {
     public static DrawView Of(GameRuntime runtime) =>
-        new(runtime.ScreenWidth, runtime.ScreenHeight, runtime.Camera.Background, runtime.Camera.Center, runtime.Camera.ViewHeight);
+        new(runtime.ScreenWidth, runtime.ScreenHeight, runtime.Camera.Background, runtime.Camera.Center,
+            runtime.Camera.ViewHeightFor(runtime.ScreenWidth, runtime.ScreenHeight));
 }

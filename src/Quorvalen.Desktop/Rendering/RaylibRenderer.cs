@@ -89,7 +89,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
         var camera = runtime.Camera;
-        var ppu = camera.PixelsPerUnit(sh);
+        var ppu = camera.PixelsPerUnit(sw, sh);
         var items = runtime.DrawList;
         triangles.Clear();
         for (var i = start; i < end; i++)

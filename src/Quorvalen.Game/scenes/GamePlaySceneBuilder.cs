@@ -18,6 +18,9 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     // The view: 11 units high, centred a little low so the band above the boards holds the status line and the
     // profile cards, and the band below holds the turn banners and the help control.
     private const float CameraViewHeight = 11f;
+
+    // The width the layout needs: a window narrower than 16:9 shows more height rather than cutting the boards off.
+    private const float CameraMinVisibleWidth = CameraViewHeight * 16f / 9f;
     private static readonly Vector2 CameraCenter = new(0f, -0.35f);
 
     // Board centres at 16:9; the match controller shifts them sideways for other ratios.
@@ -38,6 +41,9 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
     // Drawing orders of the world: backdrop, panels, cells (0), squares (5), support board (11 to 13), then these.
     private const int BackdropOrder = -100;
+
+    // Tall enough to fill the view of a window as narrow as 1:1.
+    private const float BackdropHeight = 22f;
     private const int PanelOrder = -10;
     private const int FocusFrameOrder = 15;
 
@@ -47,12 +53,13 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     {
         runtime.Camera.Background = Theme.BackgroundBottom;
         runtime.Camera.ViewHeight = CameraViewHeight;
+        runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
         runtime.Camera.Center = CameraCenter;
 
         var backdrop = new GameObject("Backdrop") { LocalPosition = new Vector3(CameraCenter, 0f) };
         backdrop.AddComponent(new SpriteRenderer
         {
-            Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(60, 14) },
+            Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(60, BackdropHeight) },
             SortingOrder = BackdropOrder,
         });
 
