@@ -7,7 +7,7 @@ namespace Quorvalen.Desktop.CommandLine;
 /// <summary>Reads the desktop program's command line. The flag table below is also the help text.</summary>
 public static class CommandLineParser
 {
-    private static readonly FlagSpec[] Flags =
+    private static readonly FlagDefinition[] Flags =
     [
         new("--scene", "NAME", "start in scene NAME instead of the start scene", (o, v) => o with { Scene = v }),
         new("--profile", "NAME", "keep settings in profile NAME (letters, digits, '-', '_'; up to 32)", (o, v) => o with { Profile = v }),
