@@ -3,12 +3,18 @@ using System.Numerics;
 namespace Quorvalen.EngineBench;
 
 /// <summary>
-/// 300 objects: two boards of 49 cells, 52 body squares lying on cells (so every physics step reports
-/// contacts), 140 pulsing decorations with sequences, and a small interface.
+/// At 300 objects: two boards of 49 cells, 52 body squares lying on cells (so every physics step reports
+/// contacts), 140 pulsing decorations with sequences, and a small interface. Larger scenes keep those shares:
+/// two boards and 140 decorations more per 300 objects.
 /// </summary>
-public sealed class BenchScene : ISceneBuilder
+public sealed class BenchScene(int objectCount = BenchScene.GameObjectCount) : ISceneBuilder
 {
-    public const int ObjectCount = 300;
+    /// <summary>Objects in a match scene of the game.</summary>
+    public const int GameObjectCount = 300;
+
+    private const int ObjectsPerBoard = 1 + 49 + 5 + 26;
+
+    public int ObjectCount => objectCount;
 
     private static readonly Sprite Cell = new() { Name = "cell", Shape = SpriteShape.RoundedRectangle };
     private static readonly Sprite Square = new() { Name = "square", Fill = Color4.FromHex(0x3FA7D6) };
@@ -21,9 +27,12 @@ public sealed class BenchScene : ISceneBuilder
     public void Build(GameRuntime runtime, Scene scene)
     {
         Counters.Clear();
-        for (var b = 0; b < 2; b++)
+        var boards = Math.Max(2, (int)Math.Round(2.0 * objectCount / GameObjectCount));
+        for (var b = 0; b < boards; b++)
         {
-            var board = new GameObject($"Board{b}") { LocalPosition = new Vector3(b == 0 ? -8 : 1, -3, 0) };
+            // The first two sit where a match puts them; the others in rows above, a board apart.
+            var at = b < 2 ? new Vector3(b == 0 ? -8 : 1, -3, 0) : new Vector3(-8 + (b - 2) % 4 * 9, 6 + (b - 2) / 4 * 9, 0);
+            var board = new GameObject($"Board{b}") { LocalPosition = at };
             for (var id = 0; id < 49; id++)
             {
                 var cell = new GameObject(id.ToString(System.Globalization.CultureInfo.InvariantCulture), board)
@@ -68,7 +77,7 @@ public sealed class BenchScene : ISceneBuilder
         button.AddComponent<UIImage>();
         button.AddComponent<UIButton>();
 
-        var made = 2 + 2 * (49 + 5 + 26) + 1 + 5;
+        var made = boards * ObjectsPerBoard + 1 + 5;
         for (var i = 0; made < ObjectCount; i++, made++)
         {
             var deco = new GameObject($"deco{i}") { LocalPosition = new Vector3(-9 + i % 20, 4 + i / 20 * 0.1f, 0) };

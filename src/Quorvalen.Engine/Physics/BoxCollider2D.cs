@@ -9,6 +9,7 @@ namespace Quorvalen.Engine;
 public sealed class BoxCollider2D : Component
 {
     internal int PhysicsId = -1;
+    internal int PhysicsSlot = -1;
 
     /// <summary>Width and height in local units (scaled by the object's world scale).</summary>
     public Vector2 Size { get; set; } = Vector2.One;
@@ -40,6 +41,7 @@ public sealed class BoxCollider2D : Component
     {
         var copy = (BoxCollider2D)base.CloneFor(target, map);
         copy.PhysicsId = -1;
+        copy.PhysicsSlot = -1;
         return copy;
     }
 }
