@@ -50,18 +50,17 @@ public sealed partial class GameManager
         }
     }
 
+    private static readonly string[] Dots = ["", " .", " . .", " . . ."];
+    private static readonly string[] SearchingTexts = [.. Dots.Select(d => "SEARCHING FOR PLAYER" + d)];
+
+    // Rebuilt only when the shown value changes, so that a frame allocates nothing for them.
+    private readonly NumberText secondsLeftText = new();
+    private int shownTimerSeconds = -1;
+
     /// <summary>The connecting dots at <paramref name="seconds"/> after the scene loaded: " ." 0 to 3 times, a step every third of a second.</summary>
-    public static string ConnectingDots(float seconds)
-    {
-        var n = (int)MathF.Floor((seconds * 3f) % 4f);
-        return n switch
-        {
-            1 => " .",
-            2 => " . .",
-            3 => " . . .",
-            _ => "",
-        };
-    }
+    public static string ConnectingDots(float seconds) => Dots[DotCount(seconds)];
+
+    private static int DotCount(float seconds) => Math.Clamp((int)MathF.Floor((seconds * 3f) % 4f), 0, 3);
 
     /// <summary>The connecting dots for the time since this scene loaded.</summary>
     public string GetConnectingDots() => ConnectingDots(Runtime.Time.TimeSinceSceneLoad);
@@ -71,7 +70,7 @@ public sealed partial class GameManager
     {
         var minutes = (int)(seconds / 60f);
         var secs = (int)(seconds % 60f);
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
     }
 
     /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
@@ -113,13 +112,18 @@ public sealed partial class GameManager
     private void AdvanceTimer()
     {
         time += Runtime.Time.DeltaTime;
-        SetText(timeText, FormatTimer(time));
+        var whole = (int)(time / 60f) * 60 + (int)(time % 60f);
+        if (whole != shownTimerSeconds)
+        {
+            shownTimerSeconds = whole;
+            SetText(timeText, FormatTimer(time));
+        }
     }
 
     private void UpdateSearching()
     {
         AdvanceTimer();
-        SetText(statusNetworkText, "SEARCHING FOR PLAYER" + GetConnectingDots());
+        SetText(statusNetworkText, SearchingTexts[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
         if (roomClient is { InRoom: true } client && client.Players.Count >= 2 && !isBot)
         {
             statusGame = StatusGame.Ready;
@@ -174,7 +178,7 @@ public sealed partial class GameManager
 
     private void UpdatePlaying()
     {
-        SetText(timePerTurnText, (SecondsPerTurn - (int)timePerTurn).ToString(CultureInfo.InvariantCulture));
+        SetText(timePerTurnText, secondsLeftText.For(SecondsPerTurn - (int)timePerTurn));
         // The turn machine itself comes with the turns.
     }
 }

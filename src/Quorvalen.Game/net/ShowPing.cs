@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvalen.Engine;
 using Quorvalen.Game.Platform;
 
@@ -7,6 +6,7 @@ namespace Quorvalen.Game.Net;
 /// <summary>Shows the round trip to the room service, in whole milliseconds.</summary>
 public sealed class ShowPing : Component
 {
+    private readonly NumberText pingText = new("PING: ");
     private IRoomClient? client;
 
     /// <summary>The text this component writes; set in the scene.</summary>
@@ -17,6 +17,6 @@ public sealed class ShowPing : Component
     protected override void Update()
     {
         if (textPing is not null)
-            textPing.Text = "PING: " + (client?.PingMilliseconds ?? 0).ToString(CultureInfo.InvariantCulture);
+            textPing.Text = pingText.For(client?.PingMilliseconds ?? 0);
     }
 }

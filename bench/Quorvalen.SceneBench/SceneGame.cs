@@ -1,0 +1,25 @@
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
+using Quorvalen.Game.Scenes;
+
+namespace Quorvalen.SceneBench;
+
+/// <summary>One headless copy of the game as the program sets it up: first-run profile, room client, every scene registered.</summary>
+public sealed class SceneGame
+{
+    public SceneGame(string scene, IRoomClient client, int seed, double frameTime)
+    {
+        var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
+        Host = new HeadlessHost(runtime, frameTime);
+        runtime.Services.Set(client);
+        if (client is IFrameDispatcher dispatcher)
+            runtime.AddDispatcher(dispatcher);
+        GameScenes.RegisterAll(runtime);
+        PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        runtime.LoadSceneNow(scene);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameRuntime Runtime => Host.Runtime;
+}

@@ -1,0 +1,28 @@
+namespace Quorvalen.SceneBench;
+
+/// <summary>
+/// The games of one measured state, stepped together a frame at a time: <see cref="Measured"/> is the one timed
+/// and weighed; the others (an opponent) only keep it company. Disposing drops the room service.
+/// </summary>
+public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others, Func<bool> reached, IDisposable? service, Func<bool>? othersStart = null) : IDisposable
+{
+    public SceneGame Measured { get; } = measured;
+
+    public IReadOnlyList<SceneGame> Others { get; } = others;
+
+    /// <summary>True once the state to measure has been reached.</summary>
+    public Func<bool> Reached { get; } = reached;
+
+    /// <summary>Steps the other games one frame each (the measured one is stepped by the caller), once they may start.</summary>
+    public void StepOthers()
+    {
+        // Two copies started in the very same frame would each open a room of their own, as two people never do.
+        if (othersStart is not null && !othersStart())
+            return;
+        othersStart = null;
+        foreach (var g in Others)
+            g.Host.Step();
+    }
+
+    public void Dispose() => service?.Dispose();
+}
