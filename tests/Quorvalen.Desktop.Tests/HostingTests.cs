@@ -19,7 +19,8 @@ public sealed class HostingTests : IDisposable
         var report = Path.Combine(dir, "out", "r.json");
         var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 0.5, Report = report, Seed = 7 };
         using var rooms = new InMemoryRoomService();
-        var session = GameSession.Create(options, new InMemorySettingsStore(), out var error, _ => rooms.CreateClient())!;
+        var wall = new SteppingClock(TimeSpan.FromSeconds(2.5));
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out var error, _ => rooms.CreateClient(), wall)!;
         Assert.Null(error);
 
         Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
@@ -29,6 +30,9 @@ public sealed class HostingTests : IDisposable
         Assert.Equal("GamePlayScene", root.GetProperty("scene").GetString());
         Assert.InRange(root.GetProperty("frames").GetInt64(), 30, 31);
         Assert.InRange(root.GetProperty("gameTime").GetDouble(), 0.5, 0.52);
+        // Under --fast the game's unscaled clock runs with the frames; the wall clock says how long the run took.
+        Assert.Equal(root.GetProperty("gameTime").GetDouble(), root.GetProperty("realTime").GetDouble());
+        Assert.Equal(2.5, root.GetProperty("wallTime").GetDouble());
         Assert.Equal(7, root.GetProperty("seed").GetInt32());
         Assert.Equal("quitAfter", root.GetProperty("ending").GetString());
 
@@ -57,7 +61,7 @@ public sealed class HostingTests : IDisposable
 
         using var json = JsonDocument.Parse(report.Build(rt, RunEnding.GameQuit));
         var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(["scene", "frames", "gameTime", "realTime", "seed", "ending", "match"], names);
+        Assert.Equal(["scene", "frames", "gameTime", "realTime", "wallTime", "seed", "ending", "match"], names);
         Assert.Equal("won", json.RootElement.GetProperty("match").GetString());
         Assert.Equal("gameQuit", json.RootElement.GetProperty("ending").GetString());
     }
@@ -85,6 +89,16 @@ public sealed class HostingTests : IDisposable
         Assert.Null(tracker.Update(focused: false, minimised: false));
         Assert.True(tracker.Update(focused: false, minimised: true));
         Assert.False(tracker.Update(focused: false, minimised: false));
+    }
+
+    /// <summary>A wall clock that moves on by <paramref name="step"/> each time it is read.</summary>
+    private sealed class SteppingClock(TimeSpan step) : TimeProvider
+    {
+        private long now;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => (now += step.Ticks) - step.Ticks;
     }
 
     private sealed class FixedField(string name, string value) : IRunReportContributor

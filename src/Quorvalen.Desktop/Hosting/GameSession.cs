@@ -16,16 +16,21 @@ namespace Quorvalen.Desktop.Hosting;
 /// </summary>
 public sealed class GameSession
 {
-    private readonly RunReport report = RunReport.CreateDefault();
+    private readonly RunReport report;
 
     private readonly RoomClient rooms;
+    private readonly TimeProvider wallClock;
+    private long startedAt;
+    private double? wallSeconds;
 
-    private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms)
+    private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms, TimeProvider wallClock)
     {
         Options = options;
         Runtime = runtime;
         StartScene = startScene;
         this.rooms = rooms;
+        this.wallClock = wallClock;
+        report = RunReport.CreateDefault(() => wallSeconds ?? wallClock.GetElapsedTime(startedAt).TotalSeconds);
     }
 
     public LaunchOptions Options { get; }
@@ -41,8 +46,9 @@ public sealed class GameSession
     /// <summary>
     /// Builds the engine for <paramref name="options"/>; null with <paramref name="error"/> when the scene is unknown.
     /// <paramref name="rooms"/> makes the room client; by default it follows --server or finds or hosts a local server.
+    /// <paramref name="wallClock"/> times the run for the report (the system clock unless a test gives one).
     /// </summary>
-    public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null)
+    public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null, TimeProvider? wallClock = null)
     {
         var runtime = new GameRuntime(seed: options.Seed);
         runtime.Log.Sink = ConsoleLogSink.Write;
@@ -66,7 +72,7 @@ public sealed class GameSession
         runtime.AddDispatcher(client);
 
         error = null;
-        return new GameSession(options, runtime, scene, client);
+        return new GameSession(options, runtime, scene, client, wallClock ?? TimeProvider.System);
     }
 
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
@@ -75,6 +81,7 @@ public sealed class GameSession
         // There is no menu to run the first-run set-up yet, so the program runs it before the first scene.
         PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
         Runtime.LoadSceneNow(StartScene);
+        startedAt = wallClock.GetTimestamp();
     }
 
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
@@ -90,6 +97,7 @@ public sealed class GameSession
     /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>
     public int Finish(RunEnding ending)
     {
+        wallSeconds = wallClock.GetElapsedTime(startedAt).TotalSeconds;
         Runtime.NotifyQuit();
         try
         {

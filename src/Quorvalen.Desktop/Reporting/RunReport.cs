@@ -13,9 +13,9 @@ public sealed class RunReport
 
     public IReadOnlyList<IRunReportContributor> Contributors => contributors;
 
-    /// <summary>The report with every contributor the program has.</summary>
-    public static RunReport CreateDefault() =>
-        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new MatchReportContributor());
+    /// <summary>The report with every contributor the program has; <paramref name="wallSeconds"/> gives the run's wall-clock length.</summary>
+    public static RunReport CreateDefault(Func<double>? wallSeconds = null) =>
+        new RunReport().Add(new CoreReportContributor(wallSeconds)).Add(new RoomReportContributor()).Add(new MatchReportContributor());
 
     public RunReport Add(IRunReportContributor contributor)
     {
