@@ -47,9 +47,6 @@ public sealed class JsonSettingsStoreTests : IDisposable
     [InlineData("{\"ints\":{\"Elo\":10")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"Elo\":\"ten\"}}")]
-    [InlineData("{\"ints\":{\"Elo\":3000000000}}")]
-    [InlineData("{\"texts\":{\"PlayerName\":5}}")]
     [InlineData("{\"ints\":[]}")]
     [InlineData("")]
     public void CorruptFileIsMovedAsideWithALogLine_AndTheStoreStartsEmpty(string content)
@@ -73,6 +70,95 @@ public sealed class JsonSettingsStoreTests : IDisposable
         store.SetInt("Elo", 1000);
         Assert.Equal(1000, new JsonSettingsStore(path).GetInt("Elo"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("\"ints\":{\"Elo\":\"ten\",\"Win\":4},\"texts\":{\"NamePlayer\":\"ANA\"}", "Elo")]
+    [InlineData("\"ints\":{\"Win\":4,\"Elo\":3000000000},\"texts\":{\"NamePlayer\":\"ANA\"}", "Elo")]
+    [InlineData("\"ints\":{\"Win\":4},\"texts\":{\"NamePlayer\":\"ANA\",\"RequestAds\":5}", "RequestAds")]
+    [InlineData("\"ints\":{\"Win\":4},\"texts\":{\"RequestAds\":\"\\ud800\",\"NamePlayer\":\"ANA\"}", "RequestAds")]
+    [InlineData("\"ints\":{\"Win\":4},\"texts\":{\"NamePlayer\":\"ANA\",\"RequestAds\":\"TOO_LONG\"}", "RequestAds")]
+    [InlineData("\"ints\":{\"Win\":4,\"LONG_KEY\":1},\"texts\":{\"NamePlayer\":\"ANA\"}", "LONG_KEY")]
+    public void OneBadValueIsDroppedWithAWarning_AndTheRestOfTheProfileKept(string sections, string badKey)
+    {
+        var path = FileOf("default");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var longKey = new string('k', JsonSettingsStore.MaxKeyLength + 1);
+        var content = "{" + sections.Replace("TOO_LONG", new string('x', JsonSettingsStore.MaxTextLength + 1), StringComparison.Ordinal)
+            .Replace("LONG_KEY", longKey, StringComparison.Ordinal) + "}";
+        File.WriteAllText(path, content);
+        var log = new EngineLog();
+
+        var store = new JsonSettingsStore(path, log, () => Noon);
+
+        Assert.Equal(4, store.GetInt("Win"));
+        Assert.Equal("ANA", store.GetString("NamePlayer"));
+        var key = badKey == "LONG_KEY" ? longKey : badKey;
+        Assert.Equal(0, store.GetInt(key));
+        Assert.Equal("", store.GetString(key));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("dropped", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(path));
+
+        // The next write stores the profile without the bad value.
+        store.SetInt("Lose", 2);
+        var reopened = new JsonSettingsStore(path, log);
+        Assert.Equal(4, reopened.GetInt("Win"));
+        Assert.Equal("ANA", reopened.GetString("NamePlayer"));
+        Assert.Equal("", reopened.GetString(key));
+    }
+
+    [Theory]
+    [InlineData("too long")]
+    [InlineData("lone high surrogate")]
+    [InlineData("lone low surrogate")]
+    [InlineData("long key")]
+    public void ATextTheFileCannotHoldIsRefusedWhenSet_WithAWarning_AndNothingLeftBehind(string kind)
+    {
+        var path = FileOf("default");
+        var log = new EngineLog();
+        var store = new JsonSettingsStore(path, log);
+        store.SetString("NamePlayer", "ANA");
+        var (key, value) = kind switch
+        {
+            "too long" => ("NamePlayer", new string('x', JsonSettingsStore.MaxTextLength + 1)),
+            "lone high surrogate" => ("NamePlayer", "AN\uD83D"),
+            "lone low surrogate" => ("NamePlayer", "\uDE00AN"),
+            _ => (new string('k', JsonSettingsStore.MaxKeyLength + 1), "ANA"),
+        };
+
+        store.SetString(key, value);
+
+        Assert.Equal("ANA", store.GetString("NamePlayer"));
+        if (key != "NamePlayer")
+            Assert.Equal("", store.GetString(key));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal));
+        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.Equal("ANA", new JsonSettingsStore(path).GetString("NamePlayer"));
+
+        // The longest text that fits is stored.
+        var longest = new string('y', JsonSettingsStore.MaxTextLength);
+        store.SetString("NamePlayer", longest);
+        Assert.Equal(longest, new JsonSettingsStore(path).GetString("NamePlayer"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfWritersThatAreGone_AreRemovedAtLoad_OthersKept()
+    {
+        var path = FileOf("default");
+        var folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
+        new JsonSettingsStore(path).SetInt("Elo", 1010);
+        // Process ids above the kernel's limit never run; process 1 always does.
+        var stale = new[] { Path.Combine(folder, ".default.json.2147483646.1.tmp"), Path.Combine(folder, $".default.json.{Environment.ProcessId}.7.tmp") };
+        var kept = new[] { Path.Combine(folder, ".default.json.1.3.tmp"), Path.Combine(folder, ".second.json.2147483646.1.tmp"), Path.Combine(folder, "notes.tmp") };
+        foreach (var f in stale.Concat(kept))
+            File.WriteAllText(f, "{\"ints\":{\"Elo\":1");
+
+        var store = new JsonSettingsStore(path);
+
+        Assert.Equal(1010, store.GetInt("Elo"));
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
     }
 
     [Fact]

@@ -8,10 +8,18 @@ namespace Quorvalen.Desktop.Settings;
 /// Stored settings in a small JSON file, <c>{"ints":{...},"texts":{...}}</c>. Every write replaces the whole
 /// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one), so a crash
 /// leaves either the old or the new file, never half of one. A file that cannot be read is moved aside, not
-/// overwritten, and the store starts empty.
+/// overwritten, and the store starts empty; a single value that does not fit (wrong kind, out of range, too long,
+/// not valid text) is dropped with a warning and the rest is kept. A text the file could not hold is refused when
+/// it is set. Temporary files left by a writer that was killed are removed when the store opens.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
+    /// <summary>Longest text value, in UTF-16 units; the game's texts are names and markers, far shorter.</summary>
+    public const int MaxTextLength = 4096;
+
+    /// <summary>Longest key, in UTF-16 units.</summary>
+    public const int MaxKeyLength = 256;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
@@ -24,6 +32,7 @@ public sealed class JsonSettingsStore : ISettingsStore
         FilePath = Path.GetFullPath(path);
         this.log = log;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
@@ -39,6 +48,12 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value)
     {
+        if (Unwritable(key, MaxKeyLength) is { } keyProblem)
+        {
+            log?.Warning($"Settings: refused the integer of key {Describe(key)}: the key {keyProblem}.");
+            return;
+        }
+
         if (ints.TryGetValue(key, out var old) && old == value)
             return;
         ints[key] = value;
@@ -48,6 +63,12 @@ public sealed class JsonSettingsStore : ISettingsStore
     public void SetString(string key, string value)
     {
         value ??= "";
+        if ((Unwritable(key, MaxKeyLength) is { } keyProblem ? "the key " + keyProblem : Unwritable(value, MaxTextLength)) is { } problem)
+        {
+            log?.Warning($"Settings: refused the text of key {Describe(key)}: {problem}; the stored value is unchanged.");
+            return;
+        }
+
         if (texts.TryGetValue(key, out var old) && old == value)
             return;
         texts[key] = value;
@@ -95,21 +116,72 @@ public sealed class JsonSettingsStore : ISettingsStore
             {
                 case "ints":
                     foreach (var p in Members(section))
-                        ints[p.Name] = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)
-                            ? n
-                            : throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
+                    {
+                        if (Unwritable(p.Name, MaxKeyLength) is { } keyProblem)
+                            Drop(p.Name, "its key " + keyProblem);
+                        else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
+                            ints[p.Name] = n;
+                        else
+                            Drop(p.Name, "it is not a 32-bit integer");
+                    }
+
                     break;
                 case "texts":
                     foreach (var p in Members(section))
-                        texts[p.Name] = p.Value.ValueKind == JsonValueKind.String
-                            ? p.Value.GetString()!
-                            : throw new FormatException($"\"{p.Name}\" is not a text");
+                    {
+                        if (Unwritable(p.Name, MaxKeyLength) is { } keyProblem)
+                            Drop(p.Name, "its key " + keyProblem);
+                        else if (p.Value.ValueKind != JsonValueKind.String)
+                            Drop(p.Name, "it is not a text");
+                        else if (ReadText(p.Value) is not { } text)
+                            Drop(p.Name, "it is not valid text");
+                        else if (Unwritable(text, MaxTextLength) is { } problem)
+                            Drop(p.Name, problem);
+                        else
+                            texts[p.Name] = text;
+                    }
+
                     break;
                 default:
                     throw new FormatException($"unknown section \"{section.Name}\"");
             }
         }
     }
+
+    private static string? ReadText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // an escaped lone surrogate
+        }
+    }
+
+    private void Drop(string key, string reason) =>
+        log?.Warning($"Settings file {FilePath}: dropped the value of {Describe(key)} ({reason}); the other values are kept.");
+
+    /// <summary>Why <paramref name="text"/> cannot be stored (too long, or not well-formed UTF-16), or null when it can.</summary>
+    private static string? Unwritable(string text, int maxLength)
+    {
+        if (text.Length > maxLength)
+            return $"is {text.Length} characters long, more than {maxLength}";
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i]))
+                continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                return "holds a broken character (a lone surrogate)";
+            i++;
+        }
+
+        return null;
+    }
+
+    // Keys can be anything a file held: shown cut short, so a log line stays a line.
+    private static string Describe(string key) => key.Length <= 40 ? $"\"{key}\"" : $"\"{key[..40]}...\" ({key.Length} characters)";
 
     private static JsonElement.ObjectEnumerator Members(JsonProperty section) =>
         section.Value.ValueKind == JsonValueKind.Object
@@ -151,10 +223,53 @@ public sealed class JsonSettingsStore : ISettingsStore
 
             File.Move(temp, FilePath, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong (the disk, or a value the writer would not take), the game goes on.
             log?.Error($"Could not write settings file {FilePath}: {e.Message}. The change is kept for this run only.");
             TryDelete(temp);
+        }
+    }
+
+    // A writer killed between creating its temporary file and renaming it leaves the file behind; one whose
+    // process still runs may be writing it now, so only those of processes that are gone are removed.
+    private void RemoveStaleTemporaryFiles()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        var prefix = $".{Path.GetFileName(FilePath)}.";
+        string[] candidates;
+        try
+        {
+            candidates = System.IO.Directory.GetFiles(dir, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return; // no folder yet, or none we may list
+        }
+
+        foreach (var path in candidates)
+        {
+            var parts = Path.GetFileName(path)[prefix.Length..^".tmp".Length].Split('.');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+                || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                continue;
+            if (pid != Environment.ProcessId && IsRunning(pid))
+                continue;
+            TryDelete(path);
+            log?.Info($"Settings: removed {path}, left by a write that never finished.");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
