@@ -1,11 +1,13 @@
 using System.Globalization;
+using Quorvalen.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Quorvalen.DesktopFps;
 
 /// <summary>
 /// Paints each frame of the match scene twice in one window, once through the renderer's texture cache and once
-/// item by item, and compares the two screens pixel for pixel; halfway through, the window is resized.
+/// item by item, and compares the two screens pixel for pixel; halfway through, the window is resized. It also
+/// checks the window's present gate: a frame it would not present must look exactly like the last one it did.
 /// </summary>
 internal static class CacheCheck
 {
@@ -16,7 +18,9 @@ internal static class CacheCheck
         using var direct = MatchScene.NewRenderer(runtime.Log);
         cached.CacheEnabled = true;
         direct.CacheEnabled = false;
-        int framesDiffering = 0, whole = 0, partial = 0;
+        var gate = new PresentGate();
+        Image? shown = null;
+        int framesDiffering = 0, whole = 0, partial = 0, stale = 0, skipped = 0;
         long worstPixels = 0;
         for (var f = 0; f < frames; f++)
         {
@@ -27,28 +31,24 @@ internal static class CacheCheck
             Raylib.BeginDrawing();
             direct.Draw(runtime);
             var plain = Capture();
+            if (gate.ShouldPresent(runtime.DrawList, DrawView.Of(runtime), TextPainter.CaretShown(runtime.Time.RealTime), runtime.Time.RealTime))
+            {
+                if (shown is { } old)
+                    Raylib.UnloadImage(old);
+                shown = Raylib.ImageCopy(plain);
+            }
+            else
+            {
+                skipped++;
+                if (Differs(plain, shown!.Value) > 0)
+                    stale++;
+            }
+
             cached.Draw(runtime);
             var fromCache = Capture();
             Raylib.EndDrawing();
 
-            var length = plain.Width * plain.Height * 4;
-            var a = new ReadOnlySpan<byte>(plain.Data, length);
-            var b = new ReadOnlySpan<byte>(fromCache.Data, length);
-            long pixels = 0;
-            if (plain.Width != fromCache.Width || plain.Height != fromCache.Height)
-            {
-                pixels = length / 4;
-            }
-            else if (!a.SequenceEqual(b))
-            {
-                // Colour only: the window shows no alpha, and painting straight to the screen leaves it below 1 under translucent items.
-                for (var i = 0; i < length; i += 4)
-                {
-                    if (!a.Slice(i, 3).SequenceEqual(b.Slice(i, 3)))
-                        pixels++;
-                }
-            }
-
+            var pixels = Differs(plain, fromCache);
             Raylib.UnloadImage(plain);
             Raylib.UnloadImage(fromCache);
             if (pixels > 0)
@@ -61,9 +61,34 @@ internal static class CacheCheck
                 partial++;
         }
 
+        if (shown is { } last)
+            Raylib.UnloadImage(last);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{frames} frames: {framesDiffering} differ (most pixels in one frame: {worstPixels}); from the texture: {whole} whole, {partial} in part"));
-        return framesDiffering == 0 ? 0 : 1;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
+        return framesDiffering == 0 && stale == 0 ? 0 : 1;
+    }
+
+    // Pixels whose colour differs; every pixel when the sizes differ.
+    private static unsafe long Differs(Image a, Image b)
+    {
+        var length = a.Width * a.Height * 4;
+        if (a.Width != b.Width || a.Height != b.Height)
+            return length / 4;
+        var x = new ReadOnlySpan<byte>(a.Data, length);
+        var y = new ReadOnlySpan<byte>(b.Data, length);
+        if (x.SequenceEqual(y))
+            return 0;
+        long pixels = 0;
+        // Colour only: the window shows no alpha, and painting straight to the screen leaves it below 1 under translucent items.
+        for (var i = 0; i < length; i += 4)
+        {
+            if (!x.Slice(i, 3).SequenceEqual(y.Slice(i, 3)))
+                pixels++;
+        }
+
+        return pixels;
     }
 
     private static Image Capture()

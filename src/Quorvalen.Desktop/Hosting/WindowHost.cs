@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game in a raylib window: 1280 x 720 at start, resizable, multisampled where the driver offers it,
-/// vsync off so that the game's target frame rate sets the pace (60 when it names none).
+/// Runs the game in a raylib window: 1280 x 720 at start, resizable, vsync off so that the game's target frame
+/// rate sets the pace (60 when it names none). Every frame runs the game and reads input; only frames whose
+/// picture changed are painted and presented (<see cref="PresentGate"/>), so a still screen costs almost nothing.
 /// </summary>
 public sealed class WindowHost(GameSession session)
 {
@@ -55,20 +56,16 @@ public sealed class WindowHost(GameSession session)
 
         rt.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.Start();
-        var appliedFrameRate = 0;
+        // The pace is kept here rather than by raylib, which only waits inside a present.
+        Raylib.SetTargetFPS(0);
+        var gate = new PresentGate();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
+        var nextFrameAt = 0.0;
         var exitCode = ExitCodes.Ok;
         RunEnding ending;
         while (true)
         {
-            var wanted = rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate;
-            if (wanted != appliedFrameRate)
-            {
-                Raylib.SetTargetFPS(wanted);
-                appliedFrameRate = wanted;
-            }
-
             if (Raylib.WindowShouldClose())
             {
                 ending = RunEnding.WindowClosed;
@@ -84,27 +81,50 @@ public sealed class WindowHost(GameSession session)
                 rt.NotifyPause(paused);
 
             var next = session.EndingAfterFrame(stop.Requested);
-            Raylib.BeginDrawing();
-            renderer.Draw(rt);
-            if (next == RunEnding.QuitAfter && session.Options.Screenshot is { } shot)
+            if (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now) || next is not null)
             {
-                var error = ScreenCapture.SavePng(shot);
-                if (error is not null)
+                Raylib.BeginDrawing();
+                renderer.Draw(rt);
+                if (next == RunEnding.QuitAfter && session.Options.Screenshot is { } shot)
                 {
-                    rt.Log.Error($"Screenshot failed: {error}");
-                    exitCode = ExitCodes.Failure;
+                    var error = ScreenCapture.SavePng(shot);
+                    if (error is not null)
+                    {
+                        rt.Log.Error($"Screenshot failed: {error}");
+                        exitCode = ExitCodes.Failure;
+                    }
                 }
+
+                Raylib.EndDrawing(); // presents, then reads the input events
+            }
+            else
+            {
+                Raylib.PollInputEvents();
             }
 
-            Raylib.EndDrawing();
             if (next is RunEnding done)
             {
                 ending = done;
                 break;
             }
+
+            nextFrameAt = WaitForNextFrame(clock, nextFrameAt, rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate);
         }
 
         var finished = session.Finish(ending);
         return exitCode != ExitCodes.Ok ? exitCode : finished;
+    }
+
+    private static double WaitForNextFrame(Stopwatch clock, double nextFrameAt, int rate)
+    {
+        nextFrameAt += 1.0 / rate;
+        var now = clock.Elapsed.TotalSeconds;
+        // After a long stall, start pacing afresh instead of racing to catch up.
+        if (now - nextFrameAt > 0.25)
+            return now;
+        var wait = nextFrameAt - now;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        return nextFrameAt;
     }
 }

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Idle CPU of the windowed game under Xvfb while it waits for an opponent: percent of one core for the game
+# and for the X server, over a window of seconds after a settling time.
+# Usage: bench/idle-cpu.sh [seconds to measure, default 10] [path to Quorvalen.Desktop.dll, default the Release build]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+measure="${1:-10}"
+dll="${2:-src/Quorvalen.Desktop/bin/Release/net10.0/Quorvalen.Desktop.dll}"
+[[ -f "$dll" ]] || dotnet build -c Release src/Quorvalen.Desktop >/dev/null
+settle=4
+display=":$((90 + RANDOM % 50))"
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null || true; [[ -n "${game:-}" ]] && kill $game 2>/dev/null || true' EXIT
+sleep 1
+profile="idlecpu$$"
+DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene GamePlayScene --profile "$profile" \
+  --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
+game=$!
+sleep "$settle"
+ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+hz=$(getconf CLK_TCK)
+g0=$(ticks $game); x0=$(ticks $xvfb); t0=$(date +%s.%N)
+sleep "$measure"
+g1=$(ticks $game); x1=$(ticks $xvfb); t1=$(date +%s.%N)
+awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" 'BEGIN {
+  s = t1 - t0; printf "searching, %.1f s: game %.1f %% of a core, X server %.1f %%\n", s, 100 * g / hz / s, 100 * x / hz / s }'

@@ -1,0 +1,42 @@
+using Quorvalen.Engine;
+
+namespace Quorvalen.Desktop.Rendering;
+
+/// <summary>
+/// Decides which frames the window presents: one whose draw list or view differs from the frame before (so a
+/// change reaches the screen in the frame it happens), and otherwise one every <see cref="RefreshSeconds"/>, so a
+/// window uncovered on a desktop without a compositor is painted again soon. Game logic runs every frame either way.
+/// </summary>
+internal sealed class PresentGate
+{
+    /// <summary>Longest time a still screen goes without being presented.</summary>
+    public const double RefreshSeconds = 1.0;
+
+    // A new window size reaches GL's viewport only once raylib has handled the resize event, so the first frames
+    // at a new size may be painted against the old one: they are presented again until the size has settled.
+    private const int FramesAfterResize = 2;
+
+    private readonly DrawListTracker tracker = new();
+    private int lastCount = -1;
+    private DrawView lastView;
+    private int owed;
+    private double lastPresentAt = double.NegativeInfinity;
+
+    /// <summary>Takes in this frame (at real time <paramref name="now"/>) and says whether to paint and present it.</summary>
+    public bool ShouldPresent(IReadOnlyList<DrawItem> items, in DrawView view, bool caretShown, double now)
+    {
+        tracker.Observe(items, view, caretShown);
+        var changed = tracker.FirstChange < items.Count || items.Count != lastCount;
+        var resized = lastCount >= 0 && (view.Width != lastView.Width || view.Height != lastView.Height);
+        lastCount = items.Count;
+        if (resized)
+            owed = FramesAfterResize;
+        else if (owed > 0 && !changed)
+            changed = owed-- > 0;
+        lastView = view;
+        if (!changed && now - lastPresentAt < RefreshSeconds)
+            return false;
+        lastPresentAt = now;
+        return true;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quorvalen.Desktop.Rendering;
+using Quorvalen.Engine;
+
+namespace Quorvalen.Desktop.Tests;
+
+public sealed class PresentGateTests
+{
+    private static readonly DrawView View = new(1280, 720, Color4.FromHex(0x1B2233), Vector2.Zero, 10f);
+
+    private static List<DrawItem> List() =>
+    [
+        new() { Kind = DrawKind.WorldSprite, Color = Color4.White, Center = new Vector2(1, 2), Size = Vector2.One },
+        new() { Kind = DrawKind.UiText, Color = Color4.White, Rect = new ScreenRect(10, 10, 50, 20), Text = "00:01", FontSize = 22 },
+        new() { Kind = DrawKind.UiInput, Color = Color4.White, Rect = new ScreenRect(0, 40, 90, 20), Text = "", FontSize = 18, Focused = true },
+    ];
+
+    public static TheoryData<string> Changes => ["timer text", "last item gone", "item added", "window resized", "caret blinks"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AStillFrameIsSkipped_AndAnyChangeIsPresentedInTheFrameItHappens(string change)
+    {
+        var gate = new PresentGate();
+        Assert.True(gate.ShouldPresent(List(), View, caretShown: true, now: 0));
+        Assert.False(gate.ShouldPresent(List(), View, caretShown: true, now: 0.01));
+
+        var items = List();
+        var view = View;
+        var caret = true;
+        switch (change)
+        {
+            case "timer text":
+                items[1] = items[1] with { Text = "00:02" };
+                break;
+            case "last item gone":
+                items.RemoveAt(2);
+                break;
+            case "item added":
+                items.Add(items[0] with { Center = new Vector2(3, 3) });
+                break;
+            case "window resized":
+                view = view with { Width = 1000 };
+                break;
+            case "caret blinks":
+                caret = false;
+                break;
+        }
+
+        Assert.True(gate.ShouldPresent(items, view, caret, now: 0.02));
+        // A new size is painted again until raylib's viewport has caught up with it.
+        if (change == "window resized")
+        {
+            Assert.True(gate.ShouldPresent(items, view, caret, now: 0.021));
+            Assert.True(gate.ShouldPresent(items, view, caret, now: 0.022));
+        }
+
+        Assert.False(gate.ShouldPresent(items, view, caret, now: 0.03));
+    }
+
+    [Fact]
+    public void AStillScreenIsStillPresentedOnceInAWhile()
+    {
+        var gate = new PresentGate();
+        var presented = 0;
+        for (var f = 0; f <= 300 * 3; f++)
+        {
+            if (gate.ShouldPresent(List(), View, caretShown: true, now: f / 300.0))
+                presented++;
+        }
+
+        Assert.Equal(1 + (int)(3 / PresentGate.RefreshSeconds), presented);
+    }
+}
