@@ -11,7 +11,16 @@ public sealed class GameRuntime
     [ThreadStatic]
     private static GameRuntime? current;
 
+    // Types whose per-frame call does something; the others are never called for it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
+
     private readonly List<Component> components = [];
+
+    // Subsequences of the components, in the same order: those not started yet, and those with a per-frame call.
+    // A frame walks these instead of every component.
+    private readonly List<Component> unstarted = [];
+    private readonly List<Component> updating = [];
+    private bool componentsRemoved;
     private readonly List<Component> pendingAwake = [];
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> removalQueue = [];
@@ -195,6 +204,10 @@ public sealed class GameRuntime
     internal void RegisterComponent(Component c)
     {
         components.Add(c);
+        unstarted.Add(c);
+        if (OverridesUpdate.GetOrAdd(c.GetType(), static t =>
+                t.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component)))
+            updating.Add(c);
         if (buildDepth > 0)
             pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy)
@@ -274,6 +287,7 @@ public sealed class GameRuntime
         if (c.Awoken)
             Guard(c, c.OnDestroy);
         c.Removed = true;
+        componentsRemoved = true;
         c.GameObject.DetachComponent(c);
         if (ReferenceEquals(Ui.Focused, c))
             Ui.Focus(null);
@@ -282,28 +296,40 @@ public sealed class GameRuntime
     internal void OnSceneUnloaded()
     {
         Instances.RemoveWhere(o => o is Component c && c.GameObject.Scene != Scenes.Persistent);
-        components.RemoveAll(c => c.Removed);
+        DropRemoved();
+    }
+
+    private void DropRemoved()
+    {
+        components.RemoveAll(static c => c.Removed);
+        unstarted.RemoveAll(static c => c.Removed);
+        updating.RemoveAll(static c => c.Removed);
     }
 
     internal void RunStarts()
     {
-        var count = components.Count;
+        var count = unstarted.Count;
+        var startedAny = false;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = unstarted[i];
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            startedAny = true;
             Guard(c, c.Start);
         }
+
+        if (startedAny)
+            unstarted.RemoveAll(static c => c.Started);
     }
 
     internal void RunUpdates()
     {
-        var count = components.Count;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = updating[i];
             if (!c.Started || !c.IsActiveAndEnabled)
                 continue;
             try
@@ -351,11 +377,11 @@ public sealed class GameRuntime
                 DestroyImmediate(o);
         }
 
-        var removed = false;
-        for (var i = 0; i < components.Count && !removed; i++)
-            removed = components[i].Removed;
-        if (removed)
-            components.RemoveAll(c => c.Removed);
+        if (componentsRemoved)
+        {
+            componentsRemoved = false;
+            DropRemoved();
+        }
 
         Scenes.ApplyPendingLoad();
     }
