@@ -12,24 +12,34 @@ internal sealed class MatchLoop : IDisposable
     private readonly RaylibRenderer renderer;
     private readonly string name;
 
+    private readonly bool still;
+
     /// <param name="name">The stretch's name in the output.</param>
     /// <param name="screenByteOrder">Whether the renderer keeps its texture in the window's byte order or in raylib's RGBA.</param>
-    public MatchLoop(string name, bool screenByteOrder)
+    /// <param name="cache">Whether the renderer keeps still items in its texture.</param>
+    /// <param name="still">When true the game is not run: the same draw list is painted every frame, so the window only puts back the kept texture.</param>
+    public MatchLoop(string name, bool screenByteOrder = true, bool cache = true, bool still = false)
     {
         this.name = name;
+        this.still = still;
         runtime = MatchScene.Open();
         renderer = MatchScene.NewRenderer(runtime.Log, screenByteOrder);
+        renderer.CacheEnabled = cache;
+        if (still)
+            runtime.RunFrame(1 / 60.0);
     }
 
     public FpsPhase Run(double seconds)
     {
         var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long frames = 0;
         double update = 0, paint = 0, present = 0, last = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             var t0 = clock.Elapsed.TotalSeconds;
-            runtime.RunFrame(t0 - last);
+            if (!still)
+                runtime.RunFrame(t0 - last);
             last = t0;
             var t1 = clock.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
@@ -43,7 +53,7 @@ internal sealed class MatchLoop : IDisposable
             frames++;
         }
 
-        return new FpsPhase(name, frames, clock.Elapsed.TotalSeconds, update, paint, present);
+        return new FpsPhase(name, frames, clock.Elapsed.TotalSeconds, update, paint, present, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
     }
 
     public void Dispose() => renderer.Dispose();

@@ -6,14 +6,23 @@ using Raylib_cs;
 namespace Quorvalen.DesktopFps;
 
 /// <summary>
-/// Frames per second of the match scene against an empty raylib loop (clear and present only), in one
-/// window of the game's start size, uncapped. The loops take turns so that drift hits them alike; the match
-/// scene also runs with its kept texture in raylib's RGBA rather than the window's byte order, for comparison.
+/// Frame cost of the match scene in one window of the game's start size, uncapped, against two floors that can
+/// fail: the process CPU time per frame against the same window putting back an unchanged kept texture (the least
+/// a presented frame can cost), and the frames per second with the renderer's cache against painting every item.
+/// The loops take turns so that drift hits them alike; an empty clear-and-present loop and the kept texture in
+/// raylib's RGBA are printed for comparison. Exits 1 when a goal is missed.
 /// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
 /// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item.
 /// </summary>
 public static class Program
 {
+    // A frame of the match scene may cost at most this much more CPU than one that only puts the kept picture back:
+    // what differs between them is the engine's frame and the few items that change.
+    private const double MaxCpuRatio = 2.0;
+
+    // The cache must pay for itself against painting every item.
+    private const double MinCacheGain = 1.5;
+
     public static int Main(string[] args)
     {
         var check = args.Length > 0 && args[0] == "check";
@@ -41,46 +50,54 @@ public static class Program
             return failed;
         }
 
-        double empty, scene, rgba;
-        using (var match = new MatchLoop("match", screenByteOrder: true))
-        using (var rgbaMatch = new MatchLoop("rgba", screenByteOrder: false))
+        var loops = new (string Name, MatchLoop Loop)[]
         {
-            var clear = new Color(27, 34, 51, 255);
-            RunEmpty(clear, 1.0);
-            match.Run(1.0);
-            rgbaMatch.Run(1.0);
-            var emptyTotal = new FrameTotal();
-            var sceneTotal = new FrameTotal();
-            var rgbaTotal = new FrameTotal();
-            for (var r = 0; r < rounds; r++)
+            ("still", new MatchLoop("still", still: true)),
+            ("match", new MatchLoop("match")),
+            ("nocache", new MatchLoop("nocache", cache: false)),
+            ("rgba", new MatchLoop("rgba", screenByteOrder: false)),
+        };
+        var clear = new Color(27, 34, 51, 255);
+        RunEmpty(clear, 1.0);
+        foreach (var (_, loop) in loops)
+            loop.Run(1.0);
+        var totals = loops.ToDictionary(l => l.Name, _ => new FrameTotal());
+        var emptyTotal = new FrameTotal();
+        for (var r = 0; r < rounds; r++)
+        {
+            var e = RunEmpty(clear, stretch);
+            Console.WriteLine(e);
+            emptyTotal.Add(e);
+            foreach (var (name, loop) in loops)
             {
-                var e = RunEmpty(clear, stretch);
-                var s = match.Run(stretch);
-                var c = rgbaMatch.Run(stretch);
-                Console.WriteLine(e);
-                Console.WriteLine(s);
-                Console.WriteLine(c);
-                emptyTotal.Add(e);
-                sceneTotal.Add(s);
-                rgbaTotal.Add(c);
+                var phase = loop.Run(stretch);
+                Console.WriteLine(phase);
+                totals[name].Add(phase);
             }
-
-            empty = emptyTotal.FramesPerSecond;
-            scene = sceneTotal.FramesPerSecond;
-            rgba = rgbaTotal.FramesPerSecond;
         }
 
+        foreach (var (_, loop) in loops)
+            loop.Dispose();
         Raylib.CloseWindow();
+
+        var still = totals["still"];
+        var match = totals["match"];
+        var nocache = totals["nocache"];
+        var cpuRatio = match.CpuPerFrame / still.CpuPerFrame;
+        var cacheGain = match.FramesPerSecond / nocache.FramesPerSecond;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"with the texture in raylib's RGBA instead: {rgba:F1} fps, ratio {rgba / empty:F3}"));
+            $"empty loop {emptyTotal.FramesPerSecond:F1} fps; texture in raylib's RGBA {totals["rgba"].FramesPerSecond:F1} fps (for comparison)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"empty loop {empty:F1} fps, match scene {scene:F1} fps, ratio {scene / empty:F3} (goal >= 0.9)"));
-        return 0;
+            $"CPU per frame: match scene {match.CpuPerFrame * 1e6:F0} us, the same window putting back an unchanged texture {still.CpuPerFrame * 1e6:F0} us: ratio {cpuRatio:F2} (goal <= {MaxCpuRatio:F1})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"match scene {match.FramesPerSecond:F1} fps with the cache, {nocache.FramesPerSecond:F1} fps painting every item: {cacheGain:F2}x (goal >= {MinCacheGain:F1})"));
+        return cpuRatio <= MaxCpuRatio && cacheGain >= MinCacheGain ? 0 : 1;
     }
 
     private static FpsPhase RunEmpty(Color clear, double seconds)
     {
         var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long frames = 0;
         double present = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -93,6 +110,6 @@ public static class Program
             frames++;
         }
 
-        return new FpsPhase("empty", frames, clock.Elapsed.TotalSeconds, 0, 0, present);
+        return new FpsPhase("empty", frames, clock.Elapsed.TotalSeconds, 0, 0, present, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
     }
 }
