@@ -2,12 +2,13 @@
 # Idle CPU of the windowed game under Xvfb while it waits for an opponent: percent of one core for the game
 # and for the X server, over a window of seconds after a settling time.
 # Usage: bench/idle-cpu.sh [seconds to measure, default 10] [path to Quorvalen.Desktop.dll, default the Release build]
+#        [seconds to settle first, default 15: the JIT recompiles hot code in the background for several seconds]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 measure="${1:-10}"
 dll="${2:-src/Quorvalen.Desktop/bin/Release/net10.0/Quorvalen.Desktop.dll}"
 [[ -f "$dll" ]] || dotnet build -c Release src/Quorvalen.Desktop >/dev/null
-settle=4
+settle="${3:-15}"
 display=":$((90 + RANDOM % 50))"
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
