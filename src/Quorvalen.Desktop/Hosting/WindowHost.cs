@@ -10,12 +10,17 @@ namespace Quorvalen.Desktop.Hosting;
 /// Runs the game in a raylib window: 1280 x 720 at start, resizable, vsync off so that the game's target frame
 /// rate sets the pace (60 when it names none). Every frame runs the game and reads input; only frames whose
 /// picture changed are painted and presented (<see cref="PresentGate"/>), so a still screen costs almost nothing.
+/// The picture is looked at in every frame with input (so what a press changes is shown in that frame) and
+/// otherwise at <see cref="LookRate"/> a second, the most a screen shows anyway.
 /// </summary>
 public sealed class WindowHost(GameSession session)
 {
     public const int StartWidth = 1280;
     public const int StartHeight = 720;
     private const int DefaultFrameRate = 60;
+
+    /// <summary>How often a frame without input has its picture built and compared, per second.</summary>
+    public const int LookRate = 60;
 
     public int Run()
     {
@@ -61,6 +66,7 @@ public sealed class WindowHost(GameSession session)
         var gate = new PresentGate();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
+        var lookedAt = double.NegativeInfinity;
         var nextFrameAt = 0.0;
         var exitCode = ExitCodes.Ok;
         RunEnding ending;
@@ -72,16 +78,29 @@ public sealed class WindowHost(GameSession session)
                 break;
             }
 
-            input.Pump(rt.Input);
-            rt.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var hadInput = input.Pump(rt.Input);
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var resized = width != rt.ScreenWidth || height != rt.ScreenHeight;
+            rt.SetScreenSize(width, height);
             var now = clock.Elapsed.TotalSeconds;
+            var look = hadInput || resized || now - lookedAt >= 1.0 / LookRate;
+            rt.BuildsDrawList = look;
             rt.RunFrame(now - last);
             last = now;
             if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
                 rt.NotifyPause(paused);
 
             var next = session.EndingAfterFrame(stop.Requested);
-            if (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now) || next is not null)
+            if (next is not null && !look)
+            {
+                rt.RebuildDrawList();
+                look = true;
+            }
+
+            if (look)
+                lookedAt = now;
+            if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now) || next is not null))
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(rt);

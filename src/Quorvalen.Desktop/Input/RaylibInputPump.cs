@@ -9,25 +9,32 @@ internal sealed class RaylibInputPump
 {
     private Vector2 lastPointer = new(float.NaN);
 
-    public void Pump(InputSystem input)
+    /// <summary>Feeds this frame's input to <paramref name="input"/>; true when there was any.</summary>
+    public bool Pump(InputSystem input)
     {
+        var any = false;
         var pointer = Raylib.GetMousePosition();
         if (pointer != lastPointer)
         {
             lastPointer = pointer;
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, pointer));
+            any = true;
         }
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
+        // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
+        any |= Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.IsKeyDown(KeyboardKey.Backspace);
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.Enqueue(new InputEvent(InputEventKind.Escape));
         Span<char> units = stackalloc char[2];
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
+            any = true;
             if (!System.Text.Rune.IsValid(c))
                 continue;
             // Characters beyond the basic plane come as one event per UTF-16 unit.
@@ -41,5 +48,6 @@ internal sealed class RaylibInputPump
             input.Enqueue(new InputEvent(InputEventKind.Backspace));
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
             input.Enqueue(new InputEvent(InputEventKind.Enter));
+        return any;
     }
 }

@@ -129,6 +129,14 @@ public sealed class GameRuntime
         FrameLoop.Run(this, realSeconds);
     }
 
+    /// <summary>Builds <see cref="DrawList"/> for the state as it is now, for a host that skipped it in the frame.</summary>
+    public void RebuildDrawList()
+    {
+        MakeCurrent();
+        Ui.Layout();
+        BuildDrawList();
+    }
+
     /// <summary>Tells every component that the app was paused or resumed.</summary>
     public void NotifyPause(bool paused)
     {
