@@ -9,11 +9,15 @@ measure="${1:-10}"
 dll="${2:-src/Quorvalen.Desktop/bin/Release/net10.0/Quorvalen.Desktop.dll}"
 [[ -f "$dll" ]] || dotnet build -c Release src/Quorvalen.Desktop >/dev/null
 settle="${3:-15}"
-display=":$((90 + RANDOM % 50))"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+# The X server picks a free display itself and writes its number to the pipe.
+fifo="$(mktemp -u)"
+mkfifo "$fifo"
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
 xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; [[ -n "${game:-}" ]] && kill $game 2>/dev/null || true' EXIT
-sleep 1
+read -r number <"$fifo"
+rm -f "$fifo"
+display=":$number"
+trap '[[ -n "${game:-}" ]] && kill $game 2>/dev/null; sleep 0.5; kill $xvfb 2>/dev/null || true' EXIT
 profile="idlecpu$$"
 DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene GamePlayScene --profile "$profile" \
   --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
