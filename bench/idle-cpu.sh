@@ -3,6 +3,7 @@
 # and for the X server, over a window of seconds after a settling time.
 # Usage: bench/idle-cpu.sh [seconds to measure, default 10] [path to Quorvalen.Desktop.dll, default the Release build]
 #        [seconds to settle first, default 15: the JIT recompiles hot code in the background for several seconds]
+# SCENE=name picks the scene to open (default GamePlayScene, which waits for an opponent when none comes).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 measure="${1:-10}"
@@ -19,7 +20,7 @@ rm -f "$fifo"
 display=":$number"
 trap '[[ -n "${game:-}" ]] && kill $game 2>/dev/null; sleep 0.5; kill $xvfb 2>/dev/null || true' EXIT
 profile="idlecpu$$"
-DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene GamePlayScene --profile "$profile" \
+DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" --profile "$profile" \
   --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
 game=$!
 sleep "$settle"
@@ -28,5 +29,5 @@ hz=$(getconf CLK_TCK)
 g0=$(ticks $game); x0=$(ticks $xvfb); t0=$(date +%s.%N)
 sleep "$measure"
 g1=$(ticks $game); x1=$(ticks $xvfb); t1=$(date +%s.%N)
-awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" 'BEGIN {
-  s = t1 - t0; printf "searching, %.1f s: game %.1f %% of a core, X server %.1f %%\n", s, 100 * g / hz / s, 100 * x / hz / s }'
+awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" -v scene="${SCENE:-GamePlayScene}" 'BEGIN {
+  s = t1 - t0; printf "%s, %.1f s: game %.1f %% of a core, X server %.1f %%\n", scene, s, 100 * g / hz / s, 100 * x / hz / s }'
