@@ -76,7 +76,7 @@ public sealed partial class ParentTable
         gm.listTypeBlockEnemy = listTypeBlock;
 
         CreatePieces();
-        holdRun = StartSequence(HandleHoldBlockInTable());
+        StartPlacement();
     }
 
     // Master: sends the piece set once a second player is in. Other client: builds once it has arrived.
@@ -98,7 +98,7 @@ public sealed partial class ParentTable
         else if (onceTime2 && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
         {
             CreatePieces();
-            holdRun = StartSequence(HandleHoldBlockInTable());
+            StartPlacement();
             onceTime2 = false;
         }
     }
