@@ -95,7 +95,9 @@ public sealed partial class ParentTable
                 AddItemListTypeBlock_RPC(variant);
             onceTime1 = false;
         }
-        else if (onceTime2 && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
+        // Outside a room the client is nobody's master: a master whose server went away must not read as the other
+        // device and build a second set over its accepted layout.
+        else if (onceTime2 && !hasPieces && roomClient.InRoom && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
         {
             CreatePieces();
             StartPlacement();
