@@ -48,7 +48,8 @@ public sealed class AutoPlayer : Component
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            if (lookedAtEnd && (TapNamed(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+            var shown = gm.Notice is not null ? gm.noticeUI : gm.isLose ? gm.loseUI : gm.winUI;
+            if (lookedAtEnd && Tap(shown?.Find(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -100,9 +101,10 @@ public sealed class AutoPlayer : Component
         Tap(Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), Runtime.ScreenWidth, Runtime.ScreenHeight));
     }
 
-    private bool TapNamed(string name)
+    private bool TapNamed(string name) => Tap(GameObject.Scene.FindByName(name));
+
+    private bool Tap(GameObject? target)
     {
-        var target = GameObject.Scene.FindByName(name);
         if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
             return false;
         Tap(rect.ScreenRect.Center);

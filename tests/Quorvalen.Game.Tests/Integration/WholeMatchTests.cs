@@ -15,7 +15,7 @@ public class WholeMatchTests
         using var service = new InMemoryRoomService();
         using var a = service.CreateClient();
         using var b = service.CreateClient();
-        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { LookAtResultSeconds = 60 });
+        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { LookAtResultSeconds = 5 });
         var turnsSeen = new HashSet<int>();
 
         Assert.True(games.RunUntil(games.BothEnded, 1200, () =>
@@ -28,7 +28,14 @@ public class WholeMatchTests
 
         AssertOneWinOneLoss(games);
         Assert.True(turnsSeen.Count > 10, "a match takes many turns");
+
+        // Both players go back to the menu and press PLAY: two new matches meet again.
+        var ended = (games.First.Gm, games.Second.Gm);
+        Assert.True(games.RunUntil(() => NewMatch(games.First, ended.Item1) && NewMatch(games.Second, ended.Item2), 60), "a second match");
     }
+
+    private static bool NewMatch(MatchScene game, GameManager old) =>
+        game.Runtime.Instances.Get<GameManager>() is { } gm && gm != old && gm.statusGame == StatusGame.Ready;
 
     [Fact]
     public async Task TwoAutoplayGames_ThroughARealSignalRServer_PlayToTheEnd()
