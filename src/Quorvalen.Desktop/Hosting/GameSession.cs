@@ -2,6 +2,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
@@ -22,6 +23,8 @@ public sealed class GameSession
     private readonly TimeProvider wallClock;
     private long startedAt;
     private double? wallSeconds;
+
+    private GameManager? reportedMatch;
 
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms, TimeProvider wallClock)
     {
@@ -50,12 +53,20 @@ public sealed class GameSession
     /// </summary>
     public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null, TimeProvider? wallClock = null)
     {
+        if (options.Report is { } reportPath && RunReport.CannotWrite(reportPath) is { } why)
+        {
+            error = $"cannot write the report '{reportPath}': {why}";
+            return null;
+        }
+
         var runtime = new GameRuntime(seed: options.Seed);
         runtime.Log.Sink = ConsoleLogSink.Write;
         runtime.Platform = new DesktopPlatformActions(runtime.Log);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
+        if (options.Autoplay)
+            runtime.Services.Set(new AutoPlaySettings());
         GameScenes.RegisterAll(runtime);
 
         var scene = options.Scene ?? GameScenes.StartScene;
@@ -87,11 +98,28 @@ public sealed class GameSession
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)
     {
+        WriteReportAtEndPanel();
         if (Options.QuitAfter is { } limit && Runtime.Time.Time >= limit)
             return RunEnding.QuitAfter;
         if (Runtime.QuitRequested)
             return RunEnding.GameQuit;
         return stopSignalled ? RunEnding.Signal : null;
+    }
+
+    // A long unattended run keeps its report current at each end panel, not only at exit.
+    private void WriteReportAtEndPanel()
+    {
+        if (Options.Report is null || Runtime.Instances.Get<GameManager>() is not { Result: not null } gm || ReferenceEquals(gm, reportedMatch))
+            return;
+        reportedMatch = gm;
+        try
+        {
+            report.WriteTo(Options.Report, Runtime, RunEnding.MatchEnded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
+        }
     }
 
     /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>

@@ -5,9 +5,12 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Input;
 
 /// <summary>Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events.</summary>
-internal sealed class RaylibInputPump
+internal sealed class RaylibInputPump : IDisposable
 {
+    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
     private Vector2 lastPointer = new(float.NaN);
+
+    public void Dispose() => clicks?.Dispose();
 
     /// <summary>Feeds this frame's input to <paramref name="input"/>; true when there was any.</summary>
     public bool Pump(InputSystem input)
@@ -21,13 +24,24 @@ internal sealed class RaylibInputPump
             any = true;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
             input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (released)
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
         // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
         any |= Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.IsKeyDown(KeyboardKey.Backspace);
+
+        // A press and release between two polls (a touchpad tap, a fast click) leave the button as it was, so
+        // raylib reports neither; the X server's raw events still show the pair.
+        if (clicks?.TakeQuickClick(pressed || released) == true && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsCursorOnScreen())
+        {
+            input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
+            input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
+            any = true;
+        }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.Enqueue(new InputEvent(InputEventKind.Escape));

@@ -1,3 +1,4 @@
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Platform;
 using static Quorvalen.Game.Platform.RemoteCallArgKind;
 
@@ -9,9 +10,6 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public static class RemoteCalls
 {
-    public const int CellCount = 49;
-    public const int ColourCount = 6;
-
     // Match controller view.
     public static readonly RemoteCall HandleInformationForOpponent =
         new("HandleInformationForOpponent", ViewIds.MatchController, RoomTargets.OthersBuffered, [Text, Int, Int, Int]);
@@ -20,16 +18,16 @@ public static class RemoteCalls
         new("HandleTurnGame", ViewIds.MatchController, RoomTargets.All, []);
 
     public static readonly RemoteCall SetTimePerTurn =
-        new("SetTimePerTurn", ViewIds.MatchController, RoomTargets.Others, [Float], a => TurnTime(a.GetFloat(0)));
+        new("SetTimePerTurn", ViewIds.MatchController, RoomTargets.Others, [Float], a => TurnTime(a[0].AsFloat));
 
     public static readonly RemoteCall HandleCountMoves =
-        new("HandleCountMoves", ViewIds.MatchController, RoomTargets.All, [Int], a => MoveDelta(a.GetInt(0)));
+        new("HandleCountMoves", ViewIds.MatchController, RoomTargets.All, [Int], a => MoveDelta(a[0].AsInt));
 
     public static readonly RemoteCall HandleShowOpponentChooseTable =
-        new("HandleShowOpponentChooseTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandleShowOpponentChooseTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleShowOpponentHelpTable =
-        new("HandleShowOpponentHelpTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandleShowOpponentHelpTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleEndTurnForParentTablePlayer =
         new("HandleEndTurnForParentTablePlayer", ViewIds.MatchController, RoomTargets.All, []);
@@ -42,20 +40,20 @@ public static class RemoteCalls
 
     // Own board view.
     public static readonly RemoteCall AddItemListIDColor =
-        new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a.GetInt(0)));
+        new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a[0].AsInt));
 
     public static readonly RemoteCall AddItemListTypeBlock =
-        new("AddItemListTypeBlock", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => a.GetInt(0) < 0 ? "negative shape variant" : null);
+        new("AddItemListTypeBlock", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => a[0].AsInt < 0 ? "negative shape variant" : null);
 
     public static readonly RemoteCall CountFinishHoldAllBlock =
         new("CountFinishHoldAllBlock", ViewIds.PlayerBoard, RoomTargets.AllBuffered, []);
 
     /// <summary>Sent by <c>HandleIDColorIDTableEnemy_RPC</c>, the one sender not named after its call.</summary>
     public static readonly RemoteCall HandleIDTableIDColorEnemy =
-        new("HandleIDTableIDColorEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int, Int], a => Cell(a.GetInt(0)) ?? Colour(a.GetInt(1)));
+        new("HandleIDTableIDColorEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int, Int], a => Cell(a[0].AsInt) ?? Colour(a[1].AsInt));
 
     public static readonly RemoteCall HandlePositionLeaderBlockEnemy =
-        new("HandlePositionLeaderBlockEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandlePositionLeaderBlockEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleEnemyTable =
         new("HandleEnemyTable", ViewIds.PlayerBoard, RoomTargets.Others, []);
@@ -81,9 +79,9 @@ public static class RemoteCalls
         return null;
     }
 
-    private static string? Cell(int id) => id is >= 0 and < CellCount ? null : $"cell id {id} is outside 0 to {CellCount - 1}";
+    private static string? Cell(int id) => id is >= 0 and < BoardModel.CellCount ? null : $"cell id {id} is outside 0 to {BoardModel.CellCount - 1}";
 
-    private static string? Colour(int id) => id is >= 0 and < ColourCount ? null : $"colour id {id} is outside 0 to {ColourCount - 1}";
+    private static string? Colour(int id) => id is >= 0 and < BoardModel.ColourCount ? null : $"colour id {id} is outside 0 to {BoardModel.ColourCount - 1}";
 
     // Every conforming sender moves the budget one step at a time.
     private static string? MoveDelta(int value) => value is 1 or -1 ? null : $"move change {value} is not +1 or -1";

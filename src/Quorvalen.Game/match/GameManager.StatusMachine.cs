@@ -3,16 +3,28 @@ using Quorvalen.Engine;
 
 namespace Quorvalen.Game.Match;
 
+/// <summary>The frame of the match controller and the status machine: search, ready, count-in, then play.</summary>
 public sealed partial class GameManager
 {
     /// <summary>Seconds of "START" before play begins; play begins in the first frame past it.</summary>
     public const float BeforeStartingSeconds = 2f;
 
-    /// <summary>Seconds a player has for one turn.</summary>
-    public const int SecondsPerTurn = 15;
-
     /// <summary>The "READY" text fades in over this many seconds, then holds for as long.</summary>
     public const float ReadyFadeSeconds = 0.5f;
+
+    /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
+    public float time;
+
+    /// <summary>Phase of the blinking "READY" text, 0 to 1 s.</summary>
+    public float timeReadyAnimation;
+
+    /// <summary>Seconds spent in BeforeStarting.</summary>
+    public float time2;
+
+    /// <summary>Extra seconds to wait for an opponent before a bot is used; drawn when the scene starts.</summary>
+    public float timeExtraWaitingBot;
+
+    private int shownTimerSeconds = -1;
 
     protected override void Update()
     {
@@ -24,12 +36,15 @@ public sealed partial class GameManager
 
         if (numberTurnGame != tempNumberTurnGame)
         {
-            SetText(numberTurnGameText, "TURN " + numberTurnGame.ToString(CultureInfo.InvariantCulture));
+            SetText(numberTurnGameText, "TURN " + Num(numberTurnGame));
             tempNumberTurnGame = numberTurnGame;
         }
 
         if (IsOpponentGone())
+        {
+            opponentLeft = true;
             SetEndGame_RPC();
+        }
 
         UpdateReturnHomeDialog();
 
@@ -47,15 +62,14 @@ public sealed partial class GameManager
             case StatusGame.Playing:
                 UpdatePlaying();
                 break;
+            case StatusGame.EndGame:
+                UpdateEndGame();
+                break;
         }
     }
 
     private static readonly string[] Dots = ["", " .", " . .", " . . ."];
     private static readonly string[] SearchingTexts = [.. Dots.Select(d => "SEARCHING FOR PLAYER" + d)];
-
-    // Rebuilt only when the shown value changes, so that a frame allocates nothing for them.
-    private readonly NumberText secondsLeftText = new();
-    private int shownTimerSeconds = -1;
 
     /// <summary>The connecting dots at <paramref name="seconds"/> after the scene loaded: " ." 0 to 3 times, a step every third of a second.</summary>
     public static string ConnectingDots(float seconds) => Dots[DotCount(seconds)];
@@ -73,51 +87,24 @@ public sealed partial class GameManager
         return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
     }
 
-    /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
-    public void SetEndGame() => statusGame = StatusGame.EndGame;
-
-    /// <summary>Hides the return-home dialog; bound to its cancelling control.</summary>
-    public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
-
-    /// <summary>Ends the turn early; bound to the end-turn control.</summary>
-    public void SetEndTurnDuringYourTurn()
-    {
-        if (statusTurnGame == StatusTurnGame.Choosing)
-            statusTurnGame = StatusTurnGame.End;
-    }
+    private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 
     // The remaining player wins when the other has left a match that had started against a human.
     private bool IsOpponentGone() =>
-        roomClient is { InRoom: true } client
-        && client.Players.Count == 1
+        RoomHoldsOnePlayer
         && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame)
         && isStartGame
         && !isBot;
 
-    private void UpdateReturnHomeDialog()
-    {
-        if (returnHomeCanvas is null)
-            return;
-        if (statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer)
-        {
-            if (Runtime.Input.EscapePressed && !returnHomeCanvas.ActiveSelf)
-                returnHomeCanvas.SetActive(true);
-        }
-        else if (returnHomeCanvas.ActiveSelf)
-        {
-            returnHomeCanvas.SetActive(false);
-        }
-    }
-
+    // The text changes once a second; rebuilt only then, so the frame allocates nothing here.
     private void AdvanceTimer()
     {
         time += Runtime.Time.DeltaTime;
-        var whole = (int)(time / 60f) * 60 + (int)(time % 60f);
-        if (whole != shownTimerSeconds)
-        {
-            shownTimerSeconds = whole;
-            SetText(timeText, FormatTimer(time));
-        }
+        var whole = (int)time;
+        if (whole == shownTimerSeconds)
+            return;
+        shownTimerSeconds = whole;
+        SetText(timeText, FormatTimer(time));
     }
 
     private void UpdateSearching()
@@ -129,9 +116,15 @@ public sealed partial class GameManager
             statusGame = StatusGame.Ready;
             client.CloseRoom();
             time = 0;
+            shownTimerSeconds = -1;
         }
-
-        // The switch to a bot after the waiting time comes with the bot opponent; until then the search goes on.
+        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true } && TrySwitchToBot())
+        {
+            statusGame = StatusGame.Ready;
+            roomClient?.CloseRoom();
+            time = 0;
+            shownTimerSeconds = -1;
+        }
     }
 
     private void UpdateReady()
@@ -156,6 +149,11 @@ public sealed partial class GameManager
             timeSearchingForPlayer?.Destroy();
             statusGame = StatusGame.BeforeStarting;
         }
+        else if (RoomHoldsOnePlayer && !isBot)
+        {
+            // The other player left before both layouts were in: the match never began, so the way out costs nothing.
+            ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);
+        }
     }
 
     private void UpdateBeforeStarting()
@@ -174,11 +172,5 @@ public sealed partial class GameManager
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;
         playerParentTable?.HandleInvisibleAllBlock();
-    }
-
-    private void UpdatePlaying()
-    {
-        SetText(timePerTurnText, secondsLeftText.For(SecondsPerTurn - (int)timePerTurn));
-        // The turn machine itself comes with the turns.
     }
 }

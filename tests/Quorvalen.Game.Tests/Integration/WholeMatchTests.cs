@@ -1,0 +1,97 @@
+using Microsoft.Extensions.Logging;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.InMemory;
+using Quorvalen.Rooms.SignalR;
+
+namespace Quorvalen.Game.Tests.Integration;
+
+public class WholeMatchTests
+{
+    [Fact]
+    public void TwoAutoplayGames_ThroughTheInMemoryService_PlayToTheEnd_OneWinsOneLoses_AndBothProfilesAgree()
+    {
+        using var service = new InMemoryRoomService();
+        using var a = service.CreateClient();
+        using var b = service.CreateClient();
+        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { LookAtResultSeconds = 5 });
+        var turnsSeen = new HashSet<int>();
+
+        Assert.True(games.RunUntil(games.BothEnded, 1200, () =>
+        {
+            // Outside a resolution the budget never leaves -3 to 3.
+            if (games.First.Gm.statusTurnGame != StatusTurnGame.End && games.Second.Gm.statusTurnGame != StatusTurnGame.End)
+                Assert.InRange(games.First.Gm.countMoves, -3, 3);
+            turnsSeen.Add(games.First.Gm.numberTurnGame);
+        }), $"first {games.First.Gm.statusGame}/{games.First.Gm.Result}, second {games.Second.Gm.statusGame}/{games.Second.Gm.Result}");
+
+        AssertOneWinOneLoss(games);
+        Assert.True(turnsSeen.Count > 10, "a match takes many turns");
+
+        // Both players go back to the menu and press PLAY: two new matches meet again.
+        var ended = (games.First.Gm, games.Second.Gm);
+        Assert.True(games.RunUntil(() => NewMatch(games.First, ended.Item1) && NewMatch(games.Second, ended.Item2), 60), "a second match");
+    }
+
+    private static bool NewMatch(MatchScene game, GameManager old) =>
+        game.Runtime.Instances.Get<GameManager>() is { } gm && gm != old && gm.statusGame == StatusGame.Ready;
+
+    [Fact]
+    public async Task TwoAutoplayGames_ThroughARealSignalRServer_PlayToTheEnd()
+    {
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = 0,
+            Limits = RoomLimits.Default,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        });
+        await app.StartAsync();
+        try
+        {
+            using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            using var b = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
+
+            // The wire runs on its own threads: the game thread lets them run between frames, and game time is the only bound.
+            Assert.True(games.RunUntil(games.BothEnded, 3000, () => Thread.Yield()), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            AssertOneWinOneLoss(games);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static void AssertOneWinOneLoss(TwoGames games)
+    {
+        var (winner, loser) = games.First.Gm.Result == "win" ? (games.First, games.Second) : (games.Second, games.First);
+        Assert.Equal("win", winner.Gm.Result);
+        Assert.Equal("lose", loser.Gm.Result);
+        Assert.Equal(26, winner.Gm.FoundByMe());
+        Assert.Equal(26, loser.Gm.FoundByOpponent());
+        Assert.InRange(loser.Gm.FoundByMe(), 0, 25);
+        Assert.True(loser.Gm.isLose);
+        Assert.False(winner.Gm.isLose);
+        Assert.Equal(winner.Gm.numberTurnGame, loser.Gm.numberTurnGame);
+
+        var start = new Dictionary<MatchScene, (int Elo, int Win, int Lose)>
+        {
+            [games.First] = (1012, 4, 1),
+            [games.Second] = (987, 2, 6),
+        };
+        foreach (var (game, won) in new[] { (winner, true), (loser, false) })
+        {
+            var s = start[game];
+            Assert.Equal(s.Elo + (won ? 10 : -7), game.Profile.Elo);
+            Assert.Equal(won ? 10 : -7, game.Profile.ResultEloLastGame);
+            Assert.Equal((s.Win + (won ? 1 : 0), s.Lose + (won ? 0 : 1)), (game.Profile.Win, game.Profile.Lose));
+            Assert.Equal(1, game.Profile.CountRateGame);
+            var panel = won ? game.Gm.winUI! : game.Gm.loseUI!;
+            Assert.True(panel.ActiveSelf);
+            Assert.Equal("ELO: " + game.Profile.Elo, panel.GetChild(2).GetChild(2).GetComponent<Engine.UIText>()!.Text);
+            Assert.Equal($"W:{game.Profile.Win} - L:{game.Profile.Lose}", panel.GetChild(3).GetChild(2).GetComponent<Engine.UIText>()!.Text);
+        }
+    }
+}
