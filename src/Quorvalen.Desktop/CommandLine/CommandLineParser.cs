@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvalen.Desktop.Ads;
 using Quorvalen.Desktop.Settings;
 
 namespace Quorvalen.Desktop.CommandLine;
@@ -19,6 +20,7 @@ public static class CommandLineParser
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
         new("--autoplay", null, "let the game play the local player's turns", (o, _) => o with { Autoplay = true }),
+        new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
         new("--help", null, "print this help and exit", (o, _) => o with { Help = true }),
     ];
 
@@ -100,6 +102,14 @@ public static class CommandLineParser
         double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
             ? s
             : throw new FormatException($"'{v}' is not a number of seconds (0 or more, like 1 or 2.5)");
+
+    private static AdsMode ParseAds(string v) => v switch
+    {
+        "off" => AdsMode.Off,
+        "house" => AdsMode.House,
+        "flaky" => AdsMode.Flaky,
+        _ => throw new FormatException($"'{v}' is not an advertising mode (off, house or flaky)"),
+    };
 
     private static Uri ParseServer(string v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "ws" or "wss" && uri.Host.Length > 0

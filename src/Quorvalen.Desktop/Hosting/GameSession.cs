@@ -1,3 +1,4 @@
+using Quorvalen.Desktop.Ads;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Desktop.Settings;
@@ -48,6 +49,8 @@ public sealed class GameSession
         runtime.Log.Sink = ConsoleLogSink.Write;
         runtime.Platform = new DesktopPlatformActions(runtime.Log);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
+        // The interstitial gap is counted in minutes of the local clock.
+        runtime.Time.LocalNow = () => DateTime.Now;
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
         GameScenes.RegisterAll(runtime);
@@ -65,6 +68,9 @@ public sealed class GameSession
         runtime.Services.Set<IRoomClient>(client);
         runtime.AddDispatcher(client);
 
+        if (HouseAdSettings.For(options.Ads) is { } ads)
+            runtime.Services.Set<IAdClient>(new HouseAdClient(runtime, ads, options.Seed));
+
         error = null;
         return new GameSession(options, runtime, scene, client);
     }
@@ -72,8 +78,10 @@ public sealed class GameSession
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
     public void Start()
     {
-        // There is no menu to run the first-run set-up yet, so the program runs it before the first scene.
-        PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
+        // The menu runs the first-run set-up. A start straight into the match skips the menu, so the program runs
+        // it there, answering the name dialog by its cancel path.
+        if (StartScene == GameScenes.GamePlay)
+            PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
         Runtime.LoadSceneNow(StartScene);
     }
 

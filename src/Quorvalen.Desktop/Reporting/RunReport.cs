@@ -15,7 +15,7 @@ public sealed class RunReport
 
     /// <summary>The report with every contributor the program has.</summary>
     public static RunReport CreateDefault() =>
-        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new MatchReportContributor());
+        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new MatchReportContributor()).Add(new MenuReportContributor());
 
     public RunReport Add(IRunReportContributor contributor)
     {
