@@ -155,13 +155,20 @@ public sealed class MainMenuTests
         g.Settle();
 
         g.Press("TapToPlay");
+        // A second interstitial ready and the minute moved on: only the spent play button keeps it from showing.
+        g.AdManager.RequestInterstitialAd();
+        g.Ads.LatestInterstitial!.FinishLoad();
+        g.Now = g.Now.AddMinutes(1);
+        g.Host.Step();
+        // The fading overlay already takes the second tap; the play operation itself must refuse it too.
         g.Press("TapToPlay");
+        g.Menu.GoToGamePlay();
         Assert.True(g.Host.RunUntil(() => g.Runtime.Scenes.Active.Name == GameScenes.GamePlay, 3));
         var match = g.Runtime.Instances.Get<GameManager>();
         g.Host.RunFor(1);
 
         Assert.Same(match, g.Runtime.Instances.Get<GameManager>());
-        Assert.Equal(1, g.Ads.Interstitials[0].Shows);
+        Assert.Equal(1, g.Ads.Interstitials.Sum(i => i.Shows));
     }
 
     [Fact]
