@@ -19,6 +19,9 @@ public sealed class GameSession
 {
     private readonly RunReport report = RunReport.CreateDefault();
 
+    /// <summary>The name --autoplay types into the name dialog of a profile that has none.</summary>
+    public const string AutoplayName = "Autoplayer";
+
     private readonly RoomClient rooms;
 
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms)
@@ -70,6 +73,9 @@ public sealed class GameSession
 
         if (HouseAdSettings.For(options.Ads) is { } ads)
             runtime.Services.Set<IAdClient>(new HouseAdClient(runtime, ads, options.Seed));
+
+        if (options.Autoplay)
+            runtime.AddDispatcher(new MenuAutoplay(runtime, AutoplayName));
 
         error = null;
         return new GameSession(options, runtime, scene, client);

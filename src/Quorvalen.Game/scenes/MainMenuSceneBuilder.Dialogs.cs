@@ -43,8 +43,8 @@ public sealed partial class MainMenuSceneBuilder
     private static void BuildRatingPrompt(MainMenuManager m)
     {
         var (root, card) = Modal.Build("RateGameCanvas", RatingOrder, RateCardSize, "ENJOYING QUORVALEN?");
-        UiKit.StretchedText(card, "Body", "A rating on the store helps other players find us.\nIt only takes a moment.", 19, Theme.Text, TextAlign.Center, left: 30, right: 30, bottom: 110, top: 70);
-        var stars = UiKit.Element(card, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(250, 36), new Vector2(0.5f, 0.5f));
+        UiKit.StretchedText(card, "Body", "A rating on the store helps other players find us.\nIt only takes a moment.", 19, Theme.Text, TextAlign.Center, left: 30, right: 30, bottom: 160, top: 72);
+        var stars = UiKit.Element(card, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(250, 36), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 5; i++)
         {
             UiKit.Image(UiKit.Element(stars, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 48, 0), new Vector2(34, 34), new Vector2(0.5f, 0.5f)),

@@ -12,13 +12,16 @@ namespace Quorvalen.Game.Scenes;
 public sealed partial class MainMenuSceneBuilder : ISceneBuilder
 {
     private const float CameraViewHeight = 10f;
+
+    // A portrait window shows more height instead of blowing the ring up to fill its width.
+    private const float CameraMinVisibleWidth = 10f;
     private const int BackdropOrder = -100;
     private const int SubBackdropOrder = -90;
     private const int RingOrder = -80;
 
     // Degrees per frame; the menu runs at 300 frames per second, so this is a calm 15 degrees a second.
     private const float RingSpeed = 0.05f;
-    private const float RingRadius = 3.6f;
+    private const float RingRadius = 3.3f;
     private const int RingSquares = 12;
 
     // Colour schemes: a dark backdrop with a lighter shape colour of the same hue, so white text always reads.
@@ -39,7 +42,7 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
         AdControllerObject.Create();
         runtime.Camera.Background = Theme.BackgroundBottom;
         runtime.Camera.ViewHeight = CameraViewHeight;
-        runtime.Camera.MinVisibleWidth = 0f;
+        runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
         runtime.Camera.Center = Vector2.Zero;
 
         BuildBackdrop();
@@ -67,7 +70,7 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
         var square = new Sprite
         {
             Name = "ring-square", Shape = SpriteShape.RoundedRectangle, Fill = Color4.FromHex(0xFFFFFF, 0.07f),
-            Outline = Color4.FromHex(0xFFFFFF, 0.12f), OutlineWidth = 0.06f, Roundness = 0.3f, Size = new Vector2(0.9f, 0.9f),
+            Outline = Color4.FromHex(0xFFFFFF, 0.12f), OutlineWidth = 0.06f, Roundness = 0.3f, Size = new Vector2(0.8f, 0.8f),
         };
         for (var i = 0; i < RingSquares; i++)
         {

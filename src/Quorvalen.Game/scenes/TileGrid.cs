@@ -40,8 +40,10 @@ public sealed class TileGrid : Component
         var n = GameObject.ChildCount;
         if (n == 0)
             return;
-        var cols = (int)Math.Clamp(MathF.Floor((width + Gap) / (TileWidth + Gap)), 1, Math.Min(MaxColumns, n));
-        var rows = (n + cols - 1) / cols;
+        var fit = (int)Math.Clamp(MathF.Floor((width + Gap) / (TileWidth + Gap)), 1, Math.Min(MaxColumns, n));
+        // As few rows as fit, then the columns evened out over them, so the last row is not left nearly empty.
+        var rows = (n + fit - 1) / fit;
+        var cols = (n + rows - 1) / rows;
         var needed = rows * TileHeight + (rows - 1) * Gap;
         var shrink = needed > height ? height / needed : 1f;
         var tw = TileWidth * shrink;
