@@ -38,6 +38,23 @@ public sealed class HostingTests : IDisposable
         Assert.True(root.GetProperty("inRoom").GetBoolean());
         Assert.Equal(1, root.GetProperty("roomPlayers").GetInt32());
         Assert.Equal("SearchingForPlayer", root.GetProperty("statusGame").GetString());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
+        Assert.Equal(0, root.GetProperty("foundByMe").GetInt32());
+        Assert.Equal(3, root.GetProperty("countMoves").GetInt32());
+        Assert.False(root.GetProperty("isLose").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("under-a-file")]
+    public void AReportThatCannotBeWritten_IsRefusedBeforeTheRunStarts(string kind)
+    {
+        var blocker = Path.Combine(dir, "plain-file");
+        File.WriteAllText(blocker, "x");
+        var path = kind == "folder" ? dir : Path.Combine(blocker, "r.json");
+        var session = GameSession.Create(new LaunchOptions { Headless = true, Report = path }, new InMemorySettingsStore(), out var error);
+        Assert.Null(session);
+        Assert.Contains("cannot write the report", error);
     }
 
     [Fact]

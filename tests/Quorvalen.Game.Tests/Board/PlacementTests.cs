@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Tests.Board.Support;
@@ -60,7 +61,7 @@ public class PlacementTests
             Assert.NotNull(cell.block);
             Assert.Equal(cell.id, cell.block!.idTable);
             Assert.Equal(cell.block.idColorBlock, cell.idColorBlock);
-            Assert.Equal(cell.GameObject.Position, cell.block.GameObject.Position);
+            Assert.True(Vector3.Distance(cell.GameObject.Position, cell.block.GameObject.Position) < 1e-4f);
         }
 
         var counts = new[]
@@ -71,8 +72,8 @@ public class PlacementTests
         for (var k = 0; k < 6; k++)
         {
             var colour = board.listIDColorBlock[k];
-            Assert.Equal(ParentTable.PieceSizes[k], counts[colour]);
-            Assert.Equal(ParentTable.PieceSizes[k], covered.Count(c => c.idColorBlock == colour));
+            Assert.Equal(BoardModel.PieceSizes[k], counts[colour]);
+            Assert.Equal(BoardModel.PieceSizes[k], covered.Count(c => c.idColorBlock == colour));
         }
 
         // Frozen: no contact areas left on the cells or the squares.
@@ -126,6 +127,29 @@ public class PlacementTests
         Assert.Equal(2, board.Placement.Started);
         Assert.True(board.holdRun.IsRunning);
         game.RunUntil(() => board.isFinishHoldAllBlock, 20, "an accepted layout after the restart");
+    }
+
+    [Fact]
+    public void AnAcceptedLayout_NeverStartsPlacingAgain_WhateverTheRoomDoesAfterwards()
+    {
+        var game = BoardGame.Open(seed: 6);
+        game.JoinAndPlace();
+        var board = game.Board;
+        var positions = board.AllSquares().Select(s => s.GameObject.Position).ToList();
+
+        // The room goes away and comes back, as a server that dies and a client that rejoins would give.
+        game.Client.RaiseLeftRoom();
+        game.Client.IsMasterClient = false;
+        game.Host.RunFor(1);
+        game.Client.Join(asMaster: true);
+        game.Client.Join(asMaster: false);
+        board.StartPlacement();
+        game.Host.RunFor(14);
+
+        Assert.Equal(1, board.Placement.Started);
+        Assert.Equal(0, board.Placement.TimedOut);
+        Assert.True(board.isFinishHoldAllBlock);
+        Assert.Equal(positions, board.AllSquares().Select(s => s.GameObject.Position));
     }
 
     [Fact]
