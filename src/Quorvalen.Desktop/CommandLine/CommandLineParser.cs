@@ -20,6 +20,7 @@ public static class CommandLineParser
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
         new("--autoplay", null, "let the game play the local player's turns", (o, _) => o with { Autoplay = true }),
+        new("--matches", "N", "with --autoplay: quit through the menu's quit dialog after N matches", (o, v) => o with { Matches = ParseMatches(v) }),
         new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
         new("--help", null, "print this help and exit", (o, _) => o with { Help = true }),
     ];
@@ -88,6 +89,8 @@ public static class CommandLineParser
             return "--screenshot needs a window; it cannot be used with --headless";
         if (o.Screenshot is not null && o.QuitAfter is null)
             return "--screenshot is taken when exiting through --quit-after; give --quit-after too";
+        if (o.Matches is not null && !o.Autoplay)
+            return "--matches only works with --autoplay";
         if (o.Screenshot is { Length: 0 } || o.Report is { Length: 0 })
             return "a file name is empty";
         return null;
@@ -102,6 +105,11 @@ public static class CommandLineParser
         double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
             ? s
             : throw new FormatException($"'{v}' is not a number of seconds (0 or more, like 1 or 2.5)");
+
+    private static int ParseMatches(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new FormatException($"'{v}' is not a number of matches (1 or more)");
 
     private static AdsMode ParseAds(string v) => v switch
     {

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: matches to play before quitting from the menu; null plays on.</summary>
+    public int? Matches { get; init; }
+
     /// <summary>Which advertising runs: none, house ads, or house ads with slow and failing loads.</summary>
     public AdsMode Ads { get; init; } = AdsMode.House;
 

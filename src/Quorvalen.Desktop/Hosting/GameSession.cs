@@ -84,7 +84,7 @@ public sealed class GameSession
             runtime.Services.Set<IAdClient>(new HouseAdClient(runtime, ads, options.Seed));
 
         if (options.Autoplay)
-            runtime.AddDispatcher(new MenuAutoplay(runtime, AutoplayName));
+            runtime.AddDispatcher(new MenuAutoplay(runtime, AutoplayName, options.Matches));
 
         error = null;
         return new GameSession(options, runtime, scene, client);

@@ -8,9 +8,11 @@ namespace Quorvalen.Desktop.Hosting;
 /// <summary>
 /// With --autoplay, works the menu as a player would, by pressing its controls on screen: closes an ad in
 /// front, answers the name dialog (types a name when none is stored, else cancels), puts the rating prompt
-/// off, and presses play once per visit. Runs in the frame's dispatch step, so its presses land in the same frame.
+/// off, and presses play once per visit; after <paramref name="matches"/> matches it quits through the quit dialog.
+/// The match itself is played, and left for the menu at its end, by the game's own automatic player. Runs in the
+/// frame's dispatch step, so its presses land in the same frame.
 /// </summary>
-public sealed class MenuAutoplay(GameRuntime runtime, string name) : IFrameDispatcher
+public sealed class MenuAutoplay(GameRuntime runtime, string name, int? matches = null) : IFrameDispatcher
 {
     /// <summary>Seconds between two actions, and after a scene opens, so every screen is seen before it is answered.</summary>
     public const double ActionGap = 0.6;
@@ -18,6 +20,7 @@ public sealed class MenuAutoplay(GameRuntime runtime, string name) : IFrameDispa
     private double nextActionAt;
     private Scene? scene;
     private bool playPressed;
+    private int matchesPlayed;
 
     /// <summary>What the driver did, in order, for the log and for tests.</summary>
     public List<string> Actions { get; } = [];
@@ -27,6 +30,8 @@ public sealed class MenuAutoplay(GameRuntime runtime, string name) : IFrameDispa
         var now = runtime.Time.RealTime;
         if (runtime.Scenes.Active != scene)
         {
+            if (scene?.Name == GameScenes.GamePlay)
+                matchesPlayed++;
             scene = runtime.Scenes.Active;
             playPressed = false;
             nextActionAt = now + ActionGap;
@@ -54,8 +59,9 @@ public sealed class MenuAutoplay(GameRuntime runtime, string name) : IFrameDispa
 
         if (scene?.Name != GameScenes.MainMenu || runtime.Instances.Get<MainMenuManager>() is not { } menu)
             return null;
+        var done = matches is { } limit && matchesPlayed >= limit;
         if (menu.quitGameCanvas is { ActiveSelf: true })
-            return Tap(menu.quitGameCanvas.Find("Card/ButtonCancelQuit"), "stay in the game");
+            return done ? Tap(menu.quitGameCanvas.Find("Card/ButtonQuit"), "quit") : Tap(menu.quitGameCanvas.Find("Card/ButtonCancelQuit"), "stay in the game");
         if (menu.enterNameCanvas is { ActiveSelf: true } dialog)
         {
             var profile = PlayerProfile.Of(runtime);
@@ -79,13 +85,20 @@ public sealed class MenuAutoplay(GameRuntime runtime, string name) : IFrameDispa
             return Tap(menu.rateGameCanvas.Find("Card/ButtonLaterRateGame"), "rate later");
         if (!menu.entryAnimation.IsEmpty || runtime.Time.TimeSinceSceneLoad < MainMenuManager.FadeSeconds || playPressed)
             return null;
+        if (done)
+        {
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.Escape));
+            return $"after {matchesPlayed} matches, ask to quit";
+        }
+
         playPressed = true;
         return Tap(menu.tapToPlay, "press play");
     }
 
     private string? Tap(GameObject? target, string what)
     {
-        if (target?.GetComponent<RectTransform>() is not { } rt)
+        // A control shown since the last layout has no place on screen yet; it is pressed a frame later.
+        if (target?.GetComponent<RectTransform>() is not { ScreenRect.Width: > 0 } rt)
             return null;
         var at = rt.ScreenRect.Center;
         runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, at));

@@ -102,8 +102,9 @@ public sealed class AutoPlayer : Component
 
     private bool TapNamed(string name)
     {
-        var target = GameObject.Scene.FindByName(name);
-        if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
+        // The win and lose panels each have a button of the same name; only the one on screen counts.
+        var target = GameObject.Scene.FindAll<UIButton>().Find(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)?.GameObject;
+        if (target?.GetComponent<RectTransform>() is not { } rect)
             return false;
         Tap(rect.ScreenRect.Center);
         return true;

@@ -80,6 +80,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         var ping = network.AddComponent<ShowPing>();
 
         BuildInterface(gm, ping);
+        BannerRoom.Make(runtime, scene.Find("Canvas"));
         AutoPlayer.AddIfAsked(runtime);
     }
 
