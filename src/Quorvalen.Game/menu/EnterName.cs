@@ -9,6 +9,9 @@ public sealed class EnterName : Component
     public UIInputField? nameTextInput;
     public UIText? namePlayerText;
 
+    /// <summary>The confirming button; usable only while the typed name would be accepted.</summary>
+    public UIButton? confirmButton;
+
     private bool subscribed;
 
     private PlayerProfile Profile => PlayerProfile.Of(Runtime);
@@ -20,6 +23,12 @@ public sealed class EnterName : Component
             nameTextInput.Submitted += _ => ButtonEnterName();
             subscribed = true;
         }
+    }
+
+    protected override void Update()
+    {
+        if (confirmButton is not null && nameTextInput is not null)
+            confirmButton.Interactable = PlayerName.Accept(nameTextInput.Text) is not null;
     }
 
     /// <summary>Shows the dialog with the stored name to edit and the keyboard in its field.</summary>

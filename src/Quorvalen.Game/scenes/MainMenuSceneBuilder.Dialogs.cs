@@ -36,7 +36,7 @@ public sealed partial class MainMenuSceneBuilder
 
         var bottom = new Vector2(0.5f, 0f);
         UiKit.Button(card, "ButtonCancel", "LATER", bottom, new Vector2(-112, 50), DialogButtonSize, Theme.ButtonNeutral, Theme.Text, 22, dialog.ButtonCancel);
-        UiKit.Button(card, "ButtonEnterName", "OK", bottom, new Vector2(112, 50), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 24, dialog.ButtonEnterName);
+        dialog.confirmButton = UiKit.Button(card, "ButtonEnterName", "OK", bottom, new Vector2(112, 50), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 24, dialog.ButtonEnterName);
         m.enterNameCanvas = root;
     }
 

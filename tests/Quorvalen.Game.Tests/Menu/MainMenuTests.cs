@@ -44,6 +44,8 @@ public sealed class MainMenuTests
         var g = MenuGame.Open();
         var dialog = g.Menu.enterNameCanvas!.GetComponent<EnterName>()!;
         dialog.nameTextInput!.Text = typed;
+        g.Host.Step();
+        Assert.Equal(stored is not null, dialog.confirmButton!.Interactable);
 
         g.Press("ButtonEnterName");
 
@@ -57,7 +59,13 @@ public sealed class MainMenuTests
     public void ANameTypedOnTheKeyboardIsConfirmedWithEnter()
     {
         var g = MenuGame.Open();
-        g.Host.Type("Grace\n");
+        // Enter checks the name as the button does, though the button is not usable for it.
+        g.Host.Type(" a \n");
+        g.Host.Step();
+        Assert.True(g.Menu.enterNameCanvas!.ActiveSelf);
+        Assert.Equal("", g.Profile.NamePlayer);
+
+        g.Host.Type("\b\b\bGrace\n");
         g.Host.Step();
 
         Assert.Equal("Grace", g.Profile.NamePlayer);
