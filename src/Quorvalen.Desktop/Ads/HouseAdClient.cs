@@ -45,7 +45,10 @@ public sealed class HouseAdClient(GameRuntime runtime, HouseAdSettings settings,
         Overlay.After(delay, () =>
         {
             if (fails)
+            {
+                runtime.Log.Info("House ads: a load failed (simulated).");
                 failed("No fill");
+            }
             else
                 loaded(game);
         });

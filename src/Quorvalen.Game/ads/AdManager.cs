@@ -57,7 +57,10 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
     /// <summary>False on a copy that found a live controller and removed itself.</summary>
     public bool IsLive { get; private set; }
 
-    private PlayerProfile Profile => PlayerProfile.Of(Runtime);
+    // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
+    private PlayerProfile? profile;
+
+    private PlayerProfile Profile => profile ??= PlayerProfile.Of(Runtime);
 
     protected override void Awake()
     {

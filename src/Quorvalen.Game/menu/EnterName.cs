@@ -14,7 +14,10 @@ public sealed class EnterName : Component
 
     private bool subscribed;
 
-    private PlayerProfile Profile => PlayerProfile.Of(Runtime);
+    // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
+    private PlayerProfile? profile;
+
+    private PlayerProfile Profile => profile ??= PlayerProfile.Of(Runtime);
 
     protected override void Awake()
     {

@@ -45,7 +45,10 @@ public sealed partial class MainMenuManager : Component
     public bool onceTime1 = true;
     public bool onceTime2 = true;
 
-    private PlayerProfile Profile => PlayerProfile.Of(Runtime);
+    // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
+    private PlayerProfile? profile;
+
+    private PlayerProfile Profile => profile ??= PlayerProfile.Of(Runtime);
 
     protected override void Awake() => Runtime.Instances.Set(this);
 

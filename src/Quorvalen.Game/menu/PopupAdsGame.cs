@@ -26,7 +26,10 @@ public sealed class PopupAdsGame : Component
     /// <summary>The row shown at the latest start, or -1 before.</summary>
     public int ShownRow { get; private set; } = -1;
 
-    private PlayerProfile Profile => PlayerProfile.Of(Runtime);
+    // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
+    private PlayerProfile? profile;
+
+    private PlayerProfile Profile => profile ??= PlayerProfile.Of(Runtime);
 
     protected override void Start()
     {
