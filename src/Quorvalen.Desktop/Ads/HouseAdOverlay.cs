@@ -220,9 +220,7 @@ public sealed class HouseAdOverlay : Component
 
     private void BuildInterstitial(GameObject root)
     {
-        interstitial = new GameObject("Interstitial", root);
-        interstitial.AddComponent<RectTransform>().Stretch();
-        UiKit.Image(interstitial, new Sprite { Name = "interstitial-bg", Fill = Color4.FromHex(0x0B1020), FillBottom = Color4.FromHex(0x1B2A4A) }, Color4.White, catchesPresses: true);
+        interstitial = FullWindow(root, "Interstitial", 0x0B1020, 0x1B2A4A);
         var centre = new Vector2(0.5f, 0.5f);
         var slot = UiKit.Element(interstitial, "CoverSlot", centre, new Vector2(0, 70), new Vector2(240, 240), centre);
         (adCover, adEmblem) = CoverArt.Build(slot, OtherGames.All[0]);
@@ -236,9 +234,7 @@ public sealed class HouseAdOverlay : Component
 
     private void BuildVideo(GameObject root)
     {
-        video = new GameObject("RewardedVideo", root);
-        video.AddComponent<RectTransform>().Stretch();
-        UiKit.Image(video, new Sprite { Name = "video-bg", Fill = Color4.FromHex(0x05070D), FillBottom = Color4.FromHex(0x141A2C) }, Color4.White, catchesPresses: true);
+        video = FullWindow(root, "RewardedVideo", 0x05070D, 0x141A2C);
         var centre = new Vector2(0.5f, 0.5f);
         UiKit.Text(UiKit.Element(video, "Heading", new Vector2(0, 1), new Vector2(30, -30), new Vector2(400, 30), new Vector2(0, 1)), "REWARDED VIDEO", 20, Color4.FromHex(0xFFC857), TextAlign.Left);
         var slot = UiKit.Element(video, "CoverSlot", centre, new Vector2(0, 60), new Vector2(220, 220), centre);
@@ -258,6 +254,15 @@ public sealed class HouseAdOverlay : Component
         videoProgress.AnchorMax = new Vector2(0, 1);
         UiKit.Image(fill, UiKit.Pill("progress-fill", Color4.FromHex(0xFFC857), new Vector2(560, 10), outline: Color4.Clear), Color4.White);
         video.SetActive(false);
+    }
+
+    // A layer over the whole window that takes every press, so nothing behind an ad reacts to it.
+    private static GameObject FullWindow(GameObject root, string name, uint top, uint bottom)
+    {
+        var layer = new GameObject(name, root);
+        layer.AddComponent<RectTransform>().Stretch();
+        UiKit.Image(layer, new Sprite { Name = name + "-bg", Fill = Color4.FromHex(top), FillBottom = Color4.FromHex(bottom) }, Color4.White, catchesPresses: true);
+        return layer;
     }
 
     private static void AdTag(GameObject parent, Vector2 anchor, Vector2 position)

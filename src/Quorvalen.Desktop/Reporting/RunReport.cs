@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Menu;
 
 namespace Quorvalen.Desktop.Reporting;
 
@@ -15,7 +18,7 @@ public sealed class RunReport
 
     /// <summary>The report with every contributor the program has.</summary>
     public static RunReport CreateDefault() =>
-        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new MatchReportContributor()).Add(new MenuReportContributor());
+        new RunReport().Add(new CoreReportContributor()).Add(new RoomReportContributor()).Add(new FieldsReportContributor(MatchReport.AddTo, AdReport.AddTo, MenuReport.AddTo));
 
     public RunReport Add(IRunReportContributor contributor)
     {
