@@ -143,6 +143,29 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void DestroyingTheBannerLeavesAHiddenOneThatIsNotLoadedAndPausesFollowTheApp()
+    {
+        var g = MenuGame.Open(arrange: MenuGame.Named);
+        g.Ads.Banners[0].FinishLoad();
+        g.AdManager.HideBannerAdObject();
+        Assert.False(g.Ads.Banners[0].Shown);
+        g.AdManager.ShowBannerAdObject();
+        Assert.True(g.Ads.Banners[0].Shown);
+
+        g.AdManager.DestroyBanner();
+
+        Assert.True(g.Ads.Banners[0].Destroyed);
+        var hidden = g.Ads.Banners[1];
+        Assert.Equal(AdSizeKind.SmartBanner, hidden.Size.Kind);
+        Assert.False(hidden.Shown);
+        Assert.False(hidden.Loading);
+        g.Runtime.NotifyPause(true);
+        Assert.True(g.AdManager.isPaused);
+        g.Runtime.NotifyPause(false);
+        Assert.False(g.AdManager.isPaused);
+    }
+
+    [Fact]
     public void MarkersLeftByAnEarlierRunAreClearedAtCreationAndAtQuit()
     {
         var g = MenuGame.Open(arrange: p =>
