@@ -25,6 +25,8 @@ public sealed class GameSession
 
     private readonly RoomClient rooms;
 
+    private GameManager? reportedMatch;
+
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms)
     {
         Options = options;
@@ -84,7 +86,10 @@ public sealed class GameSession
             runtime.Services.Set<IAdClient>(new HouseAdClient(runtime, ads, options.Seed));
 
         if (options.Autoplay)
-            runtime.AddDispatcher(new MenuAutoplay(runtime, AutoplayName, options.Matches));
+        {
+            runtime.Services.Set(new MenuAutoPlaySettings { Name = AutoplayName, Matches = options.Matches });
+            runtime.AddDispatcher(new AdAutoCloser(runtime));
+        }
 
         error = null;
         return new GameSession(options, runtime, scene, client);
@@ -103,11 +108,28 @@ public sealed class GameSession
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)
     {
+        WriteReportAtEndPanel();
         if (Options.QuitAfter is { } limit && Runtime.Time.Time >= limit)
             return RunEnding.QuitAfter;
         if (Runtime.QuitRequested)
             return RunEnding.GameQuit;
         return stopSignalled ? RunEnding.Signal : null;
+    }
+
+    // A long unattended run keeps its report current at each end panel, not only at exit.
+    private void WriteReportAtEndPanel()
+    {
+        if (Options.Report is null || Runtime.Instances.Get<GameManager>() is not { Result: not null } gm || ReferenceEquals(gm, reportedMatch))
+            return;
+        reportedMatch = gm;
+        try
+        {
+            report.WriteTo(Options.Report, Runtime, RunEnding.MatchEnded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
+        }
     }
 
     /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>

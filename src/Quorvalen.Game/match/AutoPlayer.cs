@@ -37,7 +37,7 @@ public sealed class AutoPlayer : Component
 
         if (GameObject.Scene.Name == GameScenes.MainMenu)
         {
-            if (TapNamed("TapToPlay"))
+            if (TapNamed("PlayButton"))
                 wait = float.MaxValue;
             return;
         }
@@ -48,7 +48,8 @@ public sealed class AutoPlayer : Component
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            if (lookedAtEnd && (TapNamed(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+            var shown = gm.Notice is not null ? gm.noticeUI : gm.isLose ? gm.loseUI : gm.winUI;
+            if (lookedAtEnd && Tap(shown?.Find(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -100,11 +101,11 @@ public sealed class AutoPlayer : Component
         Tap(Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), Runtime.ScreenWidth, Runtime.ScreenHeight));
     }
 
-    private bool TapNamed(string name)
+    private bool TapNamed(string name) => Tap(GameObject.Scene.FindByName(name));
+
+    private bool Tap(GameObject? target)
     {
-        // The win and lose panels each have a button of the same name; only the one on screen counts.
-        var target = GameObject.Scene.FindAll<UIButton>().Find(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)?.GameObject;
-        if (target?.GetComponent<RectTransform>() is not { } rect)
+        if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
             return false;
         Tap(rect.ScreenRect.Center);
         return true;

@@ -48,6 +48,7 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
         BuildBackdrop();
         var manager = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
         BuildInterface(manager);
+        MenuAutoPlayer.AddIfAsked(runtime);
     }
 
     private static void BuildBackdrop()
