@@ -48,6 +48,12 @@ public sealed partial class MainMenuManager : Component
     // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
     private PlayerProfile? profile;
 
+    /// <summary>The watch-video label while a video is ready, and while none is.</summary>
+    public const string WatchAdsReady = "WATCH\nFOR HELPS";
+    public const string WatchAdsWaiting = "VIDEO\nNOT READY";
+
+    private UIText? WatchAdsLabel => watchAds is { ChildCount: > 2 } ? watchAds.GetChild(2).GetComponent<UIText>() : null;
+
     private PlayerProfile Profile => profile ??= PlayerProfile.Of(Runtime);
 
     protected override void Awake() => Runtime.Instances.Set(this);
@@ -85,12 +91,14 @@ public sealed partial class MainMenuManager : Component
         if (loaded && onceTime1)
         {
             SetUsable(watchAds, true);
+            SetText(WatchAdsLabel, WatchAdsReady);
             onceTime1 = false;
             onceTime2 = true;
         }
         else if (!loaded && onceTime2)
         {
             SetUsable(watchAds, false);
+            SetText(WatchAdsLabel, WatchAdsWaiting);
             onceTime1 = true;
             onceTime2 = false;
         }

@@ -109,12 +109,16 @@ public sealed partial class MainMenuSceneBuilder
         UiKit.StretchedText(badge, "Text", "+2", 19, Color4.White);
         var icon = UiKit.Element(watch, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(58, 58), new Vector2(0.5f, 0.5f));
         UiKit.Image(icon, UiKit.Circle("watch-icon", Color4.FromHex(0xFFFFFF, 0.16f), Color4.White.WithAlpha(0.8f), SpritePattern.Triangle, Color4.White), Color4.White);
-        UiKit.StretchedText(watch, "Label", "WATCH\nFOR HELPS", 15, Theme.Text, TextAlign.Bottom, bottom: 12);
+        UiKit.StretchedText(watch, "Label", MainMenuManager.WatchAdsWaiting, 15, Theme.Text, TextAlign.Bottom, bottom: 12);
         m.watchAds = watch;
 
         // More games and ranking: child 0 the icon, child 1 the label.
         m.moreGame = SideButton(canvas, "MoreGame", MoreGameY, "MORE", SpritePattern.Grid, Theme.AccentPlayer, m.ButtonMoreGame);
         m.ranking = SideButton(canvas, "Ranking", RankingY, "RANKING", SpritePattern.Bars, Theme.Accent, m.ShowRankingUI);
+        // There is no ranking screen yet; the tag says so before anyone taps.
+        var soon = UiKit.Element(m.ranking, "Soon", new Vector2(1, 1), new Vector2(-2, 9), new Vector2(50, 22), new Vector2(1, 1));
+        UiKit.Image(soon, UiKit.Pill("ranking-soon", Theme.ButtonNeutral, new Vector2(50, 22)), Color4.White);
+        UiKit.StretchedText(soon, "Text", "SOON", 12, Theme.TextDim);
     }
 
     private static GameObject SideButton(GameObject canvas, string name, float y, string label, SpritePattern pattern, Color4 accent, Action onClick)

@@ -199,13 +199,16 @@ public sealed class MainMenuTests
         var g = MenuGame.Open(arrange: MenuGame.Named);
         g.Settle();
         var button = g.Menu.watchAds!.GetComponent<UIButton>()!;
+        var label = g.Menu.watchAds.GetChild(2).GetComponent<UIText>()!;
         Assert.False(button.Interactable);
+        Assert.Equal(MainMenuManager.WatchAdsWaiting, label.Text);
         g.Press("WatchAds");
         Assert.Equal(0, g.Ads.Video.Shows);
 
         g.Ads.Video.FinishLoad();
         g.Host.Step();
         Assert.True(button.Interactable);
+        Assert.Equal(MainMenuManager.WatchAdsReady, label.Text);
 
         g.Press("WatchAds");
         Assert.Equal(1, g.Ads.Video.Shows);
