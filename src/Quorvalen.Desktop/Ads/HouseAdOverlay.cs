@@ -133,6 +133,9 @@ public sealed class HouseAdOverlay : Component
             run();
         }
 
+        if (VideoPlaying)
+            Pulse(videoEmblem, Runtime.Time.RealTime);
+
         if (VideoPlaying && VideoRemaining > 0)
         {
             VideoRemaining = Math.Max(0f, VideoRemaining - Runtime.Time.UnscaledDeltaTime);
@@ -189,7 +192,17 @@ public sealed class HouseAdOverlay : Component
         videoCountdown.Text = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "✓";
         videoStatus.Text = seconds > 0
             ? $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)} s  ·  closing now gives no reward"
-            : "Reward earned: +2 helps  ·  close to collect";
+            : "Reward earned: +2 helps  ·  you can close the video";
+    }
+
+    // The "video": the game's emblem breathes on its cover while the countdown runs.
+    private static void Pulse(UIImage emblem, double time)
+    {
+        if (emblem.GetComponent<RectTransform>() is not { } rt)
+            return;
+        var inset = 0.26f + 0.05f * MathF.Sin((float)(time * Math.Tau * 0.8));
+        rt.AnchorMin = new Vector2(inset, inset);
+        rt.AnchorMax = new Vector2(1f - inset, 1f - inset);
     }
 
     private static void SetCover(UIImage cover, UIImage emblem, OtherGame game)
