@@ -18,6 +18,12 @@ public sealed class AutoPlaySettings
     /// <summary>Chance, per action with a choice already made, of withdrawing one.</summary>
     public float WithdrawChance { get; init; } = 0.1f;
 
+    /// <summary>
+    /// Seconds of searching after which the player leaves through the return-home dialog and plays again (two copies
+    /// that search at the very same moment each open a room of their own and would wait for good).
+    /// </summary>
+    public float GiveUpSearchSeconds { get; init; } = 12f;
+
     /// <summary>Seconds the player looks at the end panel or a notice before going back to the menu.</summary>
     public float LookAtResultSeconds { get; init; } = 3f;
 }

@@ -1,36 +1,71 @@
 using System.Numerics;
 using Quorvalen.Engine;
-using Quorvalen.Game.Platform;
+using Quorvalen.Game.Ads;
 
 namespace Quorvalen.Game.Scenes;
 
 /// <summary>
-/// Keeps the bottom of a scene clear for the advertising banner, which stays on screen across scenes: the
-/// interface anchored to the bottom edge moves up by the banner's height and the world view grows downwards by as much.
+/// Keeps the bottom of the match clear for the advertising banner, which stays on screen across scenes: while a
+/// banner exists, the interface anchored to the bottom edge rises by the banner's height and the match layout's
+/// bottom band grows by as much, so the boards fit above both. Runs before the layout in each frame, so a new
+/// window size is laid out once, with the room already counted.
 /// </summary>
-public static class BannerRoom
+public sealed class BannerRoom : Component
 {
-    /// <summary>Canvas units kept free at the bottom, a standard banner's height with a small margin.</summary>
+    /// <summary>Banner height with a small margin, in interface units at the interface's own scale (landscape, portrait).</summary>
     public const float Height = 56f;
+    public const float PortraitHeight = 68f;
 
-    /// <summary>Reference canvas height the room is measured against.</summary>
-    private const float ReferenceHeight = 720f;
+    public GameObject? canvas;
+    public MatchLayout? layout;
 
-    /// <summary>Makes the room when an advertising client runs; with none, the layout stays as built.</summary>
-    public static void Make(GameRuntime runtime, GameObject? canvas)
+    private float baseBottomBand = -1f;
+    private float lift;
+    private int laidOutWidth;
+    private int laidOutHeight;
+
+    /// <summary>The interface units the room takes now.</summary>
+    public float Lift => lift;
+
+    /// <summary>Adds the room keeper for <paramref name="canvas"/>; build it before the layout it feeds.</summary>
+    public static BannerRoom Create(GameObject? canvas) => new GameObject("BannerRoom").AddComponent(new BannerRoom { canvas = canvas });
+
+    protected override void Update()
     {
-        if (runtime.Services.Get<IAdClient>() is null || canvas is null)
+        layout ??= GameObject.Scene.FindAll<MatchLayout>().FirstOrDefault();
+        if (layout is null || canvas is null || (Runtime.ScreenWidth == laidOutWidth && Runtime.ScreenHeight == laidOutHeight))
+            return;
+        laidOutWidth = Runtime.ScreenWidth;
+        laidOutHeight = Runtime.ScreenHeight;
+        if (baseBottomBand < 0)
+            baseBottomBand = layout.bottomBand;
+
+        var room = AdManager.Instance?.bannerView is null ? 0f : RoomFor(laidOutWidth, laidOutHeight);
+        var delta = room - lift;
+        lift = room;
+        layout.bottomBand = baseBottomBand + room;
+        if (delta == 0f)
             return;
         foreach (var child in canvas.Children)
         {
-            if (child.GetComponent<RectTransform>() is { AnchorMin.Y: 0f, AnchorMax.Y: 0f } rt)
-                rt.AnchoredPosition += new Vector2(0, Height);
+            // Cards that follow a board place themselves; only the bottom row moves.
+            if (child.GetComponent<RectTransform>() is { AnchorMin.Y: 0f, AnchorMax.Y: 0f } rt && child.GetComponent<WorldAnchoredUI>() is null)
+                rt.AnchoredPosition += new Vector2(0, delta);
+        }
+    }
+
+    // The banner's pixels over the scale the layout will choose, which itself depends on the band: two rounds settle it.
+    private float RoomFor(float w, float h)
+    {
+        var natural = MathF.Sqrt(w / 1280f * (h / 720f));
+        var pixels = (h > w ? PortraitHeight : Height) * natural;
+        var room = Height;
+        for (var i = 0; i < 2; i++)
+        {
+            layout!.bottomBand = baseBottomBand + room;
+            room = pixels / layout.Fit(w, h).CanvasScale;
         }
 
-        // The view keeps its top edge and reaches further down, so the world above the banner keeps its layout.
-        var camera = runtime.Camera;
-        var taller = camera.ViewHeight / (1f - Height / ReferenceHeight);
-        camera.Center -= new Vector2(0, (taller - camera.ViewHeight) / 2f);
-        camera.ViewHeight = taller;
+        return room;
     }
 }

@@ -24,6 +24,9 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
     private const float RingRadius = 3.3f;
     private const int RingSquares = 12;
 
+    // The hover outline sits over the menu's screens and dialogs, under the fade.
+    private const int HoverCanvasOrder = 16;
+
     // Colour schemes: a dark backdrop with a lighter shape colour of the same hue, so white text always reads.
     private static readonly Color4[] MainColours =
     [
@@ -48,6 +51,7 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
         BuildBackdrop();
         var manager = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
         BuildInterface(manager);
+        ButtonHover.Create(HoverCanvasOrder);
         MenuAutoPlayer.AddIfAsked(runtime);
     }
 
