@@ -10,7 +10,7 @@ public static class CommandLineParser
 {
     private static readonly FlagDefinition[] Flags =
     [
-        new("--scene", "NAME", "start in scene NAME instead of the start scene", (o, v) => o with { Scene = v }),
+        new("--scene", "NAME", "start in scene NAME (Splash, MainMenuScene, GamePlayScene) instead of the splash", (o, v) => o with { Scene = v }),
         new("--profile", "NAME", "keep settings in profile NAME (letters, digits, '-', '_'; up to 32)", (o, v) => o with { Profile = v }),
         new("--seed", "N", "seed the random source, so that a run can be repeated", (o, v) => o with { Seed = ParseSeed(v) }),
         new("--server", "URL", "room server to connect to (http, https, ws or wss)", (o, v) => o with { Server = ParseServer(v) }),
