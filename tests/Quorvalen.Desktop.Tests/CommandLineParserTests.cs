@@ -17,6 +17,9 @@ public sealed class CommandLineParserTests
         { "--headless --quit-after 0", new LaunchOptions { Headless = true, QuitAfter = 0 } },
         { "--quit-after 1 --screenshot out/shot.png", new LaunchOptions { QuitAfter = 1, Screenshot = "out/shot.png" } },
         { "--report r.json --autoplay", new LaunchOptions { Report = "r.json", Autoplay = true } },
+        { "--ads off", new LaunchOptions { Ads = Ads.AdsMode.Off } },
+        { "--ads flaky", new LaunchOptions { Ads = Ads.AdsMode.Flaky } },
+        { "--autoplay --matches 2", new LaunchOptions { Autoplay = true, Matches = 2 } },
         { "--help", new LaunchOptions { Help = true } },
         { "--fast --help", new LaunchOptions { Fast = true, Help = true } },
     };
@@ -49,6 +52,11 @@ public sealed class CommandLineParserTests
     [InlineData("--fast", "--fast only works with --headless")]
     [InlineData("--headless --quit-after 1 --screenshot s.png", "--screenshot needs a window")]
     [InlineData("--screenshot s.png", "give --quit-after too")]
+    [InlineData("--ads none", "--ads:")]
+    [InlineData("--ads HOUSE", "--ads:")]
+    [InlineData("--autoplay --matches 0", "--matches:")]
+    [InlineData("--autoplay --matches -1", "--matches:")]
+    [InlineData("--matches 1", "--matches only works with --autoplay")]
     public void InvalidLinesAreRefusedWithAReason(string line, string reason)
     {
         var outcome = CommandLineParser.Parse(Split(line));
@@ -60,7 +68,7 @@ public sealed class CommandLineParserTests
     public void HelpHasOneLinePerFlag()
     {
         var lines = CommandLineParser.HelpText().Split('\n');
-        string[] flags = ["--scene", "--profile", "--seed", "--server", "--headless", "--fast", "--quit-after", "--screenshot", "--report", "--autoplay", "--help"];
+        string[] flags = ["--scene", "--profile", "--seed", "--server", "--headless", "--fast", "--quit-after", "--screenshot", "--report", "--autoplay", "--matches", "--ads", "--help"];
         foreach (var flag in flags)
             Assert.Single(lines, l => l.TrimStart().StartsWith(flag + " ", StringComparison.Ordinal));
     }

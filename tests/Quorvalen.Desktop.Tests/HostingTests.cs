@@ -17,7 +17,7 @@ public sealed class HostingTests : IDisposable
     public void FastHeadlessRunStopsAtTheGameTimeAndReportsTheScene()
     {
         var report = Path.Combine(dir, "out", "r.json");
-        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 0.5, Report = report, Seed = 7 };
+        var options = new LaunchOptions { Scene = "GamePlayScene", Headless = true, Fast = true, QuitAfter = 0.5, Report = report, Seed = 7 };
         using var rooms = new InMemoryRoomService();
         var wall = new SteppingClock(TimeSpan.FromSeconds(2.5));
         var session = GameSession.Create(options, new InMemorySettingsStore(), out var error, _ => rooms.CreateClient(), wall)!;
@@ -36,7 +36,7 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(7, root.GetProperty("seed").GetInt32());
         Assert.Equal("quitAfter", root.GetProperty("ending").GetString());
 
-        // The first-run set-up ran before the match scene, and the room and match fields are there.
+        // Started straight in the match, the first-run set-up ran before it, and the room and match fields are there.
         Assert.Equal(1000, root.GetProperty("profile").GetProperty("Elo").GetInt32());
         Assert.StartsWith("PLAYER#", root.GetProperty("profile").GetProperty("NamePlayer").GetString());
         Assert.True(root.GetProperty("inRoom").GetBoolean());
@@ -59,6 +59,35 @@ public sealed class HostingTests : IDisposable
         var session = GameSession.Create(new LaunchOptions { Headless = true, Report = path }, new InMemorySettingsStore(), out var error);
         Assert.Null(session);
         Assert.Contains("cannot write the report", error);
+    }
+
+    [Fact]
+    public void APlainStartShowsTheSplashThenTheMenuWithItsLabelsAndTheAdState()
+    {
+        var report = Path.Combine(dir, "menu.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 5, Report = report, Seed = 7 };
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _, _ => rooms.CreateClient())!;
+        Assert.Equal("Splash", session.StartScene);
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var root = json.RootElement;
+        Assert.Equal("MainMenuScene", root.GetProperty("scene").GetString());
+        var labels = root.GetProperty("menuLabels");
+        Assert.Equal("30", labels.GetProperty("currentHelp").GetString());
+        Assert.Equal("", labels.GetProperty("namePlayer").GetString());
+        Assert.Equal("1000(+0)", labels.GetProperty("elo").GetString());
+        Assert.Equal("0 - 0", labels.GetProperty("winLose").GetString());
+        // The house client loads within 1.2 s; the quit notice clears the stored markers, not the loaded ads.
+        var ads = root.GetProperty("adState");
+        Assert.True(ads.GetProperty("client").GetBoolean());
+        Assert.True(ads.GetProperty("banner").GetBoolean());
+        Assert.True(ads.GetProperty("interstitialLoaded").GetBoolean());
+        Assert.True(ads.GetProperty("rewardedVideoLoaded").GetBoolean());
+        Assert.Equal("", root.GetProperty("profile").GetProperty("RequestRewardAds").GetString());
+        Assert.Equal("", root.GetProperty("profile").GetProperty("NamePlayer").GetString());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvalen.Desktop.Ads;
 using Quorvalen.Desktop.Settings;
 
 namespace Quorvalen.Desktop.CommandLine;
@@ -9,7 +10,7 @@ public static class CommandLineParser
 {
     private static readonly FlagDefinition[] Flags =
     [
-        new("--scene", "NAME", "start in scene NAME instead of the start scene", (o, v) => o with { Scene = v }),
+        new("--scene", "NAME", "start in scene NAME (Splash, MainMenuScene, GamePlayScene) instead of the splash", (o, v) => o with { Scene = v }),
         new("--profile", "NAME", "keep settings in profile NAME (letters, digits, '-', '_'; up to 32)", (o, v) => o with { Profile = v }),
         new("--seed", "N", "seed the random source, so that a run can be repeated", (o, v) => o with { Seed = ParseSeed(v) }),
         new("--server", "URL", "room server to connect to (http, https, ws or wss)", (o, v) => o with { Server = ParseServer(v) }),
@@ -18,7 +19,9 @@ public static class CommandLineParser
         new("--quit-after", "SECONDS", "exit with code 0 after SECONDS of game time", (o, v) => o with { QuitAfter = ParseSeconds(v) }),
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
-        new("--autoplay", null, "let the game play the local side by itself, match after match", (o, _) => o with { Autoplay = true }),
+        new("--autoplay", null, "let the game play by itself: menu, matches and back, match after match", (o, _) => o with { Autoplay = true }),
+        new("--matches", "N", "with --autoplay: quit through the menu's quit dialog after N matches", (o, v) => o with { Matches = ParseMatches(v) }),
+        new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
         new("--help", null, "print this help and exit", (o, _) => o with { Help = true }),
     ];
 
@@ -86,6 +89,8 @@ public static class CommandLineParser
             return "--screenshot needs a window; it cannot be used with --headless";
         if (o.Screenshot is not null && o.QuitAfter is null)
             return "--screenshot is taken when exiting through --quit-after; give --quit-after too";
+        if (o.Matches is not null && !o.Autoplay)
+            return "--matches only works with --autoplay";
         if (o.Screenshot is { Length: 0 } || o.Report is { Length: 0 })
             return "a file name is empty";
         return null;
@@ -100,6 +105,19 @@ public static class CommandLineParser
         double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)
             ? s
             : throw new FormatException($"'{v}' is not a number of seconds (0 or more, like 1 or 2.5)");
+
+    private static int ParseMatches(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new FormatException($"'{v}' is not a number of matches (1 or more)");
+
+    private static AdsMode ParseAds(string v) => v switch
+    {
+        "off" => AdsMode.Off,
+        "house" => AdsMode.House,
+        "flaky" => AdsMode.Flaky,
+        _ => throw new FormatException($"'{v}' is not an advertising mode (off, house or flaky)"),
+    };
 
     private static Uri ParseServer(string v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "ws" or "wss" && uri.Host.Length > 0

@@ -1,3 +1,5 @@
+using Quorvalen.Desktop.Ads;
+
 namespace Quorvalen.Desktop.CommandLine;
 
 /// <summary>What the program was asked to do on its command line.</summary>
@@ -32,6 +34,12 @@ public sealed record LaunchOptions
     public string? Report { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: matches to play before quitting from the menu; null plays on.</summary>
+    public int? Matches { get; init; }
+
+    /// <summary>Which advertising runs: none, house ads, or house ads with slow and failing loads.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.House;
 
     public bool Help { get; init; }
 }

@@ -3,30 +3,59 @@ using Quorvalen.Engine;
 
 namespace Quorvalen.Desktop.Hosting;
 
-/// <summary>Opens links with the desktop's handler (xdg-open, open, or the shell on Windows) and records a quit request.</summary>
-public sealed class DesktopPlatformActions(EngineLog log) : IPlatformActions
+/// <summary>
+/// Opens links with the desktop's handler (xdg-open, open, or the shell on Windows) and records a quit request.
+/// A link that cannot be opened (no handler, or the handler refuses it, as a store link on a desktop may be)
+/// is logged; the game never waits for the handler.
+/// </summary>
+public sealed class DesktopPlatformActions(EngineLog log, string? opener = null) : IPlatformActions
 {
     public bool QuitAsked { get; private set; }
 
-    public void OpenUrl(string url)
+    public void OpenUrl(string url) => _ = Open(url);
+
+    /// <summary>Starts the handler for <paramref name="url"/>; the task ends with whether it reported success.</summary>
+    internal Task<bool> Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out _))
         {
             log.Warning($"Not opening '{url}': not an absolute address.");
-            return;
+            return Task.FromResult(false);
         }
 
         try
         {
             // The address goes in as one argument, never through a shell.
-            var start = OperatingSystem.IsWindows()
+            var start = OperatingSystem.IsWindows() && opener is null
                 ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { url }, UseShellExecute = false };
-            using var process = Process.Start(start);
+                : new ProcessStartInfo(opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { ArgumentList = { url }, UseShellExecute = false };
+            var process = Process.Start(start);
+            if (process is null)
+                return Task.FromResult(true);
+            var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var finished = 0;
+            void Finish()
+            {
+                // Both the exit notice and the check below may see the end; only the first reports it.
+                if (Interlocked.Exchange(ref finished, 1) == 1)
+                    return;
+                var code = process.ExitCode;
+                process.Dispose();
+                if (code != 0)
+                    log.Warning($"Could not open '{url}': the handler exited with code {code}.");
+                done.TrySetResult(code == 0);
+            }
+
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) => Finish();
+            if (process.HasExited)
+                Finish();
+            return done.Task;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Could not open '{url}': {e.Message}");
+            return Task.FromResult(false);
         }
     }
 

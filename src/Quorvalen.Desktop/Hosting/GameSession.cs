@@ -1,3 +1,4 @@
+using Quorvalen.Desktop.Ads;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Desktop.Settings;
@@ -18,6 +19,9 @@ namespace Quorvalen.Desktop.Hosting;
 public sealed class GameSession
 {
     private readonly RunReport report;
+
+    /// <summary>The name --autoplay types into the name dialog of a profile that has none.</summary>
+    public const string AutoplayName = "Autoplayer";
 
     private readonly RoomClient rooms;
     private readonly TimeProvider wallClock;
@@ -63,6 +67,8 @@ public sealed class GameSession
         runtime.Log.Sink = ConsoleLogSink.Write;
         runtime.Platform = new DesktopPlatformActions(runtime.Log);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
+        // The interstitial gap is counted in minutes of the local clock.
+        runtime.Time.LocalNow = () => DateTime.Now;
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
         if (options.Autoplay)
@@ -82,6 +88,15 @@ public sealed class GameSession
         runtime.Services.Set<IRoomClient>(client);
         runtime.AddDispatcher(client);
 
+        if (HouseAdSettings.For(options.Ads) is { } ads)
+            runtime.Services.Set<IAdClient>(new HouseAdClient(runtime, ads, options.Seed));
+
+        if (options.Autoplay)
+        {
+            runtime.Services.Set(new MenuAutoPlaySettings { Name = AutoplayName, Matches = options.Matches });
+            runtime.AddDispatcher(new AdAutoCloser(runtime));
+        }
+
         error = null;
         return new GameSession(options, runtime, scene, client, wallClock ?? TimeProvider.System);
     }
@@ -89,8 +104,10 @@ public sealed class GameSession
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
     public void Start()
     {
-        // There is no menu to run the first-run set-up yet, so the program runs it before the first scene.
-        PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
+        // The menu runs the first-run set-up. A start straight into the match skips the menu, so the program runs
+        // it there, answering the name dialog by its cancel path.
+        if (StartScene == GameScenes.GamePlay)
+            PlayerProfile.Of(Runtime).RunFirstRunSetupWithoutMenu(Runtime.Random);
         Runtime.LoadSceneNow(StartScene);
         startedAt = wallClock.GetTimestamp();
     }

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Menu;
 
 namespace Quorvalen.Desktop.Reporting;
 
@@ -15,7 +18,7 @@ public sealed class RunReport
 
     /// <summary>The report with every contributor the program has; <paramref name="wallSeconds"/> gives the run's wall-clock length.</summary>
     public static RunReport CreateDefault(Func<double>? wallSeconds = null) =>
-        new RunReport().Add(new CoreReportContributor(wallSeconds)).Add(new RoomReportContributor()).Add(new MatchReportContributor());
+        new RunReport().Add(new CoreReportContributor(wallSeconds)).Add(new RoomReportContributor()).Add(new FieldsReportContributor(MatchReport.AddTo, AdReport.AddTo, MenuReport.AddTo));
 
     public RunReport Add(IRunReportContributor contributor)
     {

@@ -25,6 +25,13 @@ public sealed class UIInputField : UIGraphic
 
     public void Focus() => Runtime.Ui.Focus(this);
 
+    /// <summary>Takes the keyboard away from this field if it has it.</summary>
+    public void Blur()
+    {
+        if (IsFocused)
+            Runtime.Ui.Focus(null);
+    }
+
     internal void Type(char c)
     {
         if (char.IsControl(c))

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
@@ -64,6 +65,7 @@ public sealed partial class GameManager
         if (leaving)
             return;
         leaving = true;
+        AdManager.Instance?.ShowInterstitialAd();
         ApplyLeavingPenalty();
         roomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
@@ -89,6 +91,7 @@ public sealed partial class GameManager
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        AdManager.Instance?.ShowInterstitialAd();
     }
 
     /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended.</summary>
@@ -161,6 +164,7 @@ public sealed partial class GameManager
         ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)
             ShowNotice(NoticeKind.LeftRoom, null);
+        AdManager.Instance?.ShowInterstitialAd();
     }
 
     private void OnDisconnected(RoomDisconnectCause cause)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Net;
@@ -151,6 +152,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
         ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
         StartSequence(TranstationBackgroudStartScene());
+        AdManager.Instance?.RequestInterstitialAd();
+        AdManager.Instance?.RequestRewardAdNormal();
     }
 
     protected override void OnDestroy()

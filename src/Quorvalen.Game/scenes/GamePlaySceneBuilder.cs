@@ -48,6 +48,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
     public void Build(GameRuntime runtime, Scene scene)
     {
+        AdControllerObject.Create();
         runtime.Camera.Background = Theme.BackgroundBottom;
         runtime.Camera.ViewHeight = CameraViewHeight;
         runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
@@ -80,6 +81,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         var ping = network.AddComponent<ShowPing>();
 
         BuildInterface(gm, ping);
+        BannerRoom.Create(scene.Find("Canvas"));
         BuildLayout(backdrop, gm);
         AutoPlayer.AddIfAsked(runtime);
     }

@@ -1,39 +1,103 @@
 using System.Numerics;
 using Quorvalen.Engine;
-using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 
 namespace Quorvalen.Game.Scenes;
 
-/// <summary>A plain main menu: the title, the stored profile, PLAY for a new match and QUIT.</summary>
-public sealed class MainMenuSceneBuilder : ISceneBuilder
+/// <summary>
+/// Builds the main menu: a coloured backdrop with a slowly turning ring, the profile panels along the top,
+/// the watch-video button on the left, more games and ranking on the right, the logo and play button in the
+/// middle, the cross-promotion card at the bottom, and the dialogs and screens over it.
+/// </summary>
+public sealed partial class MainMenuSceneBuilder : ISceneBuilder
 {
-    private static readonly Vector2 CardSize = new(520, 470);
-    private static readonly Vector2 ButtonSize = new(260, 64);
-    private const int HoverCanvasOrder = 15;
+    private const float CameraViewHeight = 10f;
+
+    // A portrait window shows more height instead of blowing the ring up to fill its width.
+    private const float CameraMinVisibleWidth = 10f;
+    private const int BackdropOrder = -100;
+    private const int SubBackdropOrder = -90;
+    private const int RingOrder = -80;
+
+    // Degrees per frame; the menu runs at 300 frames per second, so this is a calm 15 degrees a second.
+    private const float RingSpeed = 0.05f;
+    private const float RingRadius = 3.3f;
+    private const int RingSquares = 12;
+
+    // The hover outline sits over the menu's screens and dialogs, under the fade.
+    private const int HoverCanvasOrder = 16;
+
+    // Colour schemes: a dark backdrop with a lighter shape colour of the same hue, so white text always reads.
+    private static readonly Color4[] MainColours =
+    [
+        Color4.FromHex(0x16203A), Color4.FromHex(0x2A1838), Color4.FromHex(0x0F2B30), Color4.FromHex(0x162A1E), Color4.FromHex(0x2E1A1A),
+    ];
+
+    private static readonly Color4[] SubColours =
+    [
+        Color4.FromHex(0x2C4274), Color4.FromHex(0x553070), Color4.FromHex(0x1F5961), Color4.FromHex(0x2E5A3E), Color4.FromHex(0x613329),
+    ];
 
     public string SceneName => GameScenes.MainMenu;
 
     public void Build(GameRuntime runtime, Scene scene)
     {
+        AdControllerObject.Create();
         runtime.Camera.Background = Theme.BackgroundBottom;
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        UiKit.Image(UiKit.Stretched(canvas, "Backdrop"), null, Theme.Background);
+        runtime.Camera.ViewHeight = CameraViewHeight;
+        runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
+        runtime.Camera.Center = Vector2.Zero;
 
-        var card = UiKit.Element(canvas, "MenuCard", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
-        UiKit.Image(card, UiKit.Pill("menu-card", Theme.PanelCard, CardSize, 0.1f, Theme.Accent.WithAlpha(0.5f), 0.008f), Color4.White);
-        UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70), new Vector2(0.5f, 1)), "QUORVALEN", 56, Theme.Accent);
-
-        var labels = card.AddComponent<MenuProfileLabels>();
-        labels.nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(480, 40), new Vector2(0.5f, 1)), "", 32, Theme.Text);
-        labels.eloText = UiKit.Text(UiKit.Element(card, "Elo", new Vector2(0.5f, 1), new Vector2(-110, -160), new Vector2(220, 30), new Vector2(0.5f, 1)), "", 22, Theme.AccentPlayer);
-        labels.recordText = UiKit.Text(UiKit.Element(card, "Record", new Vector2(0.5f, 1), new Vector2(110, -160), new Vector2(220, 30), new Vector2(0.5f, 1)), "", 22, Theme.TextDim);
-        labels.lastResultText = UiKit.Text(UiKit.Element(card, "LastResult", new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(480, 28), new Vector2(0.5f, 1)), "", 18, Theme.TextDim);
-
-        UiKit.Button(card, "PlayButton", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 150), ButtonSize, Theme.Success, Theme.BackgroundBottom, 28, () => runtime.Scenes.Load(GameScenes.GamePlay));
-        UiKit.Button(card, "QuitButton", "QUIT", new Vector2(0.5f, 0), new Vector2(0, 66), ButtonSize, Theme.ButtonNeutral, Theme.Text, 24, runtime.Quit);
+        BuildBackdrop();
+        var manager = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
+        BuildInterface(manager);
         ButtonHover.Create(HoverCanvasOrder);
-        AutoPlayer.AddIfAsked(runtime);
+        MenuAutoPlayer.AddIfAsked(runtime);
     }
+
+    private static void BuildBackdrop()
+    {
+        var colours = new GameObject("ColorBackgroundManager").AddComponent<ColorBackgroundManager>();
+        colours.mainColor.AddRange(MainColours);
+        colours.subColor.AddRange(SubColours);
+
+        colours.mainBackground = new GameObject("MainBackground").AddComponent(new SpriteRenderer
+        {
+            Sprite = new Sprite { Name = "menu-backdrop", Fill = Color4.White, FillBottom = Color4.FromHex(0x8C8C8C), Size = new Vector2(80, 40) },
+            SortingOrder = BackdropOrder,
+            Color = MainColours[0],
+        });
+        colours.subBackground1 = Diamond("SubBackground1", new Vector3(-9.5f, 5.2f, 0), 9f);
+        colours.subBackground2 = Diamond("SubBackground2", new Vector3(9.5f, -5.2f, 0), 9f);
+
+        var ring = new GameObject("Ring") { LocalPosition = new Vector3(0, 0.6f, 0) };
+        ring.AddComponent(new RotationObject { speed = RingSpeed });
+        var square = new Sprite
+        {
+            Name = "ring-square", Shape = SpriteShape.RoundedRectangle, Fill = Color4.FromHex(0xFFFFFF, 0.07f),
+            Outline = Color4.FromHex(0xFFFFFF, 0.12f), OutlineWidth = 0.06f, Roundness = 0.3f, Size = new Vector2(0.8f, 0.8f),
+        };
+        for (var i = 0; i < RingSquares; i++)
+        {
+            var angle = i * MathF.Tau / RingSquares;
+            var o = new GameObject("Square" + i, ring)
+            {
+                LocalPosition = new Vector3(MathF.Cos(angle) * RingRadius, MathF.Sin(angle) * RingRadius, 0),
+                LocalRotation = i * 360f / RingSquares,
+            };
+            o.AddComponent(new SpriteRenderer { Sprite = square, SortingOrder = RingOrder });
+        }
+    }
+
+    private static SpriteRenderer Diamond(string name, Vector3 position, float size) =>
+        new GameObject(name) { LocalPosition = position, LocalRotation = 45f }.AddComponent(new SpriteRenderer
+        {
+            Sprite = new Sprite
+            {
+                Name = name + "-shape", Shape = SpriteShape.RoundedRectangle, Fill = Color4.White.WithAlpha(0.55f),
+                FillBottom = Color4.White.WithAlpha(0.15f), Roundness = 0.12f, Size = new Vector2(size, size),
+            },
+            SortingOrder = SubBackdropOrder,
+            Color = SubColours[0],
+        });
 }

@@ -1,16 +1,19 @@
 using System.Text.Json;
 using Quorvalen.Engine;
-using Quorvalen.Game.Match;
 
 namespace Quorvalen.Desktop.Reporting;
 
-/// <summary>The match and profile fields: status, start flag, covered cells of both boards, opponent, stored profile.</summary>
-public sealed class MatchReportContributor : IRunReportContributor
+/// <summary>
+/// Writes the fields the game's own report parts add (match, advertising, menu), each value as JSON, in the
+/// order the parts add them.
+/// </summary>
+public sealed class FieldsReportContributor(params Action<IDictionary<string, object?>, GameRuntime>[] parts) : IRunReportContributor
 {
     public void Write(Utf8JsonWriter writer, GameRuntime runtime, RunEnding ending)
     {
         var fields = new Dictionary<string, object?>();
-        MatchReport.AddTo(fields, runtime);
+        foreach (var addTo in parts)
+            addTo(fields, runtime);
         foreach (var (name, value) in fields)
         {
             writer.WritePropertyName(name);

@@ -1,0 +1,17 @@
+namespace Quorvalen.Game.Menu;
+
+/// <summary>How the automatic player works the menu: the name it types, and after how many matches it quits.</summary>
+public sealed class MenuAutoPlaySettings
+{
+    /// <summary>The name typed into the name dialog of a profile that has none.</summary>
+    public string Name { get; init; } = "Autoplayer";
+
+    /// <summary>Matches to play before quitting through the quit dialog; null plays on.</summary>
+    public int? Matches { get; init; }
+
+    /// <summary>Seconds of game time between two actions, and after the menu opens.</summary>
+    public float ActionGap { get; init; } = 0.6f;
+
+    /// <summary>Menu visits so far in this run; every visit after the first follows a match.</summary>
+    public int MenuVisits { get; set; }
+}

@@ -1,0 +1,10 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
+
+namespace Quorvalen.Game.Scenes;
+
+/// <summary>The advertising controller's object, put first into every scene so that it exists before any scene's controllers start.</summary>
+public static class AdControllerObject
+{
+    public static AdManager Create() => new GameObject("AdManager").AddComponent<AdManager>();
+}
