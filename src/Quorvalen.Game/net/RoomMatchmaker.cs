@@ -75,23 +75,34 @@ public sealed class RoomMatchmaker : Component
         return new Dictionary<string, string>(StringComparer.Ordinal) { [mode] = mode };
     }
 
+    private RoomOptions NewRoomOptions() => new()
+    {
+        MaxPlayers = (byte)sizeRoom,
+        CustomProperties = ModeProperty(),
+        PropertiesListedInLobby = [PlayerProfile.Of(Runtime).ModeGame],
+        IsVisible = true,
+        IsOpen = true,
+    };
+
     private void OnConnectedToServer()
     {
         Runtime.Log.Info("Matchmaking: connected, joining a random room");
-        client?.JoinRandomRoom(ModeProperty(), (byte)sizeRoom, MatchingMode.Serial);
+        // Join and, failing that, creation in one step of the service: two players searching at the same
+        // moment would otherwise both fail, both create, and each wait alone.
+        client?.JoinRandomOrCreateRoom(ModeProperty(), (byte)sizeRoom, MatchingMode.Serial, NewRoomOptions());
     }
 
     private void OnRandomJoinFailed(string reason)
     {
-        Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), creating one");
-        client?.CreateRoom(null, new RoomOptions
+        if (client is null)
+            return;
+        if (client.State == RoomConnectionState.CreatingRoom)
         {
-            MaxPlayers = (byte)sizeRoom,
-            CustomProperties = ModeProperty(),
-            PropertiesListedInLobby = [PlayerProfile.Of(Runtime).ModeGame],
-            IsVisible = true,
-            IsOpen = true,
-        });
+            Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), the service opens one");
+            return;
+        }
+        Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), creating one");
+        client.CreateRoom(null, NewRoomOptions());
     }
 
     private void OnJoinedRoom() => Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?"));

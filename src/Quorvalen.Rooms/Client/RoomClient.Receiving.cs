@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
@@ -59,8 +58,9 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         if (message.Kind == ServerMessageKind.Pong)
         {
-            if (message.Stamp > 0 && message.Stamp <= Stopwatch.GetTimestamp())
-                pingMilliseconds = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(message.Stamp).TotalMilliseconds);
+            var now = Time.GetTimestamp();
+            if (message.Stamp > 0 && message.Stamp <= now)
+                pingMilliseconds = (int)Math.Min(int.MaxValue, Time.GetElapsedTime(message.Stamp, now).TotalMilliseconds);
             return;
         }
         inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
@@ -82,7 +82,9 @@ public sealed partial class RoomClient : IUplinkReceiver
                 ConnectedToServer?.Invoke();
                 break;
             case ServerMessageKind.RandomJoinFailed:
-                State = OutsideRoomState;
+                // In a join-or-create the service goes on to create the room; its joined-room message follows.
+                State = joinOrCreatePending && message.Code == ErrorCodes.NoMatchFound ? RoomConnectionState.CreatingRoom : OutsideRoomState;
+                joinOrCreatePending = false;
                 RandomJoinFailed?.Invoke(message.Code ?? "");
                 break;
             case ServerMessageKind.CreateRoomFailed:
@@ -122,6 +124,8 @@ public sealed partial class RoomClient : IUplinkReceiver
             case ServerMessageKind.Closing:
                 closingCause = CauseOf(message.Code);
                 Log("Room client: the server closes the connection: " + message.Code);
+                // Nothing follows a closing notice: hang up at once rather than wait for the server to cut the line.
+                _ = CloseUplinkAsync();
                 break;
             default:
                 Log($"Room client: message {message.Kind} dropped (not expected now)");
@@ -141,6 +145,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         }
         room.Enter(snapshot);
+        joinOrCreatePending = false;
         State = RoomConnectionState.JoinedRoom;
         JoinedRoom?.Invoke();
     }

@@ -11,7 +11,7 @@ namespace Quorvalen.Rooms.Client;
 /// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
 /// once per <see cref="RoomClientOptions.SendInterval"/>.
 /// </summary>
-public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable
+public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
@@ -33,6 +33,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private string? pendingConnectVersion;
     private long wireMessagesSent;
     private long wireMessagesReceived;
+    private volatile int connectionGeneration;
+    private bool joinOrCreatePending;
 
     internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
     {
@@ -125,9 +127,10 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Log($"Room client: Connect ignored while {State}");
             return;
         }
-        // The previous connection's sender has ended with it; wait for it so it cannot touch the new one.
-        sendLoop?.Wait(TimeSpan.FromSeconds(1));
+        // The previous connection's send loop sees the new generation and stops by itself.
+        connectionGeneration++;
         sendLoop = null;
+        outbox.Clear();
         lock (receiveGate)
         {
             sequence = new SequenceChecker();
@@ -151,6 +154,26 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Properties = new Dictionary<string, string>(expectedProperties, StringComparer.Ordinal),
             MaxPlayers = expectedMaxPlayers,
             MatchingMode = (byte)mode,
+        });
+    }
+
+    /// <inheritdoc/>
+    public void JoinRandomOrCreateRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode, RoomOptions options)
+    {
+        if (!CanStartRoomOperation(nameof(JoinRandomOrCreateRoom)))
+            return;
+        State = RoomConnectionState.JoiningRoom;
+        joinOrCreatePending = true;
+        Enqueue(new ClientControl
+        {
+            Kind = ClientControlKind.JoinOrCreate,
+            Properties = new Dictionary<string, string>(expectedProperties, StringComparer.Ordinal),
+            RoomProperties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
+            MaxPlayers = expectedMaxPlayers,
+            MatchingMode = (byte)mode,
+            ListedKeys = options.PropertiesListedInLobby.ToArray(),
+            IsVisible = options.IsVisible,
+            IsOpen = options.IsOpen,
         });
     }
 
@@ -266,20 +289,25 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
     }
 
-    /// <inheritdoc/>
-    public void Dispose()
+    /// <summary>Flushes what waits, closes the connection and stops a server this client owns. Meant for the end
+    /// of the program, after the last frame: it waits for the close, at most a few seconds.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <inheritdoc cref="Dispose"/>
+    public async ValueTask DisposeAsync()
     {
         closeRequested = true;
         outboxSignal.Release();
         try
         {
             // Let the send loop flush and close the connection itself before it is torn down under it.
-            sendLoop?.Wait(TimeSpan.FromSeconds(2));
-            uplink.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+            if (sendLoop is { } loop)
+                await loop.WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
+            await uplink.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
         }
-        catch (AggregateException e)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or OperationCanceledException)
         {
-            Log("Room client: closing failed: " + e.InnerException?.Message);
+            Log("Room client: closing failed: " + e.Message);
         }
         owned?.Dispose();
     }
@@ -305,6 +333,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         if (!sendsOnDispatch)
             outboxSignal.Release();
     }
+
+    private TimeProvider Time => options.Time;
 
     private void Log(string line) => options.Log?.Invoke(line);
 }

@@ -64,7 +64,7 @@ public sealed class SignalRTestTransport : RoomTestTransport
             if (protocol == RoomWireProtocol.MessagePack)
                 builder.AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
             connection = builder.Build();
-            connection.On<ServerBatch>(HubNames.Receive, batch =>
+            connection.On<ServerBatch>(nameof(IRoomHubClient.Receive), batch =>
             {
                 foreach (var message in batch.Messages)
                     Received.Enqueue(message);
@@ -80,13 +80,13 @@ public sealed class SignalRTestTransport : RoomTestTransport
         public override bool IsClosed => closed;
 
         public override void Hello(string version) =>
-            connection.SendAsync(HubNames.Hello, new HelloRequest { Version = version }).GetAwaiter().GetResult();
+            connection.SendAsync(nameof(IRoomHubServer.Hello), new HelloRequest { Version = version }).GetAwaiter().GetResult();
 
         public override void Submit(ClientBatch batch)
         {
             // A closed connection is the expected end of some of these tests.
             if (!closed)
-                connection.SendAsync(HubNames.Submit, batch).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
+                connection.SendAsync(nameof(IRoomHubServer.Submit), batch).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
         }
 
         public override void SubmitOversize(int bytes)

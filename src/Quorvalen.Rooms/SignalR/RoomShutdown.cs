@@ -1,0 +1,29 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Quorvalen.Rooms.SignalR;
+
+/// <summary>
+/// On shutdown, before the web server stops (hosted services stop in reverse order, and this one is added after
+/// it): every client gets its closing notice and a moment to hang up, so none sees a bare reset.
+/// </summary>
+internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomShutdown> logger, TimeProvider time) : IHostedService
+{
+    /// <summary>The longest the notices may take before the server stops anyway.</summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(4);
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        logger.LogInformation("Shutting down: closing {Count} connections", connections.Service.ConnectionCount);
+        try
+        {
+            await connections.CloseAllAsync().WaitAsync(Bound, time, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+            logger.LogWarning("Shutting down: not every connection hung up in time");
+        }
+    }
+}
