@@ -4,17 +4,25 @@ using Microsoft.Extensions.Logging;
 namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>
-/// On shutdown, before the web server stops (hosted services stop in reverse order, and this one is added after
-/// it): every client gets its closing notice and a moment to hang up, so none sees a bare reset.
+/// On shutdown, before any hosted service stops (the web server among them): every client gets its closing
+/// notice and a moment to hang up, so none sees a bare reset.
 /// </summary>
-internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomShutdown> logger, TimeProvider time) : IHostedService
+internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomShutdown> logger, TimeProvider time) : IHostedLifecycleService
 {
     /// <summary>The longest the notices may take before the server stops anyway.</summary>
     public static readonly TimeSpan Bound = TimeSpan.FromSeconds(4);
 
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public async Task StopAsync(CancellationToken cancellationToken)
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
     {
         logger.LogInformation("Shutting down: closing {Count} connections", connections.Service.ConnectionCount);
         try
