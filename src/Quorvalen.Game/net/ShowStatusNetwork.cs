@@ -11,11 +11,16 @@ namespace Quorvalen.Game.Net;
 public sealed class ShowStatusNetwork : Component
 {
     private IRoomClient? client;
+    private RoomMatchmaker? matchmaker;
     private string? shownState;
     private string? shownDots;
     private string shownText = "";
 
-    protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
+    protected override void Awake()
+    {
+        client = Runtime.Services.Get<IRoomClient>();
+        matchmaker = GameObject.GetComponent<RoomMatchmaker>();
+    }
 
     protected override void Update()
     {
@@ -23,6 +28,9 @@ public sealed class ShowStatusNetwork : Component
         if (gm is null)
             return;
         var stateName = client?.StateName ?? nameof(RoomConnectionState.NotConnected);
+        var retrying = matchmaker is { IsWaitingToRetry: true };
+        if (retrying)
+            stateName = RetryTexts[Math.Min(matchmaker!.SecondsToRetry, RetryTexts.Length - 1)];
         if (gm.statusNetworkText is not null)
         {
             // The text changes a few times a second at most; rebuilt only then, so a frame allocates nothing here.
@@ -31,7 +39,7 @@ public sealed class ShowStatusNetwork : Component
             {
                 shownState = stateName;
                 shownDots = dots;
-                shownText = Spaced(stateName) + dots;
+                shownText = (retrying ? stateName : Spaced(stateName)) + dots;
             }
 
             gm.statusNetworkText.Text = shownText;
@@ -44,6 +52,9 @@ public sealed class ShowStatusNetwork : Component
             gm.statusGame = StatusGame.SearchingForPlayer;
         }
     }
+
+    // Made once, so that the countdown allocates nothing per frame.
+    private static readonly string[] RetryTexts = [.. Enumerable.Range(0, 61).Select(s => $" Server Unreachable, retrying in {s} s")];
 
     /// <summary>A state name with a space before every capital letter: "ConnectingToServer" reads " Connecting To Server".</summary>
     public static string Spaced(string stateName) => TextPattern.Replace(stateName, "[A-Z]", " $0");

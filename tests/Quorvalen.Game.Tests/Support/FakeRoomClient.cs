@@ -67,7 +67,16 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 
     public void RaiseJoinedRoom() => JoinedRoom?.Invoke();
 
-    public void Connect(string gameVersion) => ConnectVersion = gameVersion;
+    /// <summary>How many times the game asked to connect.</summary>
+    public int ConnectAttempts { get; private set; }
+
+    public void Connect(string gameVersion)
+    {
+        ConnectVersion = gameVersion;
+        ConnectAttempts++;
+    }
+
+    public void RaiseConnectionFailed(RoomDisconnectCause cause) => ConnectionFailed?.Invoke(cause);
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) { }
 
