@@ -16,6 +16,12 @@ internal sealed record LoadOptions
     public RoomWireProtocol Protocol { get; init; } = RoomWireProtocol.MessagePack;
     public bool SizesOnly { get; init; }
 
+    /// <summary>Pairs per round of the crossing-search run; 0 runs the load instead.</summary>
+    public int CrossingPairs { get; init; }
+
+    /// <summary>Rounds of the crossing-search run.</summary>
+    public int CrossingRounds { get; init; } = 10;
+
     /// <summary>The game-mode value this generator's clients match on, so that generators never pair across processes.</summary>
     public string Pool { get; init; } = "Quorvalen";
 
@@ -38,6 +44,8 @@ internal sealed record LoadOptions
                 "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },
+                "--crossing" => options with { CrossingPairs = NextInt() },
+                "--rounds" => options with { CrossingRounds = NextInt() },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }
