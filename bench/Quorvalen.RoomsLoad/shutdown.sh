@@ -19,4 +19,4 @@ kill -TERM "$server"
 wait "$server" || true
 wait "$watcher"
 cat "$log"
-echo "server exit and last lines:"; tail -3 "/tmp/quorvalen-shutdown-server-$$.log"
+grep -c "closed (ServerShutdown)" "/tmp/quorvalen-shutdown-server-$$.log" | sed "s/^/server: closing notices sent: /"
