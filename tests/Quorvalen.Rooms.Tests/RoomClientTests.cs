@@ -101,11 +101,14 @@ public sealed class RoomClientTests
             client.SendCall(1, "HandleCountMoves", RoomTargets.All, sent++);
             clock.Advance(TimeSpan.FromSeconds(1.0 / 300));
         }
-        for (var i = 0; i < 1000 && uplink.Sent.Sum(s => s.Batch.Calls?.Length ?? 0) < 2 * sent; i++)
+        // The send loop runs on its own thread: move the clock on until it has sent everything.
+        Pump.Wait(() =>
         {
+            if (uplink.Sent.Sum(s => s.Batch.Calls?.Length ?? 0) == 2 * sent)
+                return true;
             clock.Advance(TimeSpan.FromSeconds(1.0 / 30));
-            Thread.Yield();
-        }
+            return false;
+        });
 
         var batches = uplink.Sent.Where(s => s.Batch.Calls != null).ToList();
         var spanSeconds = clock.GetElapsedTime(batches[0].Ticks, batches[^1].Ticks).TotalSeconds;
