@@ -16,6 +16,15 @@ internal sealed record LoadOptions
     public RoomWireProtocol Protocol { get; init; } = RoomWireProtocol.MessagePack;
     public bool SizesOnly { get; init; }
 
+    /// <summary>Pairs per round of the crossing-search run; 0 runs the load instead.</summary>
+    public int CrossingPairs { get; init; }
+
+    /// <summary>Clients that connect and then watch the server shut down; 0 runs the load instead.</summary>
+    public int WatchShutdown { get; init; }
+
+    /// <summary>Rounds of the crossing-search run.</summary>
+    public int CrossingRounds { get; init; } = 10;
+
     /// <summary>The game-mode value this generator's clients match on, so that generators never pair across processes.</summary>
     public string Pool { get; init; } = "Quorvalen";
 
@@ -38,6 +47,9 @@ internal sealed record LoadOptions
                 "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },
+                "--crossing" => options with { CrossingPairs = NextInt() },
+                "--rounds" => options with { CrossingRounds = NextInt() },
+                "--watch-shutdown" => options with { WatchShutdown = NextInt() },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }

@@ -20,6 +20,10 @@ var clientOptions = new RoomClientOptions
             firstProblems.Enqueue(line);
     },
 };
+if (options.CrossingPairs > 0)
+    return await Crossing.RunAsync(options, clientOptions);
+if (options.WatchShutdown > 0)
+    return await ShutdownWatch.RunAsync(options, clientOptions);
 
 Console.WriteLine($"Connecting {options.Clients} clients to {options.ServerUrl} ({options.Protocol})...");
 var rampWatch = Stopwatch.StartNew();

@@ -15,8 +15,8 @@ internal static class WireSizes
         var json = new JsonHubProtocol();
         var messagePack = new MessagePackHubProtocol(Options.Create(new MessagePackHubProtocolOptions { SerializerOptions = WireSerializer.Options }));
         var calls = Enumerable.Range(0, 10).Select(i => new WireCall { ViewId = 1, Name = "SetTimePerTurn", Targets = 0, Args = [new WireArg { Type = 1, F = 3.25f + i }] }).ToArray();
-        var upward = new InvocationMessage(HubNames.Submit, [new ClientBatch { Calls = calls, PingStamp = 123456789 }]);
-        var downward = new InvocationMessage(HubNames.Receive, [new ServerBatch
+        var upward = new InvocationMessage(nameof(IRoomHubServer.Submit), [new ClientBatch { Calls = calls, PingStamp = 123456789 }]);
+        var downward = new InvocationMessage(nameof(IRoomHubClient.Receive), [new ServerBatch
         {
             Seq = 1234,
             Messages = calls.Select(c => new ServerMessage { Kind = ServerMessageKind.Call, Actor = 1, Call = c }).ToArray(),
@@ -54,7 +54,7 @@ internal static class WireSizes
     private sealed class Binder : IInvocationBinder
     {
         public IReadOnlyList<Type> GetParameterTypes(string methodName) =>
-            [methodName == HubNames.Submit ? typeof(ClientBatch) : typeof(ServerBatch)];
+            [methodName == nameof(IRoomHubServer.Submit) ? typeof(ClientBatch) : typeof(ServerBatch)];
 
         public Type GetReturnType(string invocationId) => typeof(object);
 

@@ -1,6 +1,8 @@
 #!/bin/bash
 # Starts a Release room server, runs the load generator against it, stops the server.
 # Usage: bench/Quorvalen.RoomsLoad/run.sh CLIENTS [SECONDS] [GENERATORS] [extra load options, e.g. --protocol json]
+#        bench/Quorvalen.RoomsLoad/run.sh 0 0 1 --crossing 50    (50 pairs that start their search at one instant)
+# Every generator connects from 127.0.0.1, so the server's per-address cap is lifted for the run.
 # Each process needs a file descriptor per connection: with a hard limit of N open files, one server takes
 # fewer than N clients, and the clients are split over GENERATORS processes.
 set -euo pipefail
@@ -15,9 +17,12 @@ cores=$(nproc)
 server_cpus=${SERVER_CPUS:-0-7}
 generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
 if curl -sf "http://127.0.0.1:$port/health" >/dev/null; then echo "port $port is taken by another server"; exit 1; fi
-dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
+# SERVER=relay runs the bare SignalR relay of bench/Quorvalen.BareRelay instead of the room server.
+server_project=src/Quorvalen.Server; server_dll=Quorvalen.Server.dll
+if [[ "${SERVER:-rooms}" == relay ]]; then server_project=bench/Quorvalen.BareRelay; server_dll=Quorvalen.BareRelay.dll; fi
+dotnet build -c Release "$server_project" -v q -nologo >/dev/null
 dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
+DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet "$server_project/bin/Release/net10.0/$server_dll" --urls "http://127.0.0.1:$port" --max-connections 40000 --max-connections-per-address 40000 >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done

@@ -1,6 +1,6 @@
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Server;
 
 // The standalone room server: dotnet run --project src/Quorvalen.Server -- --urls http://0.0.0.0:47810
-var app = RoomServerHost.Create(new RoomServerOptions { Args = args });
-app.Logger.LogInformation("Quorvalen room server starting");
-await app.RunAsync();
+#pragma warning disable RS0030 // the program's own entry point decides where its words go: the terminal
+return await ServerProgram.RunAsync(args, Console.Out, Console.Error);
+#pragma warning restore RS0030

@@ -28,6 +28,21 @@ public sealed class RoomMatchmaker : Component
     /// <summary>Players per room.</summary>
     public int sizeRoom = 2;
 
+    /// <summary>Seconds before the first new attempt when the server could not be reached; each failure doubles it.</summary>
+    public float firstRetryDelay = 1f;
+
+    /// <summary>The longest wait between two attempts, in seconds.</summary>
+    public float maxRetryDelay = 16f;
+
+    private double retryAt = -1;
+    private float nextRetryDelay;
+
+    /// <summary>Whether the server could not be reached and a new attempt is due later.</summary>
+    public bool IsWaitingToRetry => retryAt >= 0;
+
+    /// <summary>Whole seconds until the next attempt (at least 1 while waiting).</summary>
+    public int SecondsToRetry => IsWaitingToRetry ? Math.Max(1, (int)Math.Ceiling(retryAt - Runtime.Time.RealTime)) : 0;
+
     /// <summary>The version string: <see cref="Version"/>, a full stop and the build index of the active scene.</summary>
     public string GameVersion =>
         Version.ToString(CultureInfo.InvariantCulture) + "." + GameObject.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture);
@@ -41,6 +56,7 @@ public sealed class RoomMatchmaker : Component
         client.RandomJoinFailed += OnRandomJoinFailed;
         client.JoinedRoom += OnJoinedRoom;
         client.ConnectionFailed += OnConnectionFailed;
+        client.Disconnected += OnDisconnected;
     }
 
     protected override void Start()
@@ -52,6 +68,13 @@ public sealed class RoomMatchmaker : Component
 
     protected override void Update()
     {
+        if (IsWaitingToRetry && client is not null && Runtime.Time.RealTime >= retryAt)
+        {
+            retryAt = -1;
+            Runtime.Log.Info("Matchmaking: trying the server again");
+            client.Connect(GameVersion);
+            return;
+        }
         if (!ConnectInUpdate || !AutoConnect || client is null || client.IsConnected)
             return;
         Runtime.Log.Info("Matchmaking: connecting with version " + GameVersion);
@@ -67,6 +90,7 @@ public sealed class RoomMatchmaker : Component
         client.RandomJoinFailed -= OnRandomJoinFailed;
         client.JoinedRoom -= OnJoinedRoom;
         client.ConnectionFailed -= OnConnectionFailed;
+        client.Disconnected -= OnDisconnected;
     }
 
     private Dictionary<string, string> ModeProperty()
@@ -75,26 +99,57 @@ public sealed class RoomMatchmaker : Component
         return new Dictionary<string, string>(StringComparer.Ordinal) { [mode] = mode };
     }
 
+    private RoomOptions NewRoomOptions() => new()
+    {
+        MaxPlayers = (byte)sizeRoom,
+        CustomProperties = ModeProperty(),
+        PropertiesListedInLobby = [PlayerProfile.Of(Runtime).ModeGame],
+        IsVisible = true,
+        IsOpen = true,
+    };
+
     private void OnConnectedToServer()
     {
         Runtime.Log.Info("Matchmaking: connected, joining a random room");
-        client?.JoinRandomRoom(ModeProperty(), (byte)sizeRoom, MatchingMode.Serial);
+        nextRetryDelay = 0;
+        // Join and, failing that, creation in one step of the service: two players searching at the same
+        // moment would otherwise both fail, both create, and each wait alone.
+        client?.JoinRandomOrCreateRoom(ModeProperty(), (byte)sizeRoom, MatchingMode.Serial, NewRoomOptions());
     }
 
     private void OnRandomJoinFailed(string reason)
     {
-        Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), creating one");
-        client?.CreateRoom(null, new RoomOptions
+        if (client is null)
+            return;
+        if (client.State == RoomConnectionState.CreatingRoom)
         {
-            MaxPlayers = (byte)sizeRoom,
-            CustomProperties = ModeProperty(),
-            PropertiesListedInLobby = [PlayerProfile.Of(Runtime).ModeGame],
-            IsVisible = true,
-            IsOpen = true,
-        });
+            Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), the service opens one");
+            return;
+        }
+        Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), creating one");
+        client.CreateRoom(null, NewRoomOptions());
     }
 
     private void OnJoinedRoom() => Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?"));
 
-    private void OnConnectionFailed(RoomDisconnectCause cause) => Runtime.Log.Error("Cause: " + cause);
+    private void OnConnectionFailed(RoomDisconnectCause cause)
+    {
+        Runtime.Log.Error("Cause: " + cause);
+        // Nothing answered: the server may be starting or the network coming back, so try again while the player
+        // waits, less and less often. A refusal (a wrong version) would only be refused again.
+        if (cause != RoomDisconnectCause.ServerUnreachable || client is null)
+            return;
+        var delay = nextRetryDelay <= 0 ? firstRetryDelay : nextRetryDelay;
+        nextRetryDelay = Math.Min(delay * 2, maxRetryDelay);
+        retryAt = Runtime.Time.RealTime + delay;
+        Runtime.Log.Info($"Matchmaking: server unreachable, trying again in {delay:0.#} s");
+    }
+
+    private void OnDisconnected(RoomDisconnectCause cause)
+    {
+        if (cause == RoomDisconnectCause.DisconnectByClient)
+            Runtime.Log.Info("Matchmaking: disconnected");
+        else
+            Runtime.Log.Warning("Matchmaking: the connection to the room server was lost (" + cause + ")");
+    }
 }

@@ -12,9 +12,14 @@ public sealed class ShowStatusNetwork : Component
 {
     private IRoomClient? client;
     private readonly string[] textsByDots = new string[4];
+    private RoomMatchmaker? matchmaker;
     private string? shownState;
 
-    protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
+    protected override void Awake()
+    {
+        client = Runtime.Services.Get<IRoomClient>();
+        matchmaker = GameObject.GetComponent<RoomMatchmaker>();
+    }
 
     protected override void Update()
     {
@@ -22,13 +27,16 @@ public sealed class ShowStatusNetwork : Component
         if (gm is null)
             return;
         var stateName = client?.StateName ?? nameof(RoomConnectionState.NotConnected);
+        var retrying = matchmaker is { IsWaitingToRetry: true };
+        if (retrying)
+            stateName = RetryTexts[Math.Min(matchmaker!.SecondsToRetry, RetryTexts.Length - 1)];
         if (gm.statusNetworkText is not null)
         {
             // The four texts of a state (no dot to three) are built once when the state changes, so a frame allocates nothing here.
             if (!string.Equals(stateName, shownState, StringComparison.Ordinal))
             {
                 shownState = stateName;
-                var spaced = Spaced(stateName);
+                var spaced = retrying ? stateName : Spaced(stateName);
                 for (var n = 0; n < textsByDots.Length; n++)
                     textsByDots[n] = spaced + GameManager.ConnectingDots(n / 3f);
             }
@@ -43,6 +51,9 @@ public sealed class ShowStatusNetwork : Component
             gm.statusGame = StatusGame.SearchingForPlayer;
         }
     }
+
+    // Made once, so that the countdown allocates nothing per frame.
+    private static readonly string[] RetryTexts = [.. Enumerable.Range(0, 61).Select(s => $" Server Unreachable, retrying in {s} s")];
 
     /// <summary>A state name with a space before every capital letter: "ConnectingToServer" reads " Connecting To Server".</summary>
     public static string Spaced(string stateName) => TextPattern.Replace(stateName, "[A-Z]", " $0");

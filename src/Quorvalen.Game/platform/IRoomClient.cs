@@ -43,6 +43,14 @@ public interface IRoomClient
     /// <see cref="RandomJoinFailed"/>.</summary>
     void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode);
 
+    /// <summary>Joins a random room as <see cref="JoinRandomRoom"/> does; when none fits, the service creates one with
+    /// <paramref name="options"/> (this client its master) in the same step, so two players whose searches cross
+    /// meet. Raises <see cref="JoinedRoom"/>, or <see cref="RandomJoinFailed"/> followed by <see cref="JoinedRoom"/>
+    /// once created, with <see cref="State"/> at <see cref="RoomConnectionState.CreatingRoom"/> between them. A
+    /// client whose service cannot do both in one step only joins; the caller then creates on the failed join.</summary>
+    void JoinRandomOrCreateRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode, RoomOptions options) =>
+        JoinRandomRoom(expectedProperties, expectedMaxPlayers, mode);
+
     /// <summary>Creates a room and joins it as master client; with a null name the service names it.
     /// Raises <see cref="JoinedRoom"/> or <see cref="CreateRoomFailed"/>.</summary>
     void CreateRoom(string? roomName, RoomOptions options);

@@ -15,24 +15,36 @@ public static class ControlValidator
         switch (control.Kind)
         {
             case ClientControlKind.JoinRandom:
-                if (control.MatchingMode > 2)
-                    return "unknown matching mode " + control.MatchingMode;
-                return CheckProperties(control.Properties, limits);
+                return CheckJoin(control, limits);
             case ClientControlKind.CreateRoom:
-                if (control.MaxPlayers < 1 || control.MaxPlayers > limits.MaxRoomSize)
-                    return $"room size {control.MaxPlayers}, must be 1 to {limits.MaxRoomSize}";
-                if (control.RoomName != null && (control.RoomName.Length == 0 || control.RoomName.Length > limits.MaxRoomNameLength))
-                    return "room name empty or longer than " + limits.MaxRoomNameLength;
-                var listed = control.ListedKeys ?? [];
-                if (listed.Length > limits.MaxProperties || listed.Any(k => !IsValidKey(k, limits)))
-                    return "bad listed property keys";
-                return CheckProperties(control.Properties, limits);
+                return CheckCreate(control, control.Properties, limits);
+            case ClientControlKind.JoinOrCreate:
+                return CheckJoin(control, limits) ?? CheckCreate(control, control.RoomProperties ?? control.Properties, limits);
             case ClientControlKind.SetRoomOpen:
             case ClientControlKind.LeaveRoom:
                 return null;
             default:
                 return "unknown operation " + (int)control.Kind;
         }
+    }
+
+    private static string? CheckJoin(ClientControl control, RoomLimits limits)
+    {
+        if (control.MatchingMode > 2)
+            return "unknown matching mode " + control.MatchingMode;
+        return CheckProperties(control.Properties, limits);
+    }
+
+    private static string? CheckCreate(ClientControl control, Dictionary<string, string>? properties, RoomLimits limits)
+    {
+        if (control.MaxPlayers < 1 || control.MaxPlayers > limits.MaxRoomSize)
+            return $"room size {control.MaxPlayers}, must be 1 to {limits.MaxRoomSize}";
+        if (control.RoomName != null && (control.RoomName.Length == 0 || control.RoomName.Length > limits.MaxRoomNameLength))
+            return "room name empty or longer than " + limits.MaxRoomNameLength;
+        var listed = control.ListedKeys ?? [];
+        if (listed.Length > limits.MaxProperties || listed.Any(k => !IsValidKey(k, limits)))
+            return "bad listed property keys";
+        return CheckProperties(properties, limits);
     }
 
     private static string? CheckProperties(Dictionary<string, string>? properties, RoomLimits limits)

@@ -16,6 +16,10 @@ public interface IRoomStore
     /// <summary>Creates a room with <paramref name="player"/> as master client, or sends a create-failed message.</summary>
     void Create(PlayerSession player, RoomCreation creation);
 
+    /// <summary>Like <see cref="JoinRandom"/>, but when no room fits, sends the random-join-failed message and
+    /// creates a room as <see cref="Create"/> does, in one step that no other join or creation can come between.</summary>
+    void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation);
+
     /// <summary>Opens or closes the player's room to newcomers.</summary>
     void SetOpen(PlayerSession player, bool isOpen);
 

@@ -13,6 +13,9 @@ internal sealed class Lobby
     /// <summary>The creation order of the room the last serial join handed out.</summary>
     public long SerialCursor { get; set; } = -1;
 
+    /// <summary>Set under <see cref="Gate"/> when the store dropped this lobby; whoever still holds it looks again.</summary>
+    public bool IsRetired { get; set; }
+
     public void Refresh(Room room)
     {
         if (room.IsJoinable && RoomsByName.ContainsKey(room.Name))

@@ -10,7 +10,8 @@ namespace Quorvalen.Rooms.Core;
 internal sealed class Room
 {
     private readonly List<PlayerSession> members = [];
-    private readonly List<(int Actor, ServerMessage Message)> buffer = [];
+    private readonly List<(int Actor, ServerMessage Message, int Bytes)> buffer = [];
+    private int bufferedBytes;
     private int nextActor = 1;
 
     public Room(string name, long order, RoomCreation creation)
@@ -67,7 +68,7 @@ internal sealed class Room
             player.Actor = actor;
             player.StoreHandle = this;
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = Snapshot(actor) });
-            foreach (var (_, message) in buffer)
+            foreach (var (_, message, _) in buffer)
                 player.Sink.Deliver(message);
         }
     }
@@ -83,6 +84,7 @@ internal sealed class Room
             player.Actor = 0;
             player.StoreHandle = null;
             buffer.RemoveAll(entry => entry.Actor == actor);
+            bufferedBytes = buffer.Sum(entry => entry.Bytes);
             if (tellLeaver)
                 player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
             if (members.Count == 0)
@@ -103,7 +105,8 @@ internal sealed class Room
         }
     }
 
-    public string? Send(PlayerSession sender, WireCall call, int maxBuffered)
+    /// <summary>Delivers the call to the other members and keeps it when buffered; null, or why it was refused.</summary>
+    public string? Send(PlayerSession sender, WireCall call, RoomLimits limits)
     {
         lock (Gate)
         {
@@ -112,9 +115,11 @@ internal sealed class Room
             var message = new ServerMessage { Kind = ServerMessageKind.Call, Actor = sender.Actor, Call = call };
             if (call.Targets >= 2)
             {
-                if (buffer.Count >= maxBuffered)
+                var bytes = MessageSize.Of(call);
+                if (buffer.Count >= limits.MaxBufferedCallsPerRoom || bufferedBytes + bytes > limits.MaxBufferedBytesPerRoom)
                     return ErrorCodes.BufferFull;
-                buffer.Add((sender.Actor, message));
+                buffer.Add((sender.Actor, message, bytes));
+                bufferedBytes += bytes;
             }
             foreach (var member in members)
             {

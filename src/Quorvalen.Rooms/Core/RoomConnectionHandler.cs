@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Core;
@@ -15,19 +14,25 @@ public sealed class RoomConnectionHandler
     private readonly IServerMessageSink sink;
     private readonly TokenBucket messageBucket;
     private readonly TokenBucket callBucket;
-    private readonly long openedAt = Environment.TickCount64;
-    private long lastActivity = Environment.TickCount64;
+    private readonly RefusalLog refusals;
+    private readonly bool transportCountsFrames;
+    private readonly long openedAt;
+    private long lastActivity;
     private PlayerSession? session;
     private bool closed;
 
-    internal RoomConnectionHandler(RoomService service, IServerMessageSink sink, string id)
+    internal RoomConnectionHandler(RoomService service, IServerMessageSink sink, string id, bool transportCountsFrames)
     {
         this.service = service;
         this.sink = sink;
+        this.transportCountsFrames = transportCountsFrames;
         Id = id;
         var limits = service.Limits;
-        messageBucket = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst);
-        callBucket = new TokenBucket(limits.CallsPerSecond, limits.CallBurst);
+        var time = service.Time;
+        messageBucket = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst, time);
+        callBucket = new TokenBucket(limits.CallsPerSecond, limits.CallBurst, time);
+        refusals = new RefusalLog(service.Logger, time, limits.RefusalLogInterval, id);
+        openedAt = lastActivity = time.GetTimestamp();
     }
 
     /// <summary>The connection's id.</summary>
@@ -41,6 +46,17 @@ public sealed class RoomConnectionHandler
 
     private RoomLimits Limits => service.Limits;
 
+    /// <summary>Inbound frames of any kind (transport keep-alives, calls of no method too): they count against
+    /// the message rate. Only for transports that report frames; their <see cref="Submit"/> then takes no token.</summary>
+    public void Frames(int count)
+    {
+        lock (gate)
+        {
+            if (!closed && !messageBucket.TryTake(count))
+                Fail(ErrorCodes.RateLimitExceeded, "message rate over the limit");
+        }
+    }
+
     /// <summary>The client's greeting.</summary>
     public void Hello(HelloRequest? request)
     {
@@ -48,7 +64,12 @@ public sealed class RoomConnectionHandler
         {
             if (closed)
                 return;
-            lastActivity = Environment.TickCount64;
+            if (!transportCountsFrames && !messageBucket.TryTake(1))
+            {
+                Fail(ErrorCodes.RateLimitExceeded, "message rate over the limit");
+                return;
+            }
+            lastActivity = service.Time.GetTimestamp();
             if (session != null)
             {
                 Refuse(ErrorCodes.AlreadyGreeted, "second greeting");
@@ -64,7 +85,8 @@ public sealed class RoomConnectionHandler
         }
     }
 
-    /// <summary>One wire message of calls, a room operation and a ping.</summary>
+    /// <summary>One wire message of calls, a room operation and a ping. A refused call is dropped alone: the
+    /// calls after it go on, and the message gets one error, the first refusal's.</summary>
     public void Submit(ClientBatch? batch)
     {
         lock (gate)
@@ -76,7 +98,7 @@ public sealed class RoomConnectionHandler
                 Fail(ErrorCodes.NotGreeted, "message before greeting");
                 return;
             }
-            lastActivity = Environment.TickCount64;
+            lastActivity = service.Time.GetTimestamp();
             if (batch == null)
             {
                 Fail(ErrorCodes.MalformedMessage, "empty message");
@@ -88,25 +110,23 @@ public sealed class RoomConnectionHandler
                 Fail(ErrorCodes.BatchTooLarge, $"{calls.Length} calls in one message");
                 return;
             }
-            if (!messageBucket.TryTake(1) || !callBucket.TryTake(calls.Length))
+            if ((!transportCountsFrames && !messageBucket.TryTake(1)) || !callBucket.TryTake(calls.Length))
             {
                 Fail(ErrorCodes.RateLimitExceeded, "message or call rate over the limit");
                 return;
             }
-            string? refused = null;
+            string? firstRefusal = null;
             foreach (var call in calls)
             {
                 var problem = CallValidator.Check(call, Limits);
-                if (problem != null)
-                {
-                    service.Logger.LogInformation("Connection {Id}: call refused: {Problem}", Id, problem);
-                    refused ??= ErrorCodes.InvalidCall;
+                var code = problem != null ? ErrorCodes.InvalidCall : service.Store.SendCall(session, call!);
+                if (code == null)
                     continue;
-                }
-                refused ??= service.Store.SendCall(session, call);
+                refusals.Note(code, problem ?? "call " + call!.Name);
+                firstRefusal ??= code;
             }
-            if (refused != null)
-                sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = refused });
+            if (firstRefusal != null)
+                sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = firstRefusal });
             if (batch.Control != null)
                 Apply(session, batch.Control);
             if (batch.PingStamp != 0)
@@ -144,9 +164,10 @@ public sealed class RoomConnectionHandler
         {
             if (closed)
                 return;
-            if (session == null && Limits.HandshakeTimeout > TimeSpan.Zero && now - openedAt > Limits.HandshakeTimeout.TotalMilliseconds)
+            var time = service.Time;
+            if (session == null && Limits.HandshakeTimeout > TimeSpan.Zero && time.GetElapsedTime(openedAt, now) > Limits.HandshakeTimeout)
                 Fail(ErrorCodes.HandshakeTimeout, "no greeting in time");
-            else if (Limits.IdleTimeout > TimeSpan.Zero && now - lastActivity > Limits.IdleTimeout.TotalMilliseconds)
+            else if (Limits.IdleTimeout > TimeSpan.Zero && time.GetElapsedTime(lastActivity, now) > Limits.IdleTimeout)
                 Fail(ErrorCodes.IdleTimeout, "silent for too long");
         }
     }
@@ -156,10 +177,10 @@ public sealed class RoomConnectionHandler
         var problem = ControlValidator.Check(control, Limits);
         if (problem != null)
         {
-            service.Logger.LogInformation("Connection {Id}: operation refused: {Problem}", Id, problem);
+            refusals.Note(ErrorCodes.InvalidControl, problem);
             var kind = control.Kind switch
             {
-                ClientControlKind.JoinRandom => ServerMessageKind.RandomJoinFailed,
+                ClientControlKind.JoinRandom or ClientControlKind.JoinOrCreate => ServerMessageKind.RandomJoinFailed,
                 ClientControlKind.CreateRoom => ServerMessageKind.CreateRoomFailed,
                 _ => ServerMessageKind.Error,
             };
@@ -169,20 +190,20 @@ public sealed class RoomConnectionHandler
         var inRoom = player.RoomName != null;
         switch (control.Kind)
         {
-            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom when inRoom:
+            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreate when inRoom:
                 Refuse(ErrorCodes.AlreadyInRoom, "second room");
                 break;
             case ClientControlKind.SetRoomOpen or ClientControlKind.LeaveRoom when !inRoom:
                 Refuse(ErrorCodes.NotInRoom, control.Kind.ToString());
                 break;
             case ClientControlKind.JoinRandom:
-                service.Store.JoinRandom(player, new RandomJoinQuery(
-                    control.Properties ?? [], control.MaxPlayers, (MatchingMode)control.MatchingMode));
+                service.Store.JoinRandom(player, QueryOf(control));
                 break;
             case ClientControlKind.CreateRoom:
-                service.Store.Create(player, new RoomCreation(
-                    control.RoomName, control.MaxPlayers, control.Properties ?? [], control.ListedKeys ?? [],
-                    control.IsVisible, control.IsOpen));
+                service.Store.Create(player, CreationOf(control, control.Properties));
+                break;
+            case ClientControlKind.JoinOrCreate:
+                service.Store.JoinOrCreate(player, QueryOf(control), CreationOf(control, control.RoomProperties ?? control.Properties));
                 break;
             case ClientControlKind.SetRoomOpen:
                 service.Store.SetOpen(player, control.IsOpen);
@@ -193,15 +214,21 @@ public sealed class RoomConnectionHandler
         }
     }
 
+    private static RandomJoinQuery QueryOf(ClientControl control) =>
+        new(control.Properties ?? [], control.MaxPlayers, (JoinMatching)control.MatchingMode);
+
+    private static RoomCreation CreationOf(ClientControl control, Dictionary<string, string>? properties) =>
+        new(control.RoomName, control.MaxPlayers, properties ?? [], control.ListedKeys ?? [], control.IsVisible, control.IsOpen);
+
     private void Refuse(string code, string what)
     {
-        service.Logger.LogInformation("Connection {Id}: refused ({Code}): {What}", Id, code, what);
+        refusals.Note(code, what);
         sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = code });
     }
 
     private void Fail(string code, string reason)
     {
-        service.Logger.LogWarning("Connection {Id} closed ({Code}): {Reason}", Id, code, reason);
+        service.Logger.LogInformation("Connection {Id} closed ({Code}): {Reason}", Id, code, reason);
         closed = true;
         if (session != null)
             service.Store.Leave(session, tellLeaver: false);

@@ -18,6 +18,10 @@ public sealed record RoomLimits
     public int MaxCallsPerBatch { get; init; } = 256;
     public int MaxBufferedCallsPerRoom { get; init; } = 1000;
 
+    /// <summary>Most bytes of buffered calls one room keeps (as <see cref="MessageSize"/> counts them); the game
+    /// buffers two small calls per player.</summary>
+    public int MaxBufferedBytesPerRoom { get; init; } = 32 * 1024;
+
     /// <summary>Largest wire message a client may send, in bytes.</summary>
     public int MaxMessageBytes { get; init; } = 64 * 1024;
 
@@ -40,7 +44,19 @@ public sealed record RoomLimits
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Most messages waiting to go out to one client before it counts as stuck.</summary>
-    public int MaxOutboundQueue { get; init; } = 50_000;
+    public int MaxOutboundQueue { get; init; } = 10_000;
+
+    /// <summary>Most bytes (as <see cref="MessageSize"/> counts them) waiting to go out to one client before it
+    /// counts as stuck.</summary>
+    public int MaxOutboundBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Shortest time between two log lines about one connection's refused calls or operations; the
+    /// refusals in between are counted and reported in the next line.</summary>
+    public TimeSpan RefusalLogInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a closed connection has after its closing notice to hang up by itself before the
+    /// server cuts it.</summary>
+    public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The limits of a server inside one process, where every client is our own code: no rates or timeouts.</summary>
     public static RoomLimits InProcess => Default with

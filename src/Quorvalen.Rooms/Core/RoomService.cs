@@ -1,26 +1,30 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Core;
 
 /// <summary>The room service without a transport: opens connection handlers over one room store and
-/// closes those that time out.</summary>
+/// closes those that time out, on the clock it is given.</summary>
 public sealed class RoomService : IDisposable
 {
+    /// <summary>How often silent connections are looked for.</summary>
+    public static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(0.5);
+
     private readonly ConcurrentDictionary<string, RoomConnectionHandler> connections = new(StringComparer.Ordinal);
-    private readonly Timer? sweeper;
+    private readonly ITimer? sweeper;
     private long nextId;
 
-    /// <summary>Creates a service with the given limits over <paramref name="store"/> (an in-process store if null).</summary>
-    public RoomService(RoomLimits limits, IRoomStore? store = null, ILogger? logger = null)
+    /// <summary>Creates a service with the given limits over <paramref name="store"/> (an in-process store if null),
+    /// reading time from <paramref name="time"/> (the system clock if null).</summary>
+    public RoomService(RoomLimits limits, IRoomStore? store = null, ILogger? logger = null, TimeProvider? time = null)
     {
         Limits = limits;
-        Store = store ?? new InProcessRoomStore(limits.MaxBufferedCallsPerRoom);
+        Time = time ?? TimeProvider.System;
+        Store = store ?? new InProcessRoomStore(limits);
         Logger = logger ?? NullLogger.Instance;
         if (limits.HandshakeTimeout > TimeSpan.Zero || limits.IdleTimeout > TimeSpan.Zero)
-            sweeper = new Timer(_ => Sweep(), null, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(0.5));
+            sweeper = Time.CreateTimer(_ => Sweep(), null, SweepInterval, SweepInterval);
     }
 
     /// <summary>The limits every connection is held to.</summary>
@@ -32,23 +36,31 @@ public sealed class RoomService : IDisposable
     /// <summary>The service's log.</summary>
     public ILogger Logger { get; }
 
+    /// <summary>The clock of every time-out and rate.</summary>
+    public TimeProvider Time { get; }
+
     /// <summary>Number of open connections.</summary>
     public int ConnectionCount => connections.Count;
 
-    /// <summary>Opens the server side of a new connection whose messages go to <paramref name="sink"/>.</summary>
-    public RoomConnectionHandler Open(IServerMessageSink sink, string? connectionId = null)
+    /// <summary>Opens the server side of a new connection whose messages go to <paramref name="sink"/>. A transport
+    /// that reports every inbound frame through <see cref="RoomConnectionHandler.Frames"/> sets
+    /// <paramref name="transportCountsFrames"/>.</summary>
+    public RoomConnectionHandler Open(IServerMessageSink sink, string? connectionId = null, bool transportCountsFrames = false)
     {
         var id = connectionId ?? "c" + Interlocked.Increment(ref nextId);
-        var handler = new RoomConnectionHandler(this, sink, id);
+        var handler = new RoomConnectionHandler(this, sink, id, transportCountsFrames);
         connections[id] = handler;
         return handler;
     }
+
+    /// <summary>The open connection with this id, or null.</summary>
+    public RoomConnectionHandler? Find(string connectionId) => connections.GetValueOrDefault(connectionId);
 
     /// <summary>Closes every connection, telling each client that the server shuts down.</summary>
     public void CloseAll()
     {
         foreach (var handler in connections.Values)
-            handler.Close(ErrorCodes.ServerShutdown, "server shutting down");
+            handler.Close(Protocol.ErrorCodes.ServerShutdown, "server shutting down");
     }
 
     /// <inheritdoc/>
@@ -58,7 +70,7 @@ public sealed class RoomService : IDisposable
 
     private void Sweep()
     {
-        var now = Environment.TickCount64;
+        var now = Time.GetTimestamp();
         foreach (var handler in connections.Values)
             handler.CheckTimeouts(now);
     }

@@ -1,21 +1,21 @@
-using System.Diagnostics;
-
 namespace Quorvalen.Rooms.Core;
 
 /// <summary>A rate limit with a burst allowance: refills at a steady rate up to its capacity.</summary>
 internal sealed class TokenBucket
 {
+    private readonly TimeProvider time;
     private readonly double perSecond;
     private readonly double capacity;
     private double tokens;
     private long lastTicks;
 
-    public TokenBucket(double perSecond, int burst)
+    public TokenBucket(double perSecond, int burst, TimeProvider time)
     {
+        this.time = time;
         this.perSecond = perSecond;
         capacity = Math.Max(1, burst);
         tokens = capacity;
-        lastTicks = Stopwatch.GetTimestamp();
+        lastTicks = time.GetTimestamp();
     }
 
     /// <summary>Takes <paramref name="count"/> tokens; false when that would go past the limit. Not thread-safe.</summary>
@@ -23,8 +23,8 @@ internal sealed class TokenBucket
     {
         if (perSecond <= 0)
             return true;
-        var now = Stopwatch.GetTimestamp();
-        tokens = Math.Min(capacity, tokens + (now - lastTicks) * perSecond / Stopwatch.Frequency);
+        var now = time.GetTimestamp();
+        tokens = Math.Min(capacity, tokens + (now - lastTicks) * perSecond / time.TimestampFrequency);
         lastTicks = now;
         if (tokens < count)
             return false;

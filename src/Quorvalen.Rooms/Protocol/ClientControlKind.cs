@@ -14,4 +14,8 @@ public enum ClientControlKind : byte
 
     /// <summary>Leave the current room.</summary>
     LeaveRoom = 4,
+
+    /// <summary>Join a random room that fits, or, when none does, create one in the same step, so that two
+    /// players whose searches cross always meet.</summary>
+    JoinOrCreate = 5,
 }

@@ -20,4 +20,6 @@ public static class ErrorCodes
     public const string OutboundOverflow = "OutboundOverflow";
     public const string ServerShutdown = "ServerShutdown";
     public const string MalformedMessage = "MalformedMessage";
+    public const string ServerFull = "ServerFull";
+    public const string TooManyConnections = "TooManyConnections";
 }

@@ -86,7 +86,14 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
     /// <summary>How many times the game asked to disconnect.</summary>
     public int DisconnectCalls { get; private set; }
 
-    public void Connect(string gameVersion) => ConnectVersion = gameVersion;
+    /// <summary>How many times the game asked to connect.</summary>
+    public int ConnectAttempts { get; private set; }
+
+    public void Connect(string gameVersion)
+    {
+        ConnectVersion = gameVersion;
+        ConnectAttempts++;
+    }
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) { }
 

@@ -6,5 +6,6 @@ namespace Quorvalen.Rooms.Tests.Contract;
 /// <summary>The room service contract, with every client in this process.</summary>
 public sealed class InMemoryRoomServiceTests : RoomServiceContract
 {
-    protected override RoomTestTransport Open(RoomLimits? limits = null) => new InMemoryTestTransport(limits ?? RoomLimits.Default);
+    protected override RoomTestTransport Open(RoomLimits? limits = null, TimeProvider? time = null) =>
+        new InMemoryTestTransport(limits ?? RoomLimits.Default, time);
 }

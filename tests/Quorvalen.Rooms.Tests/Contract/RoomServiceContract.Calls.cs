@@ -67,7 +67,7 @@ public abstract partial class RoomServiceContract
             a.SendCall(1, "After", RoomTargets.Others, sent++);
             a.DispatchPending();
             b.DispatchPending();
-            Thread.Sleep(1);
+            Thread.Yield();
         }
         for (var i = 0; i < 20; i++)
             a.SendCall(1, "After", RoomTargets.Others, sent++);
@@ -105,7 +105,8 @@ public abstract partial class RoomServiceContract
     [Fact]
     public void Ten_thousand_calls_across_two_views_arrive_in_the_order_sent()
     {
-        using var transport = Open(RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0 });
+        // Rates and the outgoing byte cap off: this is about order under a burst far above what a game sends.
+        using var transport = Open(RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0, MaxOutboundBytes = 64 << 20 });
         var (a, _, b, _) = Pair(transport);
         var seen = new List<string>();
         b.RegisterView(1, new RecordingView(1, seen));

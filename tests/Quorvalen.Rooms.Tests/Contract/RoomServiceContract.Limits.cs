@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
@@ -74,23 +75,56 @@ public abstract partial class RoomServiceContract
         Assert.Equal(outcome, log.Lines[^1]);
     }
 
-    [Fact]
-    public void Silent_connections_are_closed_by_the_handshake_and_idle_timeouts()
+    [Theory]
+    [InlineData(9.5, false, false)]
+    [InlineData(10.5, true, false)]
+    [InlineData(29.5, true, false)]
+    [InlineData(30.5, true, true)]
+    public void Silent_connections_are_closed_by_the_handshake_and_idle_timeouts(double seconds, bool ungreetedClosed, bool silentClosed)
     {
-        using var transport = Open(RoomLimits.Default with
-        {
-            HandshakeTimeout = TimeSpan.FromMilliseconds(200),
-            IdleTimeout = TimeSpan.FromMilliseconds(600),
-        });
+        var clock = new FakeTimeProvider();
+        using var transport = Open(RoomLimits.Default, clock);
         var neverGreets = transport.CreateRawPeer();
         var greetsThenSleeps = transport.CreateRawPeer();
+        var keepsTalking = transport.CreateRawPeer();
         greetsThenSleeps.Hello(Version);
+        keepsTalking.Hello(Version);
+        Pump.Wait(() => greetsThenSleeps.Got(ServerMessageKind.Welcome) && keepsTalking.Got(ServerMessageKind.Welcome));
 
-        Pump.Wait(() => neverGreets.IsClosed && greetsThenSleeps.IsClosed);
+        for (var t = 0.5; t <= seconds; t += 0.5)
+        {
+            clock.Advance(TimeSpan.FromSeconds(0.5));
+            if (t % 20 == 0)
+            {
+                // Answered before the clock moves on, so the server has seen it in time.
+                keepsTalking.Submit(new ClientBatch { PingStamp = 1 });
+                Pump.Wait(() => keepsTalking.Got(ServerMessageKind.Pong));
+            }
+        }
+        // A ping answered after the clock moved shows the server has done everything due by then.
+        keepsTalking.Submit(new ClientBatch { PingStamp = 5 });
+        Pump.Wait(() => keepsTalking.Received.Any(m => m.Kind == ServerMessageKind.Pong && m.Stamp == 5));
+        Pump.Wait(() => neverGreets.Got(ServerMessageKind.Closing) == ungreetedClosed && greetsThenSleeps.Got(ServerMessageKind.Closing) == silentClosed);
 
-        Assert.True(neverGreets.Got(ServerMessageKind.Closing, ErrorCodes.HandshakeTimeout));
-        Assert.True(greetsThenSleeps.Got(ServerMessageKind.Welcome));
-        Assert.True(greetsThenSleeps.Got(ServerMessageKind.Closing, ErrorCodes.IdleTimeout));
+        Assert.Equal(ungreetedClosed, neverGreets.Got(ServerMessageKind.Closing, ErrorCodes.HandshakeTimeout));
+        Assert.Equal(silentClosed, greetsThenSleeps.Got(ServerMessageKind.Closing, ErrorCodes.IdleTimeout));
+        Assert.False(keepsTalking.Got(ServerMessageKind.Closing));
+    }
+
+    [Fact]
+    public void A_closed_connection_that_does_not_hang_up_is_cut_after_the_grace_time()
+    {
+        var clock = new FakeTimeProvider();
+        using var transport = Open(RoomLimits.Default, clock);
+        var peer = transport.CreateRawPeer();
+        peer.Submit(new ClientBatch());
+        Pump.Wait(() => peer.Got(ServerMessageKind.Closing, ErrorCodes.NotGreeted));
+        if (!transport.HasWire)
+            return;
+
+        Assert.False(peer.IsClosed);
+        clock.Advance(RoomLimits.Default.CloseGrace);
+        Pump.Wait(() => peer.IsClosed);
     }
 
     private static void Break(RawPeer offender, LimitBreach breach)

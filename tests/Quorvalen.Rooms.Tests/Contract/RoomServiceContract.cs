@@ -15,7 +15,7 @@ public abstract partial class RoomServiceContract
 
     protected static readonly Dictionary<string, string> GameMode = new() { ["ModeGame"] = "Quorvalen" };
 
-    protected abstract RoomTestTransport Open(RoomLimits? limits = null);
+    protected abstract RoomTestTransport Open(RoomLimits? limits = null, TimeProvider? time = null);
 
     protected static (RoomClient Client, NoticeLog Log) Connected(RoomTestTransport transport, string version = Version)
     {

@@ -26,6 +26,6 @@ public sealed class SignalRRoomServiceTests : RoomServiceContract
         Pump.Until(() => seen.Count == 1, a, b);
     }
 
-    protected override RoomTestTransport Open(RoomLimits? limits = null) =>
-        new SignalRTestTransport(limits ?? RoomLimits.Default, RoomWireProtocol.MessagePack);
+    protected override RoomTestTransport Open(RoomLimits? limits = null, TimeProvider? time = null) =>
+        new SignalRTestTransport(limits ?? RoomLimits.Default, RoomWireProtocol.MessagePack, time);
 }

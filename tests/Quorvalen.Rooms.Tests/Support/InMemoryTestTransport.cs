@@ -5,9 +5,9 @@ using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Tests.Support;
 
-public sealed class InMemoryTestTransport(RoomLimits limits) : RoomTestTransport
+public sealed class InMemoryTestTransport(RoomLimits limits, TimeProvider? time = null) : RoomTestTransport
 {
-    private readonly InMemoryRoomService rooms = new(limits);
+    private readonly InMemoryRoomService rooms = new(limits, time: time);
 
     public override bool HasWire => false;
 

@@ -23,9 +23,11 @@ public abstract class RoomTestTransport : IDisposable
     }
 
     /// <summary>A connection that sends whatever the test wants, bypassing the client's own checks.</summary>
-    public RawPeer CreateRawPeer()
+    public RawPeer CreateRawPeer() => Own(NewRawPeer());
+
+    /// <summary>Disposes <paramref name="peer"/> with the transport.</summary>
+    protected RawPeer Own(RawPeer peer)
     {
-        var peer = NewRawPeer();
         owned.Add(peer);
         return peer;
     }

@@ -17,7 +17,7 @@ public sealed class SignalRTestTransport : RoomTestTransport
     private readonly RoomWireProtocol protocol;
     private readonly RoomLimits limits;
 
-    public SignalRTestTransport(RoomLimits limits, RoomWireProtocol protocol)
+    public SignalRTestTransport(RoomLimits limits, RoomWireProtocol protocol, TimeProvider? time = null, int maxConnections = 1000, int maxPerAddress = 1000)
     {
         this.limits = limits;
         this.protocol = protocol;
@@ -25,6 +25,9 @@ public sealed class SignalRTestTransport : RoomTestTransport
         {
             LoopbackPort = 0,
             Limits = limits,
+            Time = time ?? TimeProvider.System,
+            MaxConnections = maxConnections,
+            MaxConnectionsPerAddress = maxPerAddress,
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
         });
         app.StartAsync().GetAwaiter().GetResult();
@@ -40,21 +43,29 @@ public sealed class SignalRTestTransport : RoomTestTransport
     public override void Dispose()
     {
         base.Dispose();
-        app.StopAsync().GetAwaiter().GetResult();
+        StopServer();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
+
+    /// <summary>Stops the server as SIGTERM does.</summary>
+    public void StopServer() => app.StopAsync().GetAwaiter().GetResult();
 
     protected override RoomClient NewClient(RoomClientOptions? options) =>
         SignalRRoomClient.Create(Url, protocol, options ?? new RoomClientOptions { Limits = limits });
 
-    protected override RawPeer NewRawPeer() => new SignalRRawPeer(Url, protocol);
+    protected override RawPeer NewRawPeer() => new SignalRRawPeer(Url, protocol, readsNothing: false);
+
+    /// <summary>A raw connection; with <paramref name="readsNothing"/> it stops reading after its first batch, as a
+    /// client that never reads its socket.</summary>
+    public RawPeer CreateRawPeer(bool readsNothing) => Own(new SignalRRawPeer(Url, protocol, readsNothing));
 
     private sealed class SignalRRawPeer : RawPeer
     {
         private readonly HubConnection connection;
+        private readonly ManualResetEventSlim released = new();
         private volatile bool closed;
 
-        public SignalRRawPeer(string url, RoomWireProtocol protocol)
+        public SignalRRawPeer(string url, RoomWireProtocol protocol, bool readsNothing)
         {
             var builder = new HubConnectionBuilder().WithUrl(new Uri(new Uri(url), HubNames.Path), http =>
             {
@@ -64,10 +75,13 @@ public sealed class SignalRTestTransport : RoomTestTransport
             if (protocol == RoomWireProtocol.MessagePack)
                 builder.AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
             connection = builder.Build();
-            connection.On<ServerBatch>(HubNames.Receive, batch =>
+            connection.On<ServerBatch>(nameof(IRoomHubClient.Receive), batch =>
             {
                 foreach (var message in batch.Messages)
                     Received.Enqueue(message);
+                // Held here, the connection reads nothing more from its socket until the test ends.
+                if (readsNothing && batch.Messages.Any(m => m.Kind == ServerMessageKind.JoinedRoom))
+                    released.Wait();
             });
             connection.Closed += _ =>
             {
@@ -80,13 +94,19 @@ public sealed class SignalRTestTransport : RoomTestTransport
         public override bool IsClosed => closed;
 
         public override void Hello(string version) =>
-            connection.SendAsync(HubNames.Hello, new HelloRequest { Version = version }).GetAwaiter().GetResult();
+            connection.SendAsync(nameof(IRoomHubServer.Hello), new HelloRequest { Version = version }).GetAwaiter().GetResult();
+
+        public override void Invoke(string method, params object?[] args)
+        {
+            if (!closed)
+                connection.SendCoreAsync(method, args).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
+        }
 
         public override void Submit(ClientBatch batch)
         {
             // A closed connection is the expected end of some of these tests.
             if (!closed)
-                connection.SendAsync(HubNames.Submit, batch).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
+                connection.SendAsync(nameof(IRoomHubServer.Submit), batch).ContinueWith(_ => { }, TaskScheduler.Default).GetAwaiter().GetResult();
         }
 
         public override void SubmitOversize(int bytes)
@@ -98,6 +118,10 @@ public sealed class SignalRTestTransport : RoomTestTransport
             Submit(new ClientBatch { Calls = calls });
         }
 
-        public override void Dispose() => connection.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        public override void Dispose()
+        {
+            released.Set();
+            connection.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 }

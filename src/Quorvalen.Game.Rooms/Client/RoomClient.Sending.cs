@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Rooms.Client;
@@ -18,7 +17,10 @@ public sealed partial class RoomClient
             return;
         }
         if (!sendsOnDispatch)
-            sendLoop = Task.Run(SendLoopAsync);
+        {
+            var generation = connectionGeneration;
+            sendLoop = Task.Run(() => SendLoopAsync(generation));
+        }
     }
 
     /// <summary>Sends what waits if the send interval has passed (or at once with <paramref name="force"/>),
@@ -27,8 +29,8 @@ public sealed partial class RoomClient
     {
         if (uplinkClosed)
             return;
-        var now = Stopwatch.GetTimestamp();
-        if (!force && Stopwatch.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
+        var now = Time.GetTimestamp();
+        if (!force && !pingRequested && Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
             return;
         foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
         {
@@ -40,21 +42,28 @@ public sealed partial class RoomClient
         lastSendTicks = now;
     }
 
-    private async Task SendLoopAsync()
+    private async Task SendLoopAsync(int generation)
     {
         try
         {
-            while (!uplinkClosed)
+            // A loop of an earlier connection stops at its next turn instead of being waited for.
+            while (!uplinkClosed && generation == connectionGeneration)
             {
-                await outboxSignal.WaitAsync(options.PingInterval).ConfigureAwait(false);
-                var wait = options.SendInterval - Stopwatch.GetElapsedTime(lastSendTicks);
+                await WaitForOutboxAsync().ConfigureAwait(false);
+                var wait = options.SendInterval - Time.GetElapsedTime(lastSendTicks);
                 if (wait > TimeSpan.Zero && !closeRequested)
-                    await Task.Delay(wait).ConfigureAwait(false);
+                    await Task.Delay(wait, Time).ConfigureAwait(false);
+                if (generation != connectionGeneration)
+                {
+                    // The signal may have been meant for the new connection's loop: pass it on.
+                    outboxSignal.Release();
+                    return;
+                }
                 // Signals of what is taken now are spent; anything added later signals again.
                 while (outboxSignal.Wait(0))
                 {
                 }
-                var now = Stopwatch.GetTimestamp();
+                var now = Time.GetTimestamp();
                 foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
                 {
                     await uplink.SendAsync(batch).ConfigureAwait(false);
@@ -79,12 +88,27 @@ public sealed partial class RoomClient
         }
     }
 
+    private async Task WaitForOutboxAsync()
+    {
+        using var pingDue = new CancellationTokenSource(options.PingInterval, Time);
+        try
+        {
+            await outboxSignal.WaitAsync(pingDue.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Nothing to send for a ping interval: go round to send the ping alone.
+        }
+    }
+
     private long PingStampIfDue(long now)
     {
-        if (Stopwatch.GetElapsedTime(lastPingTicks, now) < options.PingInterval)
+        if (!pingRequested && Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)
             return 0;
+        pingRequested = false;
         lastPingTicks = now;
-        return now;
+        // A stamp of 0 means no ping on the wire.
+        return now == 0 ? 1 : now;
     }
 
     private async Task CloseUplinkAsync()

@@ -11,7 +11,7 @@ namespace Quorvalen.Rooms.Client;
 /// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
 /// once per <see cref="RoomClientOptions.SendInterval"/>.
 /// </summary>
-public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable
+public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
@@ -33,6 +33,12 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private string? pendingConnectVersion;
     private long wireMessagesSent;
     private long wireMessagesReceived;
+    private long pongsReceived;
+    private volatile bool pingRequested;
+    private volatile int connectionGeneration;
+    private bool joinOrCreatePending;
+    private ClientControl? joinOrCreateFallback;
+    private ClientControl? lastJoinOrCreate;
 
     internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
     {
@@ -74,6 +80,18 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     /// <summary>Wire messages sent so far.</summary>
     public long WireMessagesSent => Interlocked.Read(ref wireMessagesSent);
+
+    /// <summary>Answers to pings received so far.</summary>
+    public long PongsReceived => Interlocked.Read(ref pongsReceived);
+
+    /// <summary>Sends a ping with the next wire message (at once if nothing waits). Its answer comes after the
+    /// answers to everything sent before it, so it marks how far the server has got.</summary>
+    public void PingNow()
+    {
+        pingRequested = true;
+        if (!sendsOnDispatch)
+            outboxSignal.Release();
+    }
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
@@ -125,9 +143,10 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Log($"Room client: Connect ignored while {State}");
             return;
         }
-        // The previous connection's sender has ended with it; wait for it so it cannot touch the new one.
-        sendLoop?.Wait(TimeSpan.FromSeconds(1));
+        // The previous connection's send loop sees the new generation and stops by itself.
+        connectionGeneration++;
         sendLoop = null;
+        outbox.Clear();
         lock (receiveGate)
         {
             sequence = new SequenceChecker();
@@ -152,6 +171,28 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             MaxPlayers = expectedMaxPlayers,
             MatchingMode = (byte)mode,
         });
+    }
+
+    /// <inheritdoc/>
+    public void JoinRandomOrCreateRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode, RoomOptions options)
+    {
+        if (!CanStartRoomOperation(nameof(JoinRandomOrCreateRoom)))
+            return;
+        State = RoomConnectionState.JoiningRoom;
+        joinOrCreatePending = true;
+        joinOrCreateFallback = null;
+        lastJoinOrCreate = new ClientControl
+        {
+            Kind = ClientControlKind.JoinOrCreate,
+            Properties = new Dictionary<string, string>(expectedProperties, StringComparer.Ordinal),
+            RoomProperties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
+            MaxPlayers = expectedMaxPlayers,
+            MatchingMode = (byte)mode,
+            ListedKeys = options.PropertiesListedInLobby.ToArray(),
+            IsVisible = options.IsVisible,
+            IsOpen = options.IsOpen,
+        };
+        Enqueue(lastJoinOrCreate);
     }
 
     /// <inheritdoc/>
@@ -266,20 +307,25 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
     }
 
-    /// <inheritdoc/>
-    public void Dispose()
+    /// <summary>Flushes what waits, closes the connection and stops a server this client owns. Meant for the end
+    /// of the program, after the last frame: it waits for the close, at most a few seconds.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <inheritdoc cref="Dispose"/>
+    public async ValueTask DisposeAsync()
     {
         closeRequested = true;
         outboxSignal.Release();
         try
         {
             // Let the send loop flush and close the connection itself before it is torn down under it.
-            sendLoop?.Wait(TimeSpan.FromSeconds(2));
-            uplink.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+            if (sendLoop is { } loop)
+                await loop.WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
+            await uplink.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
         }
-        catch (AggregateException e)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or OperationCanceledException)
         {
-            Log("Room client: closing failed: " + e.InnerException?.Message);
+            Log("Room client: closing failed: " + e.Message);
         }
         owned?.Dispose();
     }
@@ -305,6 +351,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         if (!sendsOnDispatch)
             outboxSignal.Release();
     }
+
+    private TimeProvider Time => options.Time;
 
     private void Log(string line) => options.Log?.Invoke(line);
 }

@@ -4,7 +4,7 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>The SignalR face of the room service: it only hands what arrives to the connection's handler.</summary>
-public sealed class RoomHub(RoomHubConnections connections) : Hub
+public sealed class RoomHub(RoomHubConnections connections) : Hub<IRoomHubClient>, IRoomHubServer
 {
     /// <inheritdoc/>
     public override Task OnConnectedAsync()
@@ -13,10 +13,10 @@ public sealed class RoomHub(RoomHubConnections connections) : Hub
         return Task.CompletedTask;
     }
 
-    /// <summary>The greeting with the game version string.</summary>
+    /// <inheritdoc/>
     public void Hello(HelloRequest request) => connections.Get(Context)?.Hello(request);
 
-    /// <summary>Calls, a room operation and a ping in one message.</summary>
+    /// <inheritdoc/>
     public void Submit(ClientBatch batch) => connections.Get(Context)?.Submit(batch);
 
     /// <inheritdoc/>

@@ -11,9 +11,10 @@ namespace Quorvalen.Rooms.InMemory;
 /// </summary>
 public sealed class InMemoryRoomService : IDisposable
 {
-    /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts).</summary>
-    public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null) =>
-        Service = new RoomService(limits ?? RoomLimits.InProcess, logger: logger);
+    /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts) on the clock
+    /// <paramref name="time"/> (the system's if null).</summary>
+    public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null, TimeProvider? time = null) =>
+        Service = new RoomService(limits ?? RoomLimits.InProcess, logger: logger, time: time);
 
     /// <summary>The core the clients meet in.</summary>
     public RoomService Service { get; }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
@@ -59,8 +58,10 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         if (message.Kind == ServerMessageKind.Pong)
         {
-            if (message.Stamp > 0 && message.Stamp <= Stopwatch.GetTimestamp())
-                pingMilliseconds = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(message.Stamp).TotalMilliseconds);
+            Interlocked.Increment(ref pongsReceived);
+            var now = Time.GetTimestamp();
+            if (message.Stamp > 0 && message.Stamp <= now)
+                pingMilliseconds = (int)Math.Min(int.MaxValue, Time.GetElapsedTime(message.Stamp, now).TotalMilliseconds);
             return;
         }
         inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
@@ -82,7 +83,14 @@ public sealed partial class RoomClient : IUplinkReceiver
                 ConnectedToServer?.Invoke();
                 break;
             case ServerMessageKind.RandomJoinFailed:
-                State = OutsideRoomState;
+                // In a join-or-create the service goes on to create the room; its joined-room message follows.
+                State = joinOrCreatePending && message.Code == ErrorCodes.NoMatchFound ? RoomConnectionState.CreatingRoom : OutsideRoomState;
+                joinOrCreatePending = false;
+                if (joinOrCreateFallback is { } create && message.Code == ErrorCodes.NoMatchFound)
+                {
+                    joinOrCreateFallback = null;
+                    Enqueue(create);
+                }
                 RandomJoinFailed?.Invoke(message.Code ?? "");
                 break;
             case ServerMessageKind.CreateRoomFailed:
@@ -113,6 +121,22 @@ public sealed partial class RoomClient : IUplinkReceiver
             case ServerMessageKind.Call:
                 HandleCall(message);
                 break;
+            case ServerMessageKind.Error when joinOrCreatePending && message.Code == ErrorCodes.InvalidControl && lastJoinOrCreate is { } asked:
+                // A server from before join-or-create: join, and create on the failure, as two steps.
+                Log("Room client: the server does not know join-or-create; joining, then creating");
+                lastJoinOrCreate = null;
+                joinOrCreateFallback = new ClientControl
+                {
+                    Kind = ClientControlKind.CreateRoom,
+                    Properties = asked.RoomProperties ?? asked.Properties,
+                    MaxPlayers = asked.MaxPlayers,
+                    RoomName = asked.RoomName,
+                    ListedKeys = asked.ListedKeys,
+                    IsVisible = asked.IsVisible,
+                    IsOpen = asked.IsOpen,
+                };
+                Enqueue(new ClientControl { Kind = ClientControlKind.JoinRandom, Properties = asked.Properties, MaxPlayers = asked.MaxPlayers, MatchingMode = asked.MatchingMode });
+                break;
             case ServerMessageKind.Error:
                 if (State is RoomConnectionState.JoiningRoom or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom)
                     State = room.IsIn ? RoomConnectionState.JoinedRoom : OutsideRoomState;
@@ -122,6 +146,8 @@ public sealed partial class RoomClient : IUplinkReceiver
             case ServerMessageKind.Closing:
                 closingCause = CauseOf(message.Code);
                 Log("Room client: the server closes the connection: " + message.Code);
+                // Nothing follows a closing notice: hang up at once rather than wait for the server to cut the line.
+                _ = CloseUplinkAsync();
                 break;
             default:
                 Log($"Room client: message {message.Kind} dropped (not expected now)");
@@ -141,6 +167,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         }
         room.Enter(snapshot);
+        joinOrCreatePending = false;
         State = RoomConnectionState.JoinedRoom;
         JoinedRoom?.Invoke();
     }

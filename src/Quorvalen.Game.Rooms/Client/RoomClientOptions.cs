@@ -14,6 +14,9 @@ public sealed record RoomClientOptions
     /// <summary>Limits that received calls must keep and that outgoing calls are checked against.</summary>
     public RoomLimits Limits { get; init; } = RoomLimits.Default;
 
+    /// <summary>The clock of the send interval, the ping and its round trip.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Where the client's diagnostic lines go.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -14,6 +14,13 @@ internal sealed class RoomOutbox
         get { lock (gate) return items.Count == 0; }
     }
 
+    /// <summary>Drops everything waiting (it was meant for a connection that has ended).</summary>
+    public void Clear()
+    {
+        lock (gate)
+            items.Clear();
+    }
+
     /// <summary>Adds a call or operation after everything added before.</summary>
     public void Add(object item)
     {

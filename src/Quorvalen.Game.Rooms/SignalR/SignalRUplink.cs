@@ -26,7 +26,7 @@ internal sealed class SignalRUplink : IRoomUplink
         if (protocol == RoomWireProtocol.MessagePack)
             builder.AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
         connection = builder.Build();
-        connection.On<ServerBatch>(HubNames.Receive, batch => receiver?.OnBatch(batch));
+        connection.On<ServerBatch>(nameof(IRoomHubClient.Receive), batch => receiver?.OnBatch(batch));
         connection.Closed += _ =>
         {
             receiver?.OnClosed(closing ? RoomDisconnectCause.DisconnectByClient : RoomDisconnectCause.ConnectionLost);
@@ -40,10 +40,10 @@ internal sealed class SignalRUplink : IRoomUplink
         closing = false;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         await connection.StartAsync(timeout.Token).ConfigureAwait(false);
-        await connection.SendAsync(HubNames.Hello, new HelloRequest { Version = version }, timeout.Token).ConfigureAwait(false);
+        await connection.SendAsync(nameof(IRoomHubServer.Hello), new HelloRequest { Version = version }, timeout.Token).ConfigureAwait(false);
     }
 
-    public Task SendAsync(ClientBatch batch) => connection.SendAsync(HubNames.Submit, batch);
+    public Task SendAsync(ClientBatch batch) => connection.SendAsync(nameof(IRoomHubServer.Submit), batch);
 
     public Task CloseAsync()
     {

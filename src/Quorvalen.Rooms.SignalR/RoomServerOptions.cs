@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Core;
+
+namespace Quorvalen.Rooms.SignalR;
+
+/// <summary>How a room server is set up.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>Most connections the server holds at once. About 2,500 clients a core of this machine at match
+    /// traffic, and a process may open 20,000 files: 10,000 leaves room for both.</summary>
+    public const int DefaultMaxConnections = 10_000;
+
+    /// <summary>Most connections from one remote address: enough for a household or an office behind one address,
+    /// far from enough to fill the server.</summary>
+    public const int DefaultMaxConnectionsPerAddress = 64;
+
+    /// <summary>Addresses to listen on (ASP.NET Core's <c>urls</c> form), or null for <see cref="DefaultUrls"/>.</summary>
+    public string? Urls { get; init; }
+
+    /// <summary>Addresses to listen on when <see cref="Urls"/> is not set.</summary>
+    public string DefaultUrls { get; init; } = $"http://127.0.0.1:{Protocol.HubNames.DefaultPort}";
+
+    /// <summary>When set, listen only on 127.0.0.1 at this port (0: any free port), whatever <see cref="Urls"/> says.</summary>
+    public int? LoopbackPort { get; init; }
+
+    /// <summary>The limits every connection is held to.</summary>
+    public RoomLimits Limits { get; init; } = RoomLimits.Default;
+
+    /// <summary>Most connections at once; past it a new one is refused with 503.</summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+
+    /// <summary>Most connections from one remote address; past it a new one is refused with 429.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
+
+    /// <summary>The clock of every time-out, rate and grace period.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Replaces the default console logging when set.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}
