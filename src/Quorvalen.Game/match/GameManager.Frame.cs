@@ -126,8 +126,10 @@ public sealed partial class GameManager
             client.CloseRoom();
             time = 0;
         }
-
-        // The switch to a bot after the waiting time comes with the bot opponent; until then the search goes on.
+        else
+        {
+            SwitchToBotWhenDue();
+        }
     }
 
     private void UpdateReady()
@@ -175,6 +177,17 @@ public sealed partial class GameManager
     private void UpdatePlaying()
     {
         SetText(timePerTurnText, (SecondsPerTurn - (int)timePerTurn).ToString(CultureInfo.InvariantCulture));
-        // The turn machine itself comes with the turns.
+        if (turnGame == TurnGame.OpponentTurn && isBot)
+        {
+            if (statusTurnGame != StatusTurnGame.End)
+            {
+                UpdateBotTurn();
+            }
+            else if (onceTime8)
+            {
+                StartSequence(HandleEndTurnBot());
+                onceTime8 = false;
+            }
+        }
     }
 }

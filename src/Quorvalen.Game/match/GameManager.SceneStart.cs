@@ -56,9 +56,8 @@ public sealed partial class GameManager
         networkView ??= GetComponent<NetworkView>();
 
         var profile = PlayerProfile.Of(Runtime);
-        var storedHelp = profile.CurrentHelp;
-        if (storedHelp <= MaxHelpPerMatch)
-            maxHelpInGame = storedHelp;
+        // A negative pool (a hand-edited store) counts as none.
+        maxHelpInGame = Math.Clamp(profile.CurrentHelp, 0, MaxHelpPerMatch);
         WriteHelpCounter();
 
         SetText(namePlayerText, profile.NamePlayer);
@@ -100,7 +99,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The help counter as shown: helps usable now, "/", helps in stock.</summary>
-    public string HelpCounterText() => Num(maxHelpInGame) + "/" + Num(PlayerProfile.Of(Runtime).CurrentHelp);
+    public string HelpCounterText() => Num(maxHelpInGame) + "/" + Num(Math.Max(0, PlayerProfile.Of(Runtime).CurrentHelp));
 
     private void WriteHelpCounter() => SetText(numberHelpText, HelpCounterText());
 

@@ -23,6 +23,7 @@ public static class MatchReport
         fields["coveredCells"] = CoveredCells(gm?.playerParentTable?.listTable);
         fields["enemyCoveredCells"] = CoveredCells(enemy?.listTable);
         fields["nameOpponent"] = gm?.nameOpponent ?? "";
+        BotReport.AddTo(fields, gm);
         fields["profile"] = new PlayerProfile(runtime.Settings).Snapshot();
     }
 
