@@ -55,5 +55,59 @@ internal sealed class BotMatch
     /// <summary>Runs until play has begun against the bot.</summary>
     public void RunUntilPlaying() => RunUntil(() => Gm.statusGame == StatusGame.Playing, 90, "play against the bot");
 
-    public static int Marked(IEnumerable<Table> cells, Func<Table, bool> which) => cells.Count(which);
+    /// <summary>Hands the turn to the bot, as the end of the player's turn does.</summary>
+    public void StartBotTurn()
+    {
+        Gm.turnGame = TurnGame.OpponentTurn;
+        Gm.statusTurnGame = StatusTurnGame.Nothing;
+        Gm.onceTime2 = true;
+        Gm.onceTime5 = true;
+        Gm.onceTime6 = false;
+    }
+
+    /// <summary>
+    /// Runs the bot's turn until its choosing ends, and returns the picks in the order they appeared on the
+    /// player's board: the cell, whether it was a help, and the game time of the frame.
+    /// </summary>
+    public List<(int Cell, bool Help, double At)> RunBotPicks(double seconds = 20)
+    {
+        var picks = new List<(int, bool, double)>();
+        var chosen = new HashSet<int>(PlayerCells.Where(c => c.chooseGO is not null).Select(c => c.id));
+        var helped = new HashSet<int>(PlayerCells.Where(c => c.helpGO is not null).Select(c => c.id));
+        Scene.Runtime.MakeCurrent();
+        var frames = (int)(seconds / Host.FrameTime);
+        for (var i = 0; i < frames && Gm.statusTurnGame != StatusTurnGame.End; i++)
+        {
+            Host.Step();
+            foreach (var cell in PlayerCells)
+            {
+                if (cell.chooseGO is not null && chosen.Add(cell.id) && !helped.Contains(cell.id))
+                    picks.Add((cell.id, false, Scene.Runtime.Time.Time));
+                if (cell.helpGO is not null && helped.Add(cell.id))
+                    picks.Add((cell.id, true, Scene.Runtime.Time.Time));
+            }
+        }
+
+        Assert.Equal(StatusTurnGame.End, Gm.statusTurnGame);
+        return picks;
+    }
+
+    /// <summary>Runs until the bot's end of turn has handed the turn back (or ended the match).</summary>
+    public void RunUntilTurnBack() =>
+        RunUntil(() => Gm.turnGame == TurnGame.YourTurn || Gm.statusGame == StatusGame.EndGame, 10, "the bot's hand-over");
+
+    /// <summary>Marks <paramref name="cell"/> as played before this turn, a hit or a miss, as an earlier end of turn leaves it.</summary>
+    public void Played(Table cell)
+    {
+        Scene.Runtime.MakeCurrent();
+        cell.isChoosed = true;
+        if (cell.idColorBlock == -1)
+            cell.PlaceWrongMarker();
+        else
+            cell.isChoosedRight = true;
+    }
+
+    /// <summary>The player's cells of the piece of index <paramref name="k"/> (0 is the two-square piece), in board order.</summary>
+    public List<Table> PieceCells(int k) =>
+        PlayerCells.Where(c => c.idColorBlock == Gm.playerParentTable!.listIDColorBlock[k]).ToList();
 }
