@@ -23,7 +23,7 @@ internal sealed class PlacementScene(Action<ResourceManager, GameObject> catalog
         catalogue(resources, templates);
 
         var board = new GameObject("TablePlayer") { LocalPosition = new Vector3(-4.4f, 0f, 0f) };
-        for (var id = 0; id < BoardLayout.CellCount; id++)
+        for (var id = 0; id < BoardModel.CellCount; id++)
         {
             var cell = new GameObject(id.ToString(CultureInfo.InvariantCulture), board) { Tag = Table.CellTag, LocalPosition = BoardLayout.CellOffset(id) };
             cell.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });

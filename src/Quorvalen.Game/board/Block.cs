@@ -1,3 +1,4 @@
+using System.Collections;
 using Quorvalen.Engine;
 
 namespace Quorvalen.Game.Board;
@@ -19,4 +20,60 @@ public sealed partial class Block : Component
 
     /// <summary>The square's own sprite display, taken when the square starts.</summary>
     public SpriteRenderer? spriteRenderer;
+
+    /// <summary>The square's sprite display, taken on first use if the square has not started yet.</summary>
+    internal SpriteRenderer? Renderer => spriteRenderer ??= GetComponent<SpriteRenderer>();
+
+    protected override void Start()
+    {
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        idTable = -1;
+    }
+
+    protected override Component CloneFor(GameObject target, CloneMap map)
+    {
+        var copy = (Block)base.CloneFor(target, map);
+        copy.spriteRenderer = null; // the copy takes its own display, never the original's
+        return copy;
+    }
+
+    /// <summary>Length of a fade, in real seconds.</summary>
+    public const float FadeLength = 0.5f;
+
+    /// <summary>Grey level of a dimmed square.</summary>
+    public const float DimmedLevel = 0.6f;
+
+    // The fade keeps drawing a little past its length so its last frame lands on the end value.
+    private const float FadeTail = 0.1f;
+
+    /// <summary>A new sequence that dims the square to grey 0.6 over 0.5 s of real time; the caller starts it.</summary>
+    public IEnumerator HandleInvisibleBlockPlayer() => Fade(1f, DimmedLevel);
+
+    /// <summary>A new sequence that brings the square back to full brightness over 0.5 s of real time.</summary>
+    public IEnumerator HandleVisibleBlockPlayer() => Fade(DimmedLevel, 1f);
+
+    private IEnumerator Fade(float from, float to)
+    {
+        // Real time, so the fade finishes even while the game is frozen (time scale 0).
+        var start = Runtime.Time.RealTime;
+        while (true)
+        {
+            var elapsed = Runtime.Time.RealTime - start;
+            if (elapsed > FadeLength + FadeTail)
+            {
+                Tint(to); // a long frame must not leave the square short of its end value
+                yield break;
+            }
+
+            var t = (float)Math.Clamp(elapsed / FadeLength, 0.0, 1.0);
+            Tint(from + (to - from) * t);
+            yield return null;
+        }
+    }
+
+    private void Tint(float level)
+    {
+        if (Renderer is { } renderer)
+            renderer.Color = new Color4(level, level, level, 1f);
+    }
 }

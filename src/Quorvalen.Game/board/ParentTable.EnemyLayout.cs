@@ -44,35 +44,20 @@ public sealed partial class ParentTable
         var colours = gm.listIDColorBlockEnemy;
         var variants = gm.listTypeBlockEnemy;
         var leaders = enemy.listPositionLeaderBlock;
-        if (variants.Count < PieceCount || colours.Count < PieceCount || leaders.Count < PieceCount)
+        if (variants.Count < BoardModel.PieceCount || colours.Count < BoardModel.PieceCount || leaders.Count < BoardModel.PieceCount)
         {
-            Runtime.Log.Warning($"HandleEnemyTable dropped: {leaders.Count} leader positions, {colours.Count} colours and {variants.Count} shapes; {PieceCount} of each are needed.");
+            Runtime.Log.Warning($"HandleEnemyTable dropped: {leaders.Count} leader positions, {colours.Count} colours and {variants.Count} shapes; {BoardModel.PieceCount} of each are needed.");
             return;
         }
 
-        for (var k = 0; k < PieceCount; k++)
+        for (var k = 0; k < BoardModel.PieceCount; k++)
         {
-            var templates = TemplatesFor(rm, k);
-            var variant = variants[k];
-            if (variant < 0 || variant >= templates.Count)
-            {
-                Runtime.Log.Warning($"Opponent piece {k} has shape variant {variant} outside its {templates.Count} templates; using variant 0.");
-                variant = 0;
-            }
-
-            var colour = colours[k];
-            var piece = Runtime.Instantiate(templates[variant], ParkingPosition, 0f);
+            var (piece, _) = BuildPiece(Runtime, rm, k, variants[k], colours[k], "the opponent's ");
             SetEnemyPiece(gm, k, piece);
-            var sprite = colour >= 0 && colour < rm.listBlockSprite.Count ? rm.listBlockSprite[colour] : null;
             foreach (var square in SquaresOf(piece))
             {
                 if (square.Renderer is { } renderer)
-                {
-                    renderer.Sprite = sprite;
                     renderer.Color = new Color4(1f, 1f, 1f, 0f);
-                }
-
-                square.idColorBlock = colour;
                 StartSequence(DestroyComponentBlockEnemy(square));
             }
 

@@ -1,13 +1,11 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Board;
 
 public sealed partial class ParentTable
 {
-    /// <summary>Drawing order of the squares of the support board's piece copies.</summary>
-    public const int SupportSquareSortingOrder = 13;
-
     protected override void Update()
     {
         BuildSupportBoardOnce();
@@ -41,7 +39,7 @@ public sealed partial class ParentTable
         var shownScale = supportTable.LocalScale;
         supportTable.LocalScale = supportTable.Parent is { } p ? GameObject.LossyScale / p.LossyScale : GameObject.LossyScale;
         supportTable.Position = GameObject.Position;
-        for (var k = 0; k < PieceCount; k++)
+        for (var k = 0; k < BoardModel.PieceCount; k++)
         {
             if (PieceAt(k) is not { } piece)
                 continue;
@@ -52,7 +50,7 @@ public sealed partial class ParentTable
             foreach (var square in SquaresOf(copy))
             {
                 if (square.Renderer is { } renderer)
-                    renderer.SortingOrder = SupportSquareSortingOrder;
+                    renderer.SortingOrder = DrawOrder.SupportSquare;
                 square.GetComponent<Rigidbody2D>()?.Remove();
                 square.GetComponent<BoxCollider2D>()?.Remove();
             }

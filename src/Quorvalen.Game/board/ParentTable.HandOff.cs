@@ -70,7 +70,7 @@ public sealed partial class ParentTable
     public IEnumerator DestroyBlockAndTableForBotMode()
     {
         yield return BotBoardLinger;
-        for (var k = 0; k < PieceCount; k++)
+        for (var k = 0; k < BoardModel.PieceCount; k++)
             PieceAt(k)?.Destroy();
         var gm = GameManager.Instance;
         (gm?.tableBot ?? GameObject).Destroy();

@@ -59,10 +59,10 @@ public sealed partial class ParentTable
             return;
         }
 
-        listIDColorBlock = ReturnUniqueID(PieceCount, listIDColorBlock);
+        listIDColorBlock = ReturnUniqueID(BoardModel.PieceCount, listIDColorBlock);
         gm.listIDColorBlockEnemy = listIDColorBlock;
         var last = 0;
-        for (var k = 0; k < PieceCount - 1; k++)
+        for (var k = 0; k < BoardModel.PieceCount - 1; k++)
         {
             last = Runtime.Random.Range(0, TemplatesFor(rm, k).Count);
             listTypeBlock.Add(last);
@@ -95,7 +95,7 @@ public sealed partial class ParentTable
                 AddItemListTypeBlock_RPC(variant);
             onceTime1 = false;
         }
-        else if (onceTime2 && listIDColorBlock.Count >= PieceCount && listTypeBlock.Count >= PieceCount)
+        else if (onceTime2 && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
         {
             CreatePieces();
             holdRun = StartSequence(HandleHoldBlockInTable());

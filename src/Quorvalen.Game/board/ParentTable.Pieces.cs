@@ -5,14 +5,8 @@ namespace Quorvalen.Game.Board;
 
 public sealed partial class ParentTable
 {
-    /// <summary>Number of pieces on a board.</summary>
-    public const int PieceCount = 6;
-
     /// <summary>Where a piece waits, far outside every board, until the placement run puts it on a cell.</summary>
     public static readonly Vector3 ParkingPosition = new(100f, 100f, 0f);
-
-    /// <summary>Squares of piece k, for k = 0 to 5.</summary>
-    public static readonly IReadOnlyList<int> PieceSizes = [2, 3, 4, 5, 6, 6];
 
     /// <summary>Piece indices in placing order: largest first.</summary>
     public static readonly IReadOnlyList<int> PlacingOrder = [5, 4, 3, 2, 1, 0];
@@ -72,7 +66,7 @@ public sealed partial class ParentTable
     /// <summary>Every square of the six pieces, in piece order and child order.</summary>
     public IEnumerable<Block> AllSquares()
     {
-        for (var k = 0; k < PieceCount; k++)
+        for (var k = 0; k < BoardModel.PieceCount; k++)
         {
             foreach (var square in SquaresOf(PieceAt(k)))
                 yield return square;
@@ -93,7 +87,7 @@ public sealed partial class ParentTable
             return;
         }
 
-        var n = Math.Min(listTypeBlock.Count, PieceCount);
+        var n = Math.Min(listTypeBlock.Count, BoardModel.PieceCount);
         if (listIDColorBlock.Count < n)
         {
             Runtime.Log.Warning($"Piece set has {listIDColorBlock.Count} colours for {n} shapes; pieces not created.");
@@ -104,25 +98,37 @@ public sealed partial class ParentTable
         // earlier always settles its claims before a later piece, dropped on top of it, can take its cells.
         for (var k = n - 1; k >= 0; k--)
         {
-            var templates = TemplatesFor(rm, k);
-            if (listTypeBlock[k] < 0 || listTypeBlock[k] >= templates.Count)
-            {
-                Runtime.Log.Warning($"Shape variant {listTypeBlock[k]} of piece {k} is outside its {templates.Count} templates; using variant 0.");
-                listTypeBlock[k] = 0;
-            }
-
-            var colour = listIDColorBlock[k];
-            var piece = Runtime.Instantiate(templates[listTypeBlock[k]], ParkingPosition, 0f);
+            var (piece, variant) = BuildPiece(Runtime, rm, k, listTypeBlock[k], listIDColorBlock[k], "");
+            listTypeBlock[k] = variant;
             SetPiece(k, piece);
-            var sprite = colour >= 0 && colour < rm.listBlockSprite.Count ? rm.listBlockSprite[colour] : null;
-            foreach (var square in SquaresOf(piece))
-            {
-                if (square.Renderer is { } renderer)
-                    renderer.Sprite = sprite;
-                square.idColorBlock = colour;
-            }
         }
 
         hasPieces = true;
+    }
+
+    /// <summary>
+    /// Makes piece <paramref name="k"/> from its template list at the parking position, its squares in colour
+    /// <paramref name="colour"/>. A shape variant outside the list becomes variant 0, with a log line; the variant
+    /// used is returned beside the piece. Both boards of a match build their pieces here.
+    /// </summary>
+    internal static (GameObject Piece, int Variant) BuildPiece(GameRuntime runtime, ResourceManager rm, int k, int variant, int colour, string whose)
+    {
+        var templates = TemplatesFor(rm, k);
+        if (variant < 0 || variant >= templates.Count)
+        {
+            runtime.Log.Warning($"Shape variant {variant} of {whose}piece {k} is outside its {templates.Count} templates; using variant 0.");
+            variant = 0;
+        }
+
+        var piece = runtime.Instantiate(templates[variant], ParkingPosition, 0f);
+        var sprite = colour >= 0 && colour < rm.listBlockSprite.Count ? rm.listBlockSprite[colour] : null;
+        foreach (var square in SquaresOf(piece))
+        {
+            if (square.Renderer is { } renderer)
+                renderer.Sprite = sprite;
+            square.idColorBlock = colour;
+        }
+
+        return (piece, variant);
     }
 }

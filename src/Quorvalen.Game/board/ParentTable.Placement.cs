@@ -9,9 +9,6 @@ public sealed partial class ParentTable
     /// <summary>Real seconds a placement run may take to place all six pieces before it starts over.</summary>
     public const float PlacementTimeLimit = 12f;
 
-    /// <summary>Cells a complete layout covers.</summary>
-    public const int CoveredCells = 26;
-
     private static readonly Wait OpeningWait = Wait.Seconds(0.5f);
     private static readonly Wait AfterResetWait = Wait.Seconds(0.04f);
     private static readonly Wait AttemptWait = Wait.Seconds(0.025f);
@@ -36,12 +33,12 @@ public sealed partial class ParentTable
         ResetPlacement();
         yield return AfterResetWait;
 
-        while (count < PieceCount)
+        while (count < BoardModel.PieceCount)
         {
             if (Runtime.Time.RealTime - placementStartTime > PlacementTimeLimit)
             {
                 Placement.TimedOut++;
-                Runtime.Log.Info($"{GameObject.Name}: placement timed out with {count} of {PieceCount} pieces; starting over.");
+                Runtime.Log.Info($"{GameObject.Name}: placement timed out with {count} of {BoardModel.PieceCount} pieces; starting over.");
                 ResetPlacement();
                 yield return TimedOutWait;
                 holdRun = default;
@@ -56,7 +53,7 @@ public sealed partial class ParentTable
 
             yield return AttemptWait;
 
-            while (count < PieceCount && PieceAt(PlacingOrder[count])?.GetComponent<ParentBlock>() is { isFullAllBlock: true })
+            while (count < BoardModel.PieceCount && PieceAt(PlacingOrder[count])?.GetComponent<ParentBlock>() is { isFullAllBlock: true })
                 count++;
         }
 
@@ -72,7 +69,7 @@ public sealed partial class ParentTable
 
         var covered = listTable.Count(c => c.idColorBlock != -1);
         var empty = listTable.Count - covered;
-        if (covered == CoveredCells && empty == listTable.Count - CoveredCells)
+        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells)
         {
             isFinishHoldAllBlock = true;
             Placement.Accepted++;
@@ -81,7 +78,7 @@ public sealed partial class ParentTable
         }
 
         Placement.Rejected++;
-        Runtime.Log.Info($"{GameObject.Name}: layout covers {covered} cells, not {CoveredCells}; starting over.");
+        Runtime.Log.Info($"{GameObject.Name}: layout covers {covered} cells, not {BoardModel.CoveredCells}; starting over.");
         isFinishHoldAllBlock = false;
         ResetPlacement();
         holdRun = default;
@@ -126,9 +123,9 @@ public sealed partial class ParentTable
     {
         if (GameManager.Instance is not { } gm)
             return;
-        for (var k = 0; k < Math.Min(PieceCount, listIDColorBlock.Count); k++)
+        for (var k = 0; k < Math.Min(BoardModel.PieceCount, listIDColorBlock.Count); k++)
         {
-            var size = PieceSizes[k];
+            var size = BoardModel.PieceSizes[k];
             switch (listIDColorBlock[k])
             {
                 case 0: gm.numberBlockIDColor0 = size; break;
@@ -146,7 +143,7 @@ public sealed partial class ParentTable
     {
         foreach (var cell in listTable)
             cell.GetComponent<BoxCollider2D>()?.Remove();
-        for (var k = 0; k < PieceCount; k++)
+        for (var k = 0; k < BoardModel.PieceCount; k++)
         {
             foreach (var square in SquaresOf(PieceAt(k)))
             {

@@ -8,9 +8,6 @@ namespace Quorvalen.Game.Board;
 /// <summary>Builds the piece catalogue: the six square sprites and the piece templates of every size.</summary>
 public static class PieceCatalog
 {
-    /// <summary>Drawing order of squares on a board: above the cells, below the markers.</summary>
-    public const int SquareSortingOrder = 5;
-
     /// <summary>
     /// Fills <paramref name="rm"/> with the square sprites and the templates of <see cref="PieceShapes"/>, built
     /// under <paramref name="templatesRoot"/> (an inactive object, so templates never take part in the frame).
@@ -20,7 +17,7 @@ public static class PieceCatalog
         ArgumentNullException.ThrowIfNull(rm);
         ArgumentNullException.ThrowIfNull(templatesRoot);
         rm.listBlockSprite.Clear();
-        for (var c = 0; c < PiecePalette.Count; c++)
+        for (var c = 0; c < BoardModel.ColourCount; c++)
             rm.listBlockSprite.Add(PiecePalette.SquareSprite(c));
 
         Fill(rm.listBlock2, templatesRoot, "Block2", PieceShapes.Two);
@@ -53,7 +50,7 @@ public static class PieceCatalog
             {
                 LocalPosition = new Vector3(column * BoardLayout.CellPitch, -row * BoardLayout.CellPitch, 0f),
             };
-            square.AddComponent(new SpriteRenderer { SortingOrder = SquareSortingOrder });
+            square.AddComponent(new SpriteRenderer { SortingOrder = DrawOrder.Square });
             square.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });
             square.AddComponent<Rigidbody2D>();
             square.AddComponent(new Block { isLeader = (column, row) == (0, 0) });
@@ -65,8 +62,8 @@ public static class PieceCatalog
     /// <summary>Throws when the catalogue cannot serve a match: too few sprites, an empty list, or a single six-square template.</summary>
     public static void Validate(ResourceManager rm)
     {
-        if (rm.listBlockSprite.Count < PiecePalette.Count)
-            throw new InvalidOperationException($"The catalogue needs {PiecePalette.Count} square sprites, has {rm.listBlockSprite.Count}.");
+        if (rm.listBlockSprite.Count < BoardModel.ColourCount)
+            throw new InvalidOperationException($"The catalogue needs {BoardModel.ColourCount} square sprites, has {rm.listBlockSprite.Count}.");
         foreach (var (list, size) in new[] { (rm.listBlock2, 2), (rm.listBlock3, 3), (rm.listBlock4, 4), (rm.listBlock5, 5), (rm.listBlock6, 6) })
         {
             if (list.Count == 0)

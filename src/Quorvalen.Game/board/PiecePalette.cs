@@ -10,9 +10,6 @@ namespace Quorvalen.Game.Board;
 /// </summary>
 public static class PiecePalette
 {
-    /// <summary>Number of piece colours, one per piece.</summary>
-    public const int Count = 6;
-
     /// <summary>Drawn size of a square; a little under the cell so the cell's edge frames it.</summary>
     public const float SquareSize = 0.84f;
 

@@ -3,7 +3,7 @@ using Quorvalen.Engine;
 namespace Quorvalen.Game.Board;
 
 /// <summary>The piece catalogue of the match scene: square sprites by colour id and piece templates by size.</summary>
-public sealed partial class ResourceManager : Component
+public sealed class ResourceManager : Component
 {
     public static ResourceManager? Instance => GameRuntime.Current?.Instances.Get<ResourceManager>();
 

@@ -11,16 +11,6 @@ namespace Quorvalen.Game.Board;
 /// </summary>
 public static class SupportBoardFactory
 {
-    /// <summary>Drawing order of the panel; markers are drawn above it and the piece copies (13) above those.</summary>
-    public const int PanelSortingOrder = 11;
-
-    /// <summary>Drawing order of the cell markers.</summary>
-    public const int MarkerSortingOrder = 12;
-
-    private static readonly Color4 PanelTop = Color4.FromHex(0x1A2438, 0.94f);
-    private static readonly Color4 PanelBottom = Color4.FromHex(0x0E1422, 0.94f);
-    private static readonly Color4 MarkerFill = Color4.FromHex(0x3B5380);
-
     /// <summary>
     /// Creates the support board, hidden, under <paramref name="parent"/> at world <paramref name="position"/>,
     /// shown at <paramref name="scale"/> times the size of a board. Its local grid is the board's grid.
@@ -31,7 +21,7 @@ public static class SupportBoardFactory
         root.Position = position;
         root.LocalScale = new Vector3(scale, scale, 1f);
 
-        var panelSize = BoardLayout.Side * BoardLayout.CellPitch + 0.5f;
+        var panelSize = BoardModel.Side * BoardLayout.CellPitch + 0.5f;
         var panel = new GameObject("Panel", root);
         panel.AddComponent(new SpriteRenderer
         {
@@ -39,14 +29,14 @@ public static class SupportBoardFactory
             {
                 Name = "support-panel",
                 Shape = SpriteShape.RoundedRectangle,
-                Fill = PanelTop,
-                FillBottom = PanelBottom,
-                Outline = Color4.FromHex(0x6FD3FF, 0.55f),
+                Fill = Theme.SupportPanelTop,
+                FillBottom = Theme.SupportPanelBottom,
+                Outline = Theme.AccentPlayer.WithAlpha(0.55f),
                 OutlineWidth = 0.012f,
                 Roundness = 0.07f,
                 Size = new Vector2(panelSize, panelSize),
             },
-            SortingOrder = PanelSortingOrder,
+            SortingOrder = DrawOrder.SupportPanel,
         });
 
         var markers = new GameObject("Markers", root);
@@ -54,17 +44,17 @@ public static class SupportBoardFactory
         {
             Name = "support-marker",
             Shape = SpriteShape.RoundedRectangle,
-            Fill = MarkerFill,
-            FillBottom = Color4.Lerp(MarkerFill, Color4.Black, 0.25f),
+            Fill = Theme.SupportMarker,
+            FillBottom = Color4.Lerp(Theme.SupportMarker, Color4.Black, 0.25f),
             Outline = Color4.FromHex(0xFFFFFF, 0.12f),
             OutlineWidth = 0.05f,
             Roundness = 0.3f,
             Size = new Vector2(BoardLayout.CellSize, BoardLayout.CellSize),
         };
-        for (var id = 0; id < BoardLayout.CellCount; id++)
+        for (var id = 0; id < BoardModel.CellCount; id++)
         {
             var marker = new GameObject(id.ToString(CultureInfo.InvariantCulture), markers) { LocalPosition = BoardLayout.CellOffset(id) };
-            marker.AddComponent(new SpriteRenderer { Sprite = markerSprite, SortingOrder = MarkerSortingOrder });
+            marker.AddComponent(new SpriteRenderer { Sprite = markerSprite, SortingOrder = DrawOrder.SupportMarker });
         }
 
         root.SetActive(false);

@@ -1,5 +1,5 @@
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
-using Quorvalen.Game.Net;
 using Quorvalen.Game.Opponent;
 
 namespace Quorvalen.Game.Match;
@@ -23,7 +23,7 @@ public sealed partial class GameManager
             return;
         if (ParentTableEnemy.Instance?.listTable is not { Count: > 0 } cells)
             return;
-        if (PlayerBoardReading.SquareCount - HiddenSquaresAccountedFor(cells) < 1)
+        if (BoardModel.CoveredCells - HiddenSquaresAccountedFor(cells) < 1)
             return;
 
         var id = PlayerBoardReading.Draw(cells, Runtime.Random, c =>
@@ -42,9 +42,6 @@ public sealed partial class GameManager
         if (countHelpUsed >= countMoves)
             statusTurnGame = StatusTurnGame.End;
     }
-
-    /// <summary>Sends "HandleShowOpponentHelpTable": the opponent sees the help marker on their own cell.</summary>
-    public void HandleShowOpponentHelpTable_RPC(int idTable) => networkView?.Send(RemoteCalls.HandleShowOpponentHelpTable, idTable);
 
     // Found squares, covered cells chosen this turn and help markers, plus this turn's helps once more.
     private int HiddenSquaresAccountedFor(IReadOnlyList<Table> cells)

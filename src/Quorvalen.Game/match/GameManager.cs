@@ -1,14 +1,39 @@
+using System.Globalization;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Net;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
 /// <summary>
 /// The match controller: the state of one match, advanced once per frame through the status machine and,
-/// while playing, the turn machine.
+/// while playing, the turn machine. Each rule family lives in its own file with its fields beside it:
+/// status machine, turn machine, choosing, turn resolution, end of match, banners, and the bot's turns.
+/// This file holds the match state shared by all of them, the scene references and the scene start.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IApplicationLifecycle
 {
+    /// <summary>Frames per second the match asks the host for.</summary>
+    public const int TargetFrameRate = 300;
+
+    /// <summary>Most extra seconds, drawn at scene start, that the search waits before a bot may step in.</summary>
+    public const int MaxExtraWaitingBot = 5;
+
+    /// <summary>Sideways shift, in world units, of each board between the reference ratio and 16:10.</summary>
+    public const float AspectShift = 0.8f;
+
+    /// <summary>Aspect ratio at which the boards have moved by exactly <see cref="AspectShift"/>.</summary>
+    public const float AspectShiftRatio = 1.6f;
+
+    /// <summary>Most characters of an opponent's name that are kept; the name dialog never stores longer ones.</summary>
+    public const int MaxOpponentNameLength = 12;
+
+    private const string UnknownName = "????????";
+    private const string UnknownElo = "ELO: ????";
+    private const string UnknownWinLose = "W:?? - L:??";
+
     public static GameManager? Instance => GameRuntime.Current?.Instances.Get<GameManager>();
 
     // Match state.
@@ -18,53 +43,15 @@ public sealed partial class GameManager : Component
     public bool isStartGame;
     public bool isLose;
     public bool isBot;
-    public int countMoves = 3;
-    public int numberTurnGame;
-    public int tempNumberTurnGame = -1;
-    public int countTableChoosed;
-    public int countHelpUsed;
-    public int maxHelpInGame = 3;
-    public int tempMaxHelpInGame = -1;
-    public List<int> listIDTableHelp = [];
-    public float timePerTurn;
-    public float tempTimePerTurn;
-    public float time;
-    public float timeReadyAnimation;
-    public float time2;
-    public float timeExtraWaitingBot;
 
     /// <summary>Reference aspect ratio (16:9) the boards are laid out for.</summary>
     public float tyLeChuan = 1.7777778f;
-
-    public bool onceTime1 = true;
-    public bool onceTime2 = true;
-    public bool onceTime3 = true;
-    public bool onceTime4 = true;
-    public bool onceTime5 = true;
-    public bool onceTime6;
-    public bool onceTime7;
-    public bool onceTime8;
 
     // Opponent profile, as received.
     public string nameOpponent = "";
     public int eloOpponent;
     public int winOpponent;
     public int loseOpponent;
-
-    // Squares per colour of the hidden pieces, filled during placement.
-    public int numberBlockIDColor0;
-    public int numberBlockIDColor1;
-    public int numberBlockIDColor2;
-    public int numberBlockIDColor3;
-    public int numberBlockIDColor4;
-    public int numberBlockIDColor5;
-
-    public bool isOpenFullBlockIDColor0;
-    public bool isOpenFullBlockIDColor1;
-    public bool isOpenFullBlockIDColor2;
-    public bool isOpenFullBlockIDColor3;
-    public bool isOpenFullBlockIDColor4;
-    public bool isOpenFullBlockIDColor5;
 
     // Opponent layout: the enemy lists are the player's board's own list objects.
     public List<int> listIDColorBlockEnemy = [];
@@ -75,18 +62,6 @@ public sealed partial class GameManager : Component
     public GameObject? block5Enemy;
     public GameObject? block61Enemy;
     public GameObject? block62Enemy;
-
-    // Bot play.
-    public int levelBot;
-    public int maxHelpInGameBot = 3;
-    public int countHelpUsedBot;
-    public int countTableChoosedBot;
-    public float timeBotChoosing;
-    public float maxTimeBotChoosing;
-    public float percentUseHelpBot;
-    public bool isUseHelpBot;
-    public bool isCorrectBlockBot;
-    public bool isHandleLastBlock;
 
     // Scene references, set by the scene builder.
     public ParentTable? playerParentTable;
@@ -122,4 +97,140 @@ public sealed partial class GameManager : Component
     public UIText? timeText;
     public UIImage? helpImage;
     public UIText? numberHelpText;
+
+    private NetworkView? networkView;
+    private IRoomClient? roomClient;
+
+    /// <summary>The controller's networking view, its endpoint for remote calls.</summary>
+    public NetworkView? NetworkView => networkView;
+
+    /// <summary>The room client of this engine, or null when playing without one.</summary>
+    public IRoomClient? RoomClient => roomClient;
+
+    /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
+    public IReadOnlyList<Table> EnemyCells => Runtime.Instances.Get<Opponent.ParentTableEnemy>()?.listTable ?? (IReadOnlyList<Table>)[];
+
+    /// <summary>The local board's cells.</summary>
+    public IReadOnlyList<Table> PlayerCells => playerParentTable?.listTable ?? (IReadOnlyList<Table>)[];
+
+    protected override void Awake()
+    {
+        Runtime.Instances.Set(this);
+        networkView = GetComponent<NetworkView>();
+        RegisterRemoteHandlers();
+        roomClient = Runtime.Services.Get<IRoomClient>();
+        if (roomClient is not null)
+        {
+            roomClient.JoinedRoom += OnJoinedRoom;
+            SubscribeEndOfMatch(roomClient);
+        }
+    }
+
+    protected override void Start()
+    {
+        Runtime.Time.TargetFrameRate = TargetFrameRate;
+        timeExtraWaitingBot = Runtime.Random.Range(0, MaxExtraWaitingBot + 1);
+
+        timeText = timeSearchingForPlayer is { ChildCount: > 2 } ? timeSearchingForPlayer.GetChild(2).GetComponent<UIText>() : null;
+        helpImage = helpUI is { ChildCount: > 1 } ? helpUI.GetChild(1).GetComponent<UIImage>() : null;
+        numberHelpText = helpUI is { ChildCount: > 0 } ? helpUI.GetChild(0).GetComponent<UIText>() : null;
+        networkView ??= GetComponent<NetworkView>();
+
+        var profile = PlayerProfile.Of(Runtime);
+        // A negative pool (a hand-edited store) counts as none.
+        maxHelpInGame = Math.Clamp(profile.CurrentHelp, 0, MaxHelpPerMatch);
+        WriteHelpCounter();
+
+        SetText(namePlayerText, profile.NamePlayer);
+        SetText(eloPlayerText, "ELO: " + Num(profile.Elo));
+        SetText(winLosePlayerText, "W:" + Num(profile.Win) + " - L:" + Num(profile.Lose));
+        SetText(nameOpponentText, UnknownName);
+        SetText(eloOpponentText, UnknownElo);
+        SetText(winLoseOpponentText, UnknownWinLose);
+
+        ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
+        StartSequence(TranstationBackgroudStartScene());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (roomClient is null)
+            return;
+        roomClient.JoinedRoom -= OnJoinedRoom;
+        UnsubscribeEndOfMatch(roomClient);
+    }
+
+    /// <summary>How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the other way.</summary>
+    public static float BoardShiftFor(float referenceAspect, float aspect) =>
+        (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
+
+    /// <summary>Moves the two boards sideways so that they fill a screen of ratio <paramref name="aspect"/>.</summary>
+    public void ShiftBoardsForAspect(float aspect)
+    {
+        var shift = BoardShiftFor(tyLeChuan, aspect);
+        if (tablePlayerTransform is not null)
+        {
+            var p = tablePlayerTransform.LocalPosition;
+            tablePlayerTransform.LocalPosition = p with { X = p.X + shift };
+        }
+
+        if (tableEnemyTransform is not null)
+        {
+            var p = tableEnemyTransform.LocalPosition;
+            tableEnemyTransform.LocalPosition = p with { X = p.X - shift };
+        }
+    }
+
+    /// <summary>Stores and shows the opponent's profile; the handler of "HandleInformationForOpponent".</summary>
+    public void HandleInformationForOpponent(string name, int elo, int win, int lose)
+    {
+        var safe = OpponentName.MakeSafe(name, MaxOpponentNameLength, out var why);
+        if (why is not null)
+            Runtime.Log.Warning($"Opponent name made safe ({why}): \"{safe}\"");
+        nameOpponent = safe;
+        eloOpponent = elo;
+        winOpponent = win;
+        loseOpponent = lose;
+        SetText(nameOpponentText, safe);
+        SetText(eloOpponentText, "ELO: " + Num(elo));
+        SetText(winLoseOpponentText, "W:" + Num(win) + " - L:" + Num(lose));
+    }
+
+    /// <summary>Sends the stored name, rating and record to the other player, kept by the room for a later joiner.</summary>
+    public void HandleInformationForOpponent_RPC()
+    {
+        var profile = PlayerProfile.Of(Runtime);
+        networkView?.Send(RemoteCalls.HandleInformationForOpponent, profile.NamePlayer, profile.Elo, profile.Win, profile.Lose);
+    }
+
+    private void RegisterRemoteHandlers()
+    {
+        if (networkView is null)
+            return;
+        networkView.On(RemoteCalls.HandleInformationForOpponent, a => HandleInformationForOpponent(a.GetText(0), a.GetInt(1), a.GetInt(2), a.GetInt(3)));
+        networkView.On(RemoteCalls.HandleTurnGame, _ => HandleTurnGame());
+        networkView.On(RemoteCalls.SetTimePerTurn, a => SetTimePerTurn(a.GetFloat(0)));
+        networkView.On(RemoteCalls.HandleCountMoves, a => HandleCountMoves(a.GetInt(0)));
+        networkView.On(RemoteCalls.HandleShowOpponentChooseTable, a => HandleShowOpponentChooseTable(a.GetInt(0)));
+        networkView.On(RemoteCalls.HandleShowOpponentHelpTable, a => HandleShowOpponentHelpTable(a.GetInt(0)));
+        networkView.On(RemoteCalls.HandleEndTurnForParentTablePlayer, _ => HandleEndTurnForParentTablePlayer());
+        networkView.On(RemoteCalls.SetEndGame, _ => SetEndGame());
+        networkView.On(RemoteCalls.SetIsLoseForOpponent, _ => SetIsLoseForOpponent());
+    }
+
+    private void OnJoinedRoom()
+    {
+        if (roomClient is null || GameObject.IsDestroyed)
+            return;
+        turnGame = roomClient.IsMasterClient ? TurnGame.YourTurn : TurnGame.OpponentTurn;
+        HandleInformationForOpponent_RPC();
+    }
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text is not null && !string.Equals(text.Text, value, StringComparison.Ordinal))
+            text.Text = value;
+    }
+
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

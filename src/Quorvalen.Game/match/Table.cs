@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 
@@ -5,12 +7,18 @@ namespace Quorvalen.Game.Match;
 
 /// <summary>
 /// One cell of a board. Its object is named by its id ("0" to "48") and tagged "Table"; it carries a box
-/// contact area for presses and for the squares lying on it.
+/// contact area for presses and for the squares lying on it, and at most one marker of each kind.
 /// </summary>
-public sealed partial class Table : Component
+public sealed class Table : Component, IPointerHandler
 {
     /// <summary>Tag every cell object carries; contacts with anything else are ignored.</summary>
     public const string CellTag = "Table";
+
+    /// <summary>Real seconds of each half of the found-square animation.</summary>
+    public const float ShowFullBlockSeconds = 0.5f;
+
+    // Each half keeps drawing a little past its length so its last frame lands on the end value.
+    private const float ShowFullBlockTail = 0.1f;
 
     /// <summary>A square has claimed the cell during placement.</summary>
     public bool isFull;
@@ -38,13 +46,118 @@ public sealed partial class Table : Component
     /// <summary>The cell has been revealed and holds a square.</summary>
     public bool isChoosedRight;
 
+    /// <summary>The cell id an object name stands for ("17" is 17), or -1 for a name that is not a plain decimal number.</summary>
+    public static int IdFromName(string name) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
+
+    /// <summary>Whether a press on this cell would do something now: a free cell of the opponent's board in this device's choosing phase.</summary>
+    public bool IsPickable => isEnemy && !isChoosed && GameManager.Instance is { CanChooseNow: true };
+
+    /// <summary>Chooses the cell, withdraws its choice, or confirms its help marker; ignored outside this device's choosing phase.</summary>
+    public void OnPointerDown()
+    {
+        var gm = GameManager.Instance;
+        if (!isEnemy || gm is null || !gm.CanChooseNow || isChoosed)
+            return;
+
+        if (helpGO is not null)
+        {
+            gm.HandleCountMoves_RPC(-1);
+            gm.countHelpUsed--;
+            RemoveHelpMarker();
+            PlaceChooseMarker();
+        }
+        else if (chooseGO is not null)
+        {
+            gm.HandleCountMoves_RPC(1);
+            gm.HandleShowOpponentChooseTable_RPC(id);
+            RemoveChooseMarker();
+            gm.countTableChoosed--;
+            return;
+        }
+        else
+        {
+            PlaceChooseMarker();
+            gm.HandleCountMoves_RPC(-1);
+        }
+
+        gm.HandleShowOpponentChooseTable_RPC(id);
+        gm.countTableChoosed++;
+        if (gm.countTableChoosed == BoardModel.CellCount)
+            gm.statusTurnGame = StatusTurnGame.End;
+    }
+
+    /// <summary>A new sequence, on unscaled real time: the right marker fades out, then the cell's square fades in.</summary>
+    public IEnumerator AnimationShowFullBlock()
+    {
+        var start = Runtime.Time.RealTime;
+        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+        {
+            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+            if (rightGO?.GetComponent<SpriteRenderer>() is { } marker)
+                marker.Color = Color4.White.WithAlpha((float)(1 - k));
+            yield return null;
+        }
+
+        RemoveRightMarker();
+        start = Runtime.Time.RealTime;
+        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+        {
+            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+            if (block?.Renderer is { } square)
+                square.Color = Color4.White.WithAlpha((float)k);
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts a choose marker on the cell unless it has one.</summary>
+    public void PlaceChooseMarker() => chooseGO ??= MakeMarker(GameManager.Instance?.chooseObject);
+
+    /// <summary>Puts a help marker on the cell unless it has one.</summary>
+    public void PlaceHelpMarker() => helpGO ??= MakeMarker(GameManager.Instance?.helpObject);
+
+    /// <summary>Puts a right (hit) marker on the cell unless it has one.</summary>
+    public void PlaceRightMarker() => rightGO ??= MakeMarker(GameManager.Instance?.rightObject);
+
+    /// <summary>Puts a wrong (miss) marker on the cell unless it has one.</summary>
+    public void PlaceWrongMarker() => wrongGo ??= MakeMarker(GameManager.Instance?.wrongObject);
+
+    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO);
+
+    public void RemoveHelpMarker() => RemoveMarker(ref helpGO);
+
+    public void RemoveRightMarker() => RemoveMarker(ref rightGO);
+
+    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo);
+
+    /// <summary>Makes the cell's own sprite fully transparent, as a revealed empty cell shows.</summary>
+    public void HideCellSprite()
+    {
+        if (GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Color = new Color4(0, 0, 0, 0);
+    }
+
     protected override void Awake()
     {
         idColorBlock = -1;
         id = IdFromName(GameObject.Name);
     }
 
-    /// <summary>The cell id an object name stands for ("17" is 17), or -1 for a name that is not a plain decimal number.</summary>
-    public static int IdFromName(string name) =>
-        int.TryParse(name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
+    // Markers ride on the cell, so they follow the board wherever the scene moves it.
+    private GameObject? MakeMarker(GameObject? template)
+    {
+        if (template is null)
+        {
+            Runtime.Log.Warning($"Cell {id}: no marker template in the scene");
+            return null;
+        }
+
+        return Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
+    }
+
+    private static void RemoveMarker(ref GameObject? marker)
+    {
+        marker?.Destroy();
+        marker = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Platform;
 using static Quorvalen.Game.Platform.RemoteCallArgKind;
 
@@ -9,9 +10,6 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public static class RemoteCalls
 {
-    public const int CellCount = 49;
-    public const int ColourCount = 6;
-
     // Match controller view.
     public static readonly RemoteCall HandleInformationForOpponent =
         new("HandleInformationForOpponent", ViewIds.MatchController, RoomTargets.OthersBuffered, [Text, Int, Int, Int]);
@@ -81,9 +79,9 @@ public static class RemoteCalls
         return null;
     }
 
-    private static string? Cell(int id) => id is >= 0 and < CellCount ? null : $"cell id {id} is outside 0 to {CellCount - 1}";
+    private static string? Cell(int id) => id is >= 0 and < BoardModel.CellCount ? null : $"cell id {id} is outside 0 to {BoardModel.CellCount - 1}";
 
-    private static string? Colour(int id) => id is >= 0 and < ColourCount ? null : $"colour id {id} is outside 0 to {ColourCount - 1}";
+    private static string? Colour(int id) => id is >= 0 and < BoardModel.ColourCount ? null : $"colour id {id} is outside 0 to {BoardModel.ColourCount - 1}";
 
     // Every conforming sender moves the budget one step at a time.
     private static string? MoveDelta(int value) => value is 1 or -1 ? null : $"move change {value} is not +1 or -1";

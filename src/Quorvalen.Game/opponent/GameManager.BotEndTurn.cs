@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Opponent;
 
 namespace Quorvalen.Game.Match;
@@ -11,6 +12,8 @@ public sealed partial class GameManager
 
     private static readonly Wait BotEndTurnWait = Wait.Seconds(0.5f);
 
+    partial void StartBotEndOfTurn() => StartSequence(HandleEndTurnBot());
+
     /// <summary>
     /// The bot's end of turn: plays the moves it left, help-marked cells first and then random free cells, the
     /// first of them a sure hit; reveals every chosen cell of the player's board; hands the turn back.
@@ -19,12 +22,12 @@ public sealed partial class GameManager
     {
         yield return BotEndTurnWait;
         var cells = PlayerCells;
-        var countRight = PlayerBoardReading.ProgressCount(cells) >= PlayerBoardReading.SquareCount ? NoSureHit : 0;
-        while (countMoves >= 1 && countTableChoosedBot < CellCount)
+        var countRight = PlayerBoardReading.ProgressCount(cells) >= BoardModel.CoveredCells ? NoSureHit : 0;
+        while (countMoves >= 1 && countTableChoosedBot < BoardModel.CellCount)
         {
             foreach (var cell in cells)
             {
-                if (countTableChoosedBot >= CellCount)
+                if (countTableChoosedBot >= BoardModel.CellCount)
                     break;
                 if (cell.helpGO is null)
                     continue;
@@ -32,7 +35,7 @@ public sealed partial class GameManager
                 PlayBotCell(cell);
             }
 
-            if (countTableChoosedBot < CellCount && countMoves >= 1)
+            if (countTableChoosedBot < BoardModel.CellCount && countMoves >= 1)
             {
                 var id = countRight == 0
                     ? PlayerBoardReading.HelpDraw(cells, Runtime.Random)
@@ -56,8 +59,7 @@ public sealed partial class GameManager
             cell.isChoosed = true;
             if (cell.idColorBlock == -1)
             {
-                if (cell.GetComponent<SpriteRenderer>() is { } sprite)
-                    sprite.Color = new Color4(0f, 0f, 0f, 0f);
+                cell.HideCellSprite();
                 cell.PlaceWrongMarker();
             }
             else
@@ -74,7 +76,7 @@ public sealed partial class GameManager
     /// <summary>The bot's hand-over: a loss when the bot has found all 26 squares, else the turn goes back; the moves refill either way.</summary>
     public void HandleEndTurnForParentTablePlayerBot()
     {
-        if (PlayerCells.Count(c => c.isChoosedRight) == PlayerBoardReading.SquareCount)
+        if (PlayerCells.Count(c => c.isChoosedRight) == BoardModel.CoveredCells)
         {
             statusGame = StatusGame.EndGame;
             isLose = true;

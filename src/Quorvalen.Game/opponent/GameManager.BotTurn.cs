@@ -1,3 +1,4 @@
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Opponent;
 
 namespace Quorvalen.Game.Match;
@@ -16,28 +17,9 @@ public sealed partial class GameManager
     /// <summary>... and at most this.</summary>
     public const int BotMaxThinkingSeconds = 2;
 
-    private const int CellCount = 49;
-
-    /// <summary>The player's own cells, the board the bot plays on.</summary>
-    public IReadOnlyList<Table> PlayerCells => playerParentTable?.listTable ?? (IReadOnlyList<Table>)[];
-
-    /// <summary>Squares of the piece of colour <paramref name="k"/>, as the placement wrote them.</summary>
-    public int SquaresOfColour(int k) => k switch
-    {
-        0 => numberBlockIDColor0,
-        1 => numberBlockIDColor1,
-        2 => numberBlockIDColor2,
-        3 => numberBlockIDColor3,
-        4 => numberBlockIDColor4,
-        5 => numberBlockIDColor5,
-        _ => 0,
-    };
-
-    /// <summary>
-    /// One frame of the bot's turn: its clock, the opening of the turn, at most one pick once its thinking delay
-    /// is over, and a re-plan after a pick. Runs while it is the bot's turn and the turn has not reached its end.
-    /// </summary>
-    public void UpdateBotTurn()
+    // One frame of the bot's turn: its clock, the opening of the turn, at most one pick once its thinking delay
+    // is over, and a re-plan after a pick. Runs while it is the bot's turn and the turn has not reached its end.
+    partial void PlayBotTurnFrame()
     {
         var dt = Runtime.Time.DeltaTime;
         timeBotChoosing += dt;
@@ -106,7 +88,7 @@ public sealed partial class GameManager
         countMoves -= 1;
         HandleShowOpponentChooseTable(c);
         countTableChoosedBot += 1;
-        if (countTableChoosedBot >= CellCount)
+        if (countTableChoosedBot >= BoardModel.CellCount)
             statusTurnGame = StatusTurnGame.End;
     }
 
@@ -132,12 +114,12 @@ public sealed partial class GameManager
     private int FinishingScan(IReadOnlyList<Table> cells)
     {
         isHandleLastBlock = false;
-        Span<int> found = stackalloc int[PlayerBoardReading.ColourCount];
+        Span<int> found = stackalloc int[BoardModel.ColourCount];
         PlayerBoardReading.FoundCounts(cells, found);
         var selected = -1;
-        for (var k = 0; k < PlayerBoardReading.ColourCount; k++)
+        for (var k = 0; k < BoardModel.ColourCount; k++)
         {
-            var n = SquaresOfColour(k);
+            var n = NumberBlockOfColour(k);
             if (levelBot == BotProfile.MaxLevel && n >= 2 && found[k] == n - 2)
                 selected = LastUnchosenOfColour(cells, k, selected);
             if (found[k] == n - 1)
@@ -197,7 +179,7 @@ public sealed partial class GameManager
         if (progress >= BotTopLevelProgress)
         {
             levelBot = BotProfile.MaxLevel;
-            if (progress >= PlayerBoardReading.SquareCount)
+            if (progress >= BoardModel.CoveredCells)
                 isCorrectBlockBot = false;
         }
         else if (levelBot is 2 or 3)
@@ -235,11 +217,11 @@ public sealed partial class GameManager
 
     private bool SomePieceTwoSquaresShort(IReadOnlyList<Table> cells)
     {
-        Span<int> found = stackalloc int[PlayerBoardReading.ColourCount];
+        Span<int> found = stackalloc int[BoardModel.ColourCount];
         PlayerBoardReading.FoundCounts(cells, found);
-        for (var k = 0; k < PlayerBoardReading.ColourCount; k++)
+        for (var k = 0; k < BoardModel.ColourCount; k++)
         {
-            var n = SquaresOfColour(k);
+            var n = NumberBlockOfColour(k);
             if (n >= 2 && found[k] == n - 2)
                 return true;
         }

@@ -5,7 +5,7 @@ using Quorvalen.Game.Match;
 namespace Quorvalen.Game.Opponent;
 
 /// <summary>The opponent's board as shown on this device: 49 cells holding the opponent's hidden layout.</summary>
-public sealed partial class ParentTableEnemy : Component
+public sealed class ParentTableEnemy : Component
 {
     public static ParentTableEnemy? Instance => GameRuntime.Current?.Instances.Get<ParentTableEnemy>();
 
@@ -14,4 +14,16 @@ public sealed partial class ParentTableEnemy : Component
 
     /// <summary>World positions of the opponent's leader cells, in the order received; entry k belongs to piece k.</summary>
     public List<Vector3> listPositionLeaderBlock = [];
+
+    protected override void Awake() => Runtime.Instances.Set(this);
+
+    protected override void Start()
+    {
+        listTable.Clear();
+        foreach (var child in GameObject.Children)
+        {
+            if (child.GetComponent<Table>() is { } cell)
+                listTable.Add(cell);
+        }
+    }
 }

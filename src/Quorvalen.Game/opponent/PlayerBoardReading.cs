@@ -1,4 +1,5 @@
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
 
 namespace Quorvalen.Game.Opponent;
@@ -10,12 +11,6 @@ namespace Quorvalen.Game.Opponent;
 /// </summary>
 public static class PlayerBoardReading
 {
-    /// <summary>Colours of the pieces, one per piece.</summary>
-    public const int ColourCount = 6;
-
-    /// <summary>Squares on a board: every one of them found ends the match.</summary>
-    public const int SquareCount = 26;
-
     /// <summary>Covered: a square of one of the player's pieces lies on the cell.</summary>
     public static bool IsCovered(Table cell) => cell.idColorBlock != -1;
 
@@ -46,7 +41,7 @@ public static class PlayerBoardReading
         found.Clear();
         foreach (var cell in cells)
         {
-            if (cell.isChoosed && cell.idColorBlock is >= 0 and < ColourCount)
+            if (cell.isChoosed && cell.idColorBlock is >= 0 and < BoardModel.ColourCount)
                 found[cell.idColorBlock]++;
         }
     }

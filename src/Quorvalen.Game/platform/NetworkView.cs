@@ -38,9 +38,19 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
         };
     }
 
-    /// <summary>Sends <paramref name="call"/> to its target group.</summary>
+    /// <summary>
+    /// Sends <paramref name="call"/> to its target group. Arguments that do not fit the catalogue entry are never
+    /// sent (the other device would drop them anyway): the call is dropped here with an error line.
+    /// </summary>
     public void Send(RemoteCall call, params RemoteCallArg[] args)
     {
+        var why = call.ViewId != viewId ? $"it belongs to view {call.ViewId}, not {viewId}" : call.Reject(new RemoteCallArgs(args));
+        if (why is not null)
+        {
+            Runtime.Log.Error($"Not sent: remote call {call.Name}{new RemoteCallArgs(args)}: {why}");
+            return;
+        }
+
         if (client is not null)
         {
             client.SendCall(viewId, call.Name, call.Targets, args);

@@ -1,13 +1,11 @@
 using System.Numerics;
+using Quorvalen.Game.Board;
 
 namespace Quorvalen.Game.Scenes;
 
 /// <summary>Geometry of a 7 x 7 board: cell i sits at row i / 7 (top first) and column i % 7.</summary>
 public static class BoardLayout
 {
-    public const int Side = 7;
-    public const int CellCount = Side * Side;
-
     /// <summary>World units between the centres of two neighbouring cells.</summary>
     public const float CellPitch = 1f;
 
@@ -19,5 +17,5 @@ public static class BoardLayout
 
     /// <summary>Position of cell <paramref name="id"/> relative to its board's centre.</summary>
     public static Vector3 CellOffset(int id) =>
-        new(((id % Side) - (Side - 1) / 2f) * CellPitch, ((Side - 1) / 2f - (id / Side)) * CellPitch, 0f);
+        new(((id % BoardModel.Side) - (BoardModel.Side - 1) / 2f) * CellPitch, ((BoardModel.Side - 1) / 2f - (id / BoardModel.Side)) * CellPitch, 0f);
 }

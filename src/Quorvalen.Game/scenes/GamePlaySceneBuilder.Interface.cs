@@ -28,8 +28,6 @@ public sealed partial class GamePlaySceneBuilder
     // The bottom band: the two turn banners at the screen's edges (76.5 from the edge in view, 300 out of view)
     // and, in the middle, the help control and the end-turn control.
     private const float BottomRowY = 58f;
-    private const float BannerInView = 76.5f;
-    private const float BannerOutOfView = 300f;
     private static readonly Vector2 BannerSize = new(145, 80);
     private const float IndicatorSpacing = 32f;
     private const float IndicatorSlotSize = 22f;
@@ -43,15 +41,12 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 ResultPanelSize = new(520, 300);
     private static readonly Vector2 DialogSize = new(540, 250);
 
+    private static readonly Vector2 NoticeSize = new(560, 250);
+
     private const int DialogCanvasOrder = 10;
+    private const int NoticeCanvasOrder = 12;
     private const int ResultCanvasOrder = 5;
     private const int TransitionCanvasOrder = 20;
-
-    /// <summary>Where a turn banner rests when its turn is not shown; the yours leaves left, the opponent's right.</summary>
-    public static float BannerRestX(bool yours) => yours ? -BannerOutOfView : BannerOutOfView;
-
-    /// <summary>Where a turn banner sits in view.</summary>
-    public static float BannerViewX(bool yours) => yours ? BannerInView : -BannerInView;
 
     private static void BuildInterface(GameManager gm, ShowPing ping)
     {
@@ -75,6 +70,7 @@ public sealed partial class GamePlaySceneBuilder
 
         BuildResultPanels(gm);
         BuildReturnHomeDialog(gm);
+        BuildNotice(gm);
         BuildTransition(gm);
     }
 
@@ -134,7 +130,7 @@ public sealed partial class GamePlaySceneBuilder
     private static GameObject BuildBanner(GameObject canvas, string name, string label, bool yours)
     {
         var accent = yours ? Theme.AccentPlayer : Theme.AccentEnemy;
-        var banner = UiKit.Element(canvas, name, new Vector2(yours ? 0 : 1, 0), new Vector2(BannerRestX(yours), BottomRowY), BannerSize, new Vector2(0.5f, 0.5f));
+        var banner = UiKit.Element(canvas, name, new Vector2(yours ? 0 : 1, 0), new Vector2(yours ? GameManager.YourBannerOut : GameManager.OpponentBannerOut, BottomRowY), BannerSize, new Vector2(0.5f, 0.5f));
         UiKit.Image(banner, UiKit.Pill(name + "-pill", Color4.Lerp(Theme.PanelDark, accent, 0.22f), BannerSize, 0.35f, accent.WithAlpha(0.7f)), Color4.White);
         UiKit.StretchedText(banner, "Label", label, 20, accent, TextAlign.Top, top: 10);
 
@@ -159,11 +155,11 @@ public sealed partial class GamePlaySceneBuilder
         gm.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
 
         var help = UiKit.Element(canvas, "HelpUI", new Vector2(0.5f, 0), HelpPosition, HelpSize, new Vector2(0.5f, 0.5f));
-        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Color4.FromHex(0x7CF5D6, 0.5f)), Color4.White);
+        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.5f)), Color4.White);
         UiKit.StretchedText(help, "HelpCount", "", 26, Theme.Text, left: HelpButtonSize + 16, right: 10, bottom: 2);
 
         var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
-        UiKit.Image(button, UiKit.Circle("help-button", Color4.FromHex(0x7CF5D6), Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
+        UiKit.Image(button, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
         button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.HelpFeature);
         UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
 
@@ -174,20 +170,48 @@ public sealed partial class GamePlaySceneBuilder
     {
         var results = new GameObject("ResultCanvas");
         results.AddComponent(new Canvas { SortOrder = ResultCanvasOrder });
-        gm.winUI = ResultPanel(results, "WinUI", "VICTORY", Theme.Success);
-        gm.loseUI = ResultPanel(results, "LoseUI", "DEFEAT", Theme.Danger);
+        gm.winUI = ResultPanel(results, gm, "WinUI", "VICTORY", Theme.Success);
+        gm.loseUI = ResultPanel(results, gm, "LoseUI", "DEFEAT", Theme.Danger);
     }
 
-    private static GameObject ResultPanel(GameObject canvas, string name, string title, Color4 accent)
+    // Child 0 the title, child 1 the reason, child 2 the rating row and child 3 the record row (each with its value
+    // text at child 2), child 4 the button back to the menu.
+    private static GameObject ResultPanel(GameObject canvas, GameManager gm, string name, string title, Color4 accent)
     {
         var panel = UiKit.Element(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultPanelSize);
         UiKit.Image(panel, UiKit.Pill(name + "-pill", Theme.PanelCard, ResultPanelSize, 0.12f, accent.WithAlpha(0.8f)), Color4.White, catchesPresses: true);
-        UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 64), new Vector2(0.5f, 1)), title, 52, accent);
-        UiKit.Text(UiKit.Element(panel, "Elo", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(480, 36)), "", 28, Theme.Text);
-        UiKit.Text(UiKit.Element(panel, "WinLose", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 30)), "", 22, Theme.TextDim);
-        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, null);
+        UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(480, 64), new Vector2(0.5f, 1)), title, 52, accent);
+        UiKit.Text(UiKit.Element(panel, "Reason", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(480, 30), new Vector2(0.5f, 1)), "", 20, Theme.TextDim);
+        ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
+        ResultRow(panel, "RecordRow", "RECORD", 22, Theme.TextDim, -26, withChange: false, accent);
+        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.ButtonBackMainMenu);
         panel.SetActive(false);
         return panel;
+    }
+
+    // Child 0 a rule, child 1 the label, child 2 the value; the rating row also has the change at child 3.
+    private static void ResultRow(GameObject panel, string name, string label, float fontSize, Color4 colour, float y, bool withChange, Color4 accent)
+    {
+        var row = UiKit.Element(panel, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(440, 40));
+        UiKit.Image(UiKit.Stretched(row, "Rule", 0, 0, 0, 38), null, Color4.White.WithAlpha(0.08f));
+        UiKit.StretchedText(row, "Label", label, 17, Theme.TextDim, TextAlign.Left, left: 10);
+        UiKit.StretchedText(row, "Value", "", fontSize, colour, TextAlign.Center);
+        if (withChange)
+            UiKit.StretchedText(row, "Change", "", 22, accent, TextAlign.Right, right: 10);
+    }
+
+    // Child 0 the title, child 1 the body text; the button leads back to the menu.
+    private static void BuildNotice(GameManager gm)
+    {
+        var canvas = new GameObject("NoticeCanvas");
+        canvas.AddComponent(new Canvas { SortOrder = NoticeCanvasOrder });
+        var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
+        UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard, NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f)), Color4.White, catchesPresses: true);
+        UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
+        UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(500, 56)), "", 19, Theme.Text);
+        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.ButtonBackMainMenu);
+        panel.SetActive(false);
+        gm.noticeUI = panel;
     }
 
     private static void BuildReturnHomeDialog(GameManager gm)
@@ -199,7 +223,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
         UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
-        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, null);
+        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.ButtonBackMainMenu);
         UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.ButtonCancelExitGame);
         dialog.SetActive(false);
         gm.returnHomeCanvas = dialog;
@@ -210,6 +234,6 @@ public sealed partial class GamePlaySceneBuilder
     {
         var overlay = new GameObject("TransitionCanvas");
         overlay.AddComponent(new Canvas { SortOrder = TransitionCanvasOrder });
-        gm.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 0));
+        gm.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 1));
     }
 }

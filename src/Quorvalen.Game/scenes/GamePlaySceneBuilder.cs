@@ -39,13 +39,9 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     // The support board lies exactly over the player's board, so the piece copies (made where the pieces are) fit it.
     private const float SupportBoardScale = 1f;
 
-    // Drawing orders of the world: backdrop, panels, cells (0), squares (5), support board (11 to 13), then these.
-    private const int BackdropOrder = -100;
 
     // Tall enough to fill the view of a window as narrow as 1:1.
     private const float BackdropHeight = 22f;
-    private const int PanelOrder = -10;
-    private const int FocusFrameOrder = 15;
 
     public string SceneName => GameScenes.GamePlay;
 
@@ -60,7 +56,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         backdrop.AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(60, BackdropHeight) },
-            SortingOrder = BackdropOrder,
+            SortingOrder = DrawOrder.Backdrop,
         });
 
         var templates = new GameObject("Templates") { LocalPosition = TemplatesPosition };
@@ -85,6 +81,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         var ping = network.AddComponent<ShowPing>();
 
         BuildInterface(gm, ping);
+        AutoPlayer.AddIfAsked(runtime);
     }
 
     private static void BuildPlayerSide(GameManager gm)
@@ -95,7 +92,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         new GameObject("FocusFrame", overlay).AddComponent(new SpriteRenderer
         {
             Sprite = Theme.FocusFrame("player-focus", Theme.AccentPlayer, new Vector2(FocusFrameSize, FocusFrameSize)),
-            SortingOrder = FocusFrameOrder,
+            SortingOrder = DrawOrder.FocusFrame,
         });
         overlay.SetActive(false);
 
@@ -136,7 +133,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         return o.AddComponent(new SpriteRenderer
         {
             Sprite = Theme.RoundedPanel(name + "-panel", fill, Color4.Lerp(fill, Color4.Black, 0.3f), new Vector2(BoardPanelSize, BoardPanelSize), 0.06f),
-            SortingOrder = PanelOrder,
+            SortingOrder = DrawOrder.BoardPanel,
         });
     }
 
@@ -145,14 +142,14 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     {
         var board = new GameObject(name, parent);
         var cellSprite = Theme.Cell(name + "-cell", cellColour, BoardLayout.CellSize);
-        for (var id = 0; id < BoardLayout.CellCount; id++)
+        for (var id = 0; id < BoardModel.CellCount; id++)
         {
             var c = new GameObject(id.ToString(CultureInfo.InvariantCulture), board)
             {
                 Tag = Table.CellTag,
                 LocalPosition = BoardLayout.CellOffset(id),
             };
-            c.AddComponent(new SpriteRenderer { Sprite = cellSprite, SortingOrder = 0 });
+            c.AddComponent(new SpriteRenderer { Sprite = cellSprite, SortingOrder = DrawOrder.Cell });
             c.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });
             c.AddComponent(new Table { isEnemy = isEnemy });
         }

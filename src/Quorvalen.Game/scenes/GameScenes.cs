@@ -5,6 +5,7 @@ namespace Quorvalen.Game.Scenes;
 /// <summary>Registers the game's scenes in build order and names the scene a fresh start opens.</summary>
 public static class GameScenes
 {
+    public const string MainMenu = "MainMenuScene";
     public const string GamePlay = "GamePlayScene";
 
     /// <summary>The scene the program opens when none is asked for.</summary>
@@ -13,6 +14,7 @@ public static class GameScenes
     /// <summary>Registers every scene; the registration order is the build index.</summary>
     public static void RegisterAll(GameRuntime runtime)
     {
+        runtime.Scenes.Register(new MainMenuSceneBuilder());
         runtime.Scenes.Register(new GamePlaySceneBuilder());
     }
 }

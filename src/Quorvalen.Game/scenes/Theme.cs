@@ -62,4 +62,17 @@ public static class Theme
     public static readonly Color4 Danger = Color4.FromHex(0xFF4D6D);
     public static readonly Color4 Success = Color4.FromHex(0x4CE0A0);
     public static readonly Color4 ButtonNeutral = Color4.FromHex(0x3A4A6E);
+    public static readonly Color4 HelpAccent = Color4.FromHex(0x7CF5D6);
+
+    // Support board.
+    public static readonly Color4 SupportPanelTop = Color4.FromHex(0x1A2438, 0.94f);
+    public static readonly Color4 SupportPanelBottom = Color4.FromHex(0x0E1422, 0.94f);
+    public static readonly Color4 SupportMarker = Color4.FromHex(0x3B5380);
+
+    // Cell markers: each keeps clear of the piece colours.
+    public static readonly Color4 ChooseMarker = Color4.FromHex(0xFFF3C4);
+    public static readonly Color4 HelpMarker = HelpAccent;
+    public static readonly Color4 RightMarker = Color4.FromHex(0xFF3366);
+    public static readonly Color4 WrongMarker = Color4.FromHex(0xD7DEEA);
+    public static readonly Color4 MarkerInk = Color4.FromHex(0x0B101C, 0.85f);
 }

@@ -1,6 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Tests.Board.Support;
 
@@ -17,7 +18,7 @@ public class HandOffTests
         foreach (var device in new[] { pair.Master, pair.Other })
         {
             var board = device.Board;
-            var calls = device.Client.Sent.Where(c => !c.Name.StartsWith("AddItem", StringComparison.Ordinal)).ToList();
+            var calls = device.Client.Sent.Where(c => c.View == ViewIds.PlayerBoard && !c.Name.StartsWith("AddItem", StringComparison.Ordinal)).ToList();
             Assert.Equal(34, calls.Count);
             Assert.Equal(("CountFinishHoldAllBlock", RoomTargets.AllBuffered), (calls[0].Name, calls[0].Targets));
             Assert.Equal("HandleEnemyTable", calls[^1].Name);
@@ -71,7 +72,7 @@ public class HandOffTests
         var game = BoardGame.Open(seed: 7);
         game.JoinAndPlace();
         game.Host.Step(120);
-        Assert.Empty(game.Client.Sent);
+        Assert.DoesNotContain(game.Client.Sent, c => c.View == ViewIds.PlayerBoard);
         Assert.True(game.Board.onceTime3);
         Assert.False(game.Manager.isStartGame);
     }

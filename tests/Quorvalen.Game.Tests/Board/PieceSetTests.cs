@@ -1,5 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
+using Quorvalen.Game.Net;
 using Quorvalen.Game.Tests.Board.Support;
 
 namespace Quorvalen.Game.Tests.Board;
@@ -47,7 +48,7 @@ public class PieceSetTests
         for (var k = 0; k < 6; k++)
         {
             var squares = ParentTable.SquaresOf(board.PieceAt(k)).ToList();
-            Assert.Equal(ParentTable.PieceSizes[k], squares.Count);
+            Assert.Equal(BoardModel.PieceSizes[k], squares.Count);
             Assert.All(squares, s =>
             {
                 Assert.Equal(board.listIDColorBlock[k], s.idColorBlock);
@@ -59,7 +60,7 @@ public class PieceSetTests
     [Fact]
     public void BotBoardAndNonMaster_NeverDraw()
     {
-        var game = BoardGame.Open(withBotBoard: true);
+        var game = BoardGame.Open();
         game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: false);
         game.Manager.tableBot!.SetActive(true);
@@ -90,7 +91,7 @@ public class PieceSetTests
     [Fact]
     public void ABotBoardTakesThePlayersListObjects_SameShapesAndColours()
     {
-        var game = BoardGame.Open(seed: 5, withBotBoard: true);
+        var game = BoardGame.Open(seed: 5);
         game.JoinAndPlace();
         game.Manager.tableBot!.SetActive(true);
         game.RunUntil(() => !game.BotBoard!.onceTime3, 40, "the bot board's hand-off");
@@ -98,7 +99,7 @@ public class PieceSetTests
         Assert.Same(game.Board.listIDColorBlock, game.BotBoard!.listIDColorBlock);
         Assert.Same(game.Board.listTypeBlock, game.BotBoard.listTypeBlock);
         // Handed to the opponent board locally, with no remote call.
-        Assert.DoesNotContain(game.Client.Sent, c => c.Name.StartsWith("Handle", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Client.Sent, c => c.View == ViewIds.PlayerBoard);
         Assert.Equal(26, game.Enemy.listTable.Count(c => c.idColorBlock != -1));
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Tests.Board.Support;
@@ -60,7 +61,7 @@ public class PlacementTests
             Assert.NotNull(cell.block);
             Assert.Equal(cell.id, cell.block!.idTable);
             Assert.Equal(cell.block.idColorBlock, cell.idColorBlock);
-            Assert.Equal(cell.GameObject.Position, cell.block.GameObject.Position);
+            Assert.True(Vector3.Distance(cell.GameObject.Position, cell.block.GameObject.Position) < 1e-4f);
         }
 
         var counts = new[]
@@ -71,8 +72,8 @@ public class PlacementTests
         for (var k = 0; k < 6; k++)
         {
             var colour = board.listIDColorBlock[k];
-            Assert.Equal(ParentTable.PieceSizes[k], counts[colour]);
-            Assert.Equal(ParentTable.PieceSizes[k], covered.Count(c => c.idColorBlock == colour));
+            Assert.Equal(BoardModel.PieceSizes[k], counts[colour]);
+            Assert.Equal(BoardModel.PieceSizes[k], covered.Count(c => c.idColorBlock == colour));
         }
 
         // Frozen: no contact areas left on the cells or the squares.

@@ -7,10 +7,10 @@ namespace Quorvalen.Game.Tests.Integration;
 /// <summary>Two headless game instances in one process, each with its own store and room client, stepped in turn.</summary>
 internal sealed class TwoGames
 {
-    public TwoGames(IRoomClient first, IRoomClient second, string firstName, string secondName)
+    public TwoGames(IRoomClient first, IRoomClient second, string firstName, string secondName, AutoPlaySettings? autoplay = null)
     {
-        First = MatchScene.Open(p => Arrange(p, firstName, 1012, 4, 1), first, seed: 11);
-        Second = MatchScene.Open(p => Arrange(p, secondName, 987, 2, 6), second, width: 1440, height: 900, seed: 23);
+        First = MatchScene.Open(p => Arrange(p, firstName, 1012, 4, 1), first, seed: 11, autoplay: autoplay);
+        Second = MatchScene.Open(p => Arrange(p, secondName, 987, 2, 6), second, width: 1440, height: 900, seed: 23, autoplay: autoplay);
     }
 
     public MatchScene First { get; }
@@ -37,6 +37,9 @@ internal sealed class TwoGames
 
         return condition();
     }
+
+    /// <summary>Both end-of-match sequences have run.</summary>
+    public bool BothEnded() => First.Gm.Result is not null && Second.Gm.Result is not null;
 
     public bool BothPlaying() => First.Gm.statusGame == StatusGame.Playing && Second.Gm.statusGame == StatusGame.Playing;
 

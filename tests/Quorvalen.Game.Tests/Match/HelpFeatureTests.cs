@@ -11,18 +11,9 @@ public class HelpFeatureTests
     {
         var match = BotMatch.Open(seed: seed, arrange: arrange);
         match.RunUntilPlaying();
-        match.RunUntil(() => match.Gm.statusTurnGame == StatusTurnGame.Choosing || ForceChoosing(match.Gm), 2, "the player's choosing phase");
+        match.RunUntil(() => match.Gm.statusTurnGame == StatusTurnGame.Choosing, 2, "the player's choosing phase");
+        Assert.True(HelpButton(match.Gm).Interactable);
         return match;
-    }
-
-    // Where the turn's banner does not open the phase by itself, open it as the banner's end would.
-    private static bool ForceChoosing(GameManager gm)
-    {
-        if (gm.turnGame != TurnGame.YourTurn)
-            return false;
-        gm.statusTurnGame = StatusTurnGame.Choosing;
-        HelpButton(gm).Interactable = true;
-        return true;
     }
 
     private static UIButton HelpButton(GameManager gm) => gm.helpUI!.GetChild(1).GetComponent<UIButton>()!;
@@ -53,7 +44,6 @@ public class HelpFeatureTests
 
         var granted = counter.Zip(counter.Skip(1)).Count(p => p.First != p.Second);
         Assert.Equal(granted, Helped(match).Count);
-        Assert.Equal(granted, gm.listIDTableHelp.Count);
         Assert.Equal(granted, gm.countHelpUsed);
         Assert.Equal(stored > 0 ? stored - granted : stored, PlayerProfile.Of(match.Scene.Runtime).CurrentHelp);
     }

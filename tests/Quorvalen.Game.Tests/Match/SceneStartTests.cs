@@ -98,6 +98,6 @@ public class SceneStartTests
         Assert.True(MathF.Abs(gm.tableBot.Position.Y - gm.tablePlayerTransform!.Position.Y) > 3 * BoardSpan);
         Assert.All(new[] { gm.chooseObject, gm.helpObject, gm.rightObject, gm.wrongObject }, Assert.NotNull);
         Assert.All(new[] { gm.winUI, gm.loseUI, gm.returnHomeCanvas }, o => Assert.False(o!.ActiveSelf));
-        Assert.Equal(0f, gm.transtationImage!.Color.A);
+        Assert.InRange(gm.transtationImage!.Color.A, 0.9f, 1f); // the opening fade has just begun
     }
 }

@@ -10,6 +10,7 @@ public class BotEndTurnTests
         var match = BotMatch.Open(seed: seed);
         match.RunUntilPlaying();
         match.Gm.maxHelpInGameBot = 0;
+        match.StartBotTurn();
         return match;
     }
 
@@ -17,7 +18,7 @@ public class BotEndTurnTests
     private static void EndBotTurn(BotMatch match)
     {
         var gm = match.Gm;
-        gm.turnGame = TurnGame.OpponentTurn;
+        Assert.Equal(TurnGame.OpponentTurn, gm.turnGame);
         gm.statusTurnGame = StatusTurnGame.End;
         gm.onceTime8 = true;
         gm.countTableChoosedBot = match.PlayerCells.Count(c => c.isChoosed) + match.PlayerCells.Count(c => c.chooseGO is not null);

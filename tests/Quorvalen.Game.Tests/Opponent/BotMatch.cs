@@ -55,14 +55,15 @@ internal sealed class BotMatch
     /// <summary>Runs until play has begun against the bot.</summary>
     public void RunUntilPlaying() => RunUntil(() => Gm.statusGame == StatusGame.Playing, 90, "play against the bot");
 
-    /// <summary>Hands the turn to the bot, as the end of the player's turn does.</summary>
+    /// <summary>
+    /// Ends the player's running turn as the END TURN control does and runs until the turn has passed to the bot;
+    /// the bot's turn opens in the next frame, so a test may stage the board now.
+    /// </summary>
     public void StartBotTurn()
     {
-        Gm.turnGame = TurnGame.OpponentTurn;
-        Gm.statusTurnGame = StatusTurnGame.Nothing;
-        Gm.onceTime2 = true;
-        Gm.onceTime5 = true;
-        Gm.onceTime6 = false;
+        RunUntil(() => Gm.turnGame == TurnGame.YourTurn && Gm.statusTurnGame == StatusTurnGame.Choosing, 20, "the player's choosing phase");
+        Gm.SetEndTurnDuringYourTurn();
+        RunUntil(() => Gm.turnGame == TurnGame.OpponentTurn, 10, "the hand-over to the bot");
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public class BotTurnTests
 
         Assert.Equal(3, picks.Count);
         Assert.Equal(openedAt, picks[0].At, 6);
-        Assert.Equal(1, gm.numberTurnGame);
+        Assert.Equal(2, gm.numberTurnGame);
         for (var i = 1; i < picks.Count; i++)
             Assert.InRange(picks[i].At - picks[i - 1].At, 1.0 - 1e-6, 2.0 + match.Host.FrameTime);
         Assert.Equal(0, gm.countMoves);
@@ -37,7 +37,7 @@ public class BotTurnTests
         openedAt = match.Scene.Runtime.Time.Time + match.Host.FrameTime;
         var later = match.RunBotPicks();
         Assert.InRange(later[0].At - openedAt, delay - 1e-6, delay + match.Host.FrameTime);
-        Assert.Equal(2, gm.numberTurnGame);
+        Assert.Equal(4, gm.numberTurnGame);
     }
 
     [Theory]
@@ -64,9 +64,9 @@ public class BotTurnTests
     {
         var match = Playing(seed: 12, level: 4);
         var three = match.PieceCells(1);
+        match.StartBotTurn();
         match.Played(three[0]);
         match.Played(three[2]);
-        match.StartBotTurn();
         var picks = match.RunBotPicks();
 
         Assert.Equal(three[1].id, picks[0].Cell);
@@ -91,8 +91,8 @@ public class BotTurnTests
     {
         var match = Playing(seed: 21, level: 2, helps: 3);
         var gm = match.Gm;
-        gm.numberTurnGame = turnsBefore;
         match.StartBotTurn();
+        gm.numberTurnGame = turnsBefore;
         match.Host.Step();
         var openedAt = match.Scene.Runtime.Time.Time;
         gm.isUseHelpBot = true;
@@ -116,11 +116,11 @@ public class BotTurnTests
     {
         var match = Playing(seed: 5, level: 1);
         var gm = match.Gm;
+        match.StartBotTurn();
         foreach (var cell in match.PlayerCells.Where(c => c.idColorBlock == -1))
             match.Played(cell);
         foreach (var cell in match.PlayerCells.Where(c => c.idColorBlock != -1).Take(hits))
             match.Played(cell);
-        match.StartBotTurn();
 
         for (var pick = 1; pick <= 3; pick++)
         {

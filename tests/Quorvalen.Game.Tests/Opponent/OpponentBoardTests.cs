@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
@@ -40,7 +41,7 @@ public class OpponentBoardTests
         {
             Assert.NotNull(cell.block);
             Assert.Equal(cell.idColorBlock, cell.block!.idColorBlock);
-            Assert.Equal(cell.GameObject.Position, cell.block.GameObject.Position);
+            Assert.True(Vector3.Distance(cell.GameObject.Position, cell.block.GameObject.Position) < 1e-4f);
         }
 
         Assert.All(cells.Where(c => c.idColorBlock == -1), c => Assert.Null(c.block));

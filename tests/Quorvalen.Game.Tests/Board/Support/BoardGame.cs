@@ -1,9 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
-using Quorvalen.Game.Net;
 using Quorvalen.Game.Opponent;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
@@ -11,16 +8,11 @@ using Quorvalen.Game.Scenes;
 namespace Quorvalen.Game.Tests.Board.Support;
 
 /// <summary>
-/// A small headless match scene for board tests: a match controller (its own frame switched off), the piece
-/// catalogue, the player's board with its networking view and support board, the opponent board and,
-/// optionally, a hidden bot board; all in one engine with a <see cref="FakeRoomClient"/>.
+/// The real match scene for board tests, with the match controller's own frame switched off so that only the
+/// boards move the match on; one engine with a <see cref="FakeRoomClient"/>, not yet in a room.
 /// </summary>
 public sealed class BoardGame
 {
-    public static readonly Vector3 PlayerBoardCenter = new(-4.4f, 0f, 0f);
-    public static readonly Vector3 EnemyBoardCenter = new(4.4f, 0f, 0f);
-    public static readonly Vector3 BotBoardCenter = new(0f, -30f, 0f);
-
     private BoardGame(HeadlessHost host, FakeRoomClient client)
     {
         Host = host;
@@ -43,10 +35,11 @@ public sealed class BoardGame
 
     public GameObject SupportTable { get; private set; } = null!;
 
-    public ParentTable? BotBoard { get; private set; }
+    /// <summary>The hidden bot board; shown only when a test shows it.</summary>
+    public ParentTable BotBoard { get; private set; } = null!;
 
-    /// <summary>Opens the scene. <paramref name="catalogue"/> replaces the standard templates (it gets the catalogue and the templates' root).</summary>
-    public static BoardGame Open(int seed = 1, double frameTime = 1.0 / 60.0, Action<ResourceManager, GameObject>? catalogue = null, bool withBotBoard = false)
+    /// <summary>Opens the scene. <paramref name="catalogue"/> replaces the standard templates (it gets the catalogue and a fresh templates' root).</summary>
+    public static BoardGame Open(int seed = 1, double frameTime = 1.0 / 60.0, Action<ResourceManager, GameObject>? catalogue = null)
     {
         var runtime = new GameRuntime(seed: seed);
         var client = new FakeRoomClient { InRoom = false, IsMasterClient = false };
@@ -54,7 +47,12 @@ public sealed class BoardGame
         runtime.AddDispatcher(client);
         var host = new HeadlessHost(runtime, frameTime);
         var game = new BoardGame(host, client);
-        runtime.Scenes.Register(new DelegateScene(GameScenes.GamePlay, (_, _) => game.Build(catalogue, withBotBoard)));
+        var real = new GamePlaySceneBuilder();
+        runtime.Scenes.Register(new DelegateScene(GameScenes.GamePlay, (rt, scene) =>
+        {
+            real.Build(rt, scene);
+            game.Adopt(scene, catalogue);
+        }));
         runtime.LoadSceneNow(GameScenes.GamePlay);
         host.Step();
         return game;
@@ -75,50 +73,21 @@ public sealed class BoardGame
         RunUntil(() => Board.isFinishHoldAllBlock, seconds, "an accepted layout");
     }
 
-    private void Build(Action<ResourceManager, GameObject>? catalogue, bool withBotBoard)
+    private void Adopt(Scene scene, Action<ResourceManager, GameObject>? catalogue)
     {
-        var managerObject = new GameObject("GameManager");
-        Manager = managerObject.AddComponent(new GameManager { Enabled = false });
-
-        var resourcesObject = new GameObject("ResourceManager");
-        Resources = resourcesObject.AddComponent<ResourceManager>();
-        var templates = new GameObject("Templates", resourcesObject);
-        templates.SetActive(false);
-        (catalogue ?? PieceCatalog.Populate)(Resources, templates);
-
-        var boardObject = BuildCells("TablePlayer", PlayerBoardCenter, isEnemy: false);
-        boardObject.AddComponent(new NetworkView { viewId = ViewIds.PlayerBoard });
-        Board = boardObject.AddComponent<ParentTable>();
-        SupportTable = SupportBoardFactory.Create(null, PlayerBoardCenter, 1f);
-        Board.supportTable = SupportTable;
-
-        Enemy = BuildCells("TableEnemy", EnemyBoardCenter, isEnemy: true).AddComponent<ParentTableEnemy>();
-
-        if (withBotBoard)
+        var gmObject = scene.FindByName("GameManager") ?? throw new InvalidOperationException("No match controller in the scene.");
+        Manager = gmObject.GetComponent<GameManager>()!;
+        Manager.Enabled = false;
+        Board = Manager.playerParentTable!;
+        SupportTable = Board.supportTable!;
+        Enemy = (scene.FindByName("TableEnemy") ?? throw new InvalidOperationException("No opponent board.")).GetComponent<ParentTableEnemy>()!;
+        BotBoard = Manager.tableBot!.GetComponent<ParentTable>()!;
+        Resources = (scene.FindByName("ResourceManager") ?? throw new InvalidOperationException("No catalogue.")).GetComponent<ResourceManager>()!;
+        if (catalogue is not null)
         {
-            var bot = BuildCells("TableBot", BotBoardCenter, isEnemy: false);
-            BotBoard = bot.AddComponent(new ParentTable { isBot = true });
-            bot.SetActive(false);
-            Manager.tableBot = bot;
+            var templates = new GameObject("TestTemplates");
+            templates.SetActive(false);
+            catalogue(Resources, templates);
         }
-
-        Manager.playerParentTable = Board;
-    }
-
-    private static GameObject BuildCells(string name, Vector3 center, bool isEnemy)
-    {
-        var board = new GameObject(name) { LocalPosition = center };
-        for (var id = 0; id < BoardLayout.CellCount; id++)
-        {
-            var cell = new GameObject(id.ToString(CultureInfo.InvariantCulture), board)
-            {
-                Tag = Table.CellTag,
-                LocalPosition = BoardLayout.CellOffset(id),
-            };
-            cell.AddComponent(new BoxCollider2D { Size = new Vector2(BoardLayout.CellContactSize, BoardLayout.CellContactSize) });
-            cell.AddComponent(new Table { isEnemy = isEnemy });
-        }
-
-        return board;
     }
 }

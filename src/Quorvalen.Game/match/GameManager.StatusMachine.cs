@@ -3,16 +3,28 @@ using Quorvalen.Engine;
 
 namespace Quorvalen.Game.Match;
 
+/// <summary>The frame of the match controller and the status machine: search, ready, count-in, then play.</summary>
 public sealed partial class GameManager
 {
     /// <summary>Seconds of "START" before play begins; play begins in the first frame past it.</summary>
     public const float BeforeStartingSeconds = 2f;
 
-    /// <summary>Seconds a player has for one turn.</summary>
-    public const int SecondsPerTurn = 15;
-
     /// <summary>The "READY" text fades in over this many seconds, then holds for as long.</summary>
     public const float ReadyFadeSeconds = 0.5f;
+
+    /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
+    public float time;
+
+    /// <summary>Phase of the blinking "READY" text, 0 to 1 s.</summary>
+    public float timeReadyAnimation;
+
+    /// <summary>Seconds spent in BeforeStarting.</summary>
+    public float time2;
+
+    /// <summary>Extra seconds to wait for an opponent before a bot is used; drawn when the scene starts.</summary>
+    public float timeExtraWaitingBot;
+
+    private int shownTimerSeconds = -1;
 
     protected override void Update()
     {
@@ -24,12 +36,15 @@ public sealed partial class GameManager
 
         if (numberTurnGame != tempNumberTurnGame)
         {
-            SetText(numberTurnGameText, "TURN " + numberTurnGame.ToString(CultureInfo.InvariantCulture));
+            SetText(numberTurnGameText, "TURN " + Num(numberTurnGame));
             tempNumberTurnGame = numberTurnGame;
         }
 
         if (IsOpponentGone())
+        {
+            opponentLeft = true;
             SetEndGame_RPC();
+        }
 
         UpdateReturnHomeDialog();
 
@@ -46,6 +61,9 @@ public sealed partial class GameManager
                 break;
             case StatusGame.Playing:
                 UpdatePlaying();
+                break;
+            case StatusGame.EndGame:
+                UpdateEndGame();
                 break;
         }
     }
@@ -74,45 +92,23 @@ public sealed partial class GameManager
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
-    public void SetEndGame() => statusGame = StatusGame.EndGame;
-
-    /// <summary>Hides the return-home dialog; bound to its cancelling control.</summary>
-    public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
-
-    /// <summary>Ends the turn early; bound to the end-turn control.</summary>
-    public void SetEndTurnDuringYourTurn()
-    {
-        if (statusTurnGame == StatusTurnGame.Choosing)
-            statusTurnGame = StatusTurnGame.End;
-    }
+    private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 
     // The remaining player wins when the other has left a match that had started against a human.
     private bool IsOpponentGone() =>
-        roomClient is { InRoom: true } client
-        && client.Players.Count == 1
+        RoomHoldsOnePlayer
         && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame)
         && isStartGame
         && !isBot;
 
-    private void UpdateReturnHomeDialog()
-    {
-        if (returnHomeCanvas is null)
-            return;
-        if (statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer)
-        {
-            if (Runtime.Input.EscapePressed && !returnHomeCanvas.ActiveSelf)
-                returnHomeCanvas.SetActive(true);
-        }
-        else if (returnHomeCanvas.ActiveSelf)
-        {
-            returnHomeCanvas.SetActive(false);
-        }
-    }
-
+    // The text changes once a second; rebuilt only then, so the frame allocates nothing here.
     private void AdvanceTimer()
     {
         time += Runtime.Time.DeltaTime;
+        var whole = (int)time;
+        if (whole == shownTimerSeconds)
+            return;
+        shownTimerSeconds = whole;
         SetText(timeText, FormatTimer(time));
     }
 
@@ -125,10 +121,14 @@ public sealed partial class GameManager
             statusGame = StatusGame.Ready;
             client.CloseRoom();
             time = 0;
+            shownTimerSeconds = -1;
         }
-        else
+        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true } && TrySwitchToBot())
         {
-            SwitchToBotWhenDue();
+            statusGame = StatusGame.Ready;
+            roomClient?.CloseRoom();
+            time = 0;
+            shownTimerSeconds = -1;
         }
     }
 
@@ -154,6 +154,11 @@ public sealed partial class GameManager
             timeSearchingForPlayer?.Destroy();
             statusGame = StatusGame.BeforeStarting;
         }
+        else if (RoomHoldsOnePlayer && !isBot)
+        {
+            // The other player left before both layouts were in: the match never began, so the way out costs nothing.
+            ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);
+        }
     }
 
     private void UpdateBeforeStarting()
@@ -172,22 +177,5 @@ public sealed partial class GameManager
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;
         playerParentTable?.HandleInvisibleAllBlock();
-    }
-
-    private void UpdatePlaying()
-    {
-        SetText(timePerTurnText, (SecondsPerTurn - (int)timePerTurn).ToString(CultureInfo.InvariantCulture));
-        if (turnGame == TurnGame.OpponentTurn && isBot)
-        {
-            if (statusTurnGame != StatusTurnGame.End)
-            {
-                UpdateBotTurn();
-            }
-            else if (onceTime8)
-            {
-                StartSequence(HandleEndTurnBot());
-                onceTime8 = false;
-            }
-        }
     }
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Scenes;
+
+namespace Quorvalen.Game.Match;
+
+/// <summary>
+/// Plays the local side at a human pace through the same press path as a person: taps free cells of the
+/// opponent's board, sometimes withdraws a choice or ends the turn early, and at the end of a match goes back to
+/// the menu, where it presses PLAY again. Taps are screen events, so the interface gets them first.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    private readonly List<Table> candidates = [];
+    private AutoPlaySettings settings = new();
+    private float wait;
+    private bool lookedAtEnd;
+
+    /// <summary>Adds a player to the scene being built when the engine's services ask for one.</summary>
+    public static void AddIfAsked(GameRuntime runtime)
+    {
+        if (runtime.Services.Get<AutoPlaySettings>() is not null)
+            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    protected override void Awake()
+    {
+        settings = Runtime.Services.Get<AutoPlaySettings>() ?? settings;
+        wait = NextDelay();
+    }
+
+    protected override void Update()
+    {
+        wait -= Runtime.Time.DeltaTime;
+        if (wait > 0)
+            return;
+
+        if (GameObject.Scene.Name == GameScenes.MainMenu)
+        {
+            if (TapNamed("PlayButton"))
+                wait = float.MaxValue;
+            return;
+        }
+
+        var gm = GameManager.Instance;
+        if (gm is null)
+            return;
+        if (gm.Notice is not null || gm.Result is not null)
+        {
+            wait = settings.LookAtResultSeconds;
+            if (lookedAtEnd && (TapNamed(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+                wait = float.MaxValue;
+            lookedAtEnd = true;
+            return;
+        }
+
+        if (!gm.CanChooseNow)
+            return;
+        wait = NextDelay();
+        Act(gm);
+    }
+
+    private void Act(GameManager gm)
+    {
+        candidates.Clear();
+        foreach (var cell in gm.EnemyCells)
+        {
+            if (cell.chooseGO is not null && !cell.isChoosed)
+                candidates.Add(cell);
+        }
+
+        if (candidates.Count > 0)
+        {
+            var roll = Runtime.Random.Range(0f, 1f);
+            if (roll < settings.EndTurnEarlyChance && TapNamed("EndTurnButton"))
+                return;
+            if (roll < settings.EndTurnEarlyChance + settings.WithdrawChance)
+            {
+                TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+                return;
+            }
+        }
+
+        candidates.Clear();
+        foreach (var cell in gm.EnemyCells)
+        {
+            if (cell.IsPickable && cell.chooseGO is null)
+                candidates.Add(cell);
+        }
+
+        if (candidates.Count > 0)
+            TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+    }
+
+    private float NextDelay() => Runtime.Random.Range(settings.MinDelay, settings.MaxDelay);
+
+    private void TapWorld(Table cell)
+    {
+        var p = cell.GameObject.Position;
+        Tap(Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), Runtime.ScreenWidth, Runtime.ScreenHeight));
+    }
+
+    private bool TapNamed(string name)
+    {
+        var target = GameObject.Scene.FindByName(name);
+        if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
+            return false;
+        Tap(rect.ScreenRect.Center);
+        return true;
+    }
+
+    private void Tap(Vector2 screen)
+    {
+        Runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, screen));
+        Runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, screen));
+    }
+}

@@ -1,0 +1,17 @@
+namespace Quorvalen.Game.Match;
+
+/// <summary>What the match tells the player when it cannot go on, each with the way back to the menu.</summary>
+public enum NoticeKind
+{
+    /// <summary>The other player left before both layouts were in; nothing was at stake.</summary>
+    OpponentLeftBeforeStart,
+
+    /// <summary>The connection to the room service ended, with its cause.</summary>
+    ConnectionLost,
+
+    /// <summary>The room service could not be reached, with its cause.</summary>
+    CannotConnect,
+
+    /// <summary>This device is no longer in its room, though the connection stays.</summary>
+    LeftRoom,
+}
