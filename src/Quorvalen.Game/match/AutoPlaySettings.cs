@@ -18,6 +18,9 @@ public sealed class AutoPlaySettings
     /// <summary>Chance, per action with a choice already made, of withdrawing one.</summary>
     public float WithdrawChance { get; init; } = 0.1f;
 
+    /// <summary>Chance, per action while helps are left in the match, of pressing the help button.</summary>
+    public float HelpChance { get; init; } = 0.1f;
+
     /// <summary>Seconds the player looks at the end panel or a notice before going back to the menu.</summary>
     public float LookAtResultSeconds { get; init; } = 3f;
 }

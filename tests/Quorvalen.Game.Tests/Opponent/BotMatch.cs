@@ -28,10 +28,10 @@ internal sealed class BotMatch
     public IReadOnlyList<Table> EnemyCells => ParentTableEnemy.Instance!.listTable;
 
     /// <summary>Opens the scene (one frame run, not in a room yet). With <paramref name="join"/> it joins the room alone.</summary>
-    public static BotMatch Open(int seed = 7, Action<PlayerProfile>? arrange = null, bool join = true, double frameTime = 1.0 / 60.0)
+    public static BotMatch Open(int seed = 7, Action<PlayerProfile>? arrange = null, bool join = true, double frameTime = 1.0 / 60.0, AutoPlaySettings? autoplay = null)
     {
         var client = new FakeRoomClient { InRoom = false };
-        var scene = MatchScene.Open(arrange, client, seed: seed);
+        var scene = MatchScene.Open(arrange, client, seed: seed, autoplay: autoplay);
         scene.Host.FrameTime = frameTime;
         scene.Host.Step();
         var match = new BotMatch(scene, client);
