@@ -113,4 +113,87 @@ public class HelpFeatureTests
         Assert.Empty(Helped(match));
         Assert.Equal((3, 0, 30), (gm.maxHelpInGame, gm.countHelpUsed, PlayerProfile.Of(match.Scene.Runtime).CurrentHelp));
     }
+
+    [Fact]
+    public void ThreeHelpsWithNoChoice_EndTheTurnAtOnce_AndArePlayedAsHits()
+    {
+        var match = ChoosingWith(seed: 29);
+        var gm = match.Gm;
+        PressHelp(match);
+        PressHelp(match);
+        Assert.Equal(StatusTurnGame.Choosing, gm.statusTurnGame);
+        PressHelp(match);
+        Assert.Equal(StatusTurnGame.End, gm.statusTurnGame);
+        var helped = Helped(match).Select(c => c.id).ToList();
+
+        match.RunUntil(() => gm.turnGame == TurnGame.OpponentTurn, 5, "the hand-over");
+
+        Assert.Equal(helped, match.EnemyCells.Where(c => c.isChoosed).Select(c => c.id));
+        Assert.All(helped, id => Assert.True(match.EnemyCells[id].isChoosedRight));
+        Assert.Empty(Helped(match));
+    }
+
+    [Fact]
+    public void AfterOneChoice_OneHelpLeavesTheTurnOpenAndASecondEndsIt_AndAHelpAfterTheLastChoiceIsRefused()
+    {
+        var match = ChoosingWith(seed: 31);
+        var gm = match.Gm;
+        var free = match.EnemyCells.Where(c => c.idColorBlock == -1).ToList();
+        match.Host.Press(free[0].GameObject);
+        match.Host.Step();
+        Assert.Equal(2, gm.countMoves);
+        PressHelp(match);
+        Assert.Equal(StatusTurnGame.Choosing, gm.statusTurnGame);
+        PressHelp(match);
+        Assert.Equal(StatusTurnGame.End, gm.statusTurnGame);
+        Assert.Equal(2, Helped(match).Count);
+
+        // Next turn: the last choice and a help pressed in one frame; the help has no move left to be played with.
+        match.RunUntil(() => gm.turnGame == TurnGame.YourTurn && gm.statusTurnGame == StatusTurnGame.Choosing, 40, "the player's next turn");
+        var stock = gm.maxHelpInGame;
+        var unplayed = match.EnemyCells.Where(c => !c.isChoosed && c.idColorBlock == -1).Take(3).ToList();
+        match.Host.Press(unplayed[0].GameObject);
+        match.Host.Step();
+        match.Host.Press(unplayed[1].GameObject);
+        match.Host.Step();
+        match.Host.Press(unplayed[2].GameObject);
+        match.Host.Press(HelpButton(gm).GameObject);
+        match.Host.Step();
+
+        Assert.Equal(StatusTurnGame.End, gm.statusTurnGame);
+        Assert.Empty(Helped(match));
+        Assert.Equal(stock, gm.maxHelpInGame);
+        match.RunUntil(() => gm.turnGame == TurnGame.OpponentTurn, 5, "the hand-over");
+        Assert.Equal(3, unplayed.Count(c => c.isChoosed));
+        Assert.Equal(3 + 3, match.EnemyCells.Count(c => c.isChoosed));
+    }
+
+    [Fact]
+    public void TheOpponentSeesTheHelpMarker_ThenAChooseMarkerInItsPlace()
+    {
+        using var service = new Rooms.InMemory.InMemoryRoomService();
+        using var a = service.CreateClient();
+        using var b = service.CreateClient();
+        var games = new Integration.TwoGames(a, b, "ALICE", "BOB");
+        Assert.True(games.RunUntil(() => games.First.Gm.statusTurnGame == StatusTurnGame.Choosing && games.First.Gm.turnGame == TurnGame.YourTurn, 60));
+        var helper = games.First;
+        var watcher = games.Second;
+
+        helper.Runtime.MakeCurrent();
+        helper.Host.Press(HelpButton(helper.Gm).GameObject);
+        Assert.True(games.RunUntil(() => watcher.Gm.PlayerCells.Any(c => c.helpGO is not null), 1));
+        var id = Assert.Single(helper.Gm.listIDTableHelp);
+        var seen = watcher.Gm.PlayerCells[id];
+        Assert.NotNull(seen.helpGO);
+        Assert.NotEqual(-1, seen.idColorBlock);
+        Assert.Equal("2/29", helper.Gm.numberHelpText!.Text);
+        Assert.Equal("3/30", watcher.Gm.numberHelpText!.Text);
+
+        helper.Runtime.MakeCurrent();
+        helper.Host.Press(helper.Gm.EnemyCells[id].GameObject);
+        Assert.True(games.RunUntil(() => seen.chooseGO is not null, 1));
+        Assert.Null(seen.helpGO);
+        Assert.Equal(0, helper.Gm.countHelpUsed);
+        Assert.Equal(2, helper.Gm.countMoves);
+    }
 }
