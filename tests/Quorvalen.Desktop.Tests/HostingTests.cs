@@ -41,6 +41,10 @@ public sealed class HostingTests : IDisposable
         Assert.False(root.GetProperty("isBot").GetBoolean());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("botName").ValueKind);
         Assert.Equal(3, root.GetProperty("maxHelpInGame").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
+        Assert.Equal(0, root.GetProperty("foundByMe").GetInt32());
+        Assert.Equal(3, root.GetProperty("countMoves").GetInt32());
+        Assert.False(root.GetProperty("isLose").GetBoolean());
     }
 
     [Fact]
@@ -60,6 +64,19 @@ public sealed class HostingTests : IDisposable
         Assert.False(string.IsNullOrEmpty(root.GetProperty("botName").GetString()));
         Assert.True(root.GetProperty("isStartGame").GetBoolean());
         Assert.Equal(26, root.GetProperty("enemyCoveredCells").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("under-a-file")]
+    public void AReportThatCannotBeWritten_IsRefusedBeforeTheRunStarts(string kind)
+    {
+        var blocker = Path.Combine(dir, "plain-file");
+        File.WriteAllText(blocker, "x");
+        var path = kind == "folder" ? dir : Path.Combine(blocker, "r.json");
+        var session = GameSession.Create(new LaunchOptions { Headless = true, Report = path }, new InMemorySettingsStore(), out var error);
+        Assert.Null(session);
+        Assert.Contains("cannot write the report", error);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
@@ -44,12 +45,20 @@ public sealed class GameSession
     /// </summary>
     public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null)
     {
+        if (options.Report is { } reportPath && RunReport.CannotWrite(reportPath) is { } why)
+        {
+            error = $"cannot write the report '{reportPath}': {why}";
+            return null;
+        }
+
         var runtime = new GameRuntime(seed: options.Seed);
         runtime.Log.Sink = ConsoleLogSink.Write;
         runtime.Platform = new DesktopPlatformActions(runtime.Log);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
+        if (options.Autoplay)
+            runtime.Services.Set(new AutoPlaySettings());
         GameScenes.RegisterAll(runtime);
 
         var scene = options.Scene ?? GameScenes.StartScene;

@@ -18,10 +18,21 @@ internal sealed class RaylibInputPump
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, pointer));
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
             input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (released)
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
+
+        // A press and release between two polls (a touchpad tap, a fast click) leave the button as it was, so
+        // raylib reports neither; its gesture tracker saw the press all the same and reports a tap.
+        if (!pressed && !released && !Raylib.IsMouseButtonDown(MouseButton.Left)
+            && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)))
+        {
+            input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
+            input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
+        }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.Enqueue(new InputEvent(InputEventKind.Escape));

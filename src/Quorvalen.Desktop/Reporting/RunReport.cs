@@ -38,6 +38,32 @@ public sealed class RunReport
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// Why a report could not be written to <paramref name="path"/>, or null when it can: checked before the run
+    /// starts, by making the folder and a trial file beside the report, so a long run never ends with its report lost.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                return "it is a folder";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var trial = full + ".tmp";
+            using (new FileStream(trial, FileMode.Create, FileAccess.Write))
+            {
+            }
+
+            File.Delete(trial);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Writes the report to <paramref name="path"/>, making its folder; replaces the file whole.</summary>
     public void WriteTo(string path, GameRuntime runtime, RunEnding ending)
     {

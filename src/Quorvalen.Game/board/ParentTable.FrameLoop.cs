@@ -77,6 +77,6 @@ public sealed partial class ParentTable
     {
         if (isFinishHoldAllBlock || holdRun.IsRunning || !hasPieces || roomClient is not { InRoom: true })
             return;
-        holdRun = StartSequence(HandleHoldBlockInTable());
+        StartPlacement();
     }
 }

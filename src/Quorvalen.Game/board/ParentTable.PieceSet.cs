@@ -76,7 +76,7 @@ public sealed partial class ParentTable
         gm.listTypeBlockEnemy = listTypeBlock;
 
         CreatePieces();
-        holdRun = StartSequence(HandleHoldBlockInTable());
+        StartPlacement();
     }
 
     // Master: sends the piece set once a second player is in. Other client: builds once it has arrived.
@@ -95,10 +95,12 @@ public sealed partial class ParentTable
                 AddItemListTypeBlock_RPC(variant);
             onceTime1 = false;
         }
-        else if (onceTime2 && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
+        // Outside a room the client is nobody's master: a master whose server went away must not read as the other
+        // device and build a second set over its accepted layout.
+        else if (onceTime2 && !hasPieces && roomClient.InRoom && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
         {
             CreatePieces();
-            holdRun = StartSequence(HandleHoldBlockInTable());
+            StartPlacement();
             onceTime2 = false;
         }
     }

@@ -80,6 +80,12 @@ public sealed partial class ParentTable
     /// </summary>
     internal void CreatePieces()
     {
+        if (hasPieces)
+        {
+            Runtime.Log.Warning($"{GameObject.Name}: the pieces exist already; not created again.");
+            return;
+        }
+
         var rm = ResourceManager.Instance;
         if (rm is null)
         {

@@ -84,6 +84,18 @@ public sealed partial class ParentTable
         holdRun = default;
     }
 
+    /// <summary>Starts a placement run and keeps its handle, unless the layout is accepted: an accepted layout is final.</summary>
+    internal void StartPlacement()
+    {
+        if (isFinishHoldAllBlock)
+        {
+            Runtime.Log.Warning($"{GameObject.Name}: the layout is accepted; no new placement run.");
+            return;
+        }
+
+        holdRun = StartSequence(HandleHoldBlockInTable());
+    }
+
     /// <summary>Puts every piece back on the parking position and clears every claim, ready for a new run.</summary>
     internal void ResetPlacement()
     {

@@ -90,7 +90,7 @@ public sealed partial class ParentTable : Component
             listIDColorBlock = gm.listIDColorBlockEnemy;
             listTypeBlock = gm.listTypeBlockEnemy;
             CreatePieces();
-            holdRun = StartSequence(HandleHoldBlockInTable());
+            StartPlacement();
         }
     }
 

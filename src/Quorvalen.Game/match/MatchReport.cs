@@ -10,7 +10,9 @@ public static class MatchReport
     /// <summary>
     /// Adds "statusGame" (the status name, or null outside a match), "isStartGame", "coveredCells" (cells of the
     /// player's board holding a colour id), "enemyCoveredCells" (the same on the opponent board), "nameOpponent"
-    /// and "profile" (every stored key of the profile, integers as numbers and texts as strings).
+    /// the turn ("turnGame", "statusTurnGame", "numberTurnGame", "countMoves"), the squares found on each side
+    /// ("foundByMe", "foundByOpponent"), "isLose", "result" ("win", "lose", or null until the end-of-match sequence
+    /// has run) and "profile" (every stored key of the profile, integers as numbers and texts as strings).
     /// </summary>
     public static void AddTo(IDictionary<string, object?> fields, GameRuntime runtime)
     {
@@ -23,6 +25,14 @@ public static class MatchReport
         fields["coveredCells"] = CoveredCells(gm?.playerParentTable?.listTable);
         fields["enemyCoveredCells"] = CoveredCells(enemy?.listTable);
         fields["nameOpponent"] = gm?.nameOpponent ?? "";
+        fields["turnGame"] = gm?.turnGame.ToString();
+        fields["statusTurnGame"] = gm?.statusTurnGame.ToString();
+        fields["numberTurnGame"] = gm?.numberTurnGame ?? 0;
+        fields["countMoves"] = gm?.countMoves ?? 0;
+        fields["foundByMe"] = gm?.FoundByMe() ?? 0;
+        fields["foundByOpponent"] = gm?.FoundByOpponent() ?? 0;
+        fields["isLose"] = gm?.isLose ?? false;
+        fields["result"] = gm?.Result;
         BotReport.AddTo(fields, gm);
         fields["profile"] = new PlayerProfile(runtime.Settings).Snapshot();
     }

@@ -110,7 +110,8 @@ public sealed class PlayerProfile(ISettingsStore store)
 
     private string Text(string key) => Store.GetString(key) ?? "";
 
-    private bool Marker(string key) => Store.GetString(key) == ProfileKeys.Yes;
+    // Any stored text marks yes; a hand-edited "ok" or "1" must not read as "not yet" and rerun a first-run step.
+    private bool Marker(string key) => !string.IsNullOrEmpty(Store.GetString(key));
 
     private void SetMarker(string key, bool value) => Store.SetString(key, value ? ProfileKeys.Yes : "");
 }

@@ -130,6 +130,29 @@ public class PlacementTests
     }
 
     [Fact]
+    public void AnAcceptedLayout_NeverStartsPlacingAgain_WhateverTheRoomDoesAfterwards()
+    {
+        var game = BoardGame.Open(seed: 6);
+        game.JoinAndPlace();
+        var board = game.Board;
+        var positions = board.AllSquares().Select(s => s.GameObject.Position).ToList();
+
+        // The room goes away and comes back, as a server that dies and a client that rejoins would give.
+        game.Client.RaiseLeftRoom();
+        game.Client.IsMasterClient = false;
+        game.Host.RunFor(1);
+        game.Client.Join(asMaster: true);
+        game.Client.Join(asMaster: false);
+        board.StartPlacement();
+        game.Host.RunFor(14);
+
+        Assert.Equal(1, board.Placement.Started);
+        Assert.Equal(0, board.Placement.TimedOut);
+        Assert.True(board.isFinishHoldAllBlock);
+        Assert.Equal(positions, board.AllSquares().Select(s => s.GameObject.Position));
+    }
+
+    [Fact]
     public void ABoardWithoutPieces_StartsNoRun()
     {
         var game = BoardGame.Open();

@@ -23,6 +23,23 @@ public class ProfileTests
         Assert.Equal(0, profile.ResultEloLastGame);
     }
 
+    [Theory]
+    [InlineData("OK", false)]
+    [InlineData("ok", false)]
+    [InlineData("1", false)]
+    [InlineData("", true)]
+    public void FirstRun_IsDoneOnceItsMarkerHoldsAnyText(string marker, bool runs)
+    {
+        var store = new InMemorySettingsStore();
+        store.SetString("FirstCreateDatabase", marker);
+        store.SetInt("Elo", 1234);
+        store.SetInt("CurrentHelp", 7);
+        var profile = new PlayerProfile(store);
+
+        Assert.Equal(runs, profile.RunFirstRunSetupWithoutMenu(new RandomSource(2)));
+        Assert.Equal(runs ? (1000, 30) : (1234, 7), (profile.Elo, profile.CurrentHelp));
+    }
+
     [Fact]
     public void FirstRun_RunsOnceAndKeepsAStoredName()
     {
@@ -67,7 +84,7 @@ public class ProfileTests
         profile.RateGame = false;
         Assert.Equal("", store.GetString("RateGame"));
         store.SetString("RequestAds", "ok");
-        Assert.False(profile.RequestAds);
+        Assert.True(profile.RequestAds); // a hand-edited marker still reads as set
     }
 
     [Fact]

@@ -67,6 +67,25 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 
     public void RaiseJoinedRoom() => JoinedRoom?.Invoke();
 
+    /// <summary>Leaves the room as the service would tell it: out of the room, then the notice.</summary>
+    public void RaiseLeftRoom()
+    {
+        InRoom = false;
+        LeftRoom?.Invoke();
+    }
+
+    /// <summary>Drops the connection with <paramref name="cause"/>, as a dying server would.</summary>
+    public void RaiseDisconnected(RoomDisconnectCause cause)
+    {
+        IsConnected = false;
+        Disconnected?.Invoke(cause);
+    }
+
+    public void RaiseConnectionFailed(RoomDisconnectCause cause) => ConnectionFailed?.Invoke(cause);
+
+    /// <summary>How many times the game asked to disconnect.</summary>
+    public int DisconnectCalls { get; private set; }
+
     public void Connect(string gameVersion) => ConnectVersion = gameVersion;
 
     public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) { }
@@ -77,7 +96,11 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 
     public void LeaveRoom() => InRoom = false;
 
-    public void Disconnect() => InRoom = false;
+    public void Disconnect()
+    {
+        DisconnectCalls++;
+        InRoom = false;
+    }
 
     public void RegisterView(int viewId, IRemoteCallReceiver receiver) => views[viewId] = receiver;
 

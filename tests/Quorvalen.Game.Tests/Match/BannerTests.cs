@@ -1,0 +1,55 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+
+namespace Quorvalen.Game.Tests.MatchController;
+
+public class BannerTests
+{
+    [Fact]
+    public void TheBanners_SlideOnRealTime_MoveTheFocus_AndOnlyTheLocalOneOpensChoosing()
+    {
+        var match = MatchScene.Open();
+        match.Host.Step();
+        var gm = match.Gm;
+        match.Runtime.Time.TimeScale = 0.25f;
+
+        gm.TriggerAnimationYourTurn();
+        match.Host.RunFor(0.125);
+        Assert.InRange(X(gm.yourTurnUI), -300f + 0.4f * 376.5f, -300f + 0.6f * 376.5f);
+        Assert.NotEqual(StatusTurnGame.Choosing, gm.statusTurnGame);
+
+        match.Host.RunFor(0.25);
+        Assert.Equal(StatusTurnGame.Choosing, gm.statusTurnGame);
+        Assert.Equal((76.5f, 300f), (X(gm.yourTurnUI), X(gm.opponentTurnUI)));
+        Assert.Equal(new Color4(1, 1, 1, 1), gm.helpImage!.Color);
+        Assert.Equal(new Color4(1, 0, 0, 1), gm.effectHelpUI!.Color);
+        Assert.Equal(0.4f, gm.backgroundTablePlayer!.Color.A, 1e-5f);
+        Assert.Equal(1f, gm.backgroundTableEnemy!.Color.A);
+        Assert.True(gm.helpImage.GetComponent<UIButton>()!.Interactable);
+        Assert.True(gm.tablePlayerTransform!.GetChild(0).ActiveSelf);
+
+        gm.statusTurnGame = StatusTurnGame.Nothing;
+        gm.TriggerAnimationOpponentTurn();
+        match.Host.RunFor(0.4);
+        Assert.Equal((-300f, -76.5f), (X(gm.yourTurnUI), X(gm.opponentTurnUI)));
+        Assert.Equal(new Color4(0.8f, 0.8f, 0.8f, 0.5f), gm.helpImage.Color);
+        Assert.Equal(0f, gm.effectHelpUI.Color.A);
+        Assert.Equal(1f, gm.backgroundTablePlayer.Color.A);
+        Assert.Equal(0.4f, gm.backgroundTableEnemy.Color.A, 1e-5f);
+        Assert.False(gm.helpImage.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(StatusTurnGame.Nothing, gm.statusTurnGame);
+    }
+
+    [Fact]
+    public void TheOpeningFade_RunsOnFrameTime()
+    {
+        var match = MatchScene.Open();
+        match.Runtime.Time.TimeScale = 0.5f;
+        match.Host.RunFor(2);
+        Assert.InRange(match.Gm.transtationImage!.Color.A, 0.45f, 0.55f);
+        match.Host.RunFor(2.3);
+        Assert.Equal(0f, match.Gm.transtationImage.Color.A);
+    }
+
+    private static float X(GameObject? banner) => banner!.GetComponent<RectTransform>()!.AnchoredPosition.X;
+}
