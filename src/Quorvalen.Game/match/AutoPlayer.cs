@@ -49,7 +49,9 @@ public sealed class AutoPlayer : Component
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            if (lookedAtEnd && (TapNamed(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+            // Both end panels have a menu button: press the one on the panel shown.
+            var shown = gm.Notice is not null ? null : gm.isLose ? gm.loseUI : gm.winUI;
+            if (lookedAtEnd && (shown?.Find("MenuButton") is { } button ? Tap(button) : TapNamed("NoticeMenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -104,10 +106,11 @@ public sealed class AutoPlayer : Component
         Tap(Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), Runtime.ScreenWidth, Runtime.ScreenHeight));
     }
 
-    private bool TapNamed(string name)
+    private bool TapNamed(string name) => GameObject.Scene.FindByName(name) is { } target && Tap(target);
+
+    private bool Tap(GameObject target)
     {
-        var target = GameObject.Scene.FindByName(name);
-        if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
+        if (target.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
             return false;
         Tap(rect.ScreenRect.Center);
         return true;

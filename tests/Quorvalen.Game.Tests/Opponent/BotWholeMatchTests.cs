@@ -51,4 +51,16 @@ public class BotWholeMatchTests
         Assert.True(gm.numberTurnGame > 10, "a match takes many turns");
         Assert.Equal(0, match.Client.Sent.Count(s => s.Name is "HandleShowOpponentChooseTable" or "HandleShowOpponentHelpTable" or "HandleEndTurnForParentTablePlayer"));
     }
+
+    [Fact]
+    public void AfterALostMatch_TheAutoplayPlayerGoesBackToTheMenuFromTheLosePanel()
+    {
+        var match = BotMatch.Open(seed: 102, autoplay: new AutoPlaySettings { LookAtResultSeconds = 2 });
+        var gm = match.Gm;
+        match.RunUntil(() => gm.Result is not null, 1800, "the end of the match");
+        Assert.Equal("lose", gm.Result);
+        Assert.True(gm.loseUI!.ActiveSelf);
+
+        match.RunUntil(() => match.Scene.Runtime.Scenes.Active.Name == Scenes.GameScenes.MainMenu, 10, "the main menu");
+    }
 }
