@@ -82,21 +82,9 @@ public sealed partial class GameManager
             isLose = true;
         }
 
-        if (statusGame != StatusGame.EndGame)
-        {
-            if (turnGame == TurnGame.OpponentTurn)
-            {
-                turnGame = TurnGame.YourTurn;
-                statusTurnGame = StatusTurnGame.Start;
-            }
-            else
-            {
-                turnGame = TurnGame.OpponentTurn;
-                statusTurnGame = StatusTurnGame.Nothing;
-            }
-        }
+        SwapTurnUnlessMatchEnded();
 
-        countMoves += 3;
+        countMoves += MovesPerTurn;
     }
 
     private void PlayBotCell(Table cell)
