@@ -21,6 +21,8 @@ public sealed class GameSession
 
     private readonly RoomClient rooms;
 
+    private GameManager? reportedMatch;
+
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms)
     {
         Options = options;
@@ -89,11 +91,28 @@ public sealed class GameSession
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)
     {
+        WriteReportAtEndPanel();
         if (Options.QuitAfter is { } limit && Runtime.Time.Time >= limit)
             return RunEnding.QuitAfter;
         if (Runtime.QuitRequested)
             return RunEnding.GameQuit;
         return stopSignalled ? RunEnding.Signal : null;
+    }
+
+    // A long unattended run keeps its report current at each end panel, not only at exit.
+    private void WriteReportAtEndPanel()
+    {
+        if (Options.Report is null || Runtime.Instances.Get<GameManager>() is not { Result: not null } gm || ReferenceEquals(gm, reportedMatch))
+            return;
+        reportedMatch = gm;
+        try
+        {
+            report.WriteTo(Options.Report, Runtime, RunEnding.MatchEnded);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"Could not write the report {Options.Report}: {e.Message}");
+        }
     }
 
     /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>

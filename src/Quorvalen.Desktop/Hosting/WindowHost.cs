@@ -50,7 +50,7 @@ public sealed class WindowHost(GameSession session)
         using var renderer = new RaylibRenderer(
             FontSet.Load(FontLocator.FindBold(env), rt.Log),
             FontSet.Load(FontLocator.FindRegular(env) ?? FontLocator.FindBold(env), rt.Log));
-        var input = new RaylibInputPump();
+        using var input = new RaylibInputPump();
         var pause = new PauseTracker();
 
         rt.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -5,9 +5,12 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Input;
 
 /// <summary>Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events.</summary>
-internal sealed class RaylibInputPump
+internal sealed class RaylibInputPump : IDisposable
 {
+    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
     private Vector2 lastPointer = new(float.NaN);
+
+    public void Dispose() => clicks?.Dispose();
 
     public void Pump(InputSystem input)
     {
@@ -26,9 +29,8 @@ internal sealed class RaylibInputPump
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
 
         // A press and release between two polls (a touchpad tap, a fast click) leave the button as it was, so
-        // raylib reports neither; its gesture tracker saw the press all the same and reports a tap.
-        if (!pressed && !released && !Raylib.IsMouseButtonDown(MouseButton.Left)
-            && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)))
+        // raylib reports neither; the X server's raw events still show the pair.
+        if (clicks?.TakeQuickClick(pressed || released) == true && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsCursorOnScreen())
         {
             input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));

@@ -14,4 +14,7 @@ public enum RunEnding
 
     /// <summary>The process was told to stop (Ctrl+C, SIGTERM).</summary>
     Signal,
+
+    /// <summary>Not an ending: the run goes on, and a match has just reached its end panel.</summary>
+    MatchEnded,
 }

@@ -49,9 +49,8 @@ public sealed class AutoPlayer : Component
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            // Both end panels have a menu button: press the one on the panel shown.
-            var shown = gm.Notice is not null ? null : gm.isLose ? gm.loseUI : gm.winUI;
-            if (lookedAtEnd && (shown?.Find("MenuButton") is { } button ? Tap(button) : TapNamed("NoticeMenuButton")))
+            var shown = gm.Notice is not null ? gm.noticeUI : gm.isLose ? gm.loseUI : gm.winUI;
+            if (lookedAtEnd && Tap(shown?.Find(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -106,11 +105,11 @@ public sealed class AutoPlayer : Component
         Tap(Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), Runtime.ScreenWidth, Runtime.ScreenHeight));
     }
 
-    private bool TapNamed(string name) => GameObject.Scene.FindByName(name) is { } target && Tap(target);
+    private bool TapNamed(string name) => Tap(GameObject.Scene.FindByName(name));
 
-    private bool Tap(GameObject target)
+    private bool Tap(GameObject? target)
     {
-        if (target.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
+        if (target?.GetComponent<RectTransform>() is not { } rect || !target.ActiveInHierarchy)
             return false;
         Tap(rect.ScreenRect.Center);
         return true;

@@ -154,6 +154,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(Runtime.Instances.Get<GameManager>(), this))
+            Runtime.Instances.Remove<GameManager>();
         if (roomClient is null)
             return;
         roomClient.JoinedRoom -= OnJoinedRoom;

@@ -30,7 +30,7 @@ internal sealed class TwoGames
             if (condition())
                 return true;
             First.Host.Step();
-            if (First.Gm.statusGame != StatusGame.Nothing)
+            if (First.Runtime.Instances.Get<GameManager>() is not { statusGame: StatusGame.Nothing })
                 Second.Host.Step();
             betweenFrames?.Invoke();
         }

@@ -1,6 +1,9 @@
+using Microsoft.Extensions.Logging;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.InMemory;
+using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Game.Tests.Integration;
 
@@ -12,17 +15,57 @@ public class WholeMatchTests
         using var service = new InMemoryRoomService();
         using var a = service.CreateClient();
         using var b = service.CreateClient();
-        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { LookAtResultSeconds = 60 });
+        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { LookAtResultSeconds = 5 });
         var turnsSeen = new HashSet<int>();
 
         Assert.True(games.RunUntil(games.BothEnded, 1200, () =>
         {
-            // The budget is the same on both devices whenever neither is inside a resolution.
+            // Outside a resolution the budget never leaves -3 to 3.
             if (games.First.Gm.statusTurnGame != StatusTurnGame.End && games.Second.Gm.statusTurnGame != StatusTurnGame.End)
                 Assert.InRange(games.First.Gm.countMoves, -3, 3);
             turnsSeen.Add(games.First.Gm.numberTurnGame);
         }), $"first {games.First.Gm.statusGame}/{games.First.Gm.Result}, second {games.Second.Gm.statusGame}/{games.Second.Gm.Result}");
 
+        AssertOneWinOneLoss(games);
+        Assert.True(turnsSeen.Count > 10, "a match takes many turns");
+
+        // Both players go back to the menu and press PLAY: two new matches meet again.
+        var ended = (games.First.Gm, games.Second.Gm);
+        Assert.True(games.RunUntil(() => NewMatch(games.First, ended.Item1) && NewMatch(games.Second, ended.Item2), 60), "a second match");
+    }
+
+    private static bool NewMatch(MatchScene game, GameManager old) =>
+        game.Runtime.Instances.Get<GameManager>() is { } gm && gm != old && gm.statusGame == StatusGame.Ready;
+
+    [Fact]
+    public async Task TwoAutoplayGames_ThroughARealSignalRServer_PlayToTheEnd()
+    {
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = 0,
+            Limits = RoomLimits.Default,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        });
+        await app.StartAsync();
+        try
+        {
+            using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            using var b = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
+
+            // The wire runs on its own threads: the game thread lets them run between frames, and game time is the only bound.
+            Assert.True(games.RunUntil(games.BothEnded, 3000, () => Thread.Yield()), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            AssertOneWinOneLoss(games);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static void AssertOneWinOneLoss(TwoGames games)
+    {
         var (winner, loser) = games.First.Gm.Result == "win" ? (games.First, games.Second) : (games.Second, games.First);
         Assert.Equal("win", winner.Gm.Result);
         Assert.Equal("lose", loser.Gm.Result);
@@ -32,7 +75,6 @@ public class WholeMatchTests
         Assert.True(loser.Gm.isLose);
         Assert.False(winner.Gm.isLose);
         Assert.Equal(winner.Gm.numberTurnGame, loser.Gm.numberTurnGame);
-        Assert.True(turnsSeen.Count > 10, "a match takes many turns");
 
         var start = new Dictionary<MatchScene, (int Elo, int Win, int Lose)>
         {
