@@ -129,4 +129,24 @@ public class BotTurnTests
             Assert.Equal(pick >= picksToRise ? 5 : 1, gm.levelBot);
         }
     }
+
+    [Fact]
+    public void FromTurn20_ALevel2BotHelpsAfterEveryPick_UntilItsThreeHelpsOfTheMatchAreSpent()
+    {
+        var match = Playing(seed: 8, level: 2, helps: 3);
+        var gm = match.Gm;
+        var helpsPerTurn = new List<int>();
+        for (var turn = 0; turn < 3; turn++)
+        {
+            match.StartBotTurn();
+            gm.numberTurnGame = Math.Max(gm.numberTurnGame, 30);
+            var picks = match.RunBotPicks();
+            helpsPerTurn.Add(picks.Count(p => p.Help));
+            Assert.All(picks.Where(p => p.Help), p => Assert.NotEqual(-1, match.PlayerCells[p.Cell].idColorBlock));
+            match.RunUntilTurnBack();
+        }
+
+        Assert.Equal([2, 1, 0], helpsPerTurn);
+        Assert.Equal(0, gm.maxHelpInGameBot);
+    }
 }
