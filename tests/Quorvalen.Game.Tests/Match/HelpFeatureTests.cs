@@ -131,6 +131,10 @@ public class HelpFeatureTests
         Assert.Equal(helped, match.EnemyCells.Where(c => c.isChoosed).Select(c => c.id));
         Assert.All(helped, id => Assert.True(match.EnemyCells[id].isChoosedRight));
         Assert.Empty(Helped(match));
+
+        // The opponent's banner takes the button away as it starts.
+        match.Host.Step();
+        Assert.False(HelpButton(gm).Interactable);
     }
 
     [Fact]
