@@ -16,6 +16,7 @@ public sealed class AutoPlayer : Component
     private AutoPlaySettings settings = new();
     private float wait;
     private bool lookedAtEnd;
+    private float giveUpJitter;
 
     /// <summary>Adds a player to the scene being built when the engine's services ask for one.</summary>
     public static void AddIfAsked(GameRuntime runtime)
@@ -27,7 +28,9 @@ public sealed class AutoPlayer : Component
     protected override void Awake()
     {
         settings = Runtime.Services.Get<AutoPlaySettings>() ?? settings;
-        wait = NextDelay();
+        // Spread apart, so that two copies that finish together do not search at the very same moment again.
+        wait = NextDelay() * Runtime.Random.Range(1f, 4f);
+        giveUpJitter = Runtime.Random.Range(0f, 4f);
     }
 
     protected override void Update()
@@ -46,6 +49,16 @@ public sealed class AutoPlayer : Component
         var gm = GameManager.Instance;
         if (gm is null)
             return;
+        if (gm.statusGame == StatusGame.SearchingForPlayer && gm.time >= settings.GiveUpSearchSeconds + giveUpJitter)
+        {
+            wait = NextDelay();
+            if (gm.returnHomeCanvas is { ActiveSelf: true } dialog)
+                Tap(dialog.Find("Card/YesButton"));
+            else
+                Runtime.Input.Enqueue(new InputEvent(InputEventKind.Escape));
+            return;
+        }
+
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;

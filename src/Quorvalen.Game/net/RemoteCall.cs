@@ -8,9 +8,9 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public sealed class RemoteCall
 {
-    private readonly Func<RemoteCallArgs, string?>? check;
+    private readonly Func<IReadOnlyList<RemoteCallArg>, string?>? check;
 
-    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<RemoteCallArgs, string?>? check = null)
+    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<IReadOnlyList<RemoteCallArg>, string?>? check = null)
     {
         Name = name;
         ViewId = viewId;
@@ -32,7 +32,10 @@ public sealed class RemoteCall
     public bool RunsOnSender => Targets is RoomTargets.All or RoomTargets.AllBuffered;
 
     /// <summary>Null when <paramref name="args"/> fit this call, else why they do not.</summary>
-    public string? Reject(RemoteCallArgs args)
+    public string? Reject(RemoteCallArgs args) => Reject(args.AsList());
+
+    /// <summary>Null when <paramref name="args"/> fit this call, else why they do not; checks what is about to be sent without wrapping it.</summary>
+    public string? Reject(IReadOnlyList<RemoteCallArg> args)
     {
         if (args.Count != Args.Count)
             return $"expected {Args.Count} arguments, got {args.Count}";

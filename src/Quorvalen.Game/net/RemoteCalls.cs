@@ -18,16 +18,16 @@ public static class RemoteCalls
         new("HandleTurnGame", ViewIds.MatchController, RoomTargets.All, []);
 
     public static readonly RemoteCall SetTimePerTurn =
-        new("SetTimePerTurn", ViewIds.MatchController, RoomTargets.Others, [Float], a => TurnTime(a.GetFloat(0)));
+        new("SetTimePerTurn", ViewIds.MatchController, RoomTargets.Others, [Float], a => TurnTime(a[0].AsFloat));
 
     public static readonly RemoteCall HandleCountMoves =
-        new("HandleCountMoves", ViewIds.MatchController, RoomTargets.All, [Int], a => MoveDelta(a.GetInt(0)));
+        new("HandleCountMoves", ViewIds.MatchController, RoomTargets.All, [Int], a => MoveDelta(a[0].AsInt));
 
     public static readonly RemoteCall HandleShowOpponentChooseTable =
-        new("HandleShowOpponentChooseTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandleShowOpponentChooseTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleShowOpponentHelpTable =
-        new("HandleShowOpponentHelpTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandleShowOpponentHelpTable", ViewIds.MatchController, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleEndTurnForParentTablePlayer =
         new("HandleEndTurnForParentTablePlayer", ViewIds.MatchController, RoomTargets.All, []);
@@ -40,20 +40,20 @@ public static class RemoteCalls
 
     // Own board view.
     public static readonly RemoteCall AddItemListIDColor =
-        new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a.GetInt(0)));
+        new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a[0].AsInt));
 
     public static readonly RemoteCall AddItemListTypeBlock =
-        new("AddItemListTypeBlock", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => a.GetInt(0) < 0 ? "negative shape variant" : null);
+        new("AddItemListTypeBlock", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => a[0].AsInt < 0 ? "negative shape variant" : null);
 
     public static readonly RemoteCall CountFinishHoldAllBlock =
         new("CountFinishHoldAllBlock", ViewIds.PlayerBoard, RoomTargets.AllBuffered, []);
 
     /// <summary>Sent by <c>HandleIDColorIDTableEnemy_RPC</c>, the one sender not named after its call.</summary>
     public static readonly RemoteCall HandleIDTableIDColorEnemy =
-        new("HandleIDTableIDColorEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int, Int], a => Cell(a.GetInt(0)) ?? Colour(a.GetInt(1)));
+        new("HandleIDTableIDColorEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int, Int], a => Cell(a[0].AsInt) ?? Colour(a[1].AsInt));
 
     public static readonly RemoteCall HandlePositionLeaderBlockEnemy =
-        new("HandlePositionLeaderBlockEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Cell(a.GetInt(0)));
+        new("HandlePositionLeaderBlockEnemy", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Cell(a[0].AsInt));
 
     public static readonly RemoteCall HandleEnemyTable =
         new("HandleEnemyTable", ViewIds.PlayerBoard, RoomTargets.Others, []);

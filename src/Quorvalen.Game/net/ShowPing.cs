@@ -8,6 +8,7 @@ namespace Quorvalen.Game.Net;
 public sealed class ShowPing : Component
 {
     private IRoomClient? client;
+    private int shown = -1;
 
     /// <summary>The text this component writes; set in the scene.</summary>
     public UIText? textPing;
@@ -16,7 +17,11 @@ public sealed class ShowPing : Component
 
     protected override void Update()
     {
-        if (textPing is not null)
-            textPing.Text = "PING: " + (client?.PingMilliseconds ?? 0).ToString(CultureInfo.InvariantCulture);
+        // Rebuilt only when the figure changes, so a frame allocates nothing here.
+        var ping = client?.PingMilliseconds ?? 0;
+        if (textPing is null || ping == shown)
+            return;
+        shown = ping;
+        textPing.Text = "PING: " + ping.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -11,9 +11,8 @@ namespace Quorvalen.Game.Net;
 public sealed class ShowStatusNetwork : Component
 {
     private IRoomClient? client;
+    private readonly string[] textsByDots = new string[4];
     private string? shownState;
-    private string? shownDots;
-    private string shownText = "";
 
     protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
 
@@ -25,16 +24,16 @@ public sealed class ShowStatusNetwork : Component
         var stateName = client?.StateName ?? nameof(RoomConnectionState.NotConnected);
         if (gm.statusNetworkText is not null)
         {
-            // The text changes a few times a second at most; rebuilt only then, so a frame allocates nothing here.
-            var dots = gm.GetConnectingDots();
-            if (!string.Equals(stateName, shownState, StringComparison.Ordinal) || !string.Equals(dots, shownDots, StringComparison.Ordinal))
+            // The four texts of a state (no dot to three) are built once when the state changes, so a frame allocates nothing here.
+            if (!string.Equals(stateName, shownState, StringComparison.Ordinal))
             {
                 shownState = stateName;
-                shownDots = dots;
-                shownText = Spaced(stateName) + dots;
+                var spaced = Spaced(stateName);
+                for (var n = 0; n < textsByDots.Length; n++)
+                    textsByDots[n] = spaced + GameManager.ConnectingDots(n / 3f);
             }
 
-            gm.statusNetworkText.Text = shownText;
+            gm.statusNetworkText.Text = textsByDots[GameManager.ConnectingDots(Runtime.Time.TimeSinceSceneLoad).Length / 2];
         }
 
         if (client is { InRoom: true })

@@ -44,7 +44,7 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
     /// </summary>
     public void Send(RemoteCall call, params RemoteCallArg[] args)
     {
-        var why = call.ViewId != viewId ? $"it belongs to view {call.ViewId}, not {viewId}" : call.Reject(new RemoteCallArgs(args));
+        var why = call.ViewId != viewId ? $"it belongs to view {call.ViewId}, not {viewId}" : call.Reject(args);
         if (why is not null)
         {
             Runtime.Log.Error($"Not sent: remote call {call.Name}{new RemoteCallArgs(args)}: {why}");

@@ -11,6 +11,7 @@ public static class DrawOrder
     public const int SupportMarker = 12;
     public const int SupportSquare = 13;
     public const int FocusFrame = 15;
+    public const int HoverMarker = 19;
     public const int ChooseMarker = 20;
     public const int HelpMarker = 21;
     public const int RightMarker = 22;

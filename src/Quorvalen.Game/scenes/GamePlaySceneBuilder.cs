@@ -31,6 +31,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     // 7.2 units apart, the two panels meet and do not overlap.
     private const float BoardPanelSize = 7.2f;
     private const float FocusFrameSize = BoardPanelSize + 0.16f;
+    private const int HoverCanvasOrder = 15;
 
     // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
     private static readonly Vector3 BotBoardCenter = new(0f, 40f, 0f);
@@ -81,7 +82,40 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         var ping = network.AddComponent<ShowPing>();
 
         BuildInterface(gm, ping);
+        BuildLayout(backdrop, gm);
         AutoPlayer.AddIfAsked(runtime);
+    }
+
+    private static void BuildLayout(GameObject backdrop, GameManager gm)
+    {
+        var layout = new GameObject("Layout").AddComponent(new MatchLayout { backdrop = backdrop });
+        var hover = new GameObject("HoverMarker");
+        hover.AddComponent(new SpriteRenderer
+        {
+            Sprite = new Sprite
+            {
+                Name = "cell-hover",
+                Shape = SpriteShape.RoundedRectangle,
+                Fill = Theme.AccentPlayer.WithAlpha(0.22f),
+                Outline = Theme.AccentPlayer,
+                OutlineWidth = 0.09f,
+                Roundness = 0.28f,
+                Size = new Vector2(BoardLayout.CellSize, BoardLayout.CellSize),
+            },
+            SortingOrder = DrawOrder.HoverMarker,
+        });
+        hover.SetActive(false);
+        layout.hoverMarker = hover;
+
+        var focus = new GameObject("EnemyFocus", gm.tableEnemyTransform);
+        focus.AddComponent(new SpriteRenderer
+        {
+            Sprite = Theme.FocusFrame("enemy-focus", Theme.AccentPlayer, new Vector2(FocusFrameSize, FocusFrameSize)),
+            SortingOrder = DrawOrder.FocusFrame,
+        });
+        focus.SetActive(false);
+        layout.enemyFocus = focus;
+        ButtonHover.Create(HoverCanvasOrder);
     }
 
     private static void BuildPlayerSide(GameManager gm)

@@ -8,8 +8,9 @@ namespace Quorvalen.Game.Scenes;
 /// <summary>A plain main menu: the title, the stored profile, PLAY for a new match and QUIT.</summary>
 public sealed class MainMenuSceneBuilder : ISceneBuilder
 {
-    private static readonly Vector2 CardSize = new(520, 420);
+    private static readonly Vector2 CardSize = new(520, 470);
     private static readonly Vector2 ButtonSize = new(260, 64);
+    private const int HoverCanvasOrder = 15;
 
     public string SceneName => GameScenes.MainMenu;
 
@@ -21,7 +22,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         UiKit.Image(UiKit.Stretched(canvas, "Backdrop"), null, Theme.Background);
 
         var card = UiKit.Element(canvas, "MenuCard", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
-        UiKit.Image(card, UiKit.Pill("menu-card", Theme.PanelCard, CardSize, 0.1f, Theme.Accent.WithAlpha(0.5f)), Color4.White);
+        UiKit.Image(card, UiKit.Pill("menu-card", Theme.PanelCard, CardSize, 0.1f, Theme.Accent.WithAlpha(0.5f), 0.008f), Color4.White);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 70), new Vector2(0.5f, 1)), "QUORVALEN", 56, Theme.Accent);
 
         var labels = card.AddComponent<MenuProfileLabels>();
@@ -30,8 +31,9 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         labels.recordText = UiKit.Text(UiKit.Element(card, "Record", new Vector2(0.5f, 1), new Vector2(110, -160), new Vector2(220, 30), new Vector2(0.5f, 1)), "", 22, Theme.TextDim);
         labels.lastResultText = UiKit.Text(UiKit.Element(card, "LastResult", new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(480, 28), new Vector2(0.5f, 1)), "", 18, Theme.TextDim);
 
-        UiKit.Button(card, "PlayButton", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 130), ButtonSize, Theme.Success, Theme.BackgroundBottom, 28, () => runtime.Scenes.Load(GameScenes.GamePlay));
-        UiKit.Button(card, "QuitButton", "QUIT", new Vector2(0.5f, 0), new Vector2(0, 54), ButtonSize, Theme.ButtonNeutral, Theme.Text, 24, runtime.Quit);
+        UiKit.Button(card, "PlayButton", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 150), ButtonSize, Theme.Success, Theme.BackgroundBottom, 28, () => runtime.Scenes.Load(GameScenes.GamePlay));
+        UiKit.Button(card, "QuitButton", "QUIT", new Vector2(0.5f, 0), new Vector2(0, 66), ButtonSize, Theme.ButtonNeutral, Theme.Text, 24, runtime.Quit);
+        ButtonHover.Create(HoverCanvasOrder);
         AutoPlayer.AddIfAsked(runtime);
     }
 }

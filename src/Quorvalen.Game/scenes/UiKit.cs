@@ -47,14 +47,14 @@ public static class UiKit
     }
 
     /// <summary>A rounded rectangle with a soft vertical gradient and a faint edge.</summary>
-    public static Sprite Pill(string name, Color4 fill, Vector2 size, float roundness = 0.5f, Color4? outline = null) => new()
+    public static Sprite Pill(string name, Color4 fill, Vector2 size, float roundness = 0.5f, Color4? outline = null, float outlineWidth = 0.04f) => new()
     {
         Name = name,
         Shape = SpriteShape.RoundedRectangle,
         Fill = fill,
         FillBottom = Color4.Lerp(fill, Color4.Black, 0.22f),
         Outline = outline ?? Color4.FromHex(0xFFFFFF, 0.14f),
-        OutlineWidth = 0.04f,
+        OutlineWidth = outlineWidth,
         Roundness = roundness,
         Size = size,
     };

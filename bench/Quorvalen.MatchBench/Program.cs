@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Scenes;
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.InMemory;
+using Quorvalen.Rooms.SignalR;
+
+// Whole matches between two autoplay games in one process through the in-memory room service.
+//   1. On the manual clock (1/60 s frames, no waiting): game time over wall time, and bytes allocated per frame
+//      while both games are Playing, after a warm-up.
+//   2. Paced to 300 frames per second of wall time: wire messages per second each client sends during a
+//      choosing phase, against the 30 per second the room client allows, and the calls it batches into them.
+var matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+
+Console.WriteLine($"Manual clock, {matches} whole matches:");
+var ratios = new List<double>();
+var perFrame = new List<double>();
+for (var m = 0; m < matches; m++)
+{
+    var (ratio, bytes, frames, gameSeconds) = ManualClockMatch(seed: 100 + m);
+    ratios.Add(ratio);
+    perFrame.Add(bytes);
+    Console.WriteLine($"  match {m}: {gameSeconds,6:F1} s of game time, {ratio,8:F0}x real time, {bytes,8:F1} B/frame over {frames} Playing frames");
+}
+
+ratios.Sort();
+perFrame.Sort();
+Console.WriteLine($"  median: {ratios[ratios.Count / 2]:F0}x real time (goal >= 1000x), {perFrame[perFrame.Count / 2]:F1} B/frame while Playing (goal 0)");
+
+var (choosingBytes, waitingBytes) = GameAloneAllocations();
+Console.WriteLine($"  the game's own share, a match scene with no room client: {choosingBytes:F1} B/frame choosing (the turn timer sent each frame), {waitingBytes:F1} B/frame in the other's turn");
+
+Console.WriteLine("Paced to 300 fps of wall time, one choosing phase:");
+using (var service = new InMemoryRoomService())
+{
+    var (wire, calls, secs) = PacedChoosingPhase(service.CreateClient(), service.CreateClient());
+    Console.WriteLine($"  in memory: mover sent {calls:F0} calls/s in {wire:F1} wire messages/s over {secs:F1} s: {wire / 30:F2} of the 30/s cap");
+}
+
+var app = RoomServerHost.Create(new RoomServerOptions { LoopbackPort = 0, Limits = RoomLimits.Default, ConfigureLogging = l => l.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.None) });
+await app.StartAsync();
+try
+{
+    var url = RoomServerHost.ListeningUrl(app);
+    var (wire, calls, secs) = PacedChoosingPhase(SignalRRoomClient.Create(url), SignalRRoomClient.Create(url));
+    Console.WriteLine($"  SignalR:   mover sent {calls:F0} calls/s in {wire:F1} wire messages/s over {secs:F1} s: {wire / 30:F2} of the 30/s cap");
+}
+finally
+{
+    await app.StopAsync();
+    await app.DisposeAsync();
+}
+
+// One match scene alone in Playing: its own turn (choosing for 15 s, then resolving) and then the other's turn.
+static (double Choosing, double Waiting) GameAloneAllocations()
+{
+    var runtime = new GameRuntime(new InMemorySettingsStore(), 5);
+    PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+    GameScenes.RegisterAll(runtime);
+    var host = new HeadlessHost(runtime);
+    runtime.LoadSceneNow(GameScenes.GamePlay);
+    host.RunFor(3);
+    var gm = runtime.Instances.Get<GameManager>()!;
+    long b0 = 0;
+    for (var i = 0; i < 600; i++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        b0 += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    Console.WriteLine($"  (the same scene before any match: {b0 / 600.0:F1} B/frame)");
+    (gm.isStartGame, gm.statusGame, gm.turnGame, gm.statusTurnGame) = (true, StatusGame.Playing, TurnGame.YourTurn, StatusTurnGame.Start);
+    host.RunFor(1.5);
+    long bytes = 0, frames = 0;
+    while (gm.statusTurnGame == StatusTurnGame.Choosing)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        frames++;
+    }
+
+    var choosing = (double)bytes / frames;
+    host.RunFor(3);
+    (bytes, frames) = (0, 0);
+    for (var i = 0; i < 600; i++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        frames++;
+    }
+
+    return (choosing, (double)bytes / frames);
+}
+
+static (Game First, Game Second) OpenPair(RoomClient first, RoomClient second, int seed, double frameTime)
+{
+    var settings = new AutoPlaySettings { LookAtResultSeconds = 1e6f };
+    return (new Game(first, seed, settings, frameTime), new Game(second, seed + 1000, settings, frameTime));
+}
+
+static (double Ratio, double BytesPerFrame, long Frames, double GameSeconds) ManualClockMatch(int seed)
+{
+    using var service = new InMemoryRoomService();
+    var (a, b) = OpenPair(service.CreateClient(), service.CreateClient(), seed, 1.0 / 60);
+    long playingFrames = 0, measuredFrames = 0, measuredBytes = 0;
+    var wall = Stopwatch.StartNew();
+    var guard = 0;
+    while ((a.Gm?.Result is null || b.Gm?.Result is null) && guard++ < 2_000_000)
+    {
+        var playing = a.Gm?.statusGame == StatusGame.Playing && b.Gm?.statusGame == StatusGame.Playing;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        a.Host.Step();
+        if (a.Gm is not { statusGame: StatusGame.Nothing })
+            b.Host.Step();
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        if (playing && ++playingFrames > 600)
+        {
+            measuredFrames++;
+            measuredBytes += after - before;
+        }
+    }
+
+    wall.Stop();
+    var gameSeconds = a.Host.Runtime.Time.Time;
+    a.Dispose();
+    b.Dispose();
+    // Two games share the one core, so each game's own speed is twice this.
+    return (gameSeconds / wall.Elapsed.TotalSeconds, measuredFrames == 0 ? double.NaN : (double)measuredBytes / measuredFrames / 2, measuredFrames, gameSeconds);
+}
+
+static (double WirePerSecond, double CallsPerSecond, double Seconds) PacedChoosingPhase(RoomClient first, RoomClient second)
+{
+    var (a, b) = OpenPair(first, second, 7, 1.0 / 300);
+    var frame = TimeSpan.FromSeconds(1.0 / 300);
+    var wall = Stopwatch.StartNew();
+    var next = wall.Elapsed;
+    Game? mover = null;
+    long wire0 = 0, calls0 = 0;
+    TimeSpan start = default;
+    while (wall.Elapsed < TimeSpan.FromSeconds(120))
+    {
+        a.Host.Step();
+        if (a.Gm is not { statusGame: StatusGame.Nothing })
+            b.Host.Step();
+        foreach (var g in new[] { a, b })
+        {
+            if (mover is null && g.Gm is { turnGame: TurnGame.YourTurn, statusTurnGame: StatusTurnGame.Choosing, statusGame: StatusGame.Playing })
+            {
+                mover = g;
+                wire0 = g.Client.WireMessagesSent;
+                calls0 = g.Client.CallsSent;
+                start = wall.Elapsed;
+            }
+        }
+
+        if (mover is not null && mover.Gm?.statusTurnGame != StatusTurnGame.Choosing)
+            break;
+        next += frame;
+        while (wall.Elapsed < next)
+            Thread.SpinWait(50);
+    }
+
+    var seconds = (wall.Elapsed - start).TotalSeconds;
+    var result = mover is null ? (double.NaN, double.NaN, 0) : ((mover.Client.WireMessagesSent - wire0) / seconds, (mover.Client.CallsSent - calls0) / seconds, seconds);
+    a.Dispose();
+    b.Dispose();
+    return result;
+}
+
+internal sealed class Game : IDisposable
+{
+    public Game(RoomClient client, int seed, AutoPlaySettings autoplay, double frameTime)
+    {
+        Client = client;
+        var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
+        PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        runtime.Services.Set<Quorvalen.Game.Platform.IRoomClient>(client);
+        runtime.Services.Set(autoplay);
+        runtime.AddDispatcher(client);
+        GameScenes.RegisterAll(runtime);
+        Host = new HeadlessHost(runtime, frameTime);
+        runtime.LoadSceneNow(GameScenes.GamePlay);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RoomClient Client { get; }
+
+    public GameManager? Gm => Host.Runtime.Instances.Get<GameManager>();
+
+    public void Dispose() => Client.Dispose();
+}

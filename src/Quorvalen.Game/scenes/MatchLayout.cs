@@ -1,0 +1,140 @@
+using System.Numerics;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
+
+namespace Quorvalen.Game.Scenes;
+
+/// <summary>
+/// Fits the match to the window whenever its size changes: the camera shows both boards between the interface's
+/// top band (title, status, profile cards) and bottom band (banners, help, end turn), and the interface is scaled
+/// down where the window is too narrow or too short for its bands, so that nothing overlaps or is cut off at any
+/// shape. It also shows, at a glance, where play is: the pickable cell under the pointer, and a frame around the
+/// opponent's board while this device is choosing.
+/// </summary>
+public sealed class MatchLayout : Component
+{
+    /// <summary>World rectangle the boards and their panels take, centred on the boards.</summary>
+    public Vector2 boardsSize = new(16.8f, 7.5f);
+
+    /// <summary>World centre of that rectangle.</summary>
+    public Vector2 boardsCenter = new(0f, -0.55f);
+
+    /// <summary>Canvas units the top band needs (title and status line, then the cards over the boards).</summary>
+    public float topBand = 142f;
+
+    /// <summary>Canvas units the bottom band needs (banners, help, end turn).</summary>
+    public float bottomBand = 104f;
+
+    /// <summary>Least canvas width in which the top and bottom rows fit side by side.</summary>
+    public float minCanvasWidth = 1180f;
+
+    /// <summary>Canvas width of a profile card, which must not be wider than its board.</summary>
+    public float cardWidth = 450f;
+
+    /// <summary>The backdrop sprite, stretched over the whole view.</summary>
+    public GameObject? backdrop;
+
+    public Vector2 backdropSize = new(60f, 22f);
+
+    /// <summary>Shown on the pickable cell under the pointer.</summary>
+    public GameObject? hoverMarker;
+
+    /// <summary>Shown around the opponent's board while this device chooses.</summary>
+    public GameObject? enemyFocus;
+
+    private int laidOutWidth;
+    private int laidOutHeight;
+    private readonly List<Canvas> canvases = [];
+
+    /// <summary>The canvas scale the layout chose for a window of this size (interface units to pixels).</summary>
+    public float CanvasScale { get; private set; } = 1f;
+
+    /// <summary>
+    /// The interface scale and the world's pixels per unit for a window of <paramref name="w"/> by <paramref name="h"/>:
+    /// the interface's own scale where it fits, smaller where a band or a card would not.
+    /// </summary>
+    public (float CanvasScale, float PixelsPerUnit) Fit(float w, float h)
+    {
+        var natural = MathF.Sqrt(w / 1280f * (h / 720f));
+        var s = MathF.Min(natural, MathF.Min(w / minCanvasWidth, h / (topBand + bottomBand + 200f)));
+        var ppu = MathF.Min((h - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        s = MathF.Min(s, ppu * (boardsSize.X / 2 - 0.8f) / cardWidth);
+        ppu = MathF.Min((h - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        return (s, ppu);
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.ScreenWidth != laidOutWidth || Runtime.ScreenHeight != laidOutHeight)
+            LayOut();
+        UpdateFocus();
+    }
+
+    private void LayOut()
+    {
+        laidOutWidth = Runtime.ScreenWidth;
+        laidOutHeight = Runtime.ScreenHeight;
+        float w = laidOutWidth, h = laidOutHeight;
+        var (s, ppu) = Fit(w, h);
+        CanvasScale = s;
+
+        // A reference resolution k times the usual one scales every canvas by 1/k.
+        var k = MathF.Sqrt(w / 1280f * (h / 720f)) / s;
+        if (canvases.Count == 0)
+            canvases.AddRange(GameObject.Scene.FindAll<Canvas>());
+        foreach (var c in canvases)
+            c.ReferenceResolution = new Vector2(1280f * k, 720f * k);
+
+        var camera = Runtime.Camera;
+        camera.MinVisibleWidth = 0;
+        camera.ViewHeight = h / ppu;
+        var top = topBand * s;
+        var free = h - top - bottomBand * s;
+        camera.Center = new Vector2(0f, boardsCenter.Y - (h / 2 - top - free / 2) / ppu);
+
+        if (backdrop is not null)
+        {
+            backdrop.LocalPosition = new Vector3(camera.Center, 0f);
+            backdrop.LocalScale = new Vector3(MathF.Max(1f, w / ppu / backdropSize.X * 1.05f), MathF.Max(1f, h / ppu / backdropSize.Y * 1.05f), 1f);
+        }
+    }
+
+    private void UpdateFocus()
+    {
+        var gm = GameManager.Instance;
+        var choosing = gm is { CanChooseNow: true };
+        if (enemyFocus is not null && enemyFocus.ActiveSelf != choosing)
+            enemyFocus.SetActive(choosing);
+        if (hoverMarker is null)
+            return;
+
+        Table? hovered = null;
+        if (choosing && Runtime.Ui.HitTest(Runtime.Input.PointerPosition) is null)
+        {
+            var p = Runtime.Camera.ScreenToWorld(Runtime.Input.PointerPosition, Runtime.ScreenWidth, Runtime.ScreenHeight);
+            // An index loop: a foreach over the list's interface would allocate an enumerator every frame.
+            var cells = gm!.EnemyCells;
+            for (var i = 0; i < cells.Count; i++)
+            {
+                var cell = cells[i];
+                var c = cell.GameObject.Position;
+                if (MathF.Abs(p.X - c.X) <= BoardLayout.CellSize / 2 && MathF.Abs(p.Y - c.Y) <= BoardLayout.CellSize / 2)
+                {
+                    hovered = cell.IsPickable ? cell : null;
+                    break;
+                }
+            }
+        }
+
+        if (hovered is null)
+        {
+            if (hoverMarker.ActiveSelf)
+                hoverMarker.SetActive(false);
+            return;
+        }
+
+        hoverMarker.Position = hovered.GameObject.Position;
+        if (!hoverMarker.ActiveSelf)
+            hoverMarker.SetActive(true);
+    }
+}
