@@ -18,7 +18,7 @@ public static class CommandLineParser
         new("--quit-after", "SECONDS", "exit with code 0 after SECONDS of game time", (o, v) => o with { QuitAfter = ParseSeconds(v) }),
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
-        new("--autoplay", null, "let the game play the local player's turns", (o, _) => o with { Autoplay = true }),
+        new("--autoplay", null, "let the game play the local side by itself, match after match", (o, _) => o with { Autoplay = true }),
         new("--help", null, "print this help and exit", (o, _) => o with { Help = true }),
     ];
 
