@@ -16,6 +16,7 @@ public class BotWholeMatchTests
         var gm = match.Gm;
         match.RunUntil(() => gm.isBot, 40, "the bot");
         gm.levelBot = level;
+        var sentAtSwitch = match.Client.Sent.Count;
         var levels = new HashSet<int>();
         var maxBotMarkers = 0;
         match.RunUntil(() =>
@@ -49,7 +50,7 @@ public class BotWholeMatchTests
         Assert.InRange(maxBotMarkers, 1, 3);
         Assert.True(gm.maxHelpInGame < 3, "the autoplay player used a help");
         Assert.True(gm.numberTurnGame > 10, "a match takes many turns");
-        Assert.Equal(0, match.Client.Sent.Count(s => s.Name is "HandleShowOpponentChooseTable" or "HandleShowOpponentHelpTable" or "HandleEndTurnForParentTablePlayer"));
+        Assert.Equal(sentAtSwitch, match.Client.Sent.Count);
     }
 
     [Fact]
