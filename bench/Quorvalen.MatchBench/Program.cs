@@ -34,6 +34,9 @@ Console.WriteLine($"  median: {ratios[ratios.Count / 2]:F0}x real time (goal >= 
 var (choosingBytes, waitingBytes) = GameAloneAllocations();
 Console.WriteLine($"  the game's own share, a match scene with no room client: {choosingBytes:F1} B/frame choosing (the turn timer sent each frame), {waitingBytes:F1} B/frame in the other's turn");
 
+if (args.Contains("--manual-only"))
+    return;
+
 Console.WriteLine("Paced to 300 fps of wall time, one choosing phase:");
 using (var service = new InMemoryRoomService())
 {

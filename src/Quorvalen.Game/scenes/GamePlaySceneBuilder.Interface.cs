@@ -179,7 +179,7 @@ public sealed partial class GamePlaySceneBuilder
     private static GameObject ResultPanel(GameObject canvas, GameManager gm, string name, string title, Color4 accent)
     {
         var panel = UiKit.Element(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultPanelSize);
-        UiKit.Image(panel, UiKit.Pill(name + "-pill", Theme.PanelCard, ResultPanelSize, 0.12f, accent.WithAlpha(0.8f)), Color4.White, catchesPresses: true);
+        UiKit.Image(panel, UiKit.Pill(name + "-pill", Theme.PanelCard.WithAlpha(1f), ResultPanelSize, 0.12f, accent.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(480, 64), new Vector2(0.5f, 1)), title, 52, accent);
         UiKit.Text(UiKit.Element(panel, "Reason", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(480, 30), new Vector2(0.5f, 1)), "", 20, Theme.TextDim);
         ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
@@ -206,7 +206,7 @@ public sealed partial class GamePlaySceneBuilder
         var canvas = new GameObject("NoticeCanvas");
         canvas.AddComponent(new Canvas { SortOrder = NoticeCanvasOrder });
         var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
-        UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard, NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f)), Color4.White, catchesPresses: true);
+        UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
         UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(500, 56)), "", 19, Theme.Text);
         UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.ButtonBackMainMenu);
