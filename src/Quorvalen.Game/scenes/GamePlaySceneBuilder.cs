@@ -27,9 +27,8 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     private static readonly Vector3 PlayerBoardCenter = new(-4.4f, -0.55f, 0f);
     private static readonly Vector3 EnemyBoardCenter = new(4.4f, -0.55f, 0f);
 
-    // Panels just wider than the 6.9 units the cells span, so that at 16:10, where the shift brings the boards
-    // 7.2 units apart, the two panels meet and do not overlap.
-    private const float BoardPanelSize = 7.2f;
+    // At 16:10, where the shift brings the boards 7.2 units apart, the two panels meet and do not overlap.
+    private const float BoardPanelSize = BoardLayout.PanelSize;
     private const float FocusFrameSize = BoardPanelSize + 0.16f;
     private const int HoverCanvasOrder = 15;
 
