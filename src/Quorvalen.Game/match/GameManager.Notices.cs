@@ -71,7 +71,7 @@ public sealed partial class GameManager
     }
 
     private static string RetryBody(RoomDisconnectCause cause, int seconds) =>
-        "The room service cannot be reached (" + cause + "). "
+        "The room service cannot be reached (" + cause + ").\n"
         + (seconds > 0 ? "Trying again in " + Num(seconds) + " s." : "Trying again now...");
 
     private RoomMatchmaker? Matchmaker => matchmaker ??= GameObject.Scene.FindAll<RoomMatchmaker>() is [var found, ..] ? found : null;

@@ -208,7 +208,7 @@ public sealed partial class GamePlaySceneBuilder
         var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
-        UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(500, 56)), "", 19, Theme.Text);
+        UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 60)), "", 20, Theme.Text);
         UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.ButtonBackMainMenu);
         panel.SetActive(false);
         gm.noticeUI = panel;
