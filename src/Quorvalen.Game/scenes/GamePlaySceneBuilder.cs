@@ -29,7 +29,8 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
     // At 16:10, where the shift brings the boards 7.2 units apart, the two panels meet and do not overlap.
     private const float BoardPanelSize = BoardLayout.PanelSize;
-    private const float FocusFrameSize = BoardPanelSize + 0.16f;
+    // No wider than the panel: where the boards meet (16:10 and narrower) the two frames must not overlap.
+    private const float FocusFrameSize = BoardPanelSize;
     private const int HoverCanvasOrder = 15;
 
     // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
