@@ -16,6 +16,10 @@ public sealed partial class GamePlaySceneBuilder
     private const float StatusTextLeft = 22f;
     private const float StatusTextRight = 150f;
     private static readonly Vector2 TitlePosition = new(20, -16);
+
+    // Just wider than the title text, so that a narrow window keeps the interface large: the top row needs
+    // 2 x (20 + 180) + 560 = 960 canvas units.
+    private static readonly Vector2 TitleSize = new(180, 34);
     private static readonly Vector2 PingPosition = new(-18, -18);
 
     private static readonly Vector2 CardSize = new(440, 68);
@@ -53,7 +57,7 @@ public sealed partial class GamePlaySceneBuilder
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, new Vector2(260, 34)), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
+        UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, TitleSize), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
         BuildTurnDisplay(canvas, gm);
         BuildStatusPanel(canvas, gm);
         ping.textPing = UiKit.Text(UiKit.Element(canvas, "Ping", new Vector2(1, 1), PingPosition, new Vector2(160, 28)), "PING: 0", 17, Theme.TextDim, TextAlign.Right);

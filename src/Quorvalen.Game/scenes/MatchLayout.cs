@@ -30,7 +30,7 @@ public sealed class MatchLayout : Component
     public float bottomBand = 104f;
 
     /// <summary>Least canvas width in which the top and bottom rows fit side by side.</summary>
-    public float minCanvasWidth = 1180f;
+    public float minCanvasWidth = 960f;
 
     /// <summary>Canvas width of a profile card, which must not be wider than its board.</summary>
     public float cardWidth = 450f;
