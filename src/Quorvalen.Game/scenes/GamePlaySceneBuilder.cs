@@ -82,11 +82,11 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
         BuildInterface(gm, ping);
         BannerRoom.Create(scene.Find("Canvas"));
-        BuildLayout(backdrop, gm);
+        BuildLayout(scene, backdrop, gm);
         AutoPlayer.AddIfAsked(runtime);
     }
 
-    private static void BuildLayout(GameObject backdrop, GameManager gm)
+    private static void BuildLayout(Scene scene, GameObject backdrop, GameManager gm)
     {
         var layout = new GameObject("Layout").AddComponent(new MatchLayout { backdrop = backdrop });
         var hover = new GameObject("HoverMarker");
@@ -115,6 +115,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         });
         focus.SetActive(false);
         layout.enemyFocus = focus;
+        layout.endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>();
         ButtonHover.Create(HoverCanvasOrder);
     }
 

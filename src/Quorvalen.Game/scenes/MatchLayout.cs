@@ -52,6 +52,9 @@ public sealed class MatchLayout : Component
     /// <summary>Shown around the opponent's board while this device chooses.</summary>
     public GameObject? enemyFocus;
 
+    /// <summary>The end-turn control, pressable (and lit under the pointer) only while it would end a turn.</summary>
+    public UIButton? endTurnButton;
+
     private int laidOutWidth;
     private int laidOutHeight;
     private float laidOutInset = -1;
@@ -152,6 +155,9 @@ public sealed class MatchLayout : Component
         var choosing = gm is { CanChooseNow: true };
         if (enemyFocus is not null && enemyFocus.ActiveSelf != choosing)
             enemyFocus.SetActive(choosing);
+        var canEnd = gm is { CanEndTurnNow: true };
+        if (endTurnButton is not null && endTurnButton.Interactable != canEnd)
+            endTurnButton.Interactable = canEnd;
         if (hoverMarker is null)
             return;
 

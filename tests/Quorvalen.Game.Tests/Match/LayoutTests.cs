@@ -139,6 +139,9 @@ public class LayoutTests
         pair.Step();
         Assert.Contains(pair.Mover.Runtime.DrawList, d => d.Sprite?.Name == "enemy-focus");
         Assert.False(pair.Other.Runtime.Scenes.Active.FindByName("EnemyFocus")!.ActiveSelf);
+        // END TURN is pressable, and lit under the pointer, only on the device whose turn it would end.
+        Assert.True(scene.FindByName("EndTurnButton")!.GetComponent<UIButton>()!.Interactable);
+        Assert.False(pair.Other.Runtime.Scenes.Active.FindByName("EndTurnButton")!.GetComponent<UIButton>()!.Interactable);
 
         var cell = pair.Mover.Gm.EnemyCells[10];
         var rt = pair.Mover.Runtime;
