@@ -105,6 +105,35 @@ public class LayoutTests
         Assert.True(gm.tableEnemyTransform.LocalPosition.X - gm.tablePlayerTransform.LocalPosition.X >= BoardLayout.PanelSize - 0.001f);
     }
 
+    // The boards keep the places the scene start gave them (pieces stand on them); the view follows the window.
+    [Fact]
+    public void AWindowResizedDuringTheMatch_KeepsBothBoardsInViewAndApart()
+    {
+        var match = MatchScene.Open(width: 1280, height: 720);
+        match.Host.Step(2);
+        var rt = match.Runtime;
+        var start = (match.Gm.tablePlayerTransform!.Position, match.Gm.tableEnemyTransform!.Position);
+        foreach (var (w, h) in new[] { (720, 1280), (640, 480), (3840, 1080), (1280, 720) })
+        {
+            rt.SetScreenSize(w, h);
+            match.Host.Step(2);
+            Assert.Equal(start, (match.Gm.tablePlayerTransform.Position, match.Gm.tableEnemyTransform.Position));
+            var edges = new List<float>();
+            foreach (var side in new[] { match.Gm.tablePlayerTransform, match.Gm.tableEnemyTransform })
+            {
+                foreach (var dx in new[] { -BoardLayout.PanelSize / 2, BoardLayout.PanelSize / 2 })
+                {
+                    var p = rt.Camera.WorldToScreen(new Vector2(side.Position.X + dx, side.Position.Y + dx), w, h);
+                    Assert.InRange(p.X, 0, w);
+                    Assert.InRange(p.Y, 0, h);
+                    edges.Add(p.X);
+                }
+            }
+
+            Assert.True(edges[1] <= edges[2] + 0.5f, $"boards overlap at {w} x {h}");
+        }
+    }
+
     [Fact]
     public void AReferenceRatioOf16By10_LeavesTheBoardsWhereTheyAre()
     {
