@@ -20,6 +20,8 @@ public sealed class CommandLineParserTests
         { "--ads off", new LaunchOptions { Ads = Ads.AdsMode.Off } },
         { "--ads flaky", new LaunchOptions { Ads = Ads.AdsMode.Flaky } },
         { "--autoplay --matches 2", new LaunchOptions { Autoplay = true, Matches = 2 } },
+        { "--window 720x1280", new LaunchOptions { Window = (720, 1280) } },
+        { "--window 480x270", new LaunchOptions { Window = (480, 270) } },
         { "--help", new LaunchOptions { Help = true } },
         { "--fast --help", new LaunchOptions { Fast = true, Help = true } },
     };
@@ -50,6 +52,12 @@ public sealed class CommandLineParserTests
     [InlineData("--profile ../../etc", "--profile:")]
     [InlineData("--profile abcdefghijklmnopqrstuvwxyz0123456", "--profile:")]
     [InlineData("--fast", "--fast only works with --headless")]
+    [InlineData("--window 1280", "--window:")]
+    [InlineData("--window 1280x", "--window:")]
+    [InlineData("--window 479x600", "--window:")]
+    [InlineData("--window 640x-480", "--window:")]
+    [InlineData("--window 99999x720", "--window:")]
+    [InlineData("--headless --window 640x480", "--window needs a window")]
     [InlineData("--headless --quit-after 1 --screenshot s.png", "--screenshot needs a window")]
     [InlineData("--screenshot s.png", "give --quit-after too")]
     [InlineData("--ads none", "--ads:")]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Desktop.Ads;
@@ -71,6 +72,8 @@ public sealed class HouseAdOverlay : Component
         var root = new GameObject("HouseAds");
         root.AddComponent(new Canvas { SortOrder = SortOrder });
         var overlay = root.AddComponent<HouseAdOverlay>();
+        if (runtime.Services.Get<ScreenInsets>() is null)
+            runtime.Services.Set(new ScreenInsets());
         overlay.BuildBanner(root);
         overlay.BuildInterstitial(root);
         overlay.BuildVideo(root);
@@ -88,8 +91,11 @@ public sealed class HouseAdOverlay : Component
         SetCover(bannerCover, bannerEmblem, game);
         bannerTitle.Text = game.Title + "  ·  free on the store";
         var portrait = Runtime.ScreenHeight > Runtime.ScreenWidth;
-        banner.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, portrait ? BannerHeightPortrait : BannerHeight);
+        var height = portrait ? BannerHeightPortrait : BannerHeight;
+        banner.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, height);
         banner.SetActive(true);
+        if (Runtime.Services.Get<ScreenInsets>() is { } insets)
+            insets.Bottom = height;
     }
 
     internal void HideBanner(object owner)
@@ -98,6 +104,8 @@ public sealed class HouseAdOverlay : Component
             return;
         bannerOwner = null;
         banner.SetActive(false);
+        if (Runtime.Services.Get<ScreenInsets>() is { } insets)
+            insets.Bottom = 0;
     }
 
     internal void ShowInterstitial(OtherGame game, Action closed)

@@ -8,6 +8,11 @@ namespace Quorvalen.Desktop.CommandLine;
 /// <summary>Reads the desktop program's command line. The flag table below is also the help text.</summary>
 public static class CommandLineParser
 {
+    /// <summary>The smallest window the host allows, and the longest side a window may be asked for.</summary>
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 270;
+    public const int MaxWindowSide = 16384;
+
     private static readonly FlagDefinition[] Flags =
     [
         new("--scene", "NAME", "start in scene NAME (Splash, MainMenuScene, GamePlayScene) instead of the splash", (o, v) => o with { Scene = v }),
@@ -19,6 +24,7 @@ public static class CommandLineParser
         new("--quit-after", "SECONDS", "exit with code 0 after SECONDS of game time", (o, v) => o with { QuitAfter = ParseSeconds(v) }),
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
+        new("--window", "WxH", "open the window at W by H pixels (default 1280x720)", (o, v) => o with { Window = ParseWindow(v) }),
         new("--autoplay", null, "let the game play by itself: menu, matches and back, match after match", (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: quit through the menu's quit dialog after N matches", (o, v) => o with { Matches = ParseMatches(v) }),
         new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
@@ -89,6 +95,8 @@ public static class CommandLineParser
             return "--screenshot needs a window; it cannot be used with --headless";
         if (o.Screenshot is not null && o.QuitAfter is null)
             return "--screenshot is taken when exiting through --quit-after; give --quit-after too";
+        if (o.Window is not null && o.Headless)
+            return "--window needs a window; it cannot be used with --headless";
         if (o.Matches is not null && !o.Autoplay)
             return "--matches only works with --autoplay";
         if (o.Screenshot is { Length: 0 } || o.Report is { Length: 0 })
@@ -110,6 +118,16 @@ public static class CommandLineParser
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
             ? n
             : throw new FormatException($"'{v}' is not a number of matches (1 or more)");
+
+    private static (int Width, int Height) ParseWindow(string v)
+    {
+        var parts = v.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= MinWindowWidth and <= MaxWindowSide
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= MinWindowHeight and <= MaxWindowSide
+            ? (w, h)
+            : throw new FormatException($"'{v}' is not a window size like 1280x720 (at least {MinWindowWidth}x{MinWindowHeight}, at most {MaxWindowSide} a side)");
+    }
 
     private static AdsMode ParseAds(string v) => v switch
     {

@@ -33,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>JSON report written on exit.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Window size in pixels at start; null for the host's default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: matches to play before quitting from the menu; null plays on.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Input;
 using Quorvalen.Desktop.Rendering;
 using Quorvalen.Desktop.Reporting;
@@ -29,7 +30,8 @@ public sealed class WindowHost(GameSession session)
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: the shape painter feathers its own edges, and a single-sampled screen can be cached between frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, "Quorvalen");
+        var (width, height) = session.Options.Window ?? (StartWidth, StartHeight);
+        Raylib.InitWindow(width, height, "Quorvalen");
         if (!Raylib.IsWindowReady())
         {
             rt.Log.Error("Could not open a window (no display? try xvfb-run, or --headless).");
@@ -50,7 +52,7 @@ public sealed class WindowHost(GameSession session)
         var rt = session.Runtime;
         // Escape belongs to the game (back key), not to raylib's close-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(CommandLineParser.MinWindowWidth, CommandLineParser.MinWindowHeight);
         Rlgl.DisableBackfaceCulling();
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         using var renderer = new RaylibRenderer(

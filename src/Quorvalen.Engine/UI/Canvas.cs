@@ -10,6 +10,9 @@ public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
+    /// <summary>Pixels along the bottom of the window this canvas leaves free (another layer shows there).</summary>
+    public float BottomInset { get; set; }
+
     /// <summary>Canvases with higher orders are drawn over, and take presses before, lower ones.</summary>
     public int SortOrder { get; set; }
 
@@ -19,6 +22,16 @@ public sealed class Canvas : Component
         var lw = MathF.Log2(screenWidth / ReferenceResolution.X);
         var lh = MathF.Log2(screenHeight / ReferenceResolution.Y);
         return MathF.Pow(2, (lw + lh) / 2);
+    }
+
+    /// <summary>
+    /// Canvas units, from the bottom left of the canvas's area, of the pixel (<paramref name="x"/>, <paramref name="y"/>)
+    /// counted from the window's top left.
+    /// </summary>
+    public Vector2 FromScreen(float x, float y, float screenWidth, float screenHeight)
+    {
+        var scale = ScaleFor(screenWidth, screenHeight);
+        return new Vector2(x, screenHeight - y - Math.Clamp(BottomInset, 0f, screenHeight)) / scale;
     }
 
     protected internal override void Awake() => Runtime.Ui.AddCanvas(this);

@@ -41,7 +41,8 @@ public sealed class UiSystem
             if (!canvas.IsActiveAndEnabled)
                 continue;
             var scale = canvas.ScaleFor(sw, sh);
-            var root = (0f, 0f, sw / scale, sh / scale);
+            var inset = Math.Clamp(canvas.BottomInset, 0f, sh) / scale;
+            var root = (0f, inset, sw / scale, sh / scale - inset);
             // Indexed loops: a foreach over the read-only list view would allocate an enumerator every frame.
             var children = canvas.GameObject.Children;
             for (var i = 0; i < children.Count; i++)

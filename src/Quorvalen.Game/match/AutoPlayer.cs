@@ -59,6 +59,9 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        // While the game tries the room service again, wait for it, as a person would.
+        if (gm.Notice is NoticeKind.Retrying)
+            return;
         if (gm.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;

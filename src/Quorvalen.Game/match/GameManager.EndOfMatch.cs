@@ -10,7 +10,7 @@ namespace Quorvalen.Game.Match;
 
 /// <summary>
 /// End of match: the end signal, the end-of-match sequence with its rating change, the leaving penalty, the
-/// return-home dialog, and the notices that say why a match cannot go on.
+/// return-home dialog.
 /// </summary>
 public sealed partial class GameManager
 {
@@ -28,18 +28,12 @@ public sealed partial class GameManager
     /// <summary>The end-of-match sequence is pending.</summary>
     public bool onceTime4 = true;
 
-    /// <summary>The panel that tells the player why the match cannot go on: child 0 its title, child 1 its body text.</summary>
-    public GameObject? noticeUI;
-
     private bool opponentLeft;
     private bool penaltyApplied;
     private bool leaving;
 
     /// <summary>"win" or "lose" once the end-of-match sequence has run, else null.</summary>
     public string? Result { get; private set; }
-
-    /// <summary>The notice shown, if any.</summary>
-    public NoticeKind? Notice { get; private set; }
 
     /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
     public void SetEndGame() => statusGame = StatusGame.EndGame;
@@ -145,14 +139,14 @@ public sealed partial class GameManager
     {
         client.LeftRoom += OnLeftRoom;
         client.Disconnected += OnDisconnected;
-        client.ConnectionFailed += OnConnectionFailed;
+        SubscribeNotices(client);
     }
 
     private void UnsubscribeEndOfMatch(IRoomClient client)
     {
         client.LeftRoom -= OnLeftRoom;
         client.Disconnected -= OnDisconnected;
-        client.ConnectionFailed -= OnConnectionFailed;
+        UnsubscribeNotices(client);
     }
 
     // This device is out of its room without having asked: the penalty as for leaving, then the notice with the
@@ -175,33 +169,6 @@ public sealed partial class GameManager
         ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)
             ShowNotice(NoticeKind.ConnectionLost, cause);
-    }
-
-    private void OnConnectionFailed(RoomDisconnectCause cause)
-    {
-        if (!leaving && !GameObject.IsDestroyed)
-            ShowNotice(NoticeKind.CannotConnect, cause);
-    }
-
-    /// <summary>Shows the notice of <paramref name="kind"/>; a later, more telling notice replaces an earlier one.</summary>
-    public void ShowNotice(NoticeKind kind, RoomDisconnectCause? cause)
-    {
-        if (Notice == kind || (Notice == NoticeKind.ConnectionLost && kind == NoticeKind.LeftRoom))
-            return;
-        Notice = kind;
-        var (title, body) = kind switch
-        {
-            NoticeKind.OpponentLeftBeforeStart => ("OPPONENT LEFT", "The other player left before the match began. Nothing was lost."),
-            NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
-            NoticeKind.CannotConnect => ("NO CONNECTION", "The room service cannot be reached (" + cause + ")."),
-            _ => ("LEFT THE ROOM", "This game is no longer in its room."),
-        };
-        Runtime.Log.Info($"Notice: {title}: {body}");
-        if (noticeUI is null)
-            return;
-        SetText(noticeUI.ChildCount > 0 ? noticeUI.GetChild(0).GetComponent<UIText>() : null, title);
-        SetText(noticeUI.ChildCount > 1 ? noticeUI.GetChild(1).GetComponent<UIText>() : null, body);
-        noticeUI.SetActive(true);
     }
 
     // Child c of the panel, then its child 2 (or <paramref name="inner"/>; -1 for child c itself), as a text.

@@ -28,6 +28,7 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        UpdateRetryNotice();
         if (maxHelpInGame != tempMaxHelpInGame)
         {
             WriteHelpCounter();

@@ -62,9 +62,12 @@ public sealed partial class GameManager
     /// <summary>Ends this device's own turn early; bound to the end-turn control. The bot's turn is not this device's to end.</summary>
     public void SetEndTurnDuringYourTurn()
     {
-        if (turnGame == TurnGame.YourTurn && statusTurnGame == StatusTurnGame.Choosing)
+        if (CanEndTurnNow)
             statusTurnGame = StatusTurnGame.End;
     }
+
+    /// <summary>Whether ending the turn early would do anything now: only in this device's own choosing.</summary>
+    public bool CanEndTurnNow => turnGame == TurnGame.YourTurn && statusTurnGame == StatusTurnGame.Choosing;
 
     /// <summary>Whether move indicator i (0 to 2) is on for <paramref name="moves"/> moves left; null leaves it as it is.</summary>
     public static bool? IndicatorOn(int moves, int i) => moves is >= 0 and <= MovesPerTurn ? i >= MovesPerTurn - moves : null;

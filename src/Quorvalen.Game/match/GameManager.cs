@@ -165,25 +165,46 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         UnsubscribeEndOfMatch(roomClient);
     }
 
-    /// <summary>How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the other way.</summary>
-    public static float BoardShiftFor(float referenceAspect, float aspect) =>
-        (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
+    /// <summary>
+    /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
+    /// other way. Narrower than 16:10 the boards would come closer than their panels allow and overlap, so they stay
+    /// as at 16:10; the camera fits whatever width they take.
+    /// </summary>
+    public static float BoardShiftFor(float referenceAspect, float aspect)
+    {
+        var shift = (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
+        return float.IsFinite(shift) ? MathF.Min(shift, AspectShift) : 0f;
+    }
 
-    /// <summary>Moves the two boards sideways so that they fill a screen of ratio <paramref name="aspect"/>.</summary>
+    /// <summary>Below this aspect ratio (portrait windows) the boards are stacked, the player's above the opponent's.</summary>
+    public const float StackBelowAspect = 1f;
+
+    /// <summary>World units between the stacked panels, room for the lower board's profile card.</summary>
+    public const float StackGap = 1.3f;
+
+    /// <summary>
+    /// Moves the two boards for a screen of ratio <paramref name="aspect"/>: sideways in a landscape window, so that
+    /// they fill it; one above the other in a portrait one, where side by side they would be small. Runs at scene
+    /// start, before any piece stands on a board (pieces are placed at the cells' positions of that moment).
+    /// </summary>
     public void ShiftBoardsForAspect(float aspect)
     {
-        var shift = BoardShiftFor(tyLeChuan, aspect);
-        if (tablePlayerTransform is not null)
+        if (tablePlayerTransform is null || tableEnemyTransform is null)
+            return;
+        var p = tablePlayerTransform.LocalPosition;
+        var e = tableEnemyTransform.LocalPosition;
+        if (aspect < StackBelowAspect)
         {
-            var p = tablePlayerTransform.LocalPosition;
-            tablePlayerTransform.LocalPosition = p with { X = p.X + shift };
+            var middle = (p + e) / 2;
+            var half = (Scenes.BoardLayout.PanelSize + StackGap) / 2;
+            tablePlayerTransform.LocalPosition = p with { X = middle.X, Y = middle.Y + half };
+            tableEnemyTransform.LocalPosition = e with { X = middle.X, Y = middle.Y - half };
+            return;
         }
 
-        if (tableEnemyTransform is not null)
-        {
-            var p = tableEnemyTransform.LocalPosition;
-            tableEnemyTransform.LocalPosition = p with { X = p.X - shift };
-        }
+        var shift = BoardShiftFor(tyLeChuan, aspect);
+        tablePlayerTransform.LocalPosition = p with { X = p.X + shift };
+        tableEnemyTransform.LocalPosition = e with { X = e.X - shift };
     }
 
     /// <summary>Stores and shows the opponent's profile; the handler of "HandleInformationForOpponent".</summary>

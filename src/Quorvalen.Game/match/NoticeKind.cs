@@ -9,8 +9,11 @@ public enum NoticeKind
     /// <summary>The connection to the room service ended, with its cause.</summary>
     ConnectionLost,
 
-    /// <summary>The room service could not be reached, with its cause.</summary>
+    /// <summary>The room service could not be reached, with its cause, and will not be tried again.</summary>
     CannotConnect,
+
+    /// <summary>The room service could not be reached; the game tries again, and the notice goes once a try connects.</summary>
+    Retrying,
 
     /// <summary>This device is no longer in its room, though the connection stays.</summary>
     LeftRoom,

@@ -137,13 +137,16 @@ public sealed class RoomMatchmaker : Component
         Runtime.Log.Error("Cause: " + cause);
         // Nothing answered: the server may be starting or the network coming back, so try again while the player
         // waits, less and less often. A refusal (a wrong version) would only be refused again.
-        if (cause != RoomDisconnectCause.ServerUnreachable || client is null)
+        if (!TriesAgainAfter(cause) || client is null)
             return;
         var delay = nextRetryDelay <= 0 ? firstRetryDelay : nextRetryDelay;
         nextRetryDelay = Math.Min(delay * 2, maxRetryDelay);
         retryAt = Runtime.Time.RealTime + delay;
         Runtime.Log.Info($"Matchmaking: server unreachable, trying again in {delay:0.#} s");
     }
+
+    /// <summary>Whether a failed connection with <paramref name="cause"/> is tried again later.</summary>
+    public static bool TriesAgainAfter(RoomDisconnectCause cause) => cause == RoomDisconnectCause.ServerUnreachable;
 
     private void OnDisconnected(RoomDisconnectCause cause)
     {

@@ -5,8 +5,9 @@ using Quorvalen.Game.Platform;
 namespace Quorvalen.Game.Net;
 
 /// <summary>
-/// Shows the room client's connection state, word by word with the connecting dots, in the match
-/// controller's status line until a room is joined; then hands the match over to the search.
+/// Shows the room client's connection state, word by word with the connecting dots (the countdown to the next
+/// try while the server cannot be reached), in the match controller's status line until a room is joined; then
+/// hands the match over to the search.
 /// </summary>
 public sealed class ShowStatusNetwork : Component
 {
@@ -38,7 +39,7 @@ public sealed class ShowStatusNetwork : Component
                 shownState = stateName;
                 var spaced = retrying ? stateName : Spaced(stateName);
                 for (var n = 0; n < textsByDots.Length; n++)
-                    textsByDots[n] = spaced + GameManager.ConnectingDots(n / 3f);
+                    textsByDots[n] = retrying ? spaced : spaced + GameManager.ConnectingDots(n / 3f);
             }
 
             gm.statusNetworkText.Text = textsByDots[GameManager.ConnectingDots(Runtime.Time.TimeSinceSceneLoad).Length / 2];

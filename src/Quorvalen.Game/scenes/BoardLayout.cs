@@ -15,6 +15,9 @@ public static class BoardLayout
     /// <summary>Contact area of a cell: a square lying exactly on a cell overlaps it and no neighbour.</summary>
     public const float CellContactSize = 0.9f;
 
+    /// <summary>Side of the panel under a board's cells, just wider than the 6.9 units the cells span.</summary>
+    public const float PanelSize = 7.2f;
+
     /// <summary>Position of cell <paramref name="id"/> relative to its board's centre.</summary>
     public static Vector3 CellOffset(int id) =>
         new(((id % BoardModel.Side) - (BoardModel.Side - 1) / 2f) * CellPitch, ((BoardModel.Side - 1) / 2f - (id / BoardModel.Side)) * CellPitch, 0f);

@@ -46,7 +46,7 @@ public sealed class ButtonHover : Component
             var r = button!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
             var scale = canvas.ScaleFor(Runtime.ScreenWidth, Runtime.ScreenHeight);
             outline.SizeDelta = new Vector2(r.Width, r.Height) / scale;
-            outline.AnchoredPosition = new Vector2(r.X, Runtime.ScreenHeight - r.Y - r.Height) / scale;
+            outline.AnchoredPosition = canvas.FromScreen(r.X, r.Y + r.Height, Runtime.ScreenWidth, Runtime.ScreenHeight);
         }
 
         if (outline.GameObject.ActiveSelf != show)

@@ -16,6 +16,10 @@ public sealed partial class GamePlaySceneBuilder
     private const float StatusTextLeft = 22f;
     private const float StatusTextRight = 150f;
     private static readonly Vector2 TitlePosition = new(20, -16);
+
+    // Just wider than the title text, so that a narrow window keeps the interface large: the top row needs
+    // 2 x (20 + 180) + 560 = 960 canvas units.
+    private static readonly Vector2 TitleSize = new(180, 34);
     private static readonly Vector2 PingPosition = new(-18, -18);
 
     private static readonly Vector2 CardSize = new(440, 68);
@@ -53,7 +57,7 @@ public sealed partial class GamePlaySceneBuilder
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, new Vector2(260, 34)), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
+        UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, TitleSize), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
         BuildTurnDisplay(canvas, gm);
         BuildStatusPanel(canvas, gm);
         ping.textPing = UiKit.Text(UiKit.Element(canvas, "Ping", new Vector2(1, 1), PingPosition, new Vector2(160, 28)), "PING: 0", 17, Theme.TextDim, TextAlign.Right);
@@ -208,7 +212,7 @@ public sealed partial class GamePlaySceneBuilder
         var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
-        UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(500, 56)), "", 19, Theme.Text);
+        UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 60)), "", 20, Theme.Text);
         UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.ButtonBackMainMenu);
         panel.SetActive(false);
         gm.noticeUI = panel;

@@ -27,10 +27,10 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     private static readonly Vector3 PlayerBoardCenter = new(-4.4f, -0.55f, 0f);
     private static readonly Vector3 EnemyBoardCenter = new(4.4f, -0.55f, 0f);
 
-    // Panels just wider than the 6.9 units the cells span, so that at 16:10, where the shift brings the boards
-    // 7.2 units apart, the two panels meet and do not overlap.
-    private const float BoardPanelSize = 7.2f;
-    private const float FocusFrameSize = BoardPanelSize + 0.16f;
+    // At 16:10, where the shift brings the boards 7.2 units apart, the two panels meet and do not overlap.
+    private const float BoardPanelSize = BoardLayout.PanelSize;
+    // No wider than the panel: where the boards meet (16:10 and narrower) the two frames must not overlap.
+    private const float FocusFrameSize = BoardPanelSize;
     private const int HoverCanvasOrder = 15;
 
     // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
@@ -84,11 +84,11 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
         BuildInterface(gm, ping);
         BannerRoom.Create(scene.Find("Canvas"));
-        BuildLayout(backdrop, gm);
+        BuildLayout(scene, backdrop, gm);
         AutoPlayer.AddIfAsked(runtime);
     }
 
-    private static void BuildLayout(GameObject backdrop, GameManager gm)
+    private static void BuildLayout(Scene scene, GameObject backdrop, GameManager gm)
     {
         var layout = new GameObject("Layout").AddComponent(new MatchLayout { backdrop = backdrop });
         var hover = new GameObject("HoverMarker");
@@ -117,6 +117,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         });
         focus.SetActive(false);
         layout.enemyFocus = focus;
+        layout.endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>();
         ButtonHover.Create(HoverCanvasOrder);
     }
 

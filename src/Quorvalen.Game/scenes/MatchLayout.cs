@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Scenes;
 
@@ -13,11 +14,14 @@ namespace Quorvalen.Game.Scenes;
 /// </summary>
 public sealed class MatchLayout : Component
 {
-    /// <summary>World rectangle the boards and their panels take, centred on the boards.</summary>
+    /// <summary>World rectangle the boards and their panels take, centred on the boards; measured from the boards.</summary>
     public Vector2 boardsSize = new(16.8f, 7.5f);
 
     /// <summary>World centre of that rectangle.</summary>
     public Vector2 boardsCenter = new(0f, -0.55f);
+
+    /// <summary>World units kept free around the two panels.</summary>
+    public Vector2 boardsMargin = new(0.4f, 0.15f);
 
     /// <summary>Canvas units the top band needs (title and status line, then the cards over the boards).</summary>
     public float topBand = 142f;
@@ -26,10 +30,16 @@ public sealed class MatchLayout : Component
     public float bottomBand = 104f;
 
     /// <summary>Least canvas width in which the top and bottom rows fit side by side.</summary>
-    public float minCanvasWidth = 1180f;
+    public float minCanvasWidth = 960f;
 
     /// <summary>Canvas width of a profile card, which must not be wider than its board.</summary>
     public float cardWidth = 450f;
+
+    /// <summary>Canvas height of a profile card, which must fit between stacked boards.</summary>
+    public float cardHeight = 68f;
+
+    /// <summary>World units between a board's panel and the card above it.</summary>
+    public float cardLift = 0.1f;
 
     /// <summary>The backdrop sprite, stretched over the whole view.</summary>
     public GameObject? backdrop;
@@ -42,40 +52,77 @@ public sealed class MatchLayout : Component
     /// <summary>Shown around the opponent's board while this device chooses.</summary>
     public GameObject? enemyFocus;
 
+    /// <summary>The end-turn control, pressable (and lit under the pointer) only while it would end a turn.</summary>
+    public UIButton? endTurnButton;
+
     private int laidOutWidth;
     private int laidOutHeight;
+    private float laidOutInset = -1;
+    private Vector3 laidOutPlayer;
+    private Vector3 laidOutEnemy;
+    private float stackedGap = float.PositiveInfinity;
     private readonly List<Canvas> canvases = [];
 
     /// <summary>The canvas scale the layout chose for a window of this size (interface units to pixels).</summary>
     public float CanvasScale { get; private set; } = 1f;
 
+    /// <summary>Pixels along the bottom the layout leaves to a layer over the scene (the ad banner).</summary>
+    public float BottomInset { get; private set; }
+
     /// <summary>
-    /// The interface scale and the world's pixels per unit for a window of <paramref name="w"/> by <paramref name="h"/>:
-    /// the interface's own scale where it fits, smaller where a band or a card would not.
+    /// The interface scale and the world's pixels per unit for a window of <paramref name="w"/> by <paramref name="h"/>
+    /// with <paramref name="inset"/> pixels along the bottom taken: the interface's own scale where it fits, smaller
+    /// where a band or a card would not.
     /// </summary>
-    public (float CanvasScale, float PixelsPerUnit) Fit(float w, float h)
+    public (float CanvasScale, float PixelsPerUnit) Fit(float w, float h, float inset = 0f)
     {
         var natural = MathF.Sqrt(w / 1280f * (h / 720f));
-        var s = MathF.Min(natural, MathF.Min(w / minCanvasWidth, h / (topBand + bottomBand + 200f)));
-        var ppu = MathF.Min((h - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
-        s = MathF.Min(s, ppu * (boardsSize.X / 2 - 0.8f) / cardWidth);
-        ppu = MathF.Min((h - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        var free = MathF.Max(1f, h - inset);
+        var s = MathF.Min(natural, MathF.Min(w / minCanvasWidth, free / (topBand + bottomBand + 200f)));
+        var ppu = MathF.Min((free - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        s = MathF.Min(s, ppu * (BoardLayout.PanelSize + boardsMargin.X) / cardWidth);
+        s = MathF.Min(s, ppu * (stackedGap - cardLift) / cardHeight);
+        ppu = MathF.Min((free - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
         return (s, ppu);
     }
 
     protected override void Update()
     {
-        if (Runtime.ScreenWidth != laidOutWidth || Runtime.ScreenHeight != laidOutHeight)
-            LayOut();
+        var inset = Runtime.Services.Get<ScreenInsets>()?.BottomPixels(Runtime.ScreenWidth, Runtime.ScreenHeight) ?? 0f;
+        if (Runtime.ScreenWidth != laidOutWidth || Runtime.ScreenHeight != laidOutHeight || inset != laidOutInset || BoardsMoved())
+            LayOut(inset);
         UpdateFocus();
     }
 
-    private void LayOut()
+    private bool BoardsMoved() => GameManager.Instance is { tablePlayerTransform: { } p, tableEnemyTransform: { } e }
+        && (p.Position != laidOutPlayer || e.Position != laidOutEnemy);
+
+    // The rectangle both panels take, wherever the scene start put them (side by side or stacked).
+    private void MeasureBoards()
+    {
+        if (GameManager.Instance is not { tablePlayerTransform: { } player, tableEnemyTransform: { } enemy })
+            return;
+        laidOutPlayer = player.Position;
+        laidOutEnemy = enemy.Position;
+        var half = BoardLayout.PanelSize / 2;
+        var min = Vector2.Min(new Vector2(laidOutPlayer.X, laidOutPlayer.Y), new Vector2(laidOutEnemy.X, laidOutEnemy.Y)) - new Vector2(half);
+        var max = Vector2.Max(new Vector2(laidOutPlayer.X, laidOutPlayer.Y), new Vector2(laidOutEnemy.X, laidOutEnemy.Y)) + new Vector2(half);
+        boardsSize = max - min + 2 * boardsMargin;
+        boardsCenter = (min + max) / 2;
+        // One board above the other: the lower one's card stands in the gap between them.
+        var gap = MathF.Abs(laidOutPlayer.Y - laidOutEnemy.Y) - BoardLayout.PanelSize;
+        stackedGap = gap > 0 && MathF.Abs(laidOutPlayer.X - laidOutEnemy.X) < BoardLayout.PanelSize ? gap : float.PositiveInfinity;
+    }
+
+    private void LayOut(float inset)
     {
         laidOutWidth = Runtime.ScreenWidth;
         laidOutHeight = Runtime.ScreenHeight;
+        laidOutInset = inset;
+        BottomInset = inset;
+        MeasureBoards();
         float w = laidOutWidth, h = laidOutHeight;
-        var (s, ppu) = Fit(w, h);
+        var (s, ppu) = Fit(w, h, inset);
         CanvasScale = s;
 
         // A reference resolution k times the usual one scales every canvas by 1/k.
@@ -83,14 +130,17 @@ public sealed class MatchLayout : Component
         if (canvases.Count == 0)
             canvases.AddRange(GameObject.Scene.FindAll<Canvas>());
         foreach (var c in canvases)
+        {
             c.ReferenceResolution = new Vector2(1280f * k, 720f * k);
+            c.BottomInset = inset;
+        }
 
         var camera = Runtime.Camera;
         camera.MinVisibleWidth = 0;
         camera.ViewHeight = h / ppu;
         var top = topBand * s;
-        var free = h - top - bottomBand * s;
-        camera.Center = new Vector2(0f, boardsCenter.Y - (h / 2 - top - free / 2) / ppu);
+        var free = h - inset - top - bottomBand * s;
+        camera.Center = new Vector2(boardsCenter.X, boardsCenter.Y - (h / 2 - top - free / 2) / ppu);
 
         if (backdrop is not null)
         {
@@ -105,6 +155,9 @@ public sealed class MatchLayout : Component
         var choosing = gm is { CanChooseNow: true };
         if (enemyFocus is not null && enemyFocus.ActiveSelf != choosing)
             enemyFocus.SetActive(choosing);
+        var canEnd = gm is { CanEndTurnNow: true };
+        if (endTurnButton is not null && endTurnButton.Interactable != canEnd)
+            endTurnButton.Interactable = canEnd;
         if (hoverMarker is null)
             return;
 

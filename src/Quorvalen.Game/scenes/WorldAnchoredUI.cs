@@ -35,9 +35,8 @@ public sealed class WorldAnchoredUI : Component
         float w = Runtime.ScreenWidth, h = Runtime.ScreenHeight;
         var p = target.Position + worldOffset;
         var screen = Runtime.Camera.WorldToScreen(new Vector2(p.X, p.Y), w, h);
-        var scale = canvas.ScaleFor(w, h);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(screen.X / scale, (h - screen.Y) / scale);
+        rect.AnchoredPosition = canvas.FromScreen(screen.X, screen.Y, w, h);
     }
 }

@@ -1,44 +1,158 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Tests.MatchController;
 
 public class LayoutTests
 {
+    // Window sizes from the smallest to 4K at 4:3, 16:9, 21:9 and portrait 9:16, bare and with the house-ad banner
+    // (52 canvas units in landscape, 64 in portrait) along the bottom.
     [Theory]
-    [InlineData(640, 480)]
-    [InlineData(1280, 400)]
-    [InlineData(500, 700)]
-    [InlineData(720, 1280)]
-    [InlineData(2560, 1080)]
-    [InlineData(3840, 2160)]
-    public void AtAnyWindowShape_BothBoardsFitBetweenTheBands_AndTheTopRowDoesNotOverlap(int w, int h)
+    [InlineData(640, 480, 0f)]
+    [InlineData(640, 480, 52f)]
+    [InlineData(1024, 768, 52f)]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(1280, 720, 52f)]
+    [InlineData(1280, 400, 0f)]
+    [InlineData(500, 700, 64f)]
+    [InlineData(720, 1280, 0f)]
+    [InlineData(720, 1280, 64f)]
+    [InlineData(1080, 1920, 64f)]
+    [InlineData(2560, 1080, 52f)]
+    [InlineData(3840, 2160, 0f)]
+    [InlineData(3840, 2160, 52f)]
+    public void AtAnyWindowShape_NothingOverlapsOrIsCutOff(int w, int h, float banner)
     {
-        var match = MatchScene.Open(width: w, height: h);
-        match.Host.Step(2);
+        var match = MatchScene.Open(width: w, height: h, bottomInset: banner);
+        match.Host.Step(4);
         var rt = match.Runtime;
         var layout = rt.Scenes.Active.FindByName("Layout")!.GetComponent<MatchLayout>()!;
         var s = layout.CanvasScale;
+        var bottom = h - layout.BottomInset;
+        Assert.Equal(banner > 0 ? banner * MathF.Sqrt(w / 1280f * (h / 720f)) : 0f, layout.BottomInset, 0.01f);
 
+        var panels = new List<(float X0, float Y0, float X1, float Y1)>();
         foreach (var side in new[] { match.Gm.tablePlayerTransform!, match.Gm.tableEnemyTransform! })
         {
-            foreach (var corner in new[] { new Vector2(-3.6f, 3.6f), new Vector2(3.6f, -3.6f) })
-            {
-                var p = rt.Camera.WorldToScreen(new Vector2(side.Position.X, side.Position.Y) + corner, w, h);
-                Assert.InRange(p.X, 0, w);
-                Assert.InRange(p.Y, layout.topBand * s - 1, h - layout.bottomBand * s + 1);
-            }
+            var c = new Vector2(side.Position.X, side.Position.Y);
+            var a = rt.Camera.WorldToScreen(c + new Vector2(-BoardLayout.PanelSize / 2, BoardLayout.PanelSize / 2), w, h);
+            var b = rt.Camera.WorldToScreen(c + new Vector2(BoardLayout.PanelSize / 2, -BoardLayout.PanelSize / 2), w, h);
+            Assert.InRange(a.X, 0, w);
+            Assert.InRange(b.X, 0, w);
+            Assert.InRange(a.Y, layout.topBand * s - 1, bottom - layout.bottomBand * s + 1);
+            Assert.InRange(b.Y, layout.topBand * s - 1, bottom - layout.bottomBand * s + 1);
+            panels.Add((a.X, a.Y, b.X, b.Y));
         }
+
+        Assert.False(Overlap(panels[0], panels[1]), "the two boards overlap");
+        if (h >= w * 16 / 9)
+            Assert.True(panels[0].X1 - panels[0].X0 > w * 0.55f, "at 9:16 the boards are stacked, each more than half the width");
 
         var title = Rect(match, "Title");
         var status = Rect(match, "TurnDisplay");
         var ping = Rect(match, "Ping");
         Assert.True(title.X + title.Width <= status.X, "title clear of the turn display");
         Assert.True(status.X + status.Width <= ping.X + ping.Width, "turn display inside the window");
-        var card = Rect(match, "PlayerCard");
-        Assert.True(card.Y >= status.Y + status.Height, "cards below the status line");
-        Assert.InRange(card.X, 0, w);
+
+        // Each card above its own board, clear of the status line, of the other card and of the other board.
+        var cards = new[] { Rect(match, "PlayerCard"), Rect(match, "EnemyCard") };
+        for (var i = 0; i < 2; i++)
+        {
+            var card = Box(cards[i]);
+            Assert.True(card.Y0 >= status.Y + status.Height, "cards below the status line");
+            Assert.InRange(card.X0, -1, w + 1);
+            Assert.InRange(card.X1, -1, w + 1);
+            Assert.True(card.Y1 <= panels[i].Y0 + 1, "card above its board");
+            Assert.False(Overlap(card, panels[1 - i]), "card over the other board");
+        }
+
+        Assert.False(Overlap(Box(cards[0]), Box(cards[1])), "the cards overlap");
+
+        // The bottom row stays above the banner and clear of the boards.
+        foreach (var name in new[] { "EndTurnButton", "HelpUI" })
+        {
+            var r = Box(Rect(match, name));
+            Assert.True(r.Y1 <= bottom + 0.5f, name + " under the banner");
+            Assert.InRange(r.X0, 0, w);
+            Assert.InRange(r.X1, 0, w);
+            Assert.False(Overlap(r, panels[0]) || Overlap(r, panels[1]), name + " over a board");
+        }
+    }
+
+    // The sideways shift per aspect ratio: the written values between 16:10 and beyond 2:1 (none at 16:9, 0.8 at
+    // 16:10, 1.0 the other way at 2:1), and never closer than at 16:10, where the two panels just meet.
+    [Theory]
+    [InlineData(16f / 9f, 0f)]
+    [InlineData(1.6f, 0.8f)]
+    [InlineData(1.7f, 0.35f)]
+    [InlineData(2.0f, -1.0f)]
+    [InlineData(21f / 9f, -2.5f)]
+    [InlineData(1.5f, 0.8f)]
+    [InlineData(4f / 3f, 0.8f)]
+    [InlineData(1.0f, 0.8f)]
+    public void TheBoardShiftFollowsTheRatio_AndNeverBringsTheBoardsCloserThanAt16By10(float aspect, float expected)
+    {
+        Assert.Equal(expected, GameManager.BoardShiftFor(16f / 9f, aspect), 0.01f);
+        var match = MatchScene.Open();
+        var gm = match.Gm;
+        var player = gm.tablePlayerTransform!.LocalPosition.X;
+        var enemy = gm.tableEnemyTransform!.LocalPosition.X;
+        gm.ShiftBoardsForAspect(aspect);
+        Assert.Equal(player + expected, gm.tablePlayerTransform.LocalPosition.X, 0.01f);
+        Assert.Equal(enemy - expected, gm.tableEnemyTransform.LocalPosition.X, 0.01f);
+        Assert.True(gm.tableEnemyTransform.LocalPosition.X - gm.tablePlayerTransform.LocalPosition.X >= BoardLayout.PanelSize - 0.001f);
+    }
+
+    // The boards keep the places the scene start gave them (pieces stand on them); the view follows the window.
+    [Fact]
+    public void AWindowResizedDuringTheMatch_KeepsBothBoardsInViewAndApart()
+    {
+        var match = MatchScene.Open(width: 1280, height: 720);
+        match.Host.Step(2);
+        var rt = match.Runtime;
+        var start = (match.Gm.tablePlayerTransform!.Position, match.Gm.tableEnemyTransform!.Position);
+        foreach (var (w, h) in new[] { (720, 1280), (640, 480), (3840, 1080), (1280, 720) })
+        {
+            rt.SetScreenSize(w, h);
+            match.Host.Step(2);
+            Assert.Equal(start, (match.Gm.tablePlayerTransform.Position, match.Gm.tableEnemyTransform.Position));
+            var edges = new List<float>();
+            foreach (var side in new[] { match.Gm.tablePlayerTransform, match.Gm.tableEnemyTransform })
+            {
+                foreach (var dx in new[] { -BoardLayout.PanelSize / 2, BoardLayout.PanelSize / 2 })
+                {
+                    var p = rt.Camera.WorldToScreen(new Vector2(side.Position.X + dx, side.Position.Y + dx), w, h);
+                    Assert.InRange(p.X, 0, w);
+                    Assert.InRange(p.Y, 0, h);
+                    edges.Add(p.X);
+                }
+            }
+
+            Assert.True(edges[1] <= edges[2] + 0.5f, $"boards overlap at {w} x {h}");
+        }
+    }
+
+    [Fact]
+    public void AReferenceRatioOf16By10_LeavesTheBoardsWhereTheyAre()
+    {
+        Assert.Equal(0f, GameManager.BoardShiftFor(1.6f, 1.6f));
+        Assert.Equal(0f, GameManager.BoardShiftFor(1.6f, 1.2f));
+    }
+
+    [Fact]
+    public void InPortrait_ThePlayersBoardStandsAboveTheOpponents_WithTheirCellsAndSupportBoardAlong()
+    {
+        var match = MatchScene.Open(width: 720, height: 1280);
+        match.Host.Step(2);
+        var gm = match.Gm;
+        var p = gm.tablePlayerTransform!.Position;
+        var e = gm.tableEnemyTransform!.Position;
+        Assert.Equal(p.X, e.X, 0.001f);
+        Assert.Equal(BoardLayout.PanelSize + GameManager.StackGap, p.Y - e.Y, 0.001f);
+        Assert.Equal(p + BoardLayout.CellOffset(0), gm.PlayerCells[0].GameObject.Position);
+        Assert.Equal(p, gm.playerParentTable!.supportTable!.Position);
     }
 
     [Fact]
@@ -54,6 +168,9 @@ public class LayoutTests
         pair.Step();
         Assert.Contains(pair.Mover.Runtime.DrawList, d => d.Sprite?.Name == "enemy-focus");
         Assert.False(pair.Other.Runtime.Scenes.Active.FindByName("EnemyFocus")!.ActiveSelf);
+        // END TURN is pressable, and lit under the pointer, only on the device whose turn it would end.
+        Assert.True(scene.FindByName("EndTurnButton")!.GetComponent<UIButton>()!.Interactable);
+        Assert.False(pair.Other.Runtime.Scenes.Active.FindByName("EndTurnButton")!.GetComponent<UIButton>()!.Interactable);
 
         var cell = pair.Mover.Gm.EnemyCells[10];
         var rt = pair.Mover.Runtime;
@@ -68,6 +185,11 @@ public class LayoutTests
         pair.Step();
         Assert.False(hover.ActiveSelf);
     }
+
+    private static (float X0, float Y0, float X1, float Y1) Box(ScreenRect r) => (r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 - 0.5f && b.X0 < a.X1 - 0.5f && a.Y0 < b.Y1 - 0.5f && b.Y0 < a.Y1 - 0.5f;
 
     private static ScreenRect Rect(MatchScene match, string name) =>
         match.Runtime.Scenes.Active.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect;

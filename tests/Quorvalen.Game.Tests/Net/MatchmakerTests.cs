@@ -1,4 +1,7 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Scenes;
 using Quorvalen.Game.Tests.MatchController;
 
 namespace Quorvalen.Game.Tests.Net;
@@ -46,4 +49,63 @@ public sealed class MatchmakerTests
         Assert.Equal(1, client.ConnectAttempts);
         Assert.DoesNotContain("Unreachable", match.Gm.statusNetworkText!.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void While_the_server_is_tried_again_the_notice_says_so_with_the_way_back_and_goes_when_a_try_connects()
+    {
+        var client = new FakeRoomClient { InRoom = false, IsConnected = false, State = RoomConnectionState.NotConnected };
+        var match = MatchScene.Open(client: client);
+        match.Host.FrameTime = 0.05;
+        match.Host.Step();
+        var gm = match.Gm;
+
+        client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
+        match.Host.Step();
+        Assert.Equal(NoticeKind.Retrying, gm.Notice);
+        Assert.True(gm.noticeUI!.ActiveSelf);
+        Assert.True(gm.noticeUI.Find("NoticeMenuButton")!.ActiveSelf);
+        Assert.Contains("Trying again in 1 s", Body(gm));
+        Assert.Contains("retrying in 1 s", gm.statusNetworkText!.Text);
+
+        // The second failure waits 2 s: notice and status line count down together.
+        while (client.ConnectAttempts < 2)
+            match.Host.Step();
+        client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
+        match.Host.Step();
+        Assert.Contains("Trying again in 2 s", Body(gm));
+        Assert.Contains("retrying in 2 s", gm.statusNetworkText.Text);
+
+        while (client.ConnectAttempts < 3)
+            match.Host.Step();
+        var joins = client.JoinRequests;
+        client.RaiseConnectedToServer();
+        match.Host.Step();
+        Assert.Null(gm.Notice);
+        Assert.False(gm.noticeUI.ActiveSelf);
+        Assert.True(client.JoinRequests > joins, "the search goes on");
+        Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
+
+        // A refusal after that is final: the notice stays, with no promise of another try.
+        client.RaiseConnectionFailed(RoomDisconnectCause.InvalidVersion);
+        match.Host.RunFor(20);
+        Assert.Equal(NoticeKind.CannotConnect, gm.Notice);
+        Assert.DoesNotContain("Trying again", Body(gm));
+        Assert.Equal(3, client.ConnectAttempts);
+    }
+
+    [Fact]
+    public void The_way_back_to_the_menu_works_while_the_server_is_tried_again()
+    {
+        var client = new FakeRoomClient { InRoom = false, IsConnected = false, State = RoomConnectionState.NotConnected };
+        var match = MatchScene.Open(p => p.Elo = 1000, client);
+        match.Host.Step();
+        client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
+        match.Host.Step();
+        match.Host.Press("NoticeMenuButton");
+        match.Host.Step(2);
+        Assert.Equal(GameScenes.MainMenu, match.Runtime.Scenes.Active.Name);
+        Assert.Equal(1000, match.Profile.Elo);
+    }
+
+    private static string Body(GameManager gm) => gm.noticeUI!.GetChild(1).GetComponent<UIText>()!.Text;
 }

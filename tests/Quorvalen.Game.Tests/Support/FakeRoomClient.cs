@@ -95,7 +95,17 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
         ConnectAttempts++;
     }
 
-    public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) { }
+    /// <summary>How many times the game asked to join a random room.</summary>
+    public int JoinRequests { get; private set; }
+
+    public void JoinRandomRoom(IReadOnlyDictionary<string, string> expectedProperties, byte expectedMaxPlayers, MatchingMode mode) => JoinRequests++;
+
+    /// <summary>Completes a connection attempt, as a server that answers would.</summary>
+    public void RaiseConnectedToServer()
+    {
+        IsConnected = true;
+        ConnectedToServer?.Invoke();
+    }
 
     public void CreateRoom(string? roomName, RoomOptions options) { }
 
