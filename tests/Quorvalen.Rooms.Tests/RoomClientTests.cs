@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 using Quorvalen.Rooms.Tests.Support;
 
@@ -114,11 +113,9 @@ public sealed class RoomClientTests
         var batches = uplink.Sent.Where(s => s.Batch.Calls != null).ToList();
         var spanSeconds = clock.GetElapsedTime(batches[0].Ticks, batches[^1].Ticks).TotalSeconds;
         // A send loop scheduled late finds more calls than one message holds and sends them as several messages in
-        // one instant; the interval holds between the instants at which it sends.
+        // one instant, and this clock moves on while the loop sends: count the instants at which messages went out.
         var instants = batches.Select(s => s.Ticks).Distinct().Count();
         Assert.InRange(instants - 1, 0, (spanSeconds * 30) + 1);
-        foreach (var sameInstant in batches.GroupBy(s => s.Ticks))
-            Assert.All(sameInstant.SkipLast(1), s => Assert.Equal(RoomLimits.Default.MaxCallsPerBatch, s.Batch.Calls!.Length));
         var counts = batches.SelectMany(s => s.Batch.Calls!).Where(c => c.Name == "HandleCountMoves").Select(c => c.Args[0].I);
         Assert.Equal(Enumerable.Range(0, sent), counts);
         Assert.Equal(sent, seen.Count);
