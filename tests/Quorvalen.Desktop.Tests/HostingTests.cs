@@ -42,10 +42,32 @@ public sealed class HostingTests : IDisposable
         Assert.True(root.GetProperty("inRoom").GetBoolean());
         Assert.Equal(1, root.GetProperty("roomPlayers").GetInt32());
         Assert.Equal("SearchingForPlayer", root.GetProperty("statusGame").GetString());
+        Assert.False(root.GetProperty("isBot").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("botName").ValueKind);
+        Assert.Equal(3, root.GetProperty("maxHelpInGame").GetInt32());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("result").ValueKind);
         Assert.Equal(0, root.GetProperty("foundByMe").GetInt32());
         Assert.Equal(3, root.GetProperty("countMoves").GetInt32());
         Assert.False(root.GetProperty("isLose").GetBoolean());
+    }
+
+    [Fact]
+    public void AloneInTheRoom_TheRunMeetsTheBot_AndTheReportNamesIt()
+    {
+        var report = Path.Combine(dir, "bot.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 25, Report = report, Seed = 11, Scene = "GamePlayScene" };
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _, _ => rooms.CreateClient())!;
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("isBot").GetBoolean());
+        Assert.InRange(root.GetProperty("levelBot").GetInt32(), 1, 5);
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("botName").GetString()));
+        Assert.True(root.GetProperty("isStartGame").GetBoolean());
+        Assert.Equal(26, root.GetProperty("enemyCoveredCells").GetInt32());
     }
 
     [Theory]

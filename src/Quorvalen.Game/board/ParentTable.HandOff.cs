@@ -1,9 +1,14 @@
+using System.Collections;
+using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
 
 namespace Quorvalen.Game.Board;
 
 public sealed partial class ParentTable
 {
+    private static readonly Wait BotBoardLinger = Wait.Seconds(BotBoardLingerSeconds);
+
     /// <summary>Handler of "CountFinishHoldAllBlock": one more player's placement is finished.</summary>
     public void CountFinishHoldAllBlock() => countFisnishHoldAllBlock++;
 
@@ -29,7 +34,8 @@ public sealed partial class ParentTable
             return;
         if (!isBot)
         {
-            if (roomClient is null || roomClient.Players.Count < 2)
+            // Once the bot has the seat the player's layout stays on this device, whoever gets into the room.
+            if (roomClient is null || roomClient.Players.Count < 2 || GameManager.Instance is { isBot: true })
                 return;
             CountFinishHoldAllBlock_RPC();
             foreach (var square in AllSquares())
@@ -51,8 +57,24 @@ public sealed partial class ParentTable
             }
 
             HandleEnemyTable();
+            StartSequence(DestroyBlockAndTableForBotMode());
         }
 
         onceTime3 = false;
+    }
+
+    /// <summary>Seconds the bot board stays after handing over its layout, before the match may start.</summary>
+    public const float BotBoardLingerSeconds = 1f;
+
+    /// <summary>Removes the bot board and its pieces a second after its hand-off, then lets the match start.</summary>
+    public IEnumerator DestroyBlockAndTableForBotMode()
+    {
+        yield return BotBoardLinger;
+        for (var k = 0; k < BoardModel.PieceCount; k++)
+            PieceAt(k)?.Destroy();
+        var gm = GameManager.Instance;
+        (gm?.tableBot ?? GameObject).Destroy();
+        if (gm is not null)
+            gm.isStartGame = true;
     }
 }

@@ -18,11 +18,15 @@ public sealed class AutoPlaySettings
     /// <summary>Chance, per action with a choice already made, of withdrawing one.</summary>
     public float WithdrawChance { get; init; } = 0.1f;
 
+    /// <summary>Chance, per action while helps are left in the match, of pressing the help button.</summary>
+    public float HelpChance { get; init; } = 0.1f;
+
     /// <summary>
     /// Seconds of searching after which the player leaves through the return-home dialog and plays again (two copies
-    /// that search at the very same moment each open a room of their own and would wait for good).
+    /// that search at the very same moment each open a room of their own). Past the latest time the bot comes (20 s),
+    /// so that a search alone ends against the bot, and the player gives up only when no bot can come either.
     /// </summary>
-    public float GiveUpSearchSeconds { get; init; } = 12f;
+    public float GiveUpSearchSeconds { get; init; } = 30f;
 
     /// <summary>Seconds the player looks at the end panel or a notice before going back to the menu.</summary>
     public float LookAtResultSeconds { get; init; } = 3f;

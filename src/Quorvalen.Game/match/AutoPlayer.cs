@@ -6,8 +6,9 @@ namespace Quorvalen.Game.Match;
 
 /// <summary>
 /// Plays the local side at a human pace through the same press path as a person: taps free cells of the
-/// opponent's board, sometimes withdraws a choice or ends the turn early, and at the end of a match goes back to
-/// the menu, where it presses PLAY again. Taps are screen events, so the interface gets them first.
+/// opponent's board, now and then asks for a help, sometimes withdraws a choice or ends the turn early, and at
+/// the end of a match goes back to the menu, where it presses PLAY again. Taps are screen events, so the
+/// interface gets them first.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -76,6 +77,9 @@ public sealed class AutoPlayer : Component
 
     private void Act(GameManager gm)
     {
+        if (gm.maxHelpInGame > 0 && Runtime.Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
+            return;
+
         candidates.Clear();
         foreach (var cell in gm.EnemyCells)
         {

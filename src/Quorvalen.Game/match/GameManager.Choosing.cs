@@ -33,7 +33,7 @@ public sealed partial class GameManager
         && statusTurnGame == StatusTurnGame.Choosing && countMoves > 0;
 
     /// <summary>The help counter as shown: helps usable now, "/", helps in stock.</summary>
-    public string HelpCounterText() => Num(maxHelpInGame) + "/" + Num(PlayerProfile.Of(Runtime).CurrentHelp);
+    public string HelpCounterText() => Num(maxHelpInGame) + "/" + Num(Math.Max(0, PlayerProfile.Of(Runtime).CurrentHelp));
 
     /// <summary>
     /// Mirrors a choice of the opponent on the local board; the handler of "HandleShowOpponentChooseTable". The same

@@ -159,7 +159,8 @@ public sealed partial class GameManager
     // way back, so the player sees what happened before the menu replaces the match.
     private void OnLeftRoom()
     {
-        if (leaving || GameObject.IsDestroyed)
+        // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
+        if (leaving || GameObject.IsDestroyed || statusGame == StatusGame.Nothing)
             return;
         ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)

@@ -177,19 +177,7 @@ public sealed partial class GameManager
             }
         }
 
-        if (statusGame != StatusGame.EndGame)
-        {
-            if (turnGame == TurnGame.OpponentTurn)
-            {
-                turnGame = TurnGame.YourTurn;
-                statusTurnGame = StatusTurnGame.Start;
-            }
-            else
-            {
-                turnGame = TurnGame.OpponentTurn;
-                statusTurnGame = StatusTurnGame.Nothing;
-            }
-        }
+        SwapTurnUnlessMatchEnded();
 
         if (isBot)
         {
@@ -292,6 +280,23 @@ public sealed partial class GameManager
             }
 
             SetOpenFullBlockOfColour(colour);
+        }
+    }
+
+    // The hand-over's swap, shared with the bot's: the mover's side waits, the other side's turn opens.
+    private void SwapTurnUnlessMatchEnded()
+    {
+        if (statusGame == StatusGame.EndGame)
+            return;
+        if (turnGame == TurnGame.OpponentTurn)
+        {
+            turnGame = TurnGame.YourTurn;
+            statusTurnGame = StatusTurnGame.Start;
+        }
+        else
+        {
+            turnGame = TurnGame.OpponentTurn;
+            statusTurnGame = StatusTurnGame.Nothing;
         }
     }
 }

@@ -138,9 +138,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         networkView ??= GetComponent<NetworkView>();
 
         var profile = PlayerProfile.Of(Runtime);
-        var storedHelp = profile.CurrentHelp;
-        if (storedHelp <= MaxHelpPerMatch)
-            maxHelpInGame = storedHelp;
+        // A negative pool (a hand-edited store) counts as none.
+        maxHelpInGame = Math.Clamp(profile.CurrentHelp, 0, MaxHelpPerMatch);
         WriteHelpCounter();
 
         SetText(namePlayerText, profile.NamePlayer);

@@ -33,6 +33,7 @@ public static class MatchReport
         fields["foundByOpponent"] = gm?.FoundByOpponent() ?? 0;
         fields["isLose"] = gm?.isLose ?? false;
         fields["result"] = gm?.Result;
+        BotReport.AddTo(fields, gm);
         fields["profile"] = new PlayerProfile(runtime.Settings).Snapshot();
     }
 

@@ -62,6 +62,16 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
             local(new RemoteCallArgs(args.ToArray()));
     }
 
+    /// <summary>
+    /// Takes the view off the room: nothing sent through it leaves this device any more and nothing from the room
+    /// reaches it; calls that run on their sender still run here.
+    /// </summary>
+    public void DetachFromRoom()
+    {
+        client?.UnregisterView(viewId);
+        client = null;
+    }
+
     public bool TryGetHandler(string callName, [MaybeNullWhen(false)] out Action<RemoteCallArgs> handler) =>
         handlers.TryGetValue(callName, out handler);
 

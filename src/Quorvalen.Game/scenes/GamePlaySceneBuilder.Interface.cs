@@ -160,7 +160,7 @@ public sealed partial class GamePlaySceneBuilder
 
         var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
         UiKit.Image(button, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
-        button.AddComponent(new UIButton { Interactable = false });
+        button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.HelpFeature);
         UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
 
         gm.helpUI = help;

@@ -75,6 +75,8 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         BuildEnemySide(gm);
         BuildBotBoard(gm);
 
+        new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
+
         var network = new GameObject("Network");
         network.AddComponent<RoomMatchmaker>();
         network.AddComponent<ShowStatusNetwork>();

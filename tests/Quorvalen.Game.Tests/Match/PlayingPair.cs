@@ -17,11 +17,20 @@ internal sealed class PlayingPair : IDisposable
         a = service.CreateClient();
         b = service.CreateClient();
         Games = new TwoGames(a, b, "ALICE", "BOB");
-        Assert.True(Games.RunUntil(Games.BothPlaying, 30), "both playing");
+        Assert.True(Games.RunUntil(() => Playing(Games.First) || Playing(Games.Second), 30), "playing");
+
+        // The first game to play opens its turn in its next frame: hold it until the other plays too, so that a
+        // test can stage the boards before either turn opens, whichever game got there a frame earlier.
+        var behind = Playing(Games.First) ? Games.Second : Games.First;
+        for (var i = 0; i < 600 && !Playing(behind); i++)
+            behind.Host.Step();
+        Assert.True(Games.BothPlaying(), "both playing");
         (Mover, Other) = Games.First.Gm.turnGame == TurnGame.YourTurn ? (Games.First, Games.Second) : (Games.Second, Games.First);
     }
 
     public TwoGames Games { get; }
+
+    private static bool Playing(MatchScene game) => game.Gm.statusGame == StatusGame.Playing;
 
     public MatchScene Mover { get; }
 

@@ -9,6 +9,7 @@ public class SceneStartTests
 
     [Theory]
     [InlineData(0, 0, "0/0")]
+    [InlineData(-4, 0, "0/0")]
     [InlineData(2, 2, "2/2")]
     [InlineData(3, 3, "3/3")]
     [InlineData(30, 3, "3/30")]

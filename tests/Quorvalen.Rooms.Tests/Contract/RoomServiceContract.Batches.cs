@@ -93,8 +93,8 @@ public abstract partial class RoomServiceContract
         Create(client, GameMode);
         Assert.Equal(1, store.LobbyCount);
         client.LeaveRoom();
-        Pump.Until(() => !client.InRoom, client);
-        Assert.Equal(0, store.LobbyCount);
+        // The leaver hears of its leave inside the lobby's lock; the lobby goes as that lock is let go.
+        Pump.Until(() => !client.InRoom && store.LobbyCount == 0, client);
     }
 
     /// <summary>A client in a room of three with a raw connection that the test drives; the client records calls on view 1.</summary>

@@ -1,0 +1,97 @@
+using System.Collections;
+using Quorvalen.Engine;
+using Quorvalen.Game.Board;
+using Quorvalen.Game.Opponent;
+
+namespace Quorvalen.Game.Match;
+
+public sealed partial class GameManager
+{
+    /// <summary>The sure-hit counter's value when no sure hit is to be made: every covered cell is hit, chosen or help-marked.</summary>
+    public const int NoSureHit = 100000;
+
+    private static readonly Wait BotEndTurnWait = Wait.Seconds(0.5f);
+
+    partial void StartBotEndOfTurn() => StartSequence(HandleEndTurnBot());
+
+    /// <summary>
+    /// The bot's end of turn: plays the moves it left, help-marked cells first and then random free cells, the
+    /// first of them a sure hit; reveals every chosen cell of the player's board; hands the turn back.
+    /// </summary>
+    public IEnumerator HandleEndTurnBot()
+    {
+        yield return BotEndTurnWait;
+        var cells = PlayerCells;
+        var countRight = PlayerBoardReading.ProgressCount(cells) >= BoardModel.CoveredCells ? NoSureHit : 0;
+        while (countMoves >= 1 && countTableChoosedBot < BoardModel.CellCount)
+        {
+            foreach (var cell in cells)
+            {
+                if (countTableChoosedBot >= BoardModel.CellCount)
+                    break;
+                if (cell.helpGO is null)
+                    continue;
+                cell.RemoveHelpMarker();
+                PlayBotCell(cell);
+            }
+
+            if (countTableChoosedBot < BoardModel.CellCount && countMoves >= 1)
+            {
+                var id = countRight == 0
+                    ? PlayerBoardReading.HelpDraw(cells, Runtime.Random)
+                    : PlayerBoardReading.FreeDraw(cells, Runtime.Random);
+                if (id < 0)
+                    break;
+                if (PlayerBoardReading.IsCovered(cells[id]))
+                    countRight++;
+                PlayBotCell(cells[id]);
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        yield return BotEndTurnWait;
+        foreach (var cell in cells)
+        {
+            if (cell.chooseGO is null)
+                continue;
+            cell.RemoveChooseMarker();
+            cell.isChoosed = true;
+            if (cell.idColorBlock == -1)
+            {
+                cell.HideCellSprite();
+                cell.PlaceWrongMarker();
+            }
+            else
+            {
+                if (cell.block is { } square)
+                    StartSequence(square.HandleVisibleBlockPlayer());
+                cell.isChoosedRight = true;
+            }
+        }
+
+        HandleEndTurnForParentTablePlayerBot();
+    }
+
+    /// <summary>The bot's hand-over: a loss when the bot has found all 26 squares, else the turn goes back; the moves refill either way.</summary>
+    public void HandleEndTurnForParentTablePlayerBot()
+    {
+        if (PlayerCells.Count(c => c.isChoosedRight) == BoardModel.CoveredCells)
+        {
+            statusGame = StatusGame.EndGame;
+            isLose = true;
+        }
+
+        SwapTurnUnlessMatchEnded();
+
+        countMoves += MovesPerTurn;
+    }
+
+    private void PlayBotCell(Table cell)
+    {
+        cell.isChoosed = true;
+        HandleShowOpponentChooseTable(cell.id);
+        HandleCountMoves(-1);
+        countTableChoosedBot += 1;
+    }
+}
