@@ -4,6 +4,7 @@ using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 using Microsoft.Extensions.Logging;
+using Quorvalen.Bench;
 using Quorvalen.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.InMemory;
@@ -11,7 +12,8 @@ using Quorvalen.Rooms.SignalR;
 
 // Whole matches between two autoplay games in one process through the in-memory room service.
 //   1. On the manual clock (1/60 s frames, no waiting): game time over wall time, and bytes allocated per frame
-//      while both games are Playing, after a warm-up.
+//      while both games are Playing, after a warm-up. The service and both clients read that same clock and the
+//      clients keep the real send interval (30 wire messages per second of game time), as a window would.
 //   2. Paced to 300 frames per second of wall time: wire messages per second each client sends during a
 //      choosing phase, against the 30 per second the room client allows, and the calls it batches into them.
 var matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
@@ -19,17 +21,21 @@ var matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureI
 Console.WriteLine($"Manual clock, {matches} whole matches:");
 var ratios = new List<double>();
 var perFrame = new List<double>();
+double totalGame = 0, totalWall = 0;
 for (var m = 0; m < matches; m++)
 {
     var (ratio, bytes, frames, gameSeconds) = ManualClockMatch(seed: 100 + m);
     ratios.Add(ratio);
     perFrame.Add(bytes);
+    totalGame += gameSeconds;
+    totalWall += gameSeconds / ratio;
     Console.WriteLine($"  match {m}: {gameSeconds,6:F1} s of game time, {ratio,8:F0}x real time, {bytes,8:F1} B/frame over {frames} Playing frames");
 }
 
 ratios.Sort();
 perFrame.Sort();
 Console.WriteLine($"  median: {ratios[ratios.Count / 2]:F0}x real time (goal >= 1000x), {perFrame[perFrame.Count / 2]:F1} B/frame while Playing (goal 0)");
+Console.WriteLine($"  all {matches} together, the first one's compiling included: {totalGame / totalWall:F0}x real time");
 
 var (choosingBytes, waitingBytes) = GameAloneAllocations();
 Console.WriteLine($"  the game's own share, a match scene with no room client: {choosingBytes:F1} B/frame choosing (the turn timer sent each frame), {waitingBytes:F1} B/frame in the other's turn");
@@ -110,8 +116,12 @@ static (Game First, Game Second) OpenPair(RoomClient first, RoomClient second, i
 
 static (double Ratio, double BytesPerFrame, long Frames, double GameSeconds) ManualClockMatch(int seed)
 {
-    using var service = new InMemoryRoomService();
-    var (a, b) = OpenPair(service.CreateClient(), service.CreateClient(), seed, 1.0 / 60);
+    const double frameTime = 1.0 / 60;
+    var clock = new SteppedClock();
+    using var service = new InMemoryRoomService(time: clock);
+    var options = new RoomClientOptions { Time = clock };
+    var (a, b) = OpenPair(service.CreateClient(options), service.CreateClient(options), seed, frameTime);
+    var frame = TimeSpan.FromSeconds(frameTime);
     long playingFrames = 0, measuredFrames = 0, measuredBytes = 0;
     var wall = Stopwatch.StartNew();
     var guard = 0;
@@ -119,6 +129,7 @@ static (double Ratio, double BytesPerFrame, long Frames, double GameSeconds) Man
     {
         var playing = a.Gm?.statusGame == StatusGame.Playing && b.Gm?.statusGame == StatusGame.Playing;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Advance(frame);
         a.Host.Step();
         if (a.Gm is not { statusGame: StatusGame.Nothing })
             b.Host.Step();
@@ -134,7 +145,7 @@ static (double Ratio, double BytesPerFrame, long Frames, double GameSeconds) Man
     var gameSeconds = a.Host.Runtime.Time.Time;
     a.Dispose();
     b.Dispose();
-    // Two games share the one core, so each game's own speed is twice this.
+    // One match's game time over the wall time of both games on one core.
     return (gameSeconds / wall.Elapsed.TotalSeconds, measuredFrames == 0 ? double.NaN : (double)measuredBytes / measuredFrames / 2, measuredFrames, gameSeconds);
 }
 

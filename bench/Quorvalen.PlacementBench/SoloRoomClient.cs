@@ -45,7 +45,7 @@ internal sealed class SoloRoomClient : IRoomClient
 
     public void UnregisterView(int viewId) { }
 
-    public void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args) { }
+    public void SendCall(int viewId, string callName, RoomTargets targets, params ReadOnlySpan<RemoteCallArg> args) { }
 
 #pragma warning disable CS0067 // a room of one raises no other notice
     public event Action? ConnectedToServer;

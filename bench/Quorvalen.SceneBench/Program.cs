@@ -7,7 +7,7 @@ using Quorvalen.SceneBench;
 const int WarmUpFrames = 3_000;
 const int MeasuredFrames = 20_000;
 const int TimedRuns = 7;
-const double MaxSecondsToReach = 60;
+const double MaxSecondsToReach = 600;
 
 var fps = 60;
 var names = new List<string>();
@@ -44,6 +44,7 @@ foreach (var state in states)
         long bytes = 0;
         for (var f = 0; f < MeasuredFrames; f++)
         {
+            rig.AdvanceClock();
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Measured.Host.Step();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -56,6 +57,7 @@ foreach (var state in states)
             var ticks = 0L;
             for (var f = 0; f < MeasuredFrames; f++)
             {
+                rig.AdvanceClock();
                 var start = Stopwatch.GetTimestamp();
                 rig.Measured.Host.Step();
                 ticks += Stopwatch.GetTimestamp() - start;
@@ -82,15 +84,8 @@ static SceneRig Reach(SceneState state, double frameTime, bool drawList)
 {
     var rig = state.Open(frameTime);
     rig.Measured.Runtime.BuildsDrawList = drawList;
-    // Paced as the program paces it: the room client sends on a wall-clock interval, as it does in a window.
-    var clock = Stopwatch.StartNew();
     for (var f = 0; f < MaxSecondsToReach / frameTime && !rig.Reached(); f++)
-    {
         Step(rig, 1);
-        var ahead = (f + 1) * frameTime - clock.Elapsed.TotalSeconds;
-        if (ahead > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(ahead));
-    }
 
     return rig;
 }
@@ -99,6 +94,7 @@ static void Step(SceneRig rig, int frames)
 {
     for (var f = 0; f < frames; f++)
     {
+        rig.AdvanceClock();
         rig.Measured.Host.Step();
         rig.StepOthers();
     }

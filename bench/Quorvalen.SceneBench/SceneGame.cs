@@ -1,17 +1,21 @@
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.SceneBench;
 
-/// <summary>One headless copy of the game as the program sets it up: first-run profile, room client, every scene registered.</summary>
+/// <summary>One headless copy of the game as the program sets it up: first-run profile, room client, every scene
+/// registered; given autoplay settings, it plays by itself.</summary>
 public sealed class SceneGame
 {
-    public SceneGame(string scene, IRoomClient client, int seed, double frameTime)
+    public SceneGame(string scene, IRoomClient client, int seed, double frameTime, AutoPlaySettings? autoplay = null)
     {
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
         Host = new HeadlessHost(runtime, frameTime);
         runtime.Services.Set(client);
+        if (autoplay is not null)
+            runtime.Services.Set(autoplay);
         if (client is IFrameDispatcher dispatcher)
             runtime.AddDispatcher(dispatcher);
         GameScenes.RegisterAll(runtime);

@@ -1,10 +1,13 @@
+using Quorvalen.Bench;
+
 namespace Quorvalen.SceneBench;
 
 /// <summary>
-/// The games of one measured state, stepped together a frame at a time: <see cref="Measured"/> is the one timed
-/// and weighed; the others (an opponent) only keep it company. Disposing drops the room service.
+/// The games of one measured state, stepped together a frame at a time on one stepped clock that their room
+/// service and clients read: <see cref="Measured"/> is the one timed and weighed; the others (an opponent) only
+/// keep it company. Disposing drops the room service.
 /// </summary>
-public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others, Func<bool> reached, IDisposable? service, Func<bool>? othersStart = null) : IDisposable
+public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others, Func<bool> reached, SteppedClock clock, IDisposable? service, Func<bool>? othersStart = null) : IDisposable
 {
     public SceneGame Measured { get; } = measured;
 
@@ -12,6 +15,9 @@ public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others
 
     /// <summary>True once the state to measure has been reached.</summary>
     public Func<bool> Reached { get; } = reached;
+
+    /// <summary>Moves the room clock on by one frame; called before the measured game's frame.</summary>
+    public void AdvanceClock() => clock.Advance(TimeSpan.FromSeconds(Measured.Host.FrameTime));
 
     /// <summary>Steps the other games one frame each (the measured one is stepped by the caller), once they may start.</summary>
     public void StepOthers()

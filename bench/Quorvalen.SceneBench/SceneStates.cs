@@ -1,3 +1,4 @@
+using Quorvalen.Bench;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Scenes;
 using Quorvalen.Rooms.Client;
@@ -13,24 +14,49 @@ public static class SceneStates
 {
     public static IReadOnlyList<SceneState> All { get; } =
     [
+        new("menu", "main menu, first run, as a player opens it", frameTime =>
+        {
+            var (clock, service) = Service();
+            var game = new SceneGame(GameScenes.MainMenu, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
+            return new SceneRig(game, [], () => game.Runtime.Scenes.Active.Name == GameScenes.MainMenu, clock, service);
+        }),
         new("searching", "match scene, alone in a room, waiting for an opponent", frameTime =>
         {
-            var service = new InMemoryRoomService();
-            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate), seed: 11, frameTime);
-            return new SceneRig(game, [], () => StatusOf(game) == StatusGame.SearchingForPlayer, service);
+            var (clock, service) = Service();
+            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
+            return new SceneRig(game, [], () => StatusOf(game) == StatusGame.SearchingForPlayer, clock, service);
         }),
         new("playing", "match scene, two players in a room, both layouts in, play begun", frameTime =>
         {
-            var service = new InMemoryRoomService();
-            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate), seed: 11, frameTime);
-            var other = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate), seed: 23, frameTime);
-            return new SceneRig(game, [other], () => StatusOf(game) == StatusGame.Playing && StatusOf(other) == StatusGame.Playing, service,
+            var (clock, service) = Service();
+            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
+            var other = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 23, frameTime);
+            return new SceneRig(game, [other], () => StatusOf(game) == StatusGame.Playing && StatusOf(other) == StatusGame.Playing, clock, service,
+                othersStart: () => StatusOf(game) != StatusGame.Nothing);
+        }),
+        new("end", "match scene, the match played to its end by both, the end panel shown", frameTime =>
+        {
+            var (clock, service) = Service();
+            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime, Autoplay);
+            var other = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 23, frameTime, Autoplay);
+            return new SceneRig(game, [other], () => ManagerOf(game)?.Result is not null && ManagerOf(other)?.Result is not null, clock, service,
                 othersStart: () => StatusOf(game) != StatusGame.Nothing);
         }),
     ];
 
-    // The desktop's client sends at most this often, on its own thread; the in-memory one by default every frame.
-    private static readonly RoomClientOptions RealSendRate = new();
+    // Both players pick as a person would and then stay on the end panel.
+    private static readonly AutoPlaySettings Autoplay = new() { LookAtResultSeconds = 1e6f };
 
-    private static StatusGame? StatusOf(SceneGame game) => game.Runtime.Instances.Get<GameManager>()?.statusGame;
+    private static (SteppedClock Clock, InMemoryRoomService Service) Service()
+    {
+        var clock = new SteppedClock();
+        return (clock, new InMemoryRoomService(time: clock));
+    }
+
+    // The send interval of the desktop's client, on the games' own clock.
+    private static RoomClientOptions RealSendRate(SteppedClock clock) => new() { Time = clock };
+
+    private static GameManager? ManagerOf(SceneGame game) => game.Runtime.Instances.Get<GameManager>();
+
+    private static StatusGame? StatusOf(SceneGame game) => ManagerOf(game)?.statusGame;
 }

@@ -12,6 +12,9 @@ public sealed class InputSystem
     private readonly Queue<InputEvent> queued = new();
     private readonly object gate = new();
 
+    // Events waiting, readable without the lock: most frames bring none and skip it.
+    private volatile int queuedCount;
+
     internal InputSystem(GameRuntime runtime) => this.runtime = runtime;
 
     /// <summary>Pointer position in screen pixels.</summary>
@@ -27,13 +30,16 @@ public sealed class InputSystem
     public void Enqueue(InputEvent e)
     {
         lock (gate)
+        {
             queued.Enqueue(e);
+            queuedCount = queued.Count;
+        }
     }
 
     internal void Process()
     {
         EscapePressed = false;
-        while (true)
+        while (queuedCount > 0)
         {
             InputEvent e;
             lock (gate)
@@ -41,6 +47,7 @@ public sealed class InputSystem
                 if (queued.Count == 0)
                     break;
                 e = queued.Dequeue();
+                queuedCount = queued.Count;
             }
 
             Handle(e);

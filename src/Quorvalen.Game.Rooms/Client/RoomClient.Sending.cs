@@ -1,9 +1,13 @@
 using Quorvalen.Game.Platform;
+using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Client;
 
 public sealed partial class RoomClient
 {
+    // Reused by the frame's dispatch; a send loop has a list of its own.
+    private readonly List<ClientBatch> dueBatches = [];
+
     private async Task OpenAsync(string version)
     {
         try
@@ -30,20 +34,25 @@ public sealed partial class RoomClient
         if (uplinkClosed)
             return;
         var now = Time.GetTimestamp();
-        if (!force && !pingRequested && Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
+        if (!force && !pingRequested && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
+                || (outbox.IsEmpty && Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)))
             return;
-        foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
+        outbox.TakeBatches(dueBatches, options.Limits.MaxCallsPerBatch, PingStampIfDue(now));
+        foreach (var batch in dueBatches)
         {
             var sending = uplink.SendAsync(batch);
             Interlocked.Increment(ref wireMessagesSent);
             if (sending.IsFaulted)
                 Log("Room client: send failed: " + sending.Exception?.InnerException?.Message);
         }
+
+        dueBatches.Clear();
         lastSendTicks = now;
     }
 
     private async Task SendLoopAsync(int generation)
     {
+        var loopBatches = new List<ClientBatch>();
         try
         {
             // A loop of an earlier connection stops at its next turn instead of being waited for.
@@ -64,12 +73,15 @@ public sealed partial class RoomClient
                 {
                 }
                 var now = Time.GetTimestamp();
-                foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
+                outbox.TakeBatches(loopBatches, options.Limits.MaxCallsPerBatch, PingStampIfDue(now));
+                foreach (var batch in loopBatches)
                 {
                     await uplink.SendAsync(batch).ConfigureAwait(false);
                     Interlocked.Increment(ref wireMessagesSent);
                     lastSendTicks = now;
                 }
+
+                loopBatches.Clear();
                 if (closeRequested && outbox.IsEmpty)
                 {
                     await CloseUplinkAsync().ConfigureAwait(false);

@@ -263,7 +263,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public void UnregisterView(int viewId) => views.Remove(viewId);
 
     /// <inheritdoc/>
-    public void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args)
+    public void SendCall(int viewId, string callName, RoomTargets targets, params ReadOnlySpan<RemoteCallArg> args)
     {
         if (!room.IsIn)
         {

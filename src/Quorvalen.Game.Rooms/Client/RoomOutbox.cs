@@ -6,65 +6,81 @@ namespace Quorvalen.Rooms.Client;
 internal sealed class RoomOutbox
 {
     private readonly object gate = new();
+    private readonly object takeGate = new();
     private List<object> items = [];
 
+    // Swapped with items on each take, so that taking allocates only the messages themselves.
+    private List<object> taking = [];
+    private readonly List<WireCall> calls = [];
+
+    // Readable without the lock: a frame with nothing waiting skips it.
+    private volatile int count;
+
     /// <summary>Whether nothing is waiting.</summary>
-    public bool IsEmpty
-    {
-        get { lock (gate) return items.Count == 0; }
-    }
+    public bool IsEmpty => count == 0;
 
     /// <summary>Drops everything waiting (it was meant for a connection that has ended).</summary>
     public void Clear()
     {
         lock (gate)
+        {
             items.Clear();
+            count = 0;
+        }
     }
 
     /// <summary>Adds a call or operation after everything added before.</summary>
     public void Add(object item)
     {
         lock (gate)
+        {
             items.Add(item);
+            count = items.Count;
+        }
     }
 
-    /// <summary>Takes everything waiting as wire messages: calls in order, each operation closing its message.
-    /// A nonzero <paramref name="pingStamp"/> rides on the last message (or alone when nothing waits).</summary>
-    public List<ClientBatch> TakeBatches(int maxCallsPerBatch, long pingStamp)
+    /// <summary>Takes everything waiting as wire messages into <paramref name="batches"/> (cleared first): calls
+    /// in order, each operation closing its message. A nonzero <paramref name="pingStamp"/> rides on the last
+    /// message (or alone when nothing waits).</summary>
+    public void TakeBatches(List<ClientBatch> batches, int maxCallsPerBatch, long pingStamp)
     {
-        List<object> taken;
-        lock (gate)
+        batches.Clear();
+        lock (takeGate)
         {
-            taken = items;
-            items = [];
-        }
-        var batches = new List<ClientBatch>();
-        var calls = new List<WireCall>();
-        foreach (var item in taken)
-        {
-            if (item is WireCall call)
+            lock (gate)
             {
-                calls.Add(call);
-                if (calls.Count == maxCallsPerBatch)
-                    batches.Add(Cut(calls, null));
+                (taking, items) = (items, taking);
+                count = 0;
             }
-            else
+
+            foreach (var item in taking)
             {
-                batches.Add(Cut(calls, (ClientControl)item));
+                if (item is WireCall call)
+                {
+                    calls.Add(call);
+                    if (calls.Count == maxCallsPerBatch)
+                        batches.Add(Cut(null));
+                }
+                else
+                {
+                    batches.Add(Cut((ClientControl)item));
+                }
             }
+
+            taking.Clear();
+            if (calls.Count > 0)
+                batches.Add(Cut(null));
         }
-        if (calls.Count > 0)
-            batches.Add(Cut(calls, null));
+
         if (pingStamp != 0)
         {
             if (batches.Count == 0)
                 batches.Add(new ClientBatch());
             batches[^1].PingStamp = pingStamp;
         }
-        return batches;
     }
 
-    private static ClientBatch Cut(List<WireCall> calls, ClientControl? control)
+    private ClientBatch Cut(ClientControl? control)
     {
         var batch = new ClientBatch { Calls = calls.Count == 0 ? null : calls.ToArray(), Control = control };
         calls.Clear();

@@ -8,9 +8,9 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public sealed class RemoteCall
 {
-    private readonly Func<IReadOnlyList<RemoteCallArg>, string?>? check;
+    private readonly Func<ReadOnlySpan<RemoteCallArg>, string?>? check;
 
-    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<IReadOnlyList<RemoteCallArg>, string?>? check = null)
+    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<ReadOnlySpan<RemoteCallArg>, string?>? check = null)
     {
         Name = name;
         ViewId = viewId;
@@ -32,14 +32,14 @@ public sealed class RemoteCall
     public bool RunsOnSender => Targets is RoomTargets.All or RoomTargets.AllBuffered;
 
     /// <summary>Null when <paramref name="args"/> fit this call, else why they do not.</summary>
-    public string? Reject(RemoteCallArgs args) => Reject(args.AsList());
+    public string? Reject(RemoteCallArgs args) => Reject(args.AsSpan());
 
     /// <summary>Null when <paramref name="args"/> fit this call, else why they do not; checks what is about to be sent without wrapping it.</summary>
-    public string? Reject(IReadOnlyList<RemoteCallArg> args)
+    public string? Reject(ReadOnlySpan<RemoteCallArg> args)
     {
-        if (args.Count != Args.Count)
-            return $"expected {Args.Count} arguments, got {args.Count}";
-        for (var i = 0; i < args.Count; i++)
+        if (args.Length != Args.Count)
+            return $"expected {Args.Count} arguments, got {args.Length}";
+        for (var i = 0; i < args.Length; i++)
         {
             if (args[i].Kind != Args[i])
                 return $"argument {i} is {args[i].Kind}, expected {Args[i]}";

@@ -72,7 +72,7 @@ public interface IRoomClient
 
     /// <summary>Sends a named call to the view <paramref name="viewId"/> of the players in <paramref name="targets"/>.
     /// Reports nothing to the caller: a call that cannot be sent is dropped with a log line.</summary>
-    void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args);
+    void SendCall(int viewId, string callName, RoomTargets targets, params ReadOnlySpan<RemoteCallArg> args);
 
     /// <summary>The connection is open and the server has greeted the client.</summary>
     event Action? ConnectedToServer;

@@ -42,12 +42,12 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
     /// Sends <paramref name="call"/> to its target group. Arguments that do not fit the catalogue entry are never
     /// sent (the other device would drop them anyway): the call is dropped here with an error line.
     /// </summary>
-    public void Send(RemoteCall call, params RemoteCallArg[] args)
+    public void Send(RemoteCall call, params ReadOnlySpan<RemoteCallArg> args)
     {
         var why = call.ViewId != viewId ? $"it belongs to view {call.ViewId}, not {viewId}" : call.Reject(args);
         if (why is not null)
         {
-            Runtime.Log.Error($"Not sent: remote call {call.Name}{new RemoteCallArgs(args)}: {why}");
+            Runtime.Log.Error($"Not sent: remote call {call.Name}{new RemoteCallArgs(args.ToArray())}: {why}");
             return;
         }
 
@@ -59,7 +59,7 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
 
         // Alone and offline: only the sender's own handler, for calls that run on the sender.
         if (call.RunsOnSender && handlers.TryGetValue(call.Name, out var local))
-            local(new RemoteCallArgs(args));
+            local(new RemoteCallArgs(args.ToArray()));
     }
 
     /// <summary>

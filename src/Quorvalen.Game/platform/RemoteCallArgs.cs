@@ -29,6 +29,9 @@ public sealed class RemoteCallArgs
     /// <summary>The arguments as a read-only list.</summary>
     public IReadOnlyList<RemoteCallArg> AsList() => items;
 
+    /// <summary>The arguments as a span, for checks that take no copy.</summary>
+    public ReadOnlySpan<RemoteCallArg> AsSpan() => items;
+
     /// <inheritdoc/>
     public override string ToString() => "(" + string.Join(", ", items) + ")";
 }

@@ -138,6 +138,28 @@ public sealed class PresentationTests
         Assert.Equal(25f, runtime.Scenes.Active.FindByName("Spinner")!.LocalRotation, 3);
     }
 
+    [Fact]
+    public void AtHighFrameRatesTheTurnIsShownAtMostThirtyTimesASecondAndLosesNoFrame()
+    {
+        var runtime = new GameRuntime(new InMemorySettingsStore(), 5);
+        runtime.Scenes.Register(new OneSchemeScene());
+        runtime.LoadSceneNow("OneScheme");
+        var spinner = runtime.Scenes.Active.FindByName("Spinner")!;
+        var shown = 0;
+        var last = spinner.LocalRotation;
+        for (var i = 0; i < 300; i++)
+        {
+            runtime.RunFrame(1 / 300.0);
+            if (spinner.LocalRotation != last)
+                shown++;
+            last = spinner.LocalRotation;
+        }
+
+        Assert.InRange(shown, 29, 30);
+        // 300 frames of 2.5 degrees, whatever was shown in between.
+        Assert.Equal(750f % 360f, spinner.LocalRotation, 2);
+    }
+
     private static PopupAdsGame Popup(MenuGame g) => g.Runtime.Scenes.Active.FindAll<PopupAdsGame>().Single();
 
     private sealed class OneSchemeScene : ISceneBuilder

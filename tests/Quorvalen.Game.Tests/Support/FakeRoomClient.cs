@@ -123,8 +123,9 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
 
     public void UnregisterView(int viewId) => views.Remove(viewId);
 
-    public void SendCall(int viewId, string callName, RoomTargets targets, params RemoteCallArg[] args)
+    public void SendCall(int viewId, string callName, RoomTargets targets, params ReadOnlySpan<RemoteCallArg> span)
     {
+        var args = span.ToArray();
         Sent.Add((viewId, callName, targets, args));
         partner?.inbox.Enqueue((viewId, callName, args));
         if (targets is RoomTargets.All or RoomTargets.AllBuffered)
