@@ -93,5 +93,7 @@ foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 
 drivers.ForEach(d => d.Stop());
-Parallel.ForEach(clients, c => c.Dispose());
+// The figures are out; a client slow to hang up must not keep the next run waiting.
+if (!Task.Run(() => Parallel.ForEach(clients, c => c.Dispose())).Wait(TimeSpan.FromSeconds(10)))
+    Console.WriteLine("some clients did not hang up within 10 s");
 return 0;

@@ -61,8 +61,10 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
         var sink = player.Sink;
         switch (envelope.Kind)
         {
-            case 'M':
-                sink.Deliver(CallFrom(envelope.Fields[0], envelope.Fields[1]));
+            case 'B':
+                var calls = Envelope.Split(envelope.Fields[0]) ?? throw new FormatException("calls unreadable");
+                for (var i = 0; i + 1 < calls.Count; i += 2)
+                    sink.Deliver(CallFrom(calls[i], calls[i + 1]));
                 break;
             case 'S':
                 sink.Deliver(MessagePackSerializer.Deserialize<ServerMessage>(envelope.Fields[0], Serializer));

@@ -26,6 +26,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
     private readonly object stateGate = new();
+    private readonly ConcurrentDictionary<string, byte[]> loaded = new(StringComparer.Ordinal);
     private bool interactiveUp = true;
     private bool subscriptionUp = true;
     private RoomService? service;
@@ -44,6 +45,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         db = redis.GetDatabase();
         endpoints = RedisConnector.Describe(redis.GetEndPoints());
         ProcessId = Guid.NewGuid().ToString("N");
+        LoadScripts();
         inbox = new RedisInbox(players, logger, CloseLater);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
@@ -218,21 +220,45 @@ public sealed class RedisRoomStore : ISharedRoomStore
         Start(script, args).ContinueWith(
             task =>
             {
-                NoteFailure(task.Exception!.InnerException!);
+                var problem = task.Exception!.InnerException!;
+                NoteFailure(problem);
                 CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
+                if (problem is RedisServerException && problem.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+                    _ = Task.Run(ReloadScripts);
             },
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Sends every script once, so that each run names it by its hash instead of carrying its text.
+    /// Redis forgets them when it restarts: they are sent again when the connection comes back.</summary>
+    private void LoadScripts()
+    {
+        var server = redis.GetServer(redis.GetEndPoints()[0]);
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls, RoomScripts.Answer })
+            loaded[script] = server.ScriptLoad(script);
     }
 
     private Task<RedisResult> Start(string script, RedisValue[] args)
     {
         try
         {
-            return db.ScriptEvaluateAsync(script, null, args);
+            return loaded.TryGetValue(script, out var hash) ? db.ScriptEvaluateAsync(hash, null, args) : db.ScriptEvaluateAsync(script, null, args);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             return Task.FromException<RedisResult>(e);
+        }
+    }
+
+    private void ReloadScripts()
+    {
+        try
+        {
+            LoadScripts();
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            NoteFailure(e);
         }
     }
 
@@ -273,18 +299,34 @@ public sealed class RedisRoomStore : ISharedRoomStore
             CloseLater(id, ErrorCodes.RoomStoreUnavailable, "lost the connection to the shared rooms");
     }
 
-    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e)
+    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e) =>
+        _ = Task.Run(() => Restore(e.ConnectionType));
+
+    private void Restore(ConnectionType type)
     {
+        if (type != ConnectionType.Subscription)
+        {
+            try
+            {
+                // A restarted Redis knows no scripts: nobody is served before they are back.
+                LoadScripts();
+            }
+            catch (Exception problem) when (problem is RedisException or TimeoutException)
+            {
+                logger.LogWarning("Redis {Endpoints}: back, but the room scripts could not be sent ({Problem}); trying again on the next reconnect", endpoints, problem.GetType().Name);
+                return;
+            }
+        }
         bool nowAvailable;
         lock (stateGate)
         {
-            if (e.ConnectionType == ConnectionType.Subscription)
+            if (type == ConnectionType.Subscription)
                 subscriptionUp = true;
             else
                 interactiveUp = true;
             nowAvailable = interactiveUp && subscriptionUp && !disposed;
         }
-        logger.LogWarning("Redis {Endpoints}: {Type} connection back{Ready}", endpoints, e.ConnectionType, nowAvailable ? "; serving rooms again" : "");
+        logger.LogWarning("Redis {Endpoints}: {Type} connection back{Ready}", endpoints, type, nowAvailable ? "; serving rooms again" : "");
         if (!nowAvailable)
             return;
         inbox.Restart();

@@ -249,6 +249,7 @@ internal static class RoomScripts
           members = redis.call('HGETALL', L .. ':m:' .. name)
         end
         local first = nil
+        local relayed = {}
         local i = 5
         while i <= #ARGV do
           if ARGV[i] == 'r' then
@@ -273,12 +274,17 @@ internal static class RoomScripts
             if refused then
               first = first or refused
             else
-              for j = 1, #members, 2 do
-                if members[j] ~= actor then
-                  local p, c = split(members[j + 1])
-                  send(p, c, 'M', actor, call)
-                end
-              end
+              relayed[#relayed + 1] = ns(actor) .. ns(call)
+            end
+          end
+        end
+        -- One message per member for all the calls: a publish costs Redis more than its bytes do.
+        if #relayed > 0 then
+          local all = table.concat(relayed)
+          for j = 1, #members, 2 do
+            if members[j] ~= actor then
+              local p, c = split(members[j + 1])
+              send(p, c, 'B', all)
             end
           end
         end
