@@ -29,6 +29,9 @@ internal sealed record LoadOptions
     /// <summary>Pairs per round of the crossing-search run; 0 runs the load instead.</summary>
     public int CrossingPairs { get; init; }
 
+    /// <summary>Clients that connect and then watch the server shut down; 0 runs the load instead.</summary>
+    public int WatchShutdown { get; init; }
+
     /// <summary>Rounds of the crossing-search run.</summary>
     public int CrossingRounds { get; init; } = 10;
 
@@ -57,6 +60,7 @@ internal sealed record LoadOptions
                 "--pool" => options with { Pool = Next() },
                 "--crossing" => options with { CrossingPairs = NextInt() },
                 "--rounds" => options with { CrossingRounds = NextInt() },
+                "--watch-shutdown" => options with { WatchShutdown = NextInt() },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }

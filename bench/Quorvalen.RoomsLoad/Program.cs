@@ -22,6 +22,8 @@ var clientOptions = new RoomClientOptions
 };
 if (options.CrossingPairs > 0)
     return await Crossing.RunAsync(options, clientOptions);
+if (options.WatchShutdown > 0)
+    return await ShutdownWatch.RunAsync(options, clientOptions);
 
 Console.WriteLine($"Connecting {options.Clients} clients to {options.ServerUrl} ({options.Protocol})...");
 var rampWatch = Stopwatch.StartNew();

@@ -17,9 +17,12 @@ cores=$(nproc)
 server_cpus=${SERVER_CPUS:-0-7}
 generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
 if curl -sf "http://127.0.0.1:$port/health" >/dev/null; then echo "port $port is taken by another server"; exit 1; fi
-dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
+# SERVER=relay runs the bare SignalR relay of bench/Quorvalen.BareRelay instead of the room server.
+server_project=src/Quorvalen.Server; server_dll=Quorvalen.Server.dll
+if [[ "${SERVER:-rooms}" == relay ]]; then server_project=bench/Quorvalen.BareRelay; server_dll=Quorvalen.BareRelay.dll; fi
+dotnet build -c Release "$server_project" -v q -nologo >/dev/null
 dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" --max-connections 40000 --max-connections-per-address 40000 >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
+DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet "$server_project/bin/Release/net10.0/$server_dll" --urls "http://127.0.0.1:$port" --max-connections 40000 --max-connections-per-address 40000 >"/tmp/quorvalen-load-server-$$.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Client;
 using Quorvalen.Rooms.Protocol;
@@ -91,19 +91,27 @@ public sealed class RoomClientTests
     [Fact]
     public void A_game_sending_every_frame_at_300_fps_goes_out_in_at_most_30_wire_messages_a_second()
     {
-        var client = InRoom(sendsOnDispatch: false);
-        var clock = Stopwatch.StartNew();
+        var clock = new FakeTimeProvider();
+        uplink.Time = clock;
+        var client = InRoom(sendsOnDispatch: false, new RoomClientOptions { Time = clock });
         var sent = 0;
-        while (clock.Elapsed < TimeSpan.FromSeconds(0.5))
+        for (var frame = 0; frame < 300; frame++)
         {
-            client.SendCall(1, "SetTimePerTurn", RoomTargets.Others, (float)clock.Elapsed.TotalSeconds);
+            client.SendCall(1, "SetTimePerTurn", RoomTargets.Others, frame / 300f);
             client.SendCall(1, "HandleCountMoves", RoomTargets.All, sent++);
-            Thread.Sleep(3);
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 300));
         }
-        Pump.Wait(() => uplink.Sent.Sum(s => s.Batch.Calls?.Length ?? 0) == 2 * sent);
+        // The send loop runs on its own thread: move the clock on until it has sent everything.
+        Pump.Wait(() =>
+        {
+            if (uplink.Sent.Sum(s => s.Batch.Calls?.Length ?? 0) == 2 * sent)
+                return true;
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 30));
+            return false;
+        });
 
         var batches = uplink.Sent.Where(s => s.Batch.Calls != null).ToList();
-        var spanSeconds = Stopwatch.GetElapsedTime(batches[0].Ticks, batches[^1].Ticks).TotalSeconds;
+        var spanSeconds = clock.GetElapsedTime(batches[0].Ticks, batches[^1].Ticks).TotalSeconds;
         Assert.InRange(batches.Count - 1, 1, (spanSeconds * 30) + 1);
         var counts = batches.SelectMany(s => s.Batch.Calls!).Where(c => c.Name == "HandleCountMoves").Select(c => c.Args[0].I);
         Assert.Equal(Enumerable.Range(0, sent), counts);
@@ -113,13 +121,17 @@ public sealed class RoomClientTests
     [Fact]
     public void Ping_is_the_measured_round_trip()
     {
+        var clock = new FakeTimeProvider();
+        uplink.Time = clock;
         uplink.PongDelay = TimeSpan.FromMilliseconds(40);
-        var client = InRoom(sendsOnDispatch: true, new RoomClientOptions { SendInterval = TimeSpan.Zero, PingInterval = TimeSpan.FromMilliseconds(10) });
+        var client = InRoom(sendsOnDispatch: true, new RoomClientOptions { SendInterval = TimeSpan.Zero, Time = clock });
 
-        Pump.Until(() => client.PingMilliseconds > 0, client);
+        client.PingNow();
+        client.DispatchPending();
+        clock.Advance(TimeSpan.FromMilliseconds(40));
+        client.DispatchPending();
 
-        // Timers may fire a few milliseconds early.
-        Assert.InRange(client.PingMilliseconds, 30, 5000);
+        Assert.Equal(40, client.PingMilliseconds);
     }
 
     [Fact]
@@ -135,6 +147,35 @@ public sealed class RoomClientTests
         Assert.Empty(seen);
         Assert.DoesNotContain(uplink.Sent, s => s.Batch.Calls != null);
         Assert.Equal(3, logLines.Count(l => l.Contains("dropped", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Against_a_server_without_join_or_create_the_client_joins_then_creates_itself()
+    {
+        var client = new RoomClient(uplink, new RoomClientOptions { SendInterval = TimeSpan.Zero, Log = logLines.Add }, sendsOnDispatch: true);
+        var log = new NoticeLog(client);
+        var states = new List<RoomConnectionState>();
+        client.RandomJoinFailed += _ => states.Add(client.State);
+        client.AutoJoinLobby = false;
+        client.Connect("1.2");
+        client.DispatchPending();
+        var mode = new Dictionary<string, string> { ["ModeGame"] = "Quorvalen" };
+
+        client.JoinRandomOrCreateRoom(mode, 2, MatchingMode.Serial, new RoomOptions { MaxPlayers = 2, CustomProperties = mode, PropertiesListedInLobby = ["ModeGame"] });
+        client.DispatchPending();
+        uplink.Feed(new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.InvalidControl });
+        client.DispatchPending();
+        client.DispatchPending();
+        uplink.Feed(new ServerMessage { Kind = ServerMessageKind.RandomJoinFailed, Code = ErrorCodes.NoMatchFound });
+        client.DispatchPending();
+        client.DispatchPending();
+
+        var controls = uplink.Sent.Select(s => s.Batch.Control).OfType<ClientControl>().ToList();
+        Assert.Equal([ClientControlKind.JoinOrCreate, ClientControlKind.JoinRandom, ClientControlKind.CreateRoom], controls.Select(c => c.Kind));
+        Assert.Equal(mode, controls[2].Properties);
+        Assert.Equal(["ModeGame"], controls[2].ListedKeys!);
+        Assert.Equal([RoomConnectionState.CreatingRoom], states);
+        Assert.Equal(["Connected", "RandomJoinFailed:NoMatchFound"], log.Lines);
     }
 
     private RoomClient InRoom(bool sendsOnDispatch, RoomClientOptions? options = null)

@@ -58,6 +58,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         if (message.Kind == ServerMessageKind.Pong)
         {
+            Interlocked.Increment(ref pongsReceived);
             var now = Time.GetTimestamp();
             if (message.Stamp > 0 && message.Stamp <= now)
                 pingMilliseconds = (int)Math.Min(int.MaxValue, Time.GetElapsedTime(message.Stamp, now).TotalMilliseconds);
@@ -85,6 +86,11 @@ public sealed partial class RoomClient : IUplinkReceiver
                 // In a join-or-create the service goes on to create the room; its joined-room message follows.
                 State = joinOrCreatePending && message.Code == ErrorCodes.NoMatchFound ? RoomConnectionState.CreatingRoom : OutsideRoomState;
                 joinOrCreatePending = false;
+                if (joinOrCreateFallback is { } create && message.Code == ErrorCodes.NoMatchFound)
+                {
+                    joinOrCreateFallback = null;
+                    Enqueue(create);
+                }
                 RandomJoinFailed?.Invoke(message.Code ?? "");
                 break;
             case ServerMessageKind.CreateRoomFailed:
@@ -114,6 +120,22 @@ public sealed partial class RoomClient : IUplinkReceiver
                 break;
             case ServerMessageKind.Call:
                 HandleCall(message);
+                break;
+            case ServerMessageKind.Error when joinOrCreatePending && message.Code == ErrorCodes.InvalidControl && lastJoinOrCreate is { } asked:
+                // A server from before join-or-create: join, and create on the failure, as two steps.
+                Log("Room client: the server does not know join-or-create; joining, then creating");
+                lastJoinOrCreate = null;
+                joinOrCreateFallback = new ClientControl
+                {
+                    Kind = ClientControlKind.CreateRoom,
+                    Properties = asked.RoomProperties ?? asked.Properties,
+                    MaxPlayers = asked.MaxPlayers,
+                    RoomName = asked.RoomName,
+                    ListedKeys = asked.ListedKeys,
+                    IsVisible = asked.IsVisible,
+                    IsOpen = asked.IsOpen,
+                };
+                Enqueue(new ClientControl { Kind = ClientControlKind.JoinRandom, Properties = asked.Properties, MaxPlayers = asked.MaxPlayers, MatchingMode = asked.MatchingMode });
                 break;
             case ServerMessageKind.Error:
                 if (State is RoomConnectionState.JoiningRoom or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom)

@@ -30,7 +30,7 @@ public sealed partial class RoomClient
         if (uplinkClosed)
             return;
         var now = Time.GetTimestamp();
-        if (!force && Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
+        if (!force && !pingRequested && Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval)
             return;
         foreach (var batch in outbox.TakeBatches(options.Limits.MaxCallsPerBatch, PingStampIfDue(now)))
         {
@@ -103,8 +103,9 @@ public sealed partial class RoomClient
 
     private long PingStampIfDue(long now)
     {
-        if (Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)
+        if (!pingRequested && Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)
             return 0;
+        pingRequested = false;
         lastPingTicks = now;
         // A stamp of 0 means no ping on the wire.
         return now == 0 ? 1 : now;

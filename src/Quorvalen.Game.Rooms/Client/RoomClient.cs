@@ -33,8 +33,12 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private string? pendingConnectVersion;
     private long wireMessagesSent;
     private long wireMessagesReceived;
+    private long pongsReceived;
+    private volatile bool pingRequested;
     private volatile int connectionGeneration;
     private bool joinOrCreatePending;
+    private ClientControl? joinOrCreateFallback;
+    private ClientControl? lastJoinOrCreate;
 
     internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
     {
@@ -76,6 +80,18 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     /// <summary>Wire messages sent so far.</summary>
     public long WireMessagesSent => Interlocked.Read(ref wireMessagesSent);
+
+    /// <summary>Answers to pings received so far.</summary>
+    public long PongsReceived => Interlocked.Read(ref pongsReceived);
+
+    /// <summary>Sends a ping with the next wire message (at once if nothing waits). Its answer comes after the
+    /// answers to everything sent before it, so it marks how far the server has got.</summary>
+    public void PingNow()
+    {
+        pingRequested = true;
+        if (!sendsOnDispatch)
+            outboxSignal.Release();
+    }
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
@@ -164,7 +180,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             return;
         State = RoomConnectionState.JoiningRoom;
         joinOrCreatePending = true;
-        Enqueue(new ClientControl
+        joinOrCreateFallback = null;
+        lastJoinOrCreate = new ClientControl
         {
             Kind = ClientControlKind.JoinOrCreate,
             Properties = new Dictionary<string, string>(expectedProperties, StringComparer.Ordinal),
@@ -174,7 +191,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             ListedKeys = options.PropertiesListedInLobby.ToArray(),
             IsVisible = options.IsVisible,
             IsOpen = options.IsOpen,
-        });
+        };
+        Enqueue(lastJoinOrCreate);
     }
 
     /// <inheritdoc/>

@@ -67,7 +67,7 @@ public abstract partial class RoomServiceContract
             a.SendCall(1, "After", RoomTargets.Others, sent++);
             a.DispatchPending();
             b.DispatchPending();
-            Thread.Sleep(1);
+            Thread.Yield();
         }
         for (var i = 0; i < 20; i++)
             a.SendCall(1, "After", RoomTargets.Others, sent++);

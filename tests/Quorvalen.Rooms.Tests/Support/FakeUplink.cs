@@ -10,6 +10,9 @@ internal sealed class FakeUplink : IRoomUplink
 {
     private long seq;
 
+    /// <summary>The clock that stamps what is sent.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     public IUplinkReceiver? Receiver { get; private set; }
 
     public ConcurrentQueue<(long Ticks, ClientBatch Batch)> Sent { get; } = new();
@@ -26,11 +29,11 @@ internal sealed class FakeUplink : IRoomUplink
 
     public Task SendAsync(ClientBatch batch)
     {
-        Sent.Enqueue((System.Diagnostics.Stopwatch.GetTimestamp(), batch));
+        Sent.Enqueue((Time.GetTimestamp(), batch));
         if (batch.PingStamp != 0 && PongDelay is { } delay)
         {
             var stamp = batch.PingStamp;
-            _ = Task.Delay(delay).ContinueWith(_ => Feed(new ServerMessage { Kind = ServerMessageKind.Pong, Stamp = stamp }), TaskScheduler.Default);
+            _ = Task.Delay(delay, Time).ContinueWith(_ => Feed(new ServerMessage { Kind = ServerMessageKind.Pong, Stamp = stamp }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         return Task.CompletedTask;
     }

@@ -39,15 +39,19 @@ public static class Pump
         }
     }
 
-    /// <summary>Dispatches the clients for a short while, for checks that something does not happen.</summary>
+    /// <summary>For checks that something does not happen: a ping round trip through every client, twice over,
+    /// so that whatever the server was going to send any of them, in answer to anything sent before, has arrived
+    /// and been dispatched. No clock is involved.</summary>
     public static void Settle(params RoomClient[] clients)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < 150)
+        for (var pass = 0; pass < 2; pass++)
         {
             foreach (var client in clients)
-                client.DispatchPending();
-            Thread.Sleep(1);
+            {
+                var pongs = client.PongsReceived;
+                client.PingNow();
+                Until(() => client.PongsReceived > pongs, clients);
+            }
         }
     }
 
