@@ -3,18 +3,22 @@ using System.Buffers.Text;
 namespace Quorvalen.Rooms.Redis;
 
 /// <summary>
-/// One message a room script published for a player of this process: its number on the process's channel, the
-/// connection it is for, a one-letter kind and the kind's fields, each written as "length:bytes".
+/// One message published for a player of this process: who numbered it and its number, the connection it is
+/// for, a one-letter kind and the kind's fields, each written as "length:bytes".
 /// </summary>
 internal sealed class Envelope
 {
-    private Envelope(long seq, string connection, char kind, List<ReadOnlyMemory<byte>> fields)
+    private Envelope(string source, long seq, string connection, char kind, List<ReadOnlyMemory<byte>> fields)
     {
+        Source = source;
         Seq = seq;
         Connection = connection;
         Kind = kind;
         Fields = fields;
     }
+
+    /// <summary>Who numbered the message: "s" for the room scripts, else the server that published it.</summary>
+    public string Source { get; }
 
     public long Seq { get; }
 
@@ -51,15 +55,29 @@ internal sealed class Envelope
         return fields;
     }
 
+    /// <summary>Writes a field as "length:bytes".</summary>
+    public static void Write(List<byte> to, ReadOnlySpan<byte> field)
+    {
+        Span<byte> digits = stackalloc byte[12];
+        Utf8Formatter.TryFormat(field.Length, digits, out var written);
+        to.AddRange(digits[..written]);
+        to.Add((byte)':');
+        to.AddRange(field);
+    }
+
+    /// <summary>Writes a text field.</summary>
+    public static void Write(List<byte> to, string field) => Write(to, System.Text.Encoding.UTF8.GetBytes(field));
+
     /// <summary>Reads <paramref name="bytes"/>; null when they are not an envelope.</summary>
     public static Envelope? Parse(ReadOnlyMemory<byte> bytes)
     {
         var fields = Split(bytes);
-        if (fields == null || fields.Count < 3 || fields[2].Length != 1 || !Utf8Parser.TryParse(fields[0].Span, out long seq, out _))
+        if (fields == null || fields.Count < 4 || fields[3].Length != 1 || !Utf8Parser.TryParse(fields[1].Span, out long seq, out var used) || used != fields[1].Length)
             return null;
-        var connection = System.Text.Encoding.UTF8.GetString(fields[1].Span);
-        var kind = (char)fields[2].Span[0];
-        fields.RemoveRange(0, 3);
-        return new Envelope(seq, connection, kind, fields);
+        var source = System.Text.Encoding.UTF8.GetString(fields[0].Span);
+        var connection = System.Text.Encoding.UTF8.GetString(fields[2].Span);
+        var kind = (char)fields[3].Span[0];
+        fields.RemoveRange(0, 4);
+        return new Envelope(source, seq, connection, kind, fields);
     }
 }

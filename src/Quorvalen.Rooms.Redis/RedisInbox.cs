@@ -14,10 +14,14 @@ namespace Quorvalen.Rooms.Redis;
 internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close)
 {
     private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
-    private long lastSeq;
+    private readonly Dictionary<string, long> lastSeq = new(StringComparer.Ordinal);
 
-    /// <summary>Forgets the last number: after Redis came back, the next message starts the count.</summary>
-    public void Restart() => Interlocked.Exchange(ref lastSeq, 0);
+    /// <summary>Forgets the last numbers: after Redis came back, the next message of each source starts its count.</summary>
+    public void Restart()
+    {
+        lock (lastSeq)
+            lastSeq.Clear();
+    }
 
     /// <summary>Called one message at a time, in the channel's order.</summary>
     public void Receive(ReadOnlyMemory<byte> bytes)
@@ -28,7 +32,12 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
             logger.LogWarning("Redis: unreadable message on this server's channel dropped ({Bytes} bytes)", bytes.Length);
             return;
         }
-        var last = Interlocked.Exchange(ref lastSeq, envelope.Seq);
+        long last;
+        lock (lastSeq)
+        {
+            last = lastSeq.GetValueOrDefault(envelope.Source);
+            lastSeq[envelope.Source] = envelope.Seq;
+        }
         if (last != 0 && envelope.Seq != last + 1)
         {
             var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
@@ -73,15 +82,29 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = envelope.Text(0) });
                 break;
             case 'E':
+                (player.StoreHandle as RoomView)?.Set(envelope.Int(0), envelope.Text(1));
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.PlayerEntered, Actor = envelope.Int(0) });
                 break;
             case 'L':
+                (player.StoreHandle as RoomView)?.Set(envelope.Int(0), null);
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.PlayerLeft, Actor = envelope.Int(0) });
+                break;
+            case 'D':
+                // Sent by a server from what it knew: dropped if the receiver or the sender is no longer in that room.
+                if (player.StoreHandle is not RoomView view || view.Room != envelope.Text(0) || view.Actor != envelope.Int(1))
+                    break;
+                var direct = Envelope.Split(envelope.Fields[2]) ?? throw new FormatException("calls unreadable");
+                for (var i = 0; i + 1 < direct.Count; i += 2)
+                {
+                    if (view.Has(Envelope.Number(direct[i])))
+                        sink.Deliver(CallFrom(direct[i], direct[i + 1]));
+                }
                 break;
             case 'C':
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.MasterChanged, Actor = envelope.Int(0) });
                 break;
             case 'X':
+                player.StoreHandle = null;
                 player.RoomName = null;
                 player.Actor = 0;
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
@@ -99,7 +122,12 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                 room.MasterActor = envelope.Int(2);
                 room.Players = envelope.Text(3).Split(',').Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                 var buffered = Envelope.Split(envelope.Fields[5]) ?? throw new FormatException("buffered calls unreadable");
+                var joined = new RoomView(room.Name, room.YourActor);
+                var seats = Envelope.Split(envelope.Fields[6]) ?? throw new FormatException("seats unreadable");
+                for (var i = 0; i + 1 < seats.Count; i += 2)
+                    joined.Set(Envelope.Number(seats[i]), System.Text.Encoding.UTF8.GetString(seats[i + 1].Span));
                 // In the room before the joiner hears of it: its next calls find it there.
+                player.StoreHandle = joined;
                 player.RoomName = room.Name;
                 player.Actor = room.YourActor;
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = room });
@@ -107,6 +135,7 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                     sink.Deliver(CallFrom(buffered[i], buffered[i + 1]));
                 break;
             case 'K':
+                player.StoreHandle = null;
                 player.RoomName = null;
                 player.Actor = 0;
                 logger.LogWarning("Redis: connection {Id} was taken out of its room because this server missed its heartbeats", player.Id);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using MessagePack;
 using Microsoft.Extensions.Logging;
@@ -27,6 +28,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly string endpoints;
     private readonly object stateGate = new();
     private readonly ConcurrentDictionary<string, byte[]> loaded = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, StrongBox<long>> outgoing = new(StringComparer.Ordinal);
+    private readonly string source;
     private bool interactiveUp = true;
     private bool subscriptionUp = true;
     private RoomService? service;
@@ -45,6 +48,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         db = redis.GetDatabase();
         endpoints = RedisConnector.Describe(redis.GetEndPoints());
         ProcessId = Guid.NewGuid().ToString("N");
+        source = "p" + ProcessId;
         LoadScripts();
         inbox = new RedisInbox(players, logger, CloseLater);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
@@ -105,6 +109,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // it is made once Redis is back, so that the others are not left with a ghost.
         players.TryRemove(new KeyValuePair<string, PlayerSession>(player.Id, player));
         var wasInRoom = player.RoomName != null;
+        player.StoreHandle = null;
         player.RoomName = null;
         player.Actor = 0;
         RedisValue[] args = [ProcessId, player.Id, 0];
@@ -128,6 +133,21 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
     {
+        // The common message (unbuffered calls, none refused) goes straight to the members' servers: a publish
+        // costs Redis a tenth of a script. Buffered calls and refusals take the script, which keeps them in order.
+        if (player.StoreHandle is RoomView view && refusals.All(r => r == null) && calls.All(c => c is { Targets: < 2 }))
+        {
+            var relayed = new List<byte>(64 * calls.Count);
+            var actor = System.Text.Encoding.UTF8.GetBytes(view.Actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var call in calls)
+            {
+                Envelope.Write(relayed, actor);
+                Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
+            }
+            foreach (var (member, process, connection) in view.Others())
+                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), [.. relayed]]);
+            return;
+        }
         var args = new List<RedisValue>(4 + calls.Count * 4) { ProcessId, player.Id, limits.MaxBufferedCallsPerRoom, limits.MaxBufferedBytesPerRoom };
         for (var i = 0; i < calls.Count; i++)
         {
@@ -147,7 +167,43 @@ public sealed class RedisRoomStore : ISharedRoomStore
 
     /// <inheritdoc/>
     public void Answer(PlayerSession player, ServerMessage message) =>
-        Run(player, RoomScripts.Answer, [ProcessId, player.Id, MessagePackSerializer.Serialize(message, Serializer)]);
+        Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+
+    private static byte[] Text(object value) => System.Text.Encoding.UTF8.GetBytes(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
+
+    /// <summary>Publishes an envelope numbered by this server for <paramref name="process"/>. Numbering and
+    /// sending happen under one lock, so that the numbers reach Redis in their order.</summary>
+    private void Publish(PlayerSession player, string process, string connection, char kind, byte[][] fields)
+    {
+        players.TryAdd(player.Id, player);
+        var counter = outgoing.GetOrAdd(process, _ => new StrongBox<long>());
+        Task<long> sent;
+        lock (counter)
+        {
+            var envelope = new List<byte>(64 + fields.Sum(f => f.Length + 8));
+            Envelope.Write(envelope, source);
+            Envelope.Write(envelope, Text(++counter.Value));
+            Envelope.Write(envelope, connection);
+            Envelope.Write(envelope, kind.ToString());
+            foreach (var field in fields)
+                Envelope.Write(envelope, field);
+            try
+            {
+                sent = db.PublishAsync(RedisChannel.Literal(RedisKeys.Channel(process)), envelope.ToArray());
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                sent = Task.FromException<long>(e);
+            }
+        }
+        sent.ContinueWith(
+            task =>
+            {
+                NoteFailure(task.Exception!.InnerException!);
+                CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
+            },
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     /// <inheritdoc/>
     public void Dispose()
@@ -234,7 +290,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private void LoadScripts()
     {
         var server = redis.GetServer(redis.GetEndPoints()[0]);
-        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls, RoomScripts.Answer })
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls })
             loaded[script] = server.ScriptLoad(script);
     }
 

@@ -4,7 +4,8 @@ namespace Quorvalen.Rooms.Redis;
 /// Every change to a room is one Lua script, so Redis runs them one at a time: two processes never both take
 /// the last seat, and whatever a room's members must hear is published inside the same script, in the order
 /// the changes happened. Each process hears its players on one channel; every message on it is numbered per
-/// process so that a lost one is noticed.
+/// process so that a lost one is noticed (scripts count under source "s"; a server publishing calls itself
+/// counts its own per receiving server).
 /// </summary>
 /// <remarks>
 /// Layout under a lobby stem L: <c>L:open</c> joinable rooms by creation order, <c>L:cursor</c> the serial
@@ -19,7 +20,7 @@ internal static class RoomScripts
         local function ns(s) s = tostring(s) return #s .. ':' .. s end
         local function send(proc, conn, kind, ...)
           local seq = redis.call('INCR', 'qv:seq:' .. proc)
-          local parts = { ns(seq), ns(conn), ns(kind) }
+          local parts = { ns('s'), ns(seq), ns(conn), ns(kind) }
           local extra = { ... }
           for i = 1, #extra do parts[#parts + 1] = ns(extra[i]) end
           redis.call('PUBLISH', 'qv:ch:' .. proc, table.concat(parts))
@@ -57,11 +58,14 @@ internal static class RoomScripts
           local actor = redis.call('HINCRBY', r, 'next', 1)
           local others = redis.call('HGETALL', m)
           local players = {}
+          local seats = {}
           for i = 1, #others, 2 do
             local p, c = split(others[i + 1])
-            send(p, c, 'E', actor)
+            send(p, c, 'E', actor, proc .. ' ' .. conn)
             players[#players + 1] = tonumber(others[i])
+            seats[#seats + 1] = ns(others[i]) .. ns(others[i + 1])
           end
+          seats[#seats + 1] = ns(actor) .. ns(proc .. ' ' .. conn)
           if #others == 0 then redis.call('HSET', r, 'master', actor) end
           redis.call('HSET', m, actor, proc .. ' ' .. conn)
           redis.call('HSET', 'qv:pm:' .. proc, conn, actor .. '|' .. #L .. '|' .. L .. name)
@@ -75,6 +79,8 @@ internal static class RoomScripts
           end
           -- The buffered calls, each already "actor" then "message" in the field form, follow the room.
           fields[#fields + 1] = table.concat(parts)
+          -- Where every member is heard, so that this server can send them calls itself.
+          fields[#fields + 1] = table.concat(seats)
           send(proc, conn, 'J', unpack(fields))
           refresh(L, name)
           return { actor, name }
@@ -289,14 +295,6 @@ internal static class RoomScripts
           end
         end
         if first then send(proc, conn, 'R', first) end
-        return 0
-        """;
-
-    /// <summary>ARGV: process, connection, a whole server message. Delivered to the player in its turn.</summary>
-    public const string Answer = """
-        local seq = redis.call('INCR', 'qv:seq:' .. ARGV[1])
-        local function ns(s) s = tostring(s) return #s .. ':' .. s end
-        redis.call('PUBLISH', 'qv:ch:' .. ARGV[1], ns(seq) .. ns(ARGV[2]) .. ns('S') .. ns(ARGV[3]))
         return 0
         """;
 

@@ -43,8 +43,8 @@ public sealed class RedisInboxTests
     [Theory]
     [InlineData("")]
     [InlineData("3:1")]
-    [InlineData("1:1")]
-    [InlineData("1:1x:c1")]
+    [InlineData("1:s1:1")]
+    [InlineData("1:s1:1x:c1")]
     [InlineData("x:1")]
     [InlineData("99:short")]
     public void Unreadable_messages_are_dropped_without_harm(string bytes)
@@ -73,7 +73,7 @@ public sealed class RedisInboxTests
     private static byte[] Envelope(long seq, string connection, char kind, params string[] fields)
     {
         static string Field(string s) => Encoding.UTF8.GetByteCount(s) + ":" + s;
-        return Encoding.UTF8.GetBytes(Field(seq.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(connection) + Field(kind.ToString()) + string.Concat(fields.Select(Field)));
+        return Encoding.UTF8.GetBytes(Field("s") + Field(seq.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(connection) + Field(kind.ToString()) + string.Concat(fields.Select(Field)));
     }
 
     private sealed class Sink : IServerMessageSink
