@@ -35,7 +35,7 @@ internal sealed class ProcessHeartbeat : IDisposable
     public void LeaveLater(RedisValue[] leaveArgs) => pendingLeaves.Enqueue(leaveArgs);
 
     /// <summary>Beats at once, off the caller's thread.</summary>
-    public void BeatNow() => _ = Task.Run(Tick);
+    public void BeatNow() => _ = Task.Run(TickAsync);
 
     public void Dispose()
     {
@@ -52,19 +52,21 @@ internal sealed class ProcessHeartbeat : IDisposable
         }
     }
 
-    private void Tick()
+    private void Tick() => _ = TickAsync();
+
+    private async Task TickAsync()
     {
         if (!available() || Interlocked.Exchange(ref running, 1) == 1)
             return;
         try
         {
-            db.ScriptEvaluate(RoomScripts.Beat, null, [process, (long)options.HeartbeatExpiry.TotalMilliseconds]);
-            var reaped = (long)db.ScriptEvaluate(RoomScripts.Reap);
+            await db.ScriptEvaluateAsync(RoomScripts.Beat, null, [process, (long)options.HeartbeatExpiry.TotalMilliseconds]).ConfigureAwait(false);
+            var reaped = (long)await db.ScriptEvaluateAsync(RoomScripts.Reap).ConfigureAwait(false);
             if (reaped > 0)
                 logger.LogWarning("Redis: {Count} server process(es) stopped beating; their players were taken out of their rooms", reaped);
             while (pendingLeaves.TryPeek(out var leave))
             {
-                db.ScriptEvaluate(RoomScripts.Leave, null, leave);
+                await db.ScriptEvaluateAsync(RoomScripts.Leave, null, leave).ConfigureAwait(false);
                 pendingLeaves.TryDequeue(out _);
             }
         }

@@ -29,7 +29,10 @@ public static class RedisConnector
         }
         options.AbortOnConnectFail = true;
         options.ConnectTimeout = 3000;
-        options.SyncTimeout = 2000;
+        // Replies are read on the thread pool, which a crowd connecting at once keeps busy for a moment: a short
+        // time-out then closes players whose Redis is fine.
+        options.SyncTimeout = 5000;
+        options.AsyncTimeout = 5000;
         options.ConnectRetry = 1;
         // Fail at once while disconnected: a player waiting seconds on a queued command helps nobody.
         options.BacklogPolicy = BacklogPolicy.FailFast;

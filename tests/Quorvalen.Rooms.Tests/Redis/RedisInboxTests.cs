@@ -29,6 +29,42 @@ public sealed class RedisInboxTests
     }
 
     [Fact]
+    public void Each_server_numbers_its_own_messages_and_the_scripts_theirs()
+    {
+        var (inbox, seated, _, closed) = Inbox();
+
+        inbox.Receive(Envelope(1, seated.Id, 'E', "2"));
+        inbox.Receive(Envelope("pB", 7, seated.Id, 'X'));
+        inbox.Receive(Envelope(2, seated.Id, 'E', "3"));
+        inbox.Receive(Envelope("pB", 8, seated.Id, 'X'));
+
+        Assert.Empty(closed);
+    }
+
+    [Theory]
+    [InlineData("r", 1, 2, true)]
+    [InlineData("other room", 1, 2, false)]
+    [InlineData("r", 5, 2, false)]
+    [InlineData("r", 1, 3, false)]
+    public void A_call_sent_from_what_a_server_knew_reaches_only_the_seat_it_was_meant_for(string room, int receiver, int sender, bool delivered)
+    {
+        var (inbox, seated, _, _) = Inbox();
+        var view = new RoomView("r", 1);
+        view.Set(1, "P c1");
+        view.Set(2, "Q c9");
+        seated.StoreHandle = view;
+        var call = MessagePack.MessagePackSerializer.Serialize(new WireCall { ViewId = 1, Name = "Hit", Args = [] });
+        var calls = Field(sender.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(Encoding.Latin1.GetString(call));
+
+        inbox.Receive(Envelope("pQ", 1, seated.Id, 'D', Encoding.Latin1.GetBytes(room), Encoding.Latin1.GetBytes(receiver.ToString(System.Globalization.CultureInfo.InvariantCulture)), Encoding.Latin1.GetBytes(calls)));
+
+        var got = ((Sink)seated.Sink).Messages.Where(m => m.Kind == ServerMessageKind.Call).ToList();
+        Assert.Equal(delivered ? 1 : 0, got.Count);
+        if (delivered)
+            Assert.Equal((sender, "Hit"), (got[0].Actor, got[0].Call!.Name));
+    }
+
+    [Fact]
     public void After_Redis_came_back_the_next_number_starts_the_count_again()
     {
         var (inbox, seated, _, closed) = Inbox();
@@ -70,11 +106,23 @@ public sealed class RedisInboxTests
         return (inbox, seated, lobby, closed);
     }
 
-    private static byte[] Envelope(long seq, string connection, char kind, params string[] fields)
+    private static byte[] Envelope(long seq, string connection, char kind, params string[] fields) =>
+        Envelope("s", seq, connection, kind, [.. fields.Select(Encoding.UTF8.GetBytes)]);
+
+    private static byte[] Envelope(string source, long seq, string connection, char kind, params byte[][] fields)
     {
-        static string Field(string s) => Encoding.UTF8.GetByteCount(s) + ":" + s;
-        return Encoding.UTF8.GetBytes(Field("s") + Field(seq.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(connection) + Field(kind.ToString()) + string.Concat(fields.Select(Field)));
+        var head = Field(source) + Field(seq.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(connection) + Field(kind.ToString());
+        var bytes = new List<byte>(Encoding.UTF8.GetBytes(head));
+        foreach (var field in fields)
+        {
+            bytes.AddRange(Encoding.UTF8.GetBytes(field.Length + ":"));
+            bytes.AddRange(field);
+        }
+        return [.. bytes];
     }
+
+    /// <summary>A field of single-byte characters (Latin-1 keeps bytes as they are).</summary>
+    private static string Field(string s) => Encoding.Latin1.GetByteCount(s) + ":" + s;
 
     private sealed class Sink : IServerMessageSink
     {
