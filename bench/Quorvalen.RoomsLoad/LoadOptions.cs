@@ -9,7 +9,7 @@ internal sealed record LoadOptions
     public string ServerUrl => ServerUrls[0];
 
     /// <summary>The servers (sharing one Redis when more than one): pair i's creator is on server i mod N, and
-    /// every other pair's joiner on the next one, so that half the rooms span two servers.</summary>
+    /// the joiners of every other run of N pairs on the next one, so that half the rooms span two servers.</summary>
     public string[] ServerUrls { get; init; } = ["http://127.0.0.1:47810"];
     public int Clients { get; init; } = 1000;
     public int Seconds { get; init; } = 30;

@@ -18,8 +18,11 @@ internal static class Ramp
             try
             {
                 var urls = options.ServerUrls;
-                var creator = SignalRRoomClient.Create(urls[pair % urls.Length], options.Protocol, clientOptions);
-                var joiner = SignalRRoomClient.Create(urls[(pair + (pair % 2)) % urls.Length], options.Protocol, clientOptions);
+                // Pairs 0..N-1 stay on one server each, the next N span to the next server, and so on: every server
+                // gets as many clients, and half the rooms span two servers.
+                var home = pair % urls.Length;
+                var creator = SignalRRoomClient.Create(urls[home], options.Protocol, clientOptions);
+                var joiner = SignalRRoomClient.Create(urls[(home + (pair / urls.Length % 2)) % urls.Length], options.Protocol, clientOptions);
                 clients[pair * 2] = creator;
                 clients[(pair * 2) + 1] = joiner;
                 // Each pair matches on a key of its own, so that it meets across the servers chosen for it.

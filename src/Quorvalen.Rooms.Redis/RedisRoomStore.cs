@@ -108,7 +108,6 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // The connection is ending: nothing more is delivered to it, and if Redis cannot take the leave now,
         // it is made once Redis is back, so that the others are not left with a ghost.
         players.TryRemove(new KeyValuePair<string, PlayerSession>(player.Id, player));
-        var wasInRoom = player.RoomName != null;
         player.StoreHandle = null;
         player.RoomName = null;
         player.Actor = 0;
@@ -117,8 +116,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
             task =>
             {
                 NoteFailure(task.Exception!.InnerException!);
-                if (wasInRoom)
-                    heartbeat.LeaveLater(args);
+                // Even a player not yet seated here may have been seated in Redis; the leave is harmless if not.
+                heartbeat.LeaveLater(args);
             },
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
