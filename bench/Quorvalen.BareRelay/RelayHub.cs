@@ -11,7 +11,7 @@ namespace Quorvalen.BareRelay;
 /// </summary>
 public sealed class RelayHub : Hub<IRoomHubClient>, IRoomHubServer
 {
-    private static readonly ConcurrentDictionary<string, string> Waiting = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, ConcurrentQueue<string>> Waiting = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, string> Partners = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, StrongBox<long>> Sequences = new(StringComparer.Ordinal);
 
@@ -46,10 +46,10 @@ public sealed class RelayHub : Hub<IRoomHubClient>, IRoomHubServer
         var pool = string.Join(",", (control.Properties ?? []).Select(p => p.Key + "=" + p.Value));
         if (control.Kind == ClientControlKind.CreateRoom)
         {
-            Waiting[pool] = me;
+            Waiting.GetOrAdd(pool, _ => new ConcurrentQueue<string>()).Enqueue(me);
             Send(me, new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = Snapshot(me, [1], 1) });
         }
-        else if (Waiting.TryRemove(pool, out var creator))
+        else if (Waiting.TryGetValue(pool, out var queue) && queue.TryDequeue(out var creator))
         {
             Partners[me] = creator;
             Partners[creator] = me;

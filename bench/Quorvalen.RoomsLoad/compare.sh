@@ -9,7 +9,7 @@ for r in $(seq "$rounds"); do
   for server in rooms relay; do
     SERVER=$server bash bench/Quorvalen.RoomsLoad/run.sh "$clients" "$seconds" 1 >"/tmp/quorvalen-compare-$server.log" 2>&1
     cpu=$(grep "server CPU" "/tmp/quorvalen-compare-$server.log" | awk '{print $3}')
-    msgs=$(grep "wire messages/s to server" "/tmp/quorvalen-compare-$server.log" | awk '{print $4}')
+    msgs=$(grep "wire messages/s to server" "/tmp/quorvalen-compare-$server.log" | awk '{print $5}')
     p99=$(grep "latency p99 " "/tmp/quorvalen-compare-$server.log" | awk '{print $5}')
     peak=$(grep "server memory peak" "/tmp/quorvalen-compare-$server.log" | awk '{print $6}')
     us=$(python3 -c "print(f'{$cpu * 1e6 / $msgs:.1f}')")
