@@ -34,6 +34,10 @@ public static class ServerProgram
         ConnectionMultiplexer? redis = null;
         if (!string.IsNullOrWhiteSpace(redisConnection))
         {
+            // Redis's replies and channel messages are read on the thread pool: a pool that grows only slowly
+            // under a burst holds them back, and every player with them.
+            ThreadPool.GetMinThreads(out var workers, out var io);
+            ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 8), io);
             redis = RedisConnector.TryConnect(redisConnection, out var redisProblem);
             if (redis == null)
             {

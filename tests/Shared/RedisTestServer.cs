@@ -23,8 +23,14 @@ public static class RedisTestServer
     /// <summary>host:port of the shared Redis.</summary>
     public static string Address => Shared.Value;
 
-    /// <summary>A database number nobody else in this run uses at the same time (they are handed out in turn).</summary>
-    public static int TakeDatabase() => Interlocked.Increment(ref nextDatabase) % (Databases - 1) + 1;
+    /// <summary>A database number nobody else in this run uses at the same time (they are handed out in turn).
+    /// The test assemblies run side by side on one Redis, so each has a range of its own.</summary>
+    public static int TakeDatabase()
+    {
+        var game = typeof(RedisTestServer).Assembly.GetName().Name!.Contains("Game", StringComparison.Ordinal);
+        var (first, count) = game ? (48, Databases - 48) : (1, 47);
+        return first + (Interlocked.Increment(ref nextDatabase) % count);
+    }
 
     /// <summary>Starts a redis-server of the test's own on a free port (for tests that stop and start it).</summary>
     public static OwnRedis StartOwn() => new(FreePort());
@@ -39,6 +45,10 @@ public static class RedisTestServer
 
     private static string StartOrFind()
     {
+        // As the server does with Redis: replies are read on the thread pool, which the tests' many blocking
+        // waits would otherwise starve.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 8), io);
         var given = Environment.GetEnvironmentVariable(Variable);
         if (!string.IsNullOrWhiteSpace(given))
             return given;

@@ -8,6 +8,8 @@ using StackExchange.Redis;
 namespace Quorvalen.Rooms.Tests.Redis;
 
 /// <summary>Real server processes sharing one Redis.</summary>
+// One at a time: each runs several servers, and side by side they would starve the timing-sensitive tests.
+[Collection("Servers sharing Redis")]
 public sealed class ServerProcessTests
 {
     private const string Version = "1.2";

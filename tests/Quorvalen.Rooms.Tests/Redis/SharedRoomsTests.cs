@@ -8,6 +8,8 @@ using Quorvalen.Tests.Shared;
 namespace Quorvalen.Rooms.Tests.Redis;
 
 /// <summary>Two servers sharing one Redis, each with its own connection to it, and players split between them.</summary>
+// One at a time: each runs several servers, and side by side they would starve the timing-sensitive tests.
+[Collection("Servers sharing Redis")]
 public sealed class SharedRoomsTests
 {
     private const string Version = "1.2";
@@ -40,7 +42,16 @@ public sealed class SharedRoomsTests
             if (i % 100 == 0)
                 Pump.Until(() => true, a.Client, b.Client);
         }
-        Pump.Until(() => seenByB.Count(l => l.StartsWith("1:FromA", StringComparison.Ordinal)) == each && seenByA.Count(l => l.StartsWith("1:FromB", StringComparison.Ordinal)) == each, a.Client, b.Client);
+        int FromA() => seenByB.Count(l => l.StartsWith("1:FromA", StringComparison.Ordinal));
+        int FromB() => seenByA.Count(l => l.StartsWith("1:FromB", StringComparison.Ordinal));
+        try
+        {
+            Pump.Until(() => FromA() == each && FromB() == each, a.Client, b.Client);
+        }
+        catch (Xunit.Sdk.FailException)
+        {
+            Assert.Fail($"B got {FromA()} of A's calls, A got {FromB()} of B's; A: {string.Join(",", a.Log.Lines)}; B: {string.Join(",", b.Log.Lines)}");
+        }
 
         Assert.Equal(Enumerable.Range(0, each).Select(i => $"1:FromA({i})"), seenByB);
         Assert.Equal(Enumerable.Range(0, each).Select(i => $"1:FromB({i})"), seenByA.Where(l => l.StartsWith("1:FromB", StringComparison.Ordinal)));

@@ -115,7 +115,8 @@ public sealed class RedisTestTransport : RoomTestTransport
                 MaxConnectionsPerAddress = 1000,
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
                 // Heartbeats run on the real clock: Redis expires them on its own, whatever the test's clock says.
-                SharedStore = logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System),
+                // A busy test machine can hold a heartbeat back for seconds; expiry is tried on real processes elsewhere.
+                SharedStore = logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System, new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) }),
             });
             app.StartAsync().GetAwaiter().GetResult();
             Url = RoomServerHost.ListeningUrl(app);
