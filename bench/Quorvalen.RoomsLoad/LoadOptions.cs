@@ -6,13 +6,23 @@ namespace Quorvalen.RoomsLoad;
 /// <summary>The load run's settings, from the command line.</summary>
 internal sealed record LoadOptions
 {
-    public string ServerUrl { get; init; } = "http://127.0.0.1:47810";
+    public string ServerUrl => ServerUrls[0];
+
+    /// <summary>The servers (sharing one Redis when more than one): pair i's creator is on server i mod N, and
+    /// the joiners of every other run of N pairs on the next one, so that half the rooms span two servers.</summary>
+    public string[] ServerUrls { get; init; } = ["http://127.0.0.1:47810"];
     public int Clients { get; init; } = 1000;
     public int Seconds { get; init; } = 30;
     public int FramesPerSecond { get; init; } = 300;
     public int Drivers { get; init; } = Environment.ProcessorCount;
     public double TurnSeconds { get; init; } = 4;
-    public int ServerPid { get; init; }
+    public int ServerPid => ServerPids.Length > 0 ? ServerPids[0] : 0;
+
+    /// <summary>The server processes whose CPU is summed.</summary>
+    public int[] ServerPids { get; init; } = [];
+
+    /// <summary>The shared Redis's process, for its CPU; 0 for none.</summary>
+    public int RedisPid { get; init; }
     public RoomWireProtocol Protocol { get; init; } = RoomWireProtocol.MessagePack;
     public bool SizesOnly { get; init; }
 
@@ -37,13 +47,14 @@ internal sealed record LoadOptions
             int NextInt() => int.Parse(Next(), CultureInfo.InvariantCulture);
             options = args[i] switch
             {
-                "--server" => options with { ServerUrl = Next() },
+                "--server" => options with { ServerUrls = Next().Split(',') },
                 "--clients" => options with { Clients = NextInt() / 2 * 2 },
                 "--seconds" => options with { Seconds = NextInt() },
                 "--fps" => options with { FramesPerSecond = NextInt() },
                 "--drivers" => options with { Drivers = NextInt() },
                 "--turn" => options with { TurnSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
-                "--server-pid" => options with { ServerPid = NextInt() },
+                "--server-pid" => options with { ServerPids = [.. Next().Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
+                "--redis-pid" => options with { RedisPid = NextInt() },
                 "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },

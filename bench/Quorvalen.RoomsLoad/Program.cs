@@ -53,7 +53,9 @@ long SentWire() => clients.Sum(c => c.WireMessagesSent);
 long ReceivedWire() => clients.Sum(c => c.WireMessagesReceived);
 long SentCalls() => clients.Sum(c => c.CallsSent);
 var (wireOut0, wireIn0, calls0) = (SentWire(), ReceivedWire(), SentCalls());
-var cpu0 = options.ServerPid > 0 ? ProcessStats.CpuSeconds(options.ServerPid) : 0;
+double ServersCpu() => options.ServerPids.Sum(ProcessStats.CpuSeconds);
+var cpu0 = ServersCpu();
+var redisCpu0 = options.RedisPid > 0 ? ProcessStats.CpuSeconds(options.RedisPid) : 0;
 var selfCpu0 = ProcessStats.CpuSeconds(Environment.ProcessId);
 var window = Stopwatch.StartNew();
 drivers.ForEach(d => d.Measuring = true);
@@ -61,7 +63,8 @@ await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
 drivers.ForEach(d => d.Measuring = false);
 var seconds = window.Elapsed.TotalSeconds;
 var (wireOut, wireIn, calls) = (SentWire() - wireOut0, ReceivedWire() - wireIn0, SentCalls() - calls0);
-var serverCpu = options.ServerPid > 0 ? (ProcessStats.CpuSeconds(options.ServerPid) - cpu0) / seconds : double.NaN;
+var serverCpu = options.ServerPid > 0 ? (ServersCpu() - cpu0) / seconds : double.NaN;
+var redisCpu = options.RedisPid > 0 ? (ProcessStats.CpuSeconds(options.RedisPid) - redisCpu0) / seconds : double.NaN;
 var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
 var latency = new LatencyHistogram();
 drivers.ForEach(d => latency.Merge(d.Latency));
@@ -81,14 +84,18 @@ Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut 
 Console.WriteLine($"wire messages/s to clients {wireIn / seconds:F0}");
 if (options.ServerPid > 0)
 {
-    Console.WriteLine($"server CPU                 {serverCpu:F2} cores");
+    Console.WriteLine($"server CPU                 {serverCpu:F2} cores ({options.ServerPids.Length} processes)");
     Console.WriteLine($"server memory peak / now   {ProcessStats.MemoryMb(options.ServerPid, "VmHWM"):F0} / {ProcessStats.MemoryMb(options.ServerPid, "VmRSS"):F0} MB");
 }
+if (options.RedisPid > 0)
+    Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per relayed call");
 Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
 Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
 foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 
 drivers.ForEach(d => d.Stop());
-Parallel.ForEach(clients, c => c.Dispose());
+// The figures are out; a client slow to hang up must not keep the next run waiting.
+if (!Task.Run(() => Parallel.ForEach(clients, c => c.Dispose())).Wait(TimeSpan.FromSeconds(10)))
+    Console.WriteLine("some clients did not hang up within 10 s");
 return 0;

@@ -17,11 +17,16 @@ internal static class Ramp
             await gate.WaitAsync();
             try
             {
-                var creator = SignalRRoomClient.Create(options.ServerUrl, options.Protocol, clientOptions);
-                var joiner = SignalRRoomClient.Create(options.ServerUrl, options.Protocol, clientOptions);
+                var urls = options.ServerUrls;
+                // Pairs 0..N-1 stay on one server each, the next N span to the next server, and so on: every server
+                // gets as many clients, and half the rooms span two servers.
+                var home = pair % urls.Length;
+                var creator = SignalRRoomClient.Create(urls[home], options.Protocol, clientOptions);
+                var joiner = SignalRRoomClient.Create(urls[(home + (pair / urls.Length % 2)) % urls.Length], options.Protocol, clientOptions);
                 clients[pair * 2] = creator;
                 clients[(pair * 2) + 1] = joiner;
-                await JoinAsync(creator, joiner, new Dictionary<string, string> { ["ModeGame"] = options.Pool });
+                // Each pair matches on a key of its own, so that it meets across the servers chosen for it.
+                await JoinAsync(creator, joiner, new Dictionary<string, string> { ["ModeGame"] = options.Pool, ["Pair"] = pair.ToString(System.Globalization.CultureInfo.InvariantCulture) });
                 var now = Interlocked.Increment(ref done);
                 if (now % 1000 == 0)
                     Console.WriteLine($"  {now * 2} clients in rooms");
@@ -45,7 +50,7 @@ internal static class Ramp
             client.Connect("1.2");
         }
         await Until(() => creator.IsConnected && joiner.IsConnected, creator, joiner);
-        creator.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomProperties = gameMode, PropertiesListedInLobby = ["ModeGame"] });
+        creator.CreateRoom(null, new RoomOptions { MaxPlayers = 2, CustomProperties = gameMode, PropertiesListedInLobby = [.. gameMode.Keys] });
         await Until(() => creator.InRoom, creator, joiner);
         while (!joiner.InRoom)
         {

@@ -38,7 +38,13 @@ public static class RoomServerHost
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(8));
         builder.Services.AddSingleton(options.Time);
         builder.Services.AddSingleton(services =>
-            new RoomService(options.Limits, logger: services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), time: options.Time));
+        {
+            var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms");
+            var shared = options.SharedStore?.Invoke(logger);
+            var service = new RoomService(options.Limits, shared, logger, options.Time);
+            shared?.Attach(service);
+            return service;
+        });
         builder.Services.AddSingleton<RoomHubConnections>();
         builder.Services.AddSingleton(services => new ConnectionAdmission(
             new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress),
@@ -61,21 +67,34 @@ public static class RoomServerHost
         var admission = app.Services.GetRequiredService<ConnectionAdmission>();
         app.UseWebSockets();
         app.Use(admission.InvokeAsync);
-        app.MapGet(HubNames.HealthPath, () => Results.Text("ok"));
         var service = app.Services.GetRequiredService<RoomService>();
+        app.MapGet(HubNames.HealthPath, () => Health(service.Store));
         app.MapConnections(
             HubNames.Path,
             new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets },
             connection => connection
                 .Use(next => context => MeterFrames(context, service, next))
                 .UseHub<RoomHub>());
-        app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopped.Register(service.Dispose);
+        app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopped.Register(() =>
+        {
+            service.Dispose();
+            (service.Store as ISharedRoomStore)?.Dispose();
+        });
         return app;
     }
 
     /// <summary>The first address a started server listens on, as http://host:port.</summary>
     public static string ListeningUrl(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+
+    /// <summary>200 "ok" while rooms can be served; 503 while a shared store is out of reach, so that a load
+    /// balancer sends players elsewhere.</summary>
+    private static IResult Health(IRoomStore store) => store switch
+    {
+        ISharedRoomStore { IsAvailable: false } shared => Results.Text("unavailable: " + shared.Status, statusCode: StatusCodes.Status503ServiceUnavailable),
+        ISharedRoomStore shared => Results.Text("ok: " + shared.Status),
+        _ => Results.Text("ok"),
+    };
 
     private static Task MeterFrames(ConnectionContext context, RoomService service, ConnectionDelegate next)
     {

@@ -35,6 +35,10 @@ public sealed record RoomServerOptions
     /// <summary>The clock of every time-out, rate and grace period.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>When set, makes the store that rooms live in (given the log to write to) instead of this process's
+    /// memory: several servers then share their rooms, and <c>/health</c> answers 503 while the store is unreachable.</summary>
+    public Func<ILogger, ISharedRoomStore>? SharedStore { get; init; }
+
     /// <summary>Replaces the default console logging when set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

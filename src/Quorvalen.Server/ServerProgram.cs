@@ -1,4 +1,7 @@
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Redis;
 using Quorvalen.Rooms.SignalR;
+using StackExchange.Redis;
 using Quorvalen.Server.CommandLine;
 
 namespace Quorvalen.Server;
@@ -9,8 +12,12 @@ public static class ServerProgram
     /// <summary>Bad arguments, or an address that cannot be listened on.</summary>
     public const int UsageError = 2;
 
-    /// <summary>Runs the server; returns the exit code. Problems are one line on <paramref name="error"/>.</summary>
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    /// <summary>The shared Redis cannot be reached or its connection string read.</summary>
+    public const int RedisUnreachable = 3;
+
+    /// <summary>Runs the server; returns the exit code. Problems are one line on <paramref name="error"/>.
+    /// <paramref name="environment"/> reads environment variables (the process's own if null).</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, Func<string, string?>? environment = null)
     {
         var parsed = ServerCommandLine.Parse(args, out var problem);
         if (parsed == null)
@@ -23,11 +30,29 @@ public static class ServerProgram
             await output.WriteAsync(ServerCommandLine.HelpText()).ConfigureAwait(false);
             return 0;
         }
+        var redisConnection = parsed.Redis ?? (environment ?? Environment.GetEnvironmentVariable)(ServerCommandLine.RedisVariable);
+        ConnectionMultiplexer? redis = null;
+        if (!string.IsNullOrWhiteSpace(redisConnection))
+        {
+            // Redis's replies and channel messages are read on the thread pool: a pool that grows only slowly
+            // under a burst holds them back, and every player with them.
+            ThreadPool.GetMinThreads(out var workers, out var io);
+            ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 8), io);
+            redis = RedisConnector.TryConnect(redisConnection, out var redisProblem);
+            if (redis == null)
+            {
+                await error.WriteLineAsync($"Quorvalen.Server: {redisProblem}").ConfigureAwait(false);
+                return RedisUnreachable;
+            }
+        }
+        var limits = RoomLimits.Default;
         var app = RoomServerHost.Create(new RoomServerOptions
         {
             Urls = parsed.Urls,
+            Limits = limits,
             MaxConnections = parsed.MaxConnections,
             MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
+            SharedStore = redis == null ? null : logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System),
         });
         try
         {
@@ -37,11 +62,15 @@ public static class ServerProgram
         {
             await error.WriteLineAsync($"Quorvalen.Server: cannot listen on {parsed.Urls ?? "the default address"}: {FirstLine(e)}").ConfigureAwait(false);
             await DisposeQuietly(app).ConfigureAwait(false);
+            redis?.Dispose();
             return UsageError;
         }
-        app.Logger.LogInformation("Quorvalen room server listening on {Urls}", string.Join(", ", app.Urls));
+        app.Logger.LogInformation("Quorvalen room server listening on {Urls}{Shared}", string.Join(", ", app.Urls),
+            redis == null ? "" : ", rooms shared through redis " + RedisConnector.Describe(redis.GetEndPoints()));
         await app.WaitForShutdownAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        if (redis != null)
+            await redis.DisposeAsync().ConfigureAwait(false);
         return 0;
     }
 

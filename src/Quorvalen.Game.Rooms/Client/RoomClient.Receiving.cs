@@ -248,6 +248,9 @@ public sealed partial class RoomClient : IUplinkReceiver
         ErrorCodes.IdleTimeout => RoomDisconnectCause.IdleTimeout,
         ErrorCodes.HandshakeTimeout => RoomDisconnectCause.HandshakeTimeout,
         ErrorCodes.RateLimitExceeded or ErrorCodes.BatchTooLarge or ErrorCodes.OutboundOverflow => RoomDisconnectCause.LimitExceeded,
+        // The server lost the rooms it shares with other servers: to this player, the connection is lost.
+        ErrorCodes.RoomStoreUnavailable => RoomDisconnectCause.ConnectionLost,
+        ErrorCodes.MessageSequenceBroken => RoomDisconnectCause.MessageSequenceBroken,
         _ => RoomDisconnectCause.ProtocolError,
     };
 }

@@ -115,23 +115,57 @@ public sealed class RoomConnectionHandler
                 Fail(ErrorCodes.RateLimitExceeded, "message or call rate over the limit");
                 return;
             }
-            string? firstRefusal = null;
-            foreach (var call in calls)
-            {
-                var problem = CallValidator.Check(call, Limits);
-                var code = problem != null ? ErrorCodes.InvalidCall : service.Store.SendCall(session, call!);
-                if (code == null)
-                    continue;
-                refusals.Note(code, problem ?? "call " + call!.Name);
-                firstRefusal ??= code;
-            }
-            if (firstRefusal != null)
-                sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = firstRefusal });
+            if (service.Store is ISharedRoomStore shared)
+                SendShared(shared, session, calls);
+            else
+                Send(session, calls);
             if (batch.Control != null)
                 Apply(session, batch.Control);
             if (batch.PingStamp != 0)
-                sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Pong, Stamp = batch.PingStamp });
+                Answer(session, new ServerMessage { Kind = ServerMessageKind.Pong, Stamp = batch.PingStamp });
         }
+    }
+
+    private void Send(PlayerSession player, WireCall?[] calls)
+    {
+        string? firstRefusal = null;
+        foreach (var call in calls)
+        {
+            var problem = CallValidator.Check(call, Limits);
+            var code = problem != null ? ErrorCodes.InvalidCall : service.Store.SendCall(player, call!);
+            if (code == null)
+                continue;
+            refusals.Note(code, problem ?? "call " + call!.Name);
+            firstRefusal ??= code;
+        }
+        if (firstRefusal != null)
+            sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = firstRefusal });
+    }
+
+    /// <summary>A shared store answers through its own road: this side's refusals go with the calls, so the one
+    /// error and everything after it keep their place behind the calls.</summary>
+    private void SendShared(ISharedRoomStore shared, PlayerSession player, WireCall?[] calls)
+    {
+        if (calls.Length == 0)
+            return;
+        var refused = new string?[calls.Length];
+        for (var i = 0; i < calls.Length; i++)
+        {
+            if (CallValidator.Check(calls[i], Limits) is { } problem)
+            {
+                refusals.Note(ErrorCodes.InvalidCall, problem);
+                refused[i] = ErrorCodes.InvalidCall;
+            }
+        }
+        shared.SendCalls(player, calls, refused);
+    }
+
+    private void Answer(PlayerSession player, ServerMessage message)
+    {
+        if (service.Store is ISharedRoomStore shared)
+            shared.Answer(player, message);
+        else
+            sink.Deliver(message);
     }
 
     /// <summary>Closes the connection from the server's side, telling the client why.</summary>
@@ -184,7 +218,7 @@ public sealed class RoomConnectionHandler
                 ClientControlKind.CreateRoom => ServerMessageKind.CreateRoomFailed,
                 _ => ServerMessageKind.Error,
             };
-            sink.Deliver(new ServerMessage { Kind = kind, Code = ErrorCodes.InvalidControl });
+            Answer(player, new ServerMessage { Kind = kind, Code = ErrorCodes.InvalidControl });
             return;
         }
         var inRoom = player.RoomName != null;
@@ -223,7 +257,11 @@ public sealed class RoomConnectionHandler
     private void Refuse(string code, string what)
     {
         refusals.Note(code, what);
-        sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = code });
+        var refusal = new ServerMessage { Kind = ServerMessageKind.Error, Code = code };
+        if (session != null)
+            Answer(session, refusal);
+        else
+            sink.Deliver(refusal);
     }
 
     private void Fail(string code, string reason)

@@ -22,4 +22,6 @@ public static class ErrorCodes
     public const string MalformedMessage = "MalformedMessage";
     public const string ServerFull = "ServerFull";
     public const string TooManyConnections = "TooManyConnections";
+    public const string RoomStoreUnavailable = "RoomStoreUnavailable";
+    public const string MessageSequenceBroken = "MessageSequenceBroken";
 }

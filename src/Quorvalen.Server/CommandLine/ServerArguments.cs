@@ -12,6 +12,10 @@ public sealed record ServerArguments
     /// <summary>Most connections from one remote address.</summary>
     public int MaxConnectionsPerAddress { get; init; } = Rooms.SignalR.RoomServerOptions.DefaultMaxConnectionsPerAddress;
 
+    /// <summary>The shared Redis (StackExchange.Redis connection string), or null to keep rooms in this process.
+    /// It may hold a password: never written anywhere.</summary>
+    public string? Redis { get; init; }
+
     /// <summary>Only print the help text.</summary>
     public bool ShowHelp { get; init; }
 }

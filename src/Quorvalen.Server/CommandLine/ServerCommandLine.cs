@@ -10,8 +10,12 @@ public static class ServerCommandLine
         ("--urls", "URL[;URL...]", "addresses to listen on, http:// or https:// with a port (default http://127.0.0.1:47810)"),
         ("--max-connections", "N", $"most connections at once (default {Rooms.SignalR.RoomServerOptions.DefaultMaxConnections})"),
         ("--max-connections-per-address", "N", $"most connections from one address (default {Rooms.SignalR.RoomServerOptions.DefaultMaxConnectionsPerAddress})"),
+        ("--redis", "CONNECTION", $"share rooms with other servers through this Redis, e.g. 127.0.0.1:6379 or host:6379,password=... (or set {RedisVariable})"),
         ("--help", "", "print this text and exit"),
     ];
+
+    /// <summary>The environment variable read for the Redis connection when <c>--redis</c> is not given.</summary>
+    public const string RedisVariable = "QUORVALEN_REDIS";
 
     /// <summary>The help text.</summary>
     public static string HelpText()
@@ -65,6 +69,14 @@ public static class ServerCommandLine
                     if (!TryCount(value, out var max, out error, name))
                         return null;
                     result = result with { MaxConnections = max };
+                    break;
+                case "--redis":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--redis needs a connection (host:port)";
+                        return null;
+                    }
+                    result = result with { Redis = value };
                     break;
                 case "--max-connections-per-address":
                     if (!TryCount(value, out var perAddress, out error, name))

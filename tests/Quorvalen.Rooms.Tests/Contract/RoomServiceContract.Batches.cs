@@ -78,7 +78,6 @@ public abstract partial class RoomServiceContract
     public void Joins_with_made_up_versions_and_emptied_rooms_leave_no_lobby_behind()
     {
         using var transport = Open();
-        var store = Assert.IsType<InProcessRoomStore>(transport.Service.Store);
         var peers = Enumerable.Range(0, 30).Select(i =>
         {
             var peer = transport.CreateRawPeer();
@@ -87,14 +86,14 @@ public abstract partial class RoomServiceContract
             return peer;
         }).ToList();
         Pump.Wait(() => peers.All(p => p.Got(ServerMessageKind.RandomJoinFailed)));
-        Assert.Equal(0, store.LobbyCount);
+        Assert.Equal(0, transport.LobbyCount);
 
         var (client, _) = Connected(transport, "short-lived");
         Create(client, GameMode);
-        Assert.Equal(1, store.LobbyCount);
+        Assert.Equal(1, transport.LobbyCount);
         client.LeaveRoom();
         // The leaver hears of its leave inside the lobby's lock; the lobby goes as that lock is let go.
-        Pump.Until(() => !client.InRoom && store.LobbyCount == 0, client);
+        Pump.Until(() => !client.InRoom && transport.LobbyCount == 0, client);
     }
 
     /// <summary>A client in a room of three with a raw connection that the test drives; the client records calls on view 1.</summary>

@@ -62,9 +62,12 @@ public abstract partial class RoomServiceContract
         // The creator keeps sending while the second player joins, so the join races live calls.
         b.JoinRandomRoom(GameMode, 2, MatchingMode.Serial);
         var sent = 0;
+        // Bounded, so that a join that takes a few round trips (servers sharing a Redis) does not turn the loop
+        // into a flood past the call rate limit.
         while (!b.InRoom)
         {
-            a.SendCall(1, "After", RoomTargets.Others, sent++);
+            if (sent < 1000)
+                a.SendCall(1, "After", RoomTargets.Others, sent++);
             a.DispatchPending();
             b.DispatchPending();
             Thread.Yield();

@@ -62,7 +62,7 @@ public abstract partial class RoomServiceContract
         using var transport = Open();
         var (a, logA, b, logB) = Pair(transport);
 
-        transport.Service.CloseAll();
+        transport.CloseAll();
         Pump.Until(() => !a.IsConnected && !b.IsConnected, a, b);
 
         Assert.Equal(["LeftRoom", "Disconnected:ServerShutdown"], logA.Lines.TakeLast(2));

@@ -15,6 +15,8 @@ public sealed class ServerCommandLineTests
     [InlineData(new[] { "--urls" }, "--urls needs a value")]
     [InlineData(new[] { "--max-connections", "0" }, "--max-connections: 0 is not")]
     [InlineData(new[] { "--max-connections-per-address", "-3" }, "--max-connections-per-address: -3 is not")]
+    [InlineData(new[] { "--redis" }, "--redis needs a value")]
+    [InlineData(new[] { "--redis", " " }, "--redis needs a connection")]
     [InlineData(new[] { "--port", "1" }, "unknown option --port")]
     [InlineData(new[] { "extra" }, "unknown option extra")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
@@ -56,6 +58,27 @@ public sealed class ServerCommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--redis", "127.0.0.1:{port},password=do-not-print-me" }, null)]
+    [InlineData(new[] { "--redis={port}" }, null)]
+    [InlineData(new string[0], "127.0.0.1:{port},password=do-not-print-me")]
+    [InlineData(new[] { "--redis", "127.0.0.1:{port},password=do-not-print-me,nonsense-option" }, null)]
+    public async Task A_Redis_that_cannot_be_used_ends_the_server_in_one_line_without_its_password(string[] args, string? variable)
+    {
+        var port = Quorvalen.Tests.Shared.RedisTestServer.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var code = await ServerProgram.RunAsync([.. args.Select(a => a.Replace("{port}", port, StringComparison.Ordinal)), "--urls", "http://127.0.0.1:0"], output, error,
+            name => name == ServerCommandLine.RedisVariable ? variable?.Replace("{port}", port, StringComparison.Ordinal) : null);
+
+        Assert.Equal(ServerProgram.RedisUnreachable, code);
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Redis", error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("do-not-print-me", error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
     [Fact]
     public async Task Help_lists_every_option()
     {
@@ -64,7 +87,7 @@ public sealed class ServerCommandLineTests
 
         Assert.Equal(0, await ServerProgram.RunAsync(["--help"], output, error));
 
-        foreach (var option in new[] { "--urls", "--max-connections", "--max-connections-per-address", "--help" })
+        foreach (var option in new[] { "--urls", "--max-connections", "--max-connections-per-address", "--redis", "--help" })
             Assert.Contains(option + " ", output.ToString(), StringComparison.Ordinal);
     }
 }

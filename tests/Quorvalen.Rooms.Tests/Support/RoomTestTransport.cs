@@ -14,6 +14,12 @@ public abstract class RoomTestTransport : IDisposable
     /// <summary>The core behind the transport.</summary>
     public abstract RoomService Service { get; }
 
+    /// <summary>Closes every connection of every server, as a shutdown does.</summary>
+    public virtual void CloseAll() => Service.CloseAll();
+
+    /// <summary>Number of version strings that have rooms now, wherever rooms are kept.</summary>
+    public virtual int LobbyCount => Assert.IsType<InProcessRoomStore>(Service.Store).LobbyCount;
+
     /// <summary>A client that the test owns until the transport is disposed.</summary>
     public RoomClient CreateClient(RoomClientOptions? options = null)
     {
@@ -25,11 +31,12 @@ public abstract class RoomTestTransport : IDisposable
     /// <summary>A connection that sends whatever the test wants, bypassing the client's own checks.</summary>
     public RawPeer CreateRawPeer() => Own(NewRawPeer());
 
-    /// <summary>Disposes <paramref name="peer"/> with the transport.</summary>
-    protected RawPeer Own(RawPeer peer)
+    /// <summary>Disposes <paramref name="item"/> with the transport.</summary>
+    protected T Own<T>(T item)
+        where T : IDisposable
     {
-        owned.Add(peer);
-        return peer;
+        owned.Add(item);
+        return item;
     }
 
     /// <inheritdoc/>

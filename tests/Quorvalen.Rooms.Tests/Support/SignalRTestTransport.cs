@@ -59,6 +59,9 @@ public sealed class SignalRTestTransport : RoomTestTransport
     /// client that never reads its socket.</summary>
     public RawPeer CreateRawPeer(bool readsNothing) => Own(new SignalRRawPeer(Url, protocol, readsNothing));
 
+    /// <summary>A raw connection to the server at <paramref name="url"/>.</summary>
+    public static RawPeer RawPeerTo(string url, RoomWireProtocol protocol, bool readsNothing) => new SignalRRawPeer(url, protocol, readsNothing);
+
     private sealed class SignalRRawPeer : RawPeer
     {
         private readonly HubConnection connection;

@@ -1,0 +1,49 @@
+#!/bin/bash
+# Several Release room servers sharing one Redis, each pinned to cores of its own, and the load generator with
+# pairs spread so that half the rooms span two servers. SERVERS=0 runs one server without Redis (the baseline).
+# Usage: SERVERS=2 bench/Quorvalen.RoomsLoad/scaleout.sh CLIENTS [SECONDS] [GENERATORS]
+# Cores: CORES_PER_SERVER each from core 0 up, Redis on REDIS_CPU, generators on GENERATOR_CPUS.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+clients=${1:-1000}; seconds=${2:-15}; generators=${3:-1}
+servers=${SERVERS:-2}; per=${CORES_PER_SERVER:-1}
+redis_cpu=${REDIS_CPU:-14}; generator_cpus=${GENERATOR_CPUS:-6-13}
+ulimit -n 200000 2>/dev/null || ulimit -n "$(ulimit -Hn)"
+dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
+dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
+pids=(); urls=(); redis_pid=""; redis_arg=()
+cleanup() {
+  for p in "${pids[@]}"; do kill -TERM "$p" 2>/dev/null || true; done
+  for p in "${pids[@]}"; do wait "$p" 2>/dev/null || true; done
+  [[ -n "$redis_pid" ]] && { kill "$redis_pid" 2>/dev/null; wait "$redis_pid" 2>/dev/null || true; }
+}
+trap cleanup EXIT
+free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
+if (( servers > 0 )); then
+  rport=$(free_port)
+  taskset -c "$redis_cpu" redis-server --port "$rport" --bind 127.0.0.1 --save "" --appendonly no >/tmp/quorvalen-scaleout-redis.log 2>&1 &
+  redis_pid=$!
+  for _ in $(seq 50); do redis-cli -p "$rport" ping >/dev/null 2>&1 && break; sleep 0.1; done
+  redis_arg=(--redis "127.0.0.1:$rport")
+fi
+count=$(( servers > 0 ? servers : 1 ))
+for i in $(seq 0 $((count - 1))); do
+  port=$(free_port)
+  first=$((i * per)); last=$((first + per - 1))
+  taskset -c "$first-$last" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" \
+    --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
+  pids+=($!); urls+=("http://127.0.0.1:$port")
+done
+for u in "${urls[@]}"; do for _ in $(seq 100); do curl -sf "$u/health" >/dev/null && break; sleep 0.1; done; done
+server_list=$(IFS=,; echo "${urls[*]}"); pid_list=$(IFS=,; echo "${pids[*]}")
+echo "servers: $server_list (pids $pid_list), redis pid ${redis_pid:-none}; load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+gen=()
+for g in $(seq "$generators"); do
+  taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
+    --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
+  gen+=($!)
+done
+for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines" "/tmp/quorvalen-scaleout-load-$g.log"; done
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

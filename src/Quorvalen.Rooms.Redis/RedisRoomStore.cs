@@ -1,0 +1,390 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using MessagePack;
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+using StackExchange.Redis;
+
+namespace Quorvalen.Rooms.Redis;
+
+/// <summary>
+/// Rooms kept in one Redis shared by several server processes. Every room change and every call is a script
+/// that also publishes what the members must hear to their processes' channels, so all members see one order;
+/// a player's own answers (joined, left, failed) take the same road and never overtake what came before.
+/// </summary>
+public sealed class RedisRoomStore : ISharedRoomStore
+{
+    private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
+    private readonly IConnectionMultiplexer redis;
+    private readonly IDatabase db;
+    private readonly RoomLimits limits;
+    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<string, PlayerSession> players = new(StringComparer.Ordinal);
+    private readonly RedisInbox inbox;
+    private readonly ProcessHeartbeat heartbeat;
+    private readonly ChannelMessageQueue channel;
+    private readonly string endpoints;
+    private readonly object stateGate = new();
+    private readonly ConcurrentDictionary<string, byte[]> loaded = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, StrongBox<long>> outgoing = new(StringComparer.Ordinal);
+    private readonly string source;
+    private bool interactiveUp = true;
+    private bool subscriptionUp = true;
+    private RoomService? service;
+    private long lastFailureLine = long.MinValue;
+    private int unreportedFailures;
+    private bool disposed;
+
+    /// <summary>Joins the processes on <paramref name="redis"/> (already connected) and starts the heartbeat on
+    /// <paramref name="time"/>, which should be the real clock: Redis expires heartbeats on its own.</summary>
+    public RedisRoomStore(IConnectionMultiplexer redis, RoomLimits limits, ILogger logger, TimeProvider time, RedisStoreOptions? options = null)
+    {
+        this.redis = redis;
+        this.limits = limits;
+        this.logger = logger;
+        Time = time;
+        db = redis.GetDatabase();
+        endpoints = RedisConnector.Describe(redis.GetEndPoints());
+        ProcessId = Guid.NewGuid().ToString("N");
+        source = "p" + ProcessId;
+        LoadScripts();
+        inbox = new RedisInbox(players, logger, CloseLater);
+        // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
+        channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
+        channel.OnMessage(message => inbox.Receive((byte[])message.Message!));
+        redis.ConnectionFailed += OnConnectionFailed;
+        redis.ConnectionRestored += OnConnectionRestored;
+        heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options ?? new RedisStoreOptions(), () => IsAvailable);
+    }
+
+    /// <summary>This process's name among those sharing the Redis.</summary>
+    public string ProcessId { get; }
+
+    /// <summary>The clock of the heartbeat and of the failure lines.</summary>
+    public TimeProvider Time { get; }
+
+    /// <inheritdoc/>
+    public bool IsAvailable
+    {
+        get
+        {
+            lock (stateGate)
+                return interactiveUp && subscriptionUp && !disposed;
+        }
+    }
+
+    /// <inheritdoc/>
+    public string Status => IsAvailable ? $"redis {endpoints}: connected" : $"redis {endpoints}: unreachable";
+
+    /// <inheritdoc/>
+    public void Attach(RoomService roomService) => service = roomService;
+
+    /// <inheritdoc/>
+    public void JoinRandom(PlayerSession player, RandomJoinQuery query) =>
+        Seat(player, RoomScripts.Join, [.. JoinArgs(player, query), 0]);
+
+    /// <inheritdoc/>
+    public void Create(PlayerSession player, RoomCreation creation) =>
+        Seat(player, RoomScripts.Create, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, .. CreationArgs(creation)]);
+
+    /// <inheritdoc/>
+    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation) =>
+        Seat(player, RoomScripts.Join, [.. JoinArgs(player, query), 1, .. CreationArgs(creation)]);
+
+    /// <inheritdoc/>
+    public void SetOpen(PlayerSession player, bool isOpen) =>
+        Run(player, RoomScripts.SetOpen, [ProcessId, player.Id, isOpen ? 1 : 0]);
+
+    /// <inheritdoc/>
+    public void Leave(PlayerSession player, bool tellLeaver)
+    {
+        if (tellLeaver)
+        {
+            Run(player, RoomScripts.Leave, [ProcessId, player.Id, 1]);
+            return;
+        }
+        // The connection is ending: nothing more is delivered to it, and if Redis cannot take the leave now,
+        // it is made once Redis is back, so that the others are not left with a ghost.
+        players.TryRemove(new KeyValuePair<string, PlayerSession>(player.Id, player));
+        player.StoreHandle = null;
+        player.RoomName = null;
+        player.Actor = 0;
+        RedisValue[] args = [ProcessId, player.Id, 0];
+        Start(RoomScripts.Leave, args).ContinueWith(
+            task =>
+            {
+                NoteFailure(task.Exception!.InnerException!);
+                // Even a player not yet seated here may have been seated in Redis; the leave is harmless if not.
+                heartbeat.LeaveLater(args);
+            },
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <inheritdoc/>
+    public string? SendCall(PlayerSession player, WireCall call)
+    {
+        SendCalls(player, [call], [null]);
+        return null;
+    }
+
+    /// <inheritdoc/>
+    public void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
+    {
+        // The common message (unbuffered calls, none refused) goes straight to the members' servers: a publish
+        // costs Redis a tenth of a script. Buffered calls and refusals take the script, which keeps them in order.
+        if (player.StoreHandle is RoomView view && refusals.All(r => r == null) && calls.All(c => c is { Targets: < 2 }))
+        {
+            var relayed = new List<byte>(64 * calls.Count);
+            var actor = System.Text.Encoding.UTF8.GetBytes(view.Actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var call in calls)
+            {
+                Envelope.Write(relayed, actor);
+                Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
+            }
+            foreach (var (member, process, connection) in view.Others())
+                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), [.. relayed]]);
+            return;
+        }
+        var args = new List<RedisValue>(4 + calls.Count * 4) { ProcessId, player.Id, limits.MaxBufferedCallsPerRoom, limits.MaxBufferedBytesPerRoom };
+        for (var i = 0; i < calls.Count; i++)
+        {
+            if (refusals[i] != null || calls[i] is not { } call)
+            {
+                args.Add("r");
+                args.Add(refusals[i] ?? ErrorCodes.InvalidCall);
+                continue;
+            }
+            args.Add("c");
+            args.Add(call.Targets >= 2 ? 1 : 0);
+            args.Add(MessageSize.Of(call));
+            args.Add(MessagePackSerializer.Serialize(call, Serializer));
+        }
+        Run(player, RoomScripts.Calls, [.. args]);
+    }
+
+    /// <inheritdoc/>
+    public void Answer(PlayerSession player, ServerMessage message) =>
+        Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+
+    private static byte[] Text(object value) => System.Text.Encoding.UTF8.GetBytes(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
+
+    /// <summary>Publishes an envelope numbered by this server for <paramref name="process"/>. Numbering and
+    /// sending happen under one lock, so that the numbers reach Redis in their order.</summary>
+    private void Publish(PlayerSession player, string process, string connection, char kind, byte[][] fields)
+    {
+        players.TryAdd(player.Id, player);
+        var counter = outgoing.GetOrAdd(process, _ => new StrongBox<long>());
+        Task<long> sent;
+        lock (counter)
+        {
+            var envelope = new List<byte>(64 + fields.Sum(f => f.Length + 8));
+            Envelope.Write(envelope, source);
+            Envelope.Write(envelope, Text(++counter.Value));
+            Envelope.Write(envelope, connection);
+            Envelope.Write(envelope, kind.ToString());
+            foreach (var field in fields)
+                Envelope.Write(envelope, field);
+            try
+            {
+                sent = db.PublishAsync(RedisChannel.Literal(RedisKeys.Channel(process)), envelope.ToArray());
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                sent = Task.FromException<long>(e);
+            }
+        }
+        sent.ContinueWith(
+            task =>
+            {
+                NoteFailure(task.Exception!.InnerException!);
+                CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
+            },
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        lock (stateGate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+        }
+        heartbeat.Dispose();
+        redis.ConnectionFailed -= OnConnectionFailed;
+        redis.ConnectionRestored -= OnConnectionRestored;
+        try
+        {
+            channel.Unsubscribe();
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Redis is gone already; the channel went with it.
+        }
+    }
+
+    private RedisValue[] JoinArgs(PlayerSession player, RandomJoinQuery query)
+    {
+        var args = new List<RedisValue>
+        {
+            RedisKeys.Lobby(player.Version), ProcessId, player.Id, (int)query.Mode, (int)query.ExpectedMaxPlayers,
+            RandomNumberGenerator.GetInt32(int.MaxValue), query.ExpectedProperties.Count,
+        };
+        foreach (var (key, value) in query.ExpectedProperties)
+        {
+            args.Add(key);
+            args.Add(value);
+        }
+        return [.. args];
+    }
+
+    private RedisValue[] CreationArgs(RoomCreation creation)
+    {
+        var name = creation.Name ?? Guid.NewGuid().ToString("N");
+        var info = MessagePackSerializer.Serialize(new RoomSnapshot
+        {
+            Name = name,
+            MaxPlayers = creation.MaxPlayers,
+            IsVisible = creation.IsVisible,
+            Properties = new Dictionary<string, string>(creation.Properties, StringComparer.Ordinal),
+        }, Serializer);
+        var args = new List<RedisValue> { name, info, (int)creation.MaxPlayers, creation.IsOpen ? 1 : 0, creation.IsVisible ? 1 : 0 };
+        foreach (var key in creation.ListedKeys.Distinct(StringComparer.Ordinal))
+        {
+            if (creation.Properties.TryGetValue(key, out var value))
+            {
+                args.Add(key);
+                args.Add(value);
+            }
+        }
+        return [.. args];
+    }
+
+    /// <summary>Runs a script that may seat the player: its answer comes through the channel.</summary>
+    private void Seat(PlayerSession player, string script, RedisValue[] args) => Run(player, script, args);
+
+    /// <summary>Sends the script without waiting: scripts go to Redis in the order they are started, so one
+    /// player's operations keep their order. If Redis cannot be reached, the player is closed with a cause.</summary>
+    private void Run(PlayerSession player, string script, RedisValue[] args)
+    {
+        // Known before the script runs, or its messages to the player would find nobody.
+        players.TryAdd(player.Id, player);
+        Start(script, args).ContinueWith(
+            task =>
+            {
+                var problem = task.Exception!.InnerException!;
+                NoteFailure(problem);
+                CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
+                if (problem is RedisServerException && problem.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+                    _ = Task.Run(ReloadScripts);
+            },
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Sends every script once, so that each run names it by its hash instead of carrying its text.
+    /// Redis forgets them when it restarts: they are sent again when the connection comes back.</summary>
+    private void LoadScripts()
+    {
+        var server = redis.GetServer(redis.GetEndPoints()[0]);
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls })
+            loaded[script] = server.ScriptLoad(script);
+    }
+
+    private Task<RedisResult> Start(string script, RedisValue[] args)
+    {
+        try
+        {
+            return loaded.TryGetValue(script, out var hash) ? db.ScriptEvaluateAsync(hash, null, args) : db.ScriptEvaluateAsync(script, null, args);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            return Task.FromException<RedisResult>(e);
+        }
+    }
+
+    private void ReloadScripts()
+    {
+        try
+        {
+            LoadScripts();
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            NoteFailure(e);
+        }
+    }
+
+    private void NoteFailure(Exception e)
+    {
+        // Every player's operation fails while Redis is away: one line a second, with the count.
+        Interlocked.Increment(ref unreportedFailures);
+        var now = Time.GetTimestamp();
+        var last = Interlocked.Read(ref lastFailureLine);
+        if (last != long.MinValue && Time.GetElapsedTime(last, now) < TimeSpan.FromSeconds(1))
+            return;
+        if (Interlocked.CompareExchange(ref lastFailureLine, now, last) == last)
+            logger.LogWarning("Redis {Endpoints}: {Count} room operations failed since the last line, latest: {Problem}",
+                endpoints, Interlocked.Exchange(ref unreportedFailures, 0), e.GetType().Name);
+    }
+
+    /// <summary>Closes a connection from outside whatever lock the caller holds.</summary>
+    private void CloseLater(string connectionId, string code, string reason) =>
+        _ = Task.Run(() => service?.Find(connectionId)?.Close(code, reason));
+
+    private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs e)
+    {
+        bool wasAvailable;
+        lock (stateGate)
+        {
+            wasAvailable = interactiveUp && subscriptionUp && !disposed;
+            if (e.ConnectionType == ConnectionType.Subscription)
+                subscriptionUp = false;
+            else
+                interactiveUp = false;
+        }
+        var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
+        logger.LogWarning("Redis {Endpoints}: {Type} connection lost ({Failure}); closing the {Count} players in rooms on this server",
+            endpoints, e.ConnectionType, e.FailureType, inRooms.Count);
+        if (!wasAvailable && inRooms.Count == 0)
+            return;
+        foreach (var id in inRooms)
+            CloseLater(id, ErrorCodes.RoomStoreUnavailable, "lost the connection to the shared rooms");
+    }
+
+    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e) =>
+        _ = Task.Run(() => Restore(e.ConnectionType));
+
+    private void Restore(ConnectionType type)
+    {
+        if (type != ConnectionType.Subscription)
+        {
+            try
+            {
+                // A restarted Redis knows no scripts: nobody is served before they are back.
+                LoadScripts();
+            }
+            catch (Exception problem) when (problem is RedisException or TimeoutException)
+            {
+                logger.LogWarning("Redis {Endpoints}: back, but the room scripts could not be sent ({Problem}); trying again on the next reconnect", endpoints, problem.GetType().Name);
+                return;
+            }
+        }
+        bool nowAvailable;
+        lock (stateGate)
+        {
+            if (type == ConnectionType.Subscription)
+                subscriptionUp = true;
+            else
+                interactiveUp = true;
+            nowAvailable = interactiveUp && subscriptionUp && !disposed;
+        }
+        logger.LogWarning("Redis {Endpoints}: {Type} connection back{Ready}", endpoints, type, nowAvailable ? "; serving rooms again" : "");
+        if (!nowAvailable)
+            return;
+        inbox.Restart();
+        heartbeat.BeatNow();
+    }
+}

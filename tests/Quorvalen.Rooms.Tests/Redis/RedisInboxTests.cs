@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.Protocol;
+using Quorvalen.Rooms.Redis;
+
+namespace Quorvalen.Rooms.Tests.Redis;
+
+/// <summary>What a server does with the numbered messages its channel brings, above all when some are missing.</summary>
+public sealed class RedisInboxTests
+{
+    [Theory]
+    [InlineData(new long[] { 1, 2, 3 }, false)]
+    [InlineData(new long[] { 5, 6 }, false)]
+    [InlineData(new long[] { 1, 3 }, true)]
+    [InlineData(new long[] { 4, 2 }, true)]
+    [InlineData(new long[] { 1, 1 }, true)]
+    public void A_gap_in_the_numbers_closes_the_players_in_rooms_with_a_cause(long[] numbers, bool closes)
+    {
+        var (inbox, seated, lobby, closed) = Inbox();
+
+        foreach (var number in numbers)
+            inbox.Receive(Envelope(number, seated.Id, 'E', "2"));
+
+        Assert.Equal(numbers.Length, ((Sink)seated.Sink).Messages.Count(m => m.Kind == ServerMessageKind.PlayerEntered));
+        Assert.Equal(closes ? [(seated.Id, ErrorCodes.MessageSequenceBroken)] : [], closed);
+        Assert.Empty(((Sink)lobby.Sink).Messages);
+    }
+
+    [Fact]
+    public void Each_server_numbers_its_own_messages_and_the_scripts_theirs()
+    {
+        var (inbox, seated, _, closed) = Inbox();
+
+        inbox.Receive(Envelope(1, seated.Id, 'E', "2"));
+        inbox.Receive(Envelope("pB", 7, seated.Id, 'X'));
+        inbox.Receive(Envelope(2, seated.Id, 'E', "3"));
+        inbox.Receive(Envelope("pB", 8, seated.Id, 'X'));
+
+        Assert.Empty(closed);
+    }
+
+    [Theory]
+    [InlineData("r", 1, 2, true)]
+    [InlineData("other room", 1, 2, false)]
+    [InlineData("r", 5, 2, false)]
+    [InlineData("r", 1, 3, false)]
+    public void A_call_sent_from_what_a_server_knew_reaches_only_the_seat_it_was_meant_for(string room, int receiver, int sender, bool delivered)
+    {
+        var (inbox, seated, _, _) = Inbox();
+        var view = new RoomView("r", 1);
+        view.Set(1, "P c1");
+        view.Set(2, "Q c9");
+        seated.StoreHandle = view;
+        var call = MessagePack.MessagePackSerializer.Serialize(new WireCall { ViewId = 1, Name = "Hit", Args = [] });
+        var calls = Field(sender.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(Encoding.Latin1.GetString(call));
+
+        inbox.Receive(Envelope("pQ", 1, seated.Id, 'D', Encoding.Latin1.GetBytes(room), Encoding.Latin1.GetBytes(receiver.ToString(System.Globalization.CultureInfo.InvariantCulture)), Encoding.Latin1.GetBytes(calls)));
+
+        var got = ((Sink)seated.Sink).Messages.Where(m => m.Kind == ServerMessageKind.Call).ToList();
+        Assert.Equal(delivered ? 1 : 0, got.Count);
+        if (delivered)
+            Assert.Equal((sender, "Hit"), (got[0].Actor, got[0].Call!.Name));
+    }
+
+    [Fact]
+    public void After_Redis_came_back_the_next_number_starts_the_count_again()
+    {
+        var (inbox, seated, _, closed) = Inbox();
+        inbox.Receive(Envelope(41, seated.Id, 'E', "2"));
+
+        inbox.Restart();
+        inbox.Receive(Envelope(1, seated.Id, 'L', "2"));
+
+        Assert.Empty(closed);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("3:1")]
+    [InlineData("1:s1:1")]
+    [InlineData("1:s1:1x:c1")]
+    [InlineData("x:1")]
+    [InlineData("99:short")]
+    public void Unreadable_messages_are_dropped_without_harm(string bytes)
+    {
+        var (inbox, seated, _, closed) = Inbox();
+
+        inbox.Receive(Encoding.UTF8.GetBytes(bytes));
+        inbox.Receive(Envelope(1, seated.Id, 'E', "not a number"));
+
+        Assert.Empty(((Sink)seated.Sink).Messages);
+        Assert.Empty(closed);
+    }
+
+    private static (RedisInbox Inbox, PlayerSession Seated, PlayerSession Lobby, List<(string, string)> Closed) Inbox()
+    {
+        var players = new ConcurrentDictionary<string, PlayerSession>(StringComparer.Ordinal);
+        var seated = new PlayerSession("c1", "1.2", new Sink()) { RoomName = "r", Actor = 1 };
+        var lobby = new PlayerSession("c2", "1.2", new Sink());
+        players[seated.Id] = seated;
+        players[lobby.Id] = lobby;
+        var closed = new List<(string, string)>();
+        var inbox = new RedisInbox(players, NullLogger.Instance, (id, code, _) => closed.Add((id, code)));
+        return (inbox, seated, lobby, closed);
+    }
+
+    private static byte[] Envelope(long seq, string connection, char kind, params string[] fields) =>
+        Envelope("s", seq, connection, kind, [.. fields.Select(Encoding.UTF8.GetBytes)]);
+
+    private static byte[] Envelope(string source, long seq, string connection, char kind, params byte[][] fields)
+    {
+        var head = Field(source) + Field(seq.ToString(System.Globalization.CultureInfo.InvariantCulture)) + Field(connection) + Field(kind.ToString());
+        var bytes = new List<byte>(Encoding.UTF8.GetBytes(head));
+        foreach (var field in fields)
+        {
+            bytes.AddRange(Encoding.UTF8.GetBytes(field.Length + ":"));
+            bytes.AddRange(field);
+        }
+        return [.. bytes];
+    }
+
+    /// <summary>A field of single-byte characters (Latin-1 keeps bytes as they are).</summary>
+    private static string Field(string s) => Encoding.Latin1.GetByteCount(s) + ":" + s;
+
+    private sealed class Sink : IServerMessageSink
+    {
+        public List<ServerMessage> Messages { get; } = [];
+
+        public void Deliver(ServerMessage message) => Messages.Add(message);
+
+        public void Terminate()
+        {
+        }
+    }
+}
