@@ -40,21 +40,7 @@ public sealed class HeadlessRunner(GameSession session)
             if (session.EndingAfterFrame(stop.Requested) is RunEnding ending)
                 return session.Finish(ending);
             if (!session.Options.Fast)
-                nextFrameAt = WaitForNextFrame(clock, nextFrameAt);
+                nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, session.Runtime.Time.TargetFrameRate > 0 ? session.Runtime.Time.TargetFrameRate : DefaultFrameRate);
         }
-    }
-
-    private double WaitForNextFrame(Stopwatch clock, double nextFrameAt)
-    {
-        var rate = session.Runtime.Time.TargetFrameRate > 0 ? session.Runtime.Time.TargetFrameRate : DefaultFrameRate;
-        nextFrameAt += 1.0 / rate;
-        var now = clock.Elapsed.TotalSeconds;
-        // After a long stall, start pacing afresh instead of racing to catch up.
-        if (now - nextFrameAt > 0.25)
-            return now;
-        var wait = nextFrameAt - now;
-        if (wait > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
-        return nextFrameAt;
     }
 }

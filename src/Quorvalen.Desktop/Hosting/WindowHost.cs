@@ -129,23 +129,10 @@ public sealed class WindowHost(GameSession session)
                 break;
             }
 
-            nextFrameAt = WaitForNextFrame(clock, nextFrameAt, rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate);
+            nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate);
         }
 
         var finished = session.Finish(ending);
         return exitCode != ExitCodes.Ok ? exitCode : finished;
-    }
-
-    private static double WaitForNextFrame(Stopwatch clock, double nextFrameAt, int rate)
-    {
-        nextFrameAt += 1.0 / rate;
-        var now = clock.Elapsed.TotalSeconds;
-        // After a long stall, start pacing afresh instead of racing to catch up.
-        if (now - nextFrameAt > 0.25)
-            return now;
-        var wait = nextFrameAt - now;
-        if (wait > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
-        return nextFrameAt;
     }
 }
