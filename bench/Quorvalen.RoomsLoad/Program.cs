@@ -22,6 +22,10 @@ var clientOptions = new RoomClientOptions
 };
 if (options.CrossingPairs > 0)
     return await Crossing.RunAsync(options, clientOptions);
+if (options.AttackClients > 0)
+    return await Attack.RunAsync(options, clientOptions);
+if (options.MemoryClients > 0)
+    return await MemoryPerClient.RunAsync(options, clientOptions);
 if (options.WatchShutdown > 0)
     return await ShutdownWatch.RunAsync(options, clientOptions);
 
@@ -90,5 +94,13 @@ foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 
 drivers.ForEach(d => d.Stop());
-Parallel.ForEach(clients, c => c.Dispose());
+try
+{
+    // Thousands of closes at once can take long; the figures are out, so do not wait for ever.
+    await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask())).WaitAsync(TimeSpan.FromSeconds(10));
+}
+catch (TimeoutException)
+{
+    Console.WriteLine("not every client closed within 10 s");
+}
 return 0;
