@@ -18,16 +18,20 @@ namespace Quorvalen.RoomsLoad;
 internal static class Attack
 {
     private const int View = 1;
+    private const double BounceSeconds = 0.025;
 
     public static async Task<int> RunAsync(LoadOptions options, RoomClientOptions clientOptions)
     {
-        var hostile = options.AttackClients;
+        var hostile = options.AttackClients ?? 0;
         using var stop = new CancellationTokenSource();
         var counts = new AttackCounts();
         var attackers = new List<Task>();
-        var flooders = hostile * 4 / 10;
-        var bufferers = (hostile * 3 / 10) / 2 * 2;
-        var churners = hostile - flooders - bufferers;
+        var kinds = options.AttackKinds;
+        var shares = new[] { kinds.Contains('f') ? 4 : 0, kinds.Contains('b') ? 3 : 0, kinds.Contains('c') ? 3 : 0 };
+        var whole = Math.Max(1, shares.Sum());
+        var flooders = hostile * shares[0] / whole;
+        var bufferers = hostile * shares[1] / whole / 2 * 2;
+        var churners = shares[2] > 0 ? hostile - flooders - bufferers : 0;
         for (var i = 0; i < flooders; i++)
             attackers.Add(Task.Run(() => FloodAsync(options, counts, stop.Token)));
         for (var i = 0; i < bufferers / 2; i++)
@@ -40,7 +44,9 @@ internal static class Attack
             attackers.Add(Task.Run(() => ChurnAsync(options, counts, stop.Token)));
         Console.WriteLine($"{flooders} flooders, {bufferers} bufferers, {churners} churners started");
 
-        var pair = await Ramp.ConnectPairAsync(options, clientOptions, "Honest" + Environment.ProcessId);
+        // The honest pair sends each call at once (no pacing of its own), a bounce every 25 ms: within the rates,
+        // and the round trip is then the server's and the network's, not the client's send interval.
+        var pair = await Ramp.ConnectPairAsync(options, clientOptions with { SendInterval = TimeSpan.FromMilliseconds(1) }, "Honest" + Environment.ProcessId);
         var latency = new LatencyHistogram();
         var measuring = false;
         var returned = 0L;
@@ -61,6 +67,7 @@ internal static class Attack
         var sent = 0L;
         var frame = 1.0 / options.FramesPerSecond;
         var next = BenchClock.Now;
+        var nextBounce = next;
         while (watch.Elapsed.TotalSeconds < measureFrom + options.Seconds)
         {
             if (!measuring && watch.Elapsed.TotalSeconds >= measureFrom)
@@ -70,9 +77,13 @@ internal static class Attack
             }
             a.DispatchPending();
             b.DispatchPending();
-            a.SendCall(View, "There", RoomTargets.Others, (float)BenchClock.Now);
-            if (measuring)
-                sent++;
+            if (BenchClock.Now >= nextBounce)
+            {
+                nextBounce += BounceSeconds;
+                a.SendCall(View, "There", RoomTargets.Others, (float)BenchClock.Now);
+                if (measuring)
+                    sent++;
+            }
             next += frame;
             var wait = next - BenchClock.Now;
             if (wait > 0)

@@ -22,7 +22,7 @@ var clientOptions = new RoomClientOptions
 };
 if (options.CrossingPairs > 0)
     return await Crossing.RunAsync(options, clientOptions);
-if (options.AttackClients > 0)
+if (options.AttackClients != null)
     return await Attack.RunAsync(options, clientOptions);
 if (options.MemoryClients > 0)
     return await MemoryPerClient.RunAsync(options, clientOptions);

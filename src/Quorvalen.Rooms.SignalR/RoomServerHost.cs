@@ -82,7 +82,10 @@ public static class RoomServerHost
         var id = context.ConnectionId;
         // Looked up once it exists (after the handshake), not on every read: a closed handler refuses frames itself.
         RoomConnectionHandler? handler = null;
-        context.Transport = new FrameCountingPipe(context.Transport, frames => (handler ??= service.Find(id))?.Frames(frames));
+        context.Transport = new FrameCountingPipe(
+            context.Transport,
+            (frames, bytes) => (handler ??= service.Find(id))?.Frames(frames, bytes),
+            () => handler?.IsClosed == true);
         return next(context);
     }
 }
