@@ -4,11 +4,11 @@ using System.IO.Pipelines;
 namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>
-/// A connection's inbound pipe that reports each frame and byte the hub has consumed; nothing is copied. Once the
+/// A connection's inbound pipe that reports each frame the hub has consumed; nothing is copied. Once the
 /// connection is closed on our side, whatever still arrives is dropped unread until the client hangs up, so a
 /// client cut for flooding cannot keep the server parsing its frames through the closing grace time.
 /// </summary>
-internal sealed class FrameCountingReader(PipeReader inner, Action<int, int> framesConsumed, Func<bool> isClosed) : PipeReader
+internal sealed class FrameCountingReader(PipeReader inner, Action<int> framesConsumed, Func<bool> isClosed) : PipeReader
 {
     private readonly FrameCounter counter = new();
     private ReadOnlySequence<byte> lastRead;
@@ -60,8 +60,8 @@ internal sealed class FrameCountingReader(PipeReader inner, Action<int, int> fra
         var frames = counter.Count(taken);
         lastRead = default;
         inner.AdvanceTo(consumed, examined);
-        if (frames > 0 || taken.Length > 0)
-            framesConsumed(frames, (int)Math.Min(taken.Length, int.MaxValue));
+        if (frames > 0)
+            framesConsumed(frames);
     }
 
     public override void CancelPendingRead() => inner.CancelPendingRead();

@@ -84,7 +84,7 @@ public static class RoomServerHost
         RoomConnectionHandler? handler = null;
         context.Transport = new FrameCountingPipe(
             context.Transport,
-            (frames, bytes) => (handler ??= service.Find(id))?.Frames(frames, bytes),
+            frames => (handler ??= service.Find(id))?.Frames(frames),
             () => handler?.IsClosed == true);
         return next(context);
     }

@@ -31,14 +31,6 @@ public sealed record RoomLimits
     /// <summary>Wire messages a connection may send at once above the average.</summary>
     public int MessageBurst { get; init; } = 120;
 
-    /// <summary>Inbound bytes per second a connection may send on average, counted by transports that see their
-    /// bytes (SignalR); 0 for no limit. A game sends a few kilobytes a second: this leaves it far behind, and a
-    /// client sending full messages back to back is cut before it can keep a core busy parsing them.</summary>
-    public int InboundBytesPerSecond { get; init; } = 64 * 1024;
-
-    /// <summary>Inbound bytes a connection may send at once above the average: four full-size messages.</summary>
-    public int InboundByteBurst { get; init; } = 256 * 1024;
-
     /// <summary>Remote calls per second a connection may send on average; 0 for no limit.</summary>
     public double CallsPerSecond { get; init; } = 1500;
 
@@ -71,7 +63,6 @@ public sealed record RoomLimits
     {
         MessagesPerSecond = 0,
         CallsPerSecond = 0,
-        InboundBytesPerSecond = 0,
         HandshakeTimeout = TimeSpan.Zero,
         IdleTimeout = TimeSpan.Zero,
     };

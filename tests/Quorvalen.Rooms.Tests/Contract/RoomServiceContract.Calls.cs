@@ -106,7 +106,7 @@ public abstract partial class RoomServiceContract
     public void Ten_thousand_calls_across_two_views_arrive_in_the_order_sent()
     {
         // Rates and the outgoing byte cap off: this is about order under a burst far above what a game sends.
-        using var transport = Open(RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0, InboundBytesPerSecond = 0, MaxOutboundBytes = 64 << 20 });
+        using var transport = Open(RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0, MaxOutboundBytes = 64 << 20 });
         var (a, _, b, _) = Pair(transport);
         var seen = new List<string>();
         b.RegisterView(1, new RecordingView(1, seen));

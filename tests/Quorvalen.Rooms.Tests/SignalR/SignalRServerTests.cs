@@ -76,27 +76,6 @@ public sealed class SignalRServerTests
     }
 
     [Fact]
-    public void Inbound_bytes_past_the_burst_close_the_connection()
-    {
-        // The clock stands still, so the bucket holds exactly its burst; each Submit is 512 to 700 bytes.
-        const int burst = 20_000;
-        using var transport = new SignalRTestTransport(
-            RoomLimits.Default with { InboundByteBurst = burst, CallsPerSecond = 0 }, RoomWireProtocol.MessagePack, new FakeTimeProvider());
-        var peer = transport.CreateRawPeer();
-        peer.Hello(Version);
-        var call = new WireCall { ViewId = 1, Name = "Heavy", Args = [.. Enumerable.Repeat(new WireArg { Type = 2, S = new string('z', 64) }, 8)] };
-        for (var i = 0; i < 25; i++)
-            peer.Submit(new ClientBatch { Calls = [call], PingStamp = i + 1 });
-        Pump.Wait(() => peer.Received.Count(m => m.Kind == ServerMessageKind.Pong) == 25);
-        Assert.Null(peer.Received.FirstOrDefault(m => m.Kind == ServerMessageKind.Closing)?.Code);
-
-        for (var i = 0; i < 40 && !peer.Got(ServerMessageKind.Closing); i++)
-            peer.Submit(new ClientBatch { Calls = [call] });
-
-        Pump.Wait(() => peer.Got(ServerMessageKind.Closing, ErrorCodes.RateLimitExceeded));
-    }
-
-    [Fact]
     public async Task On_shutdown_every_client_gets_the_notice_before_the_connection_ends()
     {
         using var transport = new SignalRTestTransport(RoomLimits.Default, RoomWireProtocol.MessagePack);
@@ -120,7 +99,7 @@ public sealed class SignalRServerTests
     public void A_client_that_never_reads_is_cut_without_hurting_the_others()
     {
         using var transport = new SignalRTestTransport(
-            RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0, InboundBytesPerSecond = 0, MaxOutboundBytes = 64 * 1024 },
+            RoomLimits.Default with { CallsPerSecond = 0, MessagesPerSecond = 0, MaxOutboundBytes = 64 * 1024 },
             RoomWireProtocol.MessagePack);
         var (a, b) = (transport.CreateClient(), transport.CreateClient());
         var seenByB = new List<string>();
