@@ -32,6 +32,18 @@ internal sealed record LoadOptions
     /// <summary>Clients that connect and then watch the server shut down; 0 runs the load instead.</summary>
     public int WatchShutdown { get; init; }
 
+    /// <summary>Hostile clients to run against one honest pair (0: the pair alone, its baseline); null runs the load instead.</summary>
+    public int? AttackClients { get; init; }
+
+    /// <summary>Clients whose memory on the server is measured idle, then two to a room; 0 runs the load instead.</summary>
+    public int MemoryClients { get; init; }
+
+    /// <summary>Which hostile kinds the attack run starts: any of f (flood), b (buffer), c (churn).</summary>
+    public string AttackKinds { get; init; } = "fbc";
+
+    /// <summary>The memory run holds its idle step 20 s longer, for a heap dump of the server.</summary>
+    public bool MemoryPause { get; init; }
+
     /// <summary>Rounds of the crossing-search run.</summary>
     public int CrossingRounds { get; init; } = 10;
 
@@ -60,6 +72,10 @@ internal sealed record LoadOptions
                 "--pool" => options with { Pool = Next() },
                 "--crossing" => options with { CrossingPairs = NextInt() },
                 "--rounds" => options with { CrossingRounds = NextInt() },
+                "--attack" => options with { AttackClients = NextInt() },
+                "--memory" => options with { MemoryClients = NextInt() / 2 * 2 },
+                "--attack-kinds" => options with { AttackKinds = Next() },
+                "--memory-pause" => options with { MemoryPause = true },
                 "--watch-shutdown" => options with { WatchShutdown = NextInt() },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };

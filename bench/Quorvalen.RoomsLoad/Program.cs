@@ -22,6 +22,10 @@ var clientOptions = new RoomClientOptions
 };
 if (options.CrossingPairs > 0)
     return await Crossing.RunAsync(options, clientOptions);
+if (options.AttackClients != null)
+    return await Attack.RunAsync(options, clientOptions);
+if (options.MemoryClients > 0)
+    return await MemoryPerClient.RunAsync(options, clientOptions);
 if (options.WatchShutdown > 0)
     return await ShutdownWatch.RunAsync(options, clientOptions);
 
@@ -95,7 +99,13 @@ foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 
 drivers.ForEach(d => d.Stop());
-// The figures are out; a client slow to hang up must not keep the next run waiting.
-if (!Task.Run(() => Parallel.ForEach(clients, c => c.Dispose())).Wait(TimeSpan.FromSeconds(10)))
-    Console.WriteLine("some clients did not hang up within 10 s");
+try
+{
+    // Thousands of closes at once can take long; the figures are out, so do not wait for ever.
+    await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask())).WaitAsync(TimeSpan.FromSeconds(10));
+}
+catch (TimeoutException)
+{
+    Console.WriteLine("not every client closed within 10 s");
+}
 return 0;

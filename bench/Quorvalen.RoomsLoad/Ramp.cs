@@ -40,6 +40,14 @@ internal static class Ramp
         return [.. clients];
     }
 
+    /// <summary>Two fresh clients in one room of their own pool.</summary>
+    public static async Task<RoomClient[]> ConnectPairAsync(LoadOptions options, RoomClientOptions clientOptions, string pool)
+    {
+        var pair = new RoomClient[] { SignalRRoomClient.Create(options.ServerUrl, options.Protocol, clientOptions), SignalRRoomClient.Create(options.ServerUrl, options.Protocol, clientOptions) };
+        await JoinAsync(pair[0], pair[1], new Dictionary<string, string> { ["ModeGame"] = pool });
+        return pair;
+    }
+
     private static async Task JoinAsync(RoomClient creator, RoomClient joiner, Dictionary<string, string> gameMode)
     {
         var joinFailed = false;

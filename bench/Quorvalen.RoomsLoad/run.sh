@@ -2,6 +2,11 @@
 # Starts a Release room server, runs the load generator against it, stops the server.
 # Usage: bench/Quorvalen.RoomsLoad/run.sh CLIENTS [SECONDS] [GENERATORS] [extra load options, e.g. --protocol json]
 #        bench/Quorvalen.RoomsLoad/run.sh 0 0 1 --crossing 50    (50 pairs that start their search at one instant)
+#        bench/Quorvalen.RoomsLoad/run.sh 0 0 1 --memory 4000    (server memory per idle connection and per room of two)
+#        bench/Quorvalen.RoomsLoad/run.sh 0 20 1 --attack 100    (an honest pair's round trips while 100 hostile clients
+#                                                                flood, buffer and churn; --attack 0 for its baseline,
+#                                                                --attack-kinds f, b or c for one kind alone)
+# SERVER_CPUS=0-1 pins the server to two cores for a figure per core.
 # Every generator connects from 127.0.0.1, so the server's per-address cap is lifted for the run.
 # Each process needs a file descriptor per connection: with a hard limit of N open files, one server takes
 # fewer than N clients, and the clients are split over GENERATORS processes.

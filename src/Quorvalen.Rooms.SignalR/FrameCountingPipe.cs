@@ -2,10 +2,10 @@ using System.IO.Pipelines;
 
 namespace Quorvalen.Rooms.SignalR;
 
-/// <summary>A connection's transport with a frame-counting input and the output untouched.</summary>
-internal sealed class FrameCountingPipe(IDuplexPipe inner, Action<int> framesConsumed) : IDuplexPipe
+/// <summary>A connection's transport with a frame-counting input (deaf once we closed it) and the output untouched.</summary>
+internal sealed class FrameCountingPipe(IDuplexPipe inner, Action<int> framesConsumed, Func<bool> isClosed) : IDuplexPipe
 {
-    public PipeReader Input { get; } = new FrameCountingReader(inner.Input, framesConsumed);
+    public PipeReader Input { get; } = new FrameCountingReader(inner.Input, framesConsumed, isClosed);
 
     public PipeWriter Output => inner.Output;
 }

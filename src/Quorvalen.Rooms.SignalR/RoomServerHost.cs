@@ -99,7 +99,12 @@ public static class RoomServerHost
     private static Task MeterFrames(ConnectionContext context, RoomService service, ConnectionDelegate next)
     {
         var id = context.ConnectionId;
-        context.Transport = new FrameCountingPipe(context.Transport, frames => service.Find(id)?.Frames(frames));
+        // Looked up once it exists (after the handshake), not on every read: a closed handler refuses frames itself.
+        RoomConnectionHandler? handler = null;
+        context.Transport = new FrameCountingPipe(
+            context.Transport,
+            frames => (handler ??= service.Find(id))?.Frames(frames),
+            () => handler?.IsClosed == true);
         return next(context);
     }
 }

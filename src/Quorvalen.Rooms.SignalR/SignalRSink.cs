@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
@@ -8,23 +7,25 @@ namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>
 /// One connection's way out: messages wait in a queue and a single pump sends them, as many as are waiting in
-/// one numbered batch, so the order holds whatever SignalR does with concurrent sends. The queue is bounded in
+/// one numbered batch, so the order holds whatever SignalR does with concurrent sends. The pump runs only while
+/// something waits, so an idle connection holds no task, channel or buffer here. The queue is bounded in
 /// messages and bytes: a client that does not read is cut off instead of holding memory for everyone.
 /// </summary>
-internal sealed class SignalRSink : IServerMessageSink
+internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
 {
     private const int MaxMessagesPerBatch = 256;
-    private readonly Channel<(ServerMessage Message, int Bytes)> queue =
-        Channel.CreateUnbounded<(ServerMessage, int)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Queue<(ServerMessage Message, int Bytes)> queue = new();
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly IRoomHubClient client;
     private readonly HubCallerContext context;
     private readonly ILogger logger;
     private readonly RoomLimits limits;
     private readonly TimeProvider time;
-    private int queued;
     private long queuedBytes;
     private long seq;
-    private volatile bool terminating;
+    private bool pumping;
+    private bool ended;
+    private bool terminating;
 
     public SignalRSink(IRoomHubClient client, HubCallerContext context, ILogger logger, RoomLimits limits, TimeProvider time)
     {
@@ -33,65 +34,112 @@ internal sealed class SignalRSink : IServerMessageSink
         this.logger = logger;
         this.limits = limits;
         this.time = time;
-        Completion = Task.Run(PumpAsync);
     }
 
     /// <summary>Completes when nothing more will be sent: the queue is done and the connection ended or was cut.</summary>
-    public Task Completion { get; }
+    public Task Completion => completion.Task;
 
     public void Deliver(ServerMessage message)
     {
-        if (terminating)
-            return;
         var bytes = MessageSize.Of(message);
-        if (Interlocked.Increment(ref queued) > limits.MaxOutboundQueue || Interlocked.Add(ref queuedBytes, bytes) > limits.MaxOutboundBytes)
+        bool start;
+        lock (queue)
         {
-            logger.LogInformation("Connection {Id} closed ({Code}): {Count} messages, {Bytes} bytes waiting",
-                context.ConnectionId, ErrorCodes.OutboundOverflow, Volatile.Read(ref queued), Interlocked.Read(ref queuedBytes));
-            terminating = true;
-            queue.Writer.TryComplete();
-            context.Abort();
-            return;
+            if (ended)
+                return;
+            if (queue.Count + 1 > limits.MaxOutboundQueue || queuedBytes + bytes > limits.MaxOutboundBytes)
+            {
+                logger.LogInformation("Connection {Id} closed ({Code}): {Count} messages, {Bytes} bytes waiting",
+                    context.ConnectionId, ErrorCodes.OutboundOverflow, queue.Count + 1, queuedBytes + bytes);
+                ended = true;
+                terminating = true;
+                queue.Clear();
+                queuedBytes = 0;
+                context.Abort();
+                start = !pumping;
+                pumping = true;
+            }
+            else
+            {
+                queue.Enqueue((message, bytes));
+                queuedBytes += bytes;
+                start = !pumping;
+                pumping = true;
+            }
         }
-        queue.Writer.TryWrite((message, bytes));
+        // The pump runs on the thread pool: the caller holds room and connection locks and must not send.
+        if (start)
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    public void Terminate()
-    {
-        terminating = true;
-        queue.Writer.TryComplete();
-    }
+    public void Terminate() => End(terminate: true);
 
     /// <summary>The connection is gone: stop sending.</summary>
-    public void Stop() => queue.Writer.TryComplete();
+    public void Stop() => End(terminate: false);
+
+    void IThreadPoolWorkItem.Execute() => _ = PumpAsync();
+
+    private void End(bool terminate)
+    {
+        bool start;
+        lock (queue)
+        {
+            if (ended)
+                return;
+            ended = true;
+            terminating = terminate;
+            start = !pumping;
+            pumping = true;
+        }
+        if (start)
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
 
     private async Task PumpAsync()
     {
-        var reader = queue.Reader;
-        var pending = new List<ServerMessage>(16);
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                var bytes = 0;
-                while (pending.Count < MaxMessagesPerBatch && reader.TryRead(out var item))
+                ServerMessage[] messages;
+                lock (queue)
                 {
-                    pending.Add(item.Message);
-                    bytes += item.Bytes;
+                    if (queue.Count == 0)
+                    {
+                        if (!ended)
+                        {
+                            pumping = false;
+                            return;
+                        }
+                        break;
+                    }
+                    messages = new ServerMessage[Math.Min(queue.Count, MaxMessagesPerBatch)];
+                    for (var i = 0; i < messages.Length; i++)
+                    {
+                        var (message, bytes) = queue.Dequeue();
+                        messages[i] = message;
+                        queuedBytes -= bytes;
+                    }
                 }
-                Interlocked.Add(ref queued, -pending.Count);
-                Interlocked.Add(ref queuedBytes, -bytes);
-                var batch = new ServerBatch { Seq = ++seq, Messages = pending.ToArray() };
-                pending.Clear();
-                await client.Receive(batch).ConfigureAwait(false);
+                await client.Receive(new ServerBatch { Seq = ++seq, Messages = messages }).ConfigureAwait(false);
             }
         }
         catch (Exception e)
         {
             logger.LogInformation("Connection {Id}: sending stopped: {Message}", context.ConnectionId, e.Message);
+            lock (queue)
+            {
+                ended = true;
+                queue.Clear();
+                queuedBytes = 0;
+            }
         }
-        if (terminating)
+        bool hangUp;
+        lock (queue)
+            hangUp = terminating;
+        if (hangUp)
             await HangUpAsync().ConfigureAwait(false);
+        completion.TrySetResult();
     }
 
     /// <summary>The closing notice is written: give the client the grace time to read it and hang up, then cut.

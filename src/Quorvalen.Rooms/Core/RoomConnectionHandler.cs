@@ -39,10 +39,7 @@ public sealed class RoomConnectionHandler
     public string Id { get; }
 
     /// <summary>Whether the connection has been closed by either side.</summary>
-    public bool IsClosed
-    {
-        get { lock (gate) return closed; }
-    }
+    public bool IsClosed => Volatile.Read(ref closed);
 
     private RoomLimits Limits => service.Limits;
 
