@@ -112,6 +112,12 @@ public sealed class GameSession
         startedAt = wallClock.GetTimestamp();
     }
 
+    /// <summary>True while the room client waits on the server (connecting, joining, creating, leaving). A --fast run
+    /// steps these frames at the real pace: a reply takes wall time, and game time racing past it would leave a
+    /// fast run searching for ever, or skip the bot's wait before the join has even been answered.</summary>
+    public bool WaitsOnRoomService => rooms.State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
+        or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting;
+
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)
     {

@@ -5,7 +5,8 @@ namespace Quorvalen.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game without a window. On the real-time clock it paces frames to the game's target frame rate
-/// (60 when the game names none); with --fast it steps fixed 1/60 s frames with no waiting.
+/// (60 when the game names none); with --fast it steps fixed 1/60 s frames with no waiting, except while the room
+/// client waits on the server, when those frames keep the real pace.
 /// </summary>
 public sealed class HeadlessRunner(GameSession session)
 {
@@ -41,6 +42,10 @@ public sealed class HeadlessRunner(GameSession session)
                 return session.Finish(ending);
             if (!session.Options.Fast)
                 nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, session.Runtime.Time.TargetFrameRate > 0 ? session.Runtime.Time.TargetFrameRate : DefaultFrameRate);
+            else if (session.WaitsOnRoomService)
+                nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, (int)Math.Round(1.0 / FastFrameTime));
+            else
+                nextFrameAt = clock.Elapsed.TotalSeconds;
         }
     }
 }
