@@ -6,6 +6,8 @@ namespace Quorvalen.Desktop;
 /// <summary>The desktop program: reads the command line, then runs the game in a window or headless.</summary>
 public static class Program
 {
+    // The program's own entry point decides where its words go: usage errors and the help text, to the terminal.
+#pragma warning disable RS0030
     public static int Main(string[] args)
     {
         var parsed = CommandLineParser.Parse(args);
@@ -32,4 +34,5 @@ public static class Program
 
         return options.Headless ? new HeadlessRunner(session).Run() : new WindowHost(session).Run();
     }
+#pragma warning restore RS0030
 }

@@ -77,6 +77,7 @@ public sealed class HouseAdOverlay : Component
         overlay.BuildBanner(root);
         overlay.BuildInterstitial(root);
         overlay.BuildVideo(root);
+        runtime.Input.OfferEscapeFirst(overlay.TakeEscape);
         root.SurviveSceneChanges();
         return overlay;
     }
@@ -155,6 +156,27 @@ public sealed class HouseAdOverlay : Component
                 rewarded?.Invoke();
             }
         }
+    }
+
+    // Escape belongs to an ad in front of the game, as its close button does: the scene under it never sees the key.
+    private bool TakeEscape()
+    {
+        if (InterstitialOpen)
+        {
+            Runtime.Log.Info("House ads: Escape closes the interstitial");
+            CloseInterstitial();
+        }
+        else if (VideoPlaying)
+        {
+            Runtime.Log.Info("House ads: Escape closes the video");
+            CloseVideo();
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
     }
 
     private void CloseInterstitial()

@@ -13,6 +13,9 @@ public static class ConsoleLogSink
             LogLevel.Warning => "warn",
             _ => "info",
         };
+        // The desktop's log goes to the terminal it runs in: this is where it is written, and only here.
+#pragma warning disable RS0030
         Console.Error.WriteLine($"[{level}] {line.Message}");
+#pragma warning restore RS0030
     }
 }

@@ -5,8 +5,8 @@ namespace Quorvalen.Desktop.Hosting;
 
 /// <summary>
 /// Opens links with the desktop's handler (xdg-open, open, or the shell on Windows) and records a quit request.
-/// A link that cannot be opened (no handler, or the handler refuses it, as a store link on a desktop may be)
-/// is logged; the game never waits for the handler.
+/// A store link opens as the store's web page (<see cref="DesktopLinks"/>); a link that cannot be opened (refused
+/// there, no handler, or the handler fails) is logged; the game never waits for the handler.
 /// </summary>
 public sealed class DesktopPlatformActions(EngineLog log, string? opener = null) : IPlatformActions
 {
@@ -14,14 +14,17 @@ public sealed class DesktopPlatformActions(EngineLog log, string? opener = null)
 
     public void OpenUrl(string url) => _ = Open(url);
 
-    /// <summary>Starts the handler for <paramref name="url"/>; the task ends with whether it reported success.</summary>
-    internal Task<bool> Open(string url)
+    /// <summary>Starts the handler for <paramref name="link"/>; the task ends with whether it reported success.</summary>
+    internal Task<bool> Open(string link)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out _))
+        if (DesktopLinks.ForDesktop(link, out var why) is not { } url)
         {
-            log.Warning($"Not opening '{url}': not an absolute address.");
+            log.Warning($"Not opening '{link}': {why}.");
             return Task.FromResult(false);
         }
+
+        if (url != link)
+            log.Info($"Opening '{link}' as {url}");
 
         try
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quorvalen.Desktop.Hosting;
 
 /// <summary>Paces a host's frames to a rate on the wall clock, for the window and the real-time headless run alike.</summary>
@@ -7,7 +5,7 @@ internal static class FramePacer
 {
     /// <summary>Sleeps until the frame after <paramref name="nextFrameAt"/> is due at <paramref name="rate"/> frames a
     /// second and returns when that is; after a long stall it starts pacing afresh instead of racing to catch up.</summary>
-    public static double WaitForNextFrame(Stopwatch clock, double nextFrameAt, int rate)
+    public static double WaitForNextFrame(HostClock clock, double nextFrameAt, int rate)
     {
         nextFrameAt += 1.0 / rate;
         var now = clock.Elapsed.TotalSeconds;
@@ -15,7 +13,7 @@ internal static class FramePacer
             return now;
         var wait = nextFrameAt - now;
         if (wait > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+            clock.Sleep(TimeSpan.FromSeconds(wait));
         return nextFrameAt;
     }
 }

@@ -53,7 +53,8 @@ public sealed class GameSession
     /// <summary>
     /// Builds the engine for <paramref name="options"/>; null with <paramref name="error"/> when the scene is unknown.
     /// <paramref name="rooms"/> makes the room client; by default it follows --server or finds or hosts a local server.
-    /// <paramref name="wallClock"/> times the run for the report (the system clock unless a test gives one).
+    /// <paramref name="wallClock"/> times the run for the report and gives the local clock its minute (the system clock
+    /// unless a test gives one).
     /// </summary>
     public static GameSession? Create(LaunchOptions options, ISettingsStore? settings, out string? error, Func<EngineLog, RoomClient>? rooms = null, TimeProvider? wallClock = null)
     {
@@ -68,7 +69,8 @@ public sealed class GameSession
         runtime.Platform = new DesktopPlatformActions(runtime.Log);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
         // The interstitial gap is counted in minutes of the local clock.
-        runtime.Time.LocalNow = () => DateTime.Now;
+        wallClock ??= TimeProvider.System;
+        runtime.Time.LocalNow = () => wallClock.GetLocalNow().DateTime;
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
         if (options.Autoplay)
@@ -98,7 +100,7 @@ public sealed class GameSession
         }
 
         error = null;
-        return new GameSession(options, runtime, scene, client, wallClock ?? TimeProvider.System);
+        return new GameSession(options, runtime, scene, client, wallClock);
     }
 
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>

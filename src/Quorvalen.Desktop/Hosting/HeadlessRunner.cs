@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvalen.Desktop.Reporting;
 
 namespace Quorvalen.Desktop.Hosting;
@@ -8,7 +7,7 @@ namespace Quorvalen.Desktop.Hosting;
 /// (60 when the game names none); with --fast it steps fixed 1/60 s frames with no waiting, except while the room
 /// client waits on the server, when those frames keep the real pace.
 /// </summary>
-public sealed class HeadlessRunner(GameSession session)
+public sealed class HeadlessRunner(GameSession session, HostClock? hostClock = null)
 {
     private const int DefaultFrameRate = 60;
     private const double FastFrameTime = 1.0 / 60.0;
@@ -20,7 +19,7 @@ public sealed class HeadlessRunner(GameSession session)
         rt.BuildsDrawList = false;
         session.Start();
 
-        var clock = Stopwatch.StartNew();
+        var clock = hostClock ?? new HostClock(TimeProvider.System);
         var last = clock.Elapsed.TotalSeconds;
         var nextFrameAt = last;
         while (true)

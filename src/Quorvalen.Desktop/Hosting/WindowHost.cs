@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Input;
 using Quorvalen.Desktop.Rendering;
@@ -66,7 +65,7 @@ public sealed class WindowHost(GameSession session)
         // The pace is kept here rather than by raylib, which only waits inside a present.
         Raylib.SetTargetFPS(0);
         var gate = new PresentGate();
-        var clock = Stopwatch.StartNew();
+        var clock = new HostClock(TimeProvider.System);
         var last = 0.0;
         var lookedAt = double.NegativeInfinity;
         var nextFrameAt = 0.0;

@@ -31,7 +31,7 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.utcNow = utcNow ?? (() => TimeProvider.System.GetUtcNow().UtcDateTime);
         RemoveStaleTemporaryFiles();
         Load();
     }

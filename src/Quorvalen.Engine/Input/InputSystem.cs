@@ -11,6 +11,7 @@ public sealed class InputSystem
     private readonly GameRuntime runtime;
     private readonly Queue<InputEvent> queued = new();
     private readonly object gate = new();
+    private readonly List<Func<bool>> escapeFirst = [];
 
     // Events waiting, readable without the lock: most frames bring none and skip it.
     private volatile int queuedCount;
@@ -25,6 +26,12 @@ public sealed class InputSystem
 
     /// <summary>True in the frame in which Escape (the back key) was pressed.</summary>
     public bool EscapePressed { get; private set; }
+
+    /// <summary>
+    /// Lets a layer over every scene (an ad covering the window) have Escape before the scenes and their fields:
+    /// <paramref name="take"/> returns whether it took the key. Main thread only.
+    /// </summary>
+    public void OfferEscapeFirst(Func<bool> take) => escapeFirst.Add(take);
 
     /// <summary>Queues an event for the next frame. Safe to call from the host's input thread.</summary>
     public void Enqueue(InputEvent e)
@@ -73,6 +80,8 @@ public sealed class InputSystem
                 PointerPosition = e.Position;
                 break;
             case InputEventKind.Escape:
+                if (EscapeTakenFirst())
+                    break;
                 if (runtime.Ui.Focused is not null)
                     runtime.Ui.Focus(null);
                 else
@@ -88,6 +97,17 @@ public sealed class InputSystem
                 runtime.Ui.Submit();
                 break;
         }
+    }
+
+    private bool EscapeTakenFirst()
+    {
+        for (var i = escapeFirst.Count - 1; i >= 0; i--)
+        {
+            if (escapeFirst[i]())
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Delivers a press at a world point to the topmost contact area there.</summary>

@@ -31,6 +31,8 @@ public sealed partial class GameManager
     private bool opponentLeft;
     private bool penaltyApplied;
     private bool leaving;
+    private bool leftWithConnection;
+    private bool endedByShutdown;
 
     /// <summary>"win" or "lose" once the end-of-match sequence has run, else null.</summary>
     public string? Result { get; private set; }
@@ -88,9 +90,10 @@ public sealed partial class GameManager
         AdManager.Instance?.ShowInterstitialAd();
     }
 
-    /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended.</summary>
+    /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
+    /// server shutting down.</summary>
     public bool LeavingCostsPenalty =>
-        isStartGame && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
+        isStartGame && !endedByShutdown && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
 
     void IApplicationLifecycle.OnApplicationPause(bool paused)
     {
@@ -156,6 +159,12 @@ public sealed partial class GameManager
         // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
         if (leaving || GameObject.IsDestroyed || statusGame == StatusGame.Nothing)
             return;
+        // Out of the room because the connection ended: its cause follows at once and decides.
+        if (roomClient is { IsConnected: false })
+        {
+            leftWithConnection = true;
+            return;
+        }
         ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)
             ShowNotice(NoticeKind.LeftRoom, null);
@@ -166,9 +175,17 @@ public sealed partial class GameManager
     {
         if (leaving || GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
             return;
-        ApplyLeavingPenalty();
+        // A server shutting down ends the match for both players alike: nobody left it, so nobody pays.
+        var shutdown = cause == RoomDisconnectCause.ServerShutdown;
+        if (shutdown)
+            endedByShutdown = true;
+        else
+            ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)
-            ShowNotice(NoticeKind.ConnectionLost, cause);
+            ShowNotice(shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost, cause);
+        if (leftWithConnection)
+            AdManager.Instance?.ShowInterstitialAd();
+        leftWithConnection = false;
     }
 
     // Child c of the panel, then its child 2 (or <paramref name="inner"/>; -1 for child c itself), as a text.

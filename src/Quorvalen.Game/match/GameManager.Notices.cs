@@ -81,7 +81,7 @@ public sealed partial class GameManager
     /// <summary>Shows the notice of <paramref name="kind"/>; a later, more telling notice replaces an earlier one.</summary>
     public void ShowNotice(NoticeKind kind, RoomDisconnectCause? cause)
     {
-        if (Notice == kind || (Notice == NoticeKind.ConnectionLost && kind is NoticeKind.LeftRoom or NoticeKind.Retrying))
+        if (Notice == kind || (Notice is NoticeKind.ConnectionLost or NoticeKind.ServerShutDown && kind is (NoticeKind.LeftRoom or NoticeKind.Retrying)))
             return;
         Notice = kind;
         shownRetrySeconds = -1;
@@ -89,6 +89,7 @@ public sealed partial class GameManager
         {
             NoticeKind.OpponentLeftBeforeStart => ("OPPONENT LEFT", "The other player left before the match began. Nothing was lost."),
             NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
+            NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service cannot be reached (" + cause + ")."),
             NoticeKind.Retrying => ("NO CONNECTION", RetryBody(cause ?? RoomDisconnectCause.ServerUnreachable, 0)),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),

@@ -9,6 +9,9 @@ public enum NoticeKind
     /// <summary>The connection to the room service ended, with its cause.</summary>
     ConnectionLost,
 
+    /// <summary>The room server shut down; the match does not count for either player.</summary>
+    ServerShutDown,
+
     /// <summary>The room service could not be reached, with its cause, and will not be tried again.</summary>
     CannotConnect,
 

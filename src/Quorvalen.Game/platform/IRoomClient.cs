@@ -92,7 +92,8 @@ public interface IRoomClient
     /// <summary>The client entered a room (found or created).</summary>
     event Action? JoinedRoom;
 
-    /// <summary>The client is no longer in its room.</summary>
+    /// <summary>The client is no longer in its room. When the connection is ending, <see cref="IsConnected"/> is
+    /// already false here and <see cref="Disconnected"/> follows with the cause.</summary>
     event Action? LeftRoom;
 
     /// <summary>Another player entered the current room.</summary>

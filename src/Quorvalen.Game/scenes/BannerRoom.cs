@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Ads;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Scenes;
 
@@ -8,7 +9,8 @@ namespace Quorvalen.Game.Scenes;
 /// Keeps the bottom of the match clear for the advertising banner, which stays on screen across scenes: while a
 /// banner exists, the interface anchored to the bottom edge rises by the banner's height and the match layout's
 /// bottom band grows by as much, so the boards fit above both. Runs before the layout in each frame, so a new
-/// window size is laid out once, with the room already counted.
+/// window size is laid out once, with the room already counted. For an ad client that says nothing of its banner's
+/// size; one that reports it in <see cref="ScreenInsets"/> is left to the layout.
 /// </summary>
 public sealed class BannerRoom : Component
 {
@@ -40,7 +42,9 @@ public sealed class BannerRoom : Component
         if (baseBottomBand < 0)
             baseBottomBand = layout.bottomBand;
 
-        var room = AdManager.Instance?.bannerView is null ? 0f : RoomFor(laidOutWidth, laidOutHeight);
+        // An ad layer that reports its banner through the screen insets has the layout leave that strip already.
+        var reported = Runtime.Services.Get<ScreenInsets>() is not null;
+        var room = AdManager.Instance?.bannerView is null || reported ? 0f : RoomFor(laidOutWidth, laidOutHeight);
         var delta = room - lift;
         lift = room;
         layout.bottomBand = baseBottomBand + room;

@@ -22,6 +22,12 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 TitleSize = new(180, 34);
     private static readonly Vector2 PingPosition = new(-18, -18);
 
+    // A portrait window is too narrow for that row: the status line goes down under the title and ping (34 units
+    // high from 16 down), and the width that counts is the bottom row's: 2 x (76.5 + 72.5) for the turn banners
+    // in view, 2 x 192 for help and end turn, and a little room between them.
+    private const float PortraitStatusDrop = 44f;
+    private const float PortraitMinCanvasWidth = 700f;
+
     private static readonly Vector2 CardSize = new(440, 68);
     private const float CardGapAboveBoard = 0.1f;
     private const float AvatarSize = 56f;

@@ -90,7 +90,18 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
     private static void BuildLayout(Scene scene, GameObject backdrop, GameManager gm)
     {
-        var layout = new GameObject("Layout").AddComponent(new MatchLayout { backdrop = backdrop });
+        var layout = new GameObject("Layout").AddComponent(new MatchLayout
+        {
+            backdrop = backdrop,
+            portraitStatusDrop = PortraitStatusDrop,
+            portraitMinCanvasWidth = PortraitMinCanvasWidth,
+        });
+        foreach (var name in new[] { "Canvas/StatusPanel", "Canvas/TurnDisplay" })
+        {
+            if (scene.Find(name)?.GetComponent<RectTransform>() is { } rt)
+                layout.statusLine.Add(rt);
+        }
+
         var hover = new GameObject("HoverMarker");
         hover.AddComponent(new SpriteRenderer
         {

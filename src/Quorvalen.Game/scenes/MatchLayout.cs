@@ -32,6 +32,16 @@ public sealed class MatchLayout : Component
     /// <summary>Least canvas width in which the top and bottom rows fit side by side.</summary>
     public float minCanvasWidth = 960f;
 
+    /// <summary>Canvas units the status line moves down in a portrait window, under the title and ping, where that
+    /// gives a larger interface: the top band grows by as much, and the width needed is <see cref="portraitMinCanvasWidth"/>.</summary>
+    public float portraitStatusDrop;
+
+    /// <summary>Least canvas width in a portrait window, where the status line has a row of its own.</summary>
+    public float portraitMinCanvasWidth = 960f;
+
+    /// <summary>The panels of the status line (status and turn display), moved down in a portrait window.</summary>
+    public List<RectTransform> statusLine = [];
+
     /// <summary>Canvas width of a profile card, which must not be wider than its board.</summary>
     public float cardWidth = 450f;
 
@@ -62,12 +72,19 @@ public sealed class MatchLayout : Component
     private Vector3 laidOutEnemy;
     private float stackedGap = float.PositiveInfinity;
     private readonly List<Canvas> canvases = [];
+    private readonly List<Vector2> statusLineHome = [];
+    private bool statusDropped;
 
     /// <summary>The canvas scale the layout chose for a window of this size (interface units to pixels).</summary>
     public float CanvasScale { get; private set; } = 1f;
 
     /// <summary>Pixels along the bottom the layout leaves to a layer over the scene (the ad banner).</summary>
     public float BottomInset { get; private set; }
+
+    /// <summary>Canvas units of the top band as laid out now: deeper while the status line has its own row.</summary>
+    public float TopBand => TopBandFor(statusDropped);
+
+    private float TopBandFor(bool portrait) => topBand + (portrait ? portraitStatusDrop : 0f);
 
     /// <summary>
     /// The interface scale and the world's pixels per unit for a window of <paramref name="w"/> by <paramref name="h"/>
@@ -76,13 +93,31 @@ public sealed class MatchLayout : Component
     /// </summary>
     public (float CanvasScale, float PixelsPerUnit) Fit(float w, float h, float inset = 0f)
     {
+        var (s, ppu, _) = Choose(w, h, inset);
+        return (s, ppu);
+    }
+
+    // A portrait window gives the status line a row of its own when that lets the interface be larger; the row
+    // costs height, so where the interface would not grow (a short portrait window) the boards keep it.
+    private (float S, float Ppu, bool Dropped) Choose(float w, float h, float inset)
+    {
+        var (s, ppu) = FitWith(w, h, inset, dropped: false);
+        if (h <= w || portraitStatusDrop <= 0f)
+            return (s, ppu, false);
+        var (sd, ppud) = FitWith(w, h, inset, dropped: true);
+        return sd > s * 1.01f ? (sd, ppud, true) : (s, ppu, false);
+    }
+
+    private (float CanvasScale, float PixelsPerUnit) FitWith(float w, float h, float inset, bool dropped)
+    {
         var natural = MathF.Sqrt(w / 1280f * (h / 720f));
+        var top = TopBandFor(dropped);
         var free = MathF.Max(1f, h - inset);
-        var s = MathF.Min(natural, MathF.Min(w / minCanvasWidth, free / (topBand + bottomBand + 200f)));
-        var ppu = MathF.Min((free - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        var s = MathF.Min(natural, MathF.Min(w / (dropped ? portraitMinCanvasWidth : minCanvasWidth), free / (top + bottomBand + 200f)));
+        var ppu = MathF.Min((free - (top + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
         s = MathF.Min(s, ppu * (BoardLayout.PanelSize + boardsMargin.X) / cardWidth);
         s = MathF.Min(s, ppu * (stackedGap - cardLift) / cardHeight);
-        ppu = MathF.Min((free - (topBand + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
+        ppu = MathF.Min((free - (top + bottomBand) * s) / boardsSize.Y, w / boardsSize.X);
         return (s, ppu);
     }
 
@@ -122,8 +157,9 @@ public sealed class MatchLayout : Component
         BottomInset = inset;
         MeasureBoards();
         float w = laidOutWidth, h = laidOutHeight;
-        var (s, ppu) = Fit(w, h, inset);
+        var (s, ppu, dropped) = Choose(w, h, inset);
         CanvasScale = s;
+        DropStatusLine(dropped);
 
         // A reference resolution k times the usual one scales every canvas by 1/k.
         var k = MathF.Sqrt(w / 1280f * (h / 720f)) / s;
@@ -138,7 +174,7 @@ public sealed class MatchLayout : Component
         var camera = Runtime.Camera;
         camera.MinVisibleWidth = 0;
         camera.ViewHeight = h / ppu;
-        var top = topBand * s;
+        var top = TopBand * s;
         var free = h - inset - top - bottomBand * s;
         camera.Center = new Vector2(boardsCenter.X, boardsCenter.Y - (h / 2 - top - free / 2) / ppu);
 
@@ -147,6 +183,20 @@ public sealed class MatchLayout : Component
             backdrop.LocalPosition = new Vector3(camera.Center, 0f);
             backdrop.LocalScale = new Vector3(MathF.Max(1f, w / ppu / backdropSize.X * 1.05f), MathF.Max(1f, h / ppu / backdropSize.Y * 1.05f), 1f);
         }
+    }
+
+    // The status line down in its own row under the title and ping, or back up beside them.
+    private void DropStatusLine(bool drop)
+    {
+        if (statusLineHome.Count == 0)
+        {
+            foreach (var rt in statusLine)
+                statusLineHome.Add(rt.AnchoredPosition);
+        }
+
+        statusDropped = drop;
+        for (var i = 0; i < statusLine.Count; i++)
+            statusLine[i].AnchoredPosition = statusLineHome[i] - new Vector2(0f, statusDropped ? portraitStatusDrop : 0f);
     }
 
     private void UpdateFocus()

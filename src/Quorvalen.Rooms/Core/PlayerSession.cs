@@ -3,6 +3,8 @@ namespace Quorvalen.Rooms.Core;
 /// <summary>A greeted connection as the room store sees it.</summary>
 public sealed class PlayerSession
 {
+    private bool shuttingDown;
+
     internal PlayerSession(string id, string version, IServerMessageSink sink)
     {
         Id = id;
@@ -24,6 +26,14 @@ public sealed class PlayerSession
 
     /// <summary>The player's actor number in <see cref="RoomName"/>; written by the room store only.</summary>
     public int Actor { get; internal set; }
+
+    /// <summary>Whether the server is closing this connection because it shuts down: room mates who go in the
+    /// meantime are not reported to it, since they leave for the same reason and its closing notice says so.</summary>
+    public bool ShuttingDown
+    {
+        get => Volatile.Read(ref shuttingDown);
+        internal set => Volatile.Write(ref shuttingDown, value);
+    }
 
     /// <summary>The store's own handle of the player's room, so that calls need no lookup.</summary>
     internal object? StoreHandle { get; set; }

@@ -98,6 +98,8 @@ internal sealed class Room
             }
             foreach (var member in members)
             {
+                if (member.ShuttingDown)
+                    continue;
                 member.Sink.Deliver(left);
                 if (master != null)
                     member.Sink.Deliver(master);

@@ -175,6 +175,15 @@ public sealed class RoomConnectionHandler
         }
     }
 
+    internal void MarkShuttingDown()
+    {
+        lock (gate)
+        {
+            if (session != null)
+                session.ShuttingDown = true;
+        }
+    }
+
     /// <summary>The transport is gone: take the player out of its room without a word to it.</summary>
     public void Dropped()
     {

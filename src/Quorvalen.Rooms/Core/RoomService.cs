@@ -59,6 +59,9 @@ public sealed class RoomService : IDisposable
     /// <summary>Closes every connection, telling each client that the server shuts down.</summary>
     public void CloseAll()
     {
+        // Everyone first, so that no player hears its room mates leave before its own closing notice.
+        foreach (var handler in connections.Values)
+            handler.MarkShuttingDown();
         foreach (var handler in connections.Values)
             handler.Close(Protocol.ErrorCodes.ServerShutdown, "server shutting down");
     }

@@ -95,6 +95,64 @@ public class TwoPlayerMatchTests
         }
     }
 
+    [Fact]
+    public void AServerThatShutsDownMidMatch_NeitherCreditsNorChargesEitherPlayer()
+    {
+        using var service = new InMemoryRoomService();
+        using var a = service.CreateClient();
+        using var b = service.CreateClient();
+        var games = new TwoGames(a, b, "ALICE", "BOB");
+        Assert.True(games.RunUntil(games.BothPlaying, 30), Describe(games));
+
+        service.Service.CloseAll();
+        games.RunUntil(() => false, 4);
+
+        AssertShutDownUncounted(games, (1012, 4, 1), (987, 2, 6));
+    }
+
+    [Fact]
+    public async Task ARealServerStoppedGracefullyMidMatch_NeitherCreditsNorChargesEitherPlayer()
+    {
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            LoopbackPort = 0,
+            Limits = RoomLimits.Default,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        });
+        await app.StartAsync();
+        var url = RoomServerHost.ListeningUrl(app);
+        using var a = SignalRRoomClient.Create(url);
+        using var b = SignalRRoomClient.Create(url);
+        var games = new TwoGames(a, b, "ALICE", "BOB");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        try
+        {
+            Assert.True(games.RunUntil(() => games.BothPlaying() || DateTime.UtcNow > deadline, 120, () => Thread.Sleep(1)) && games.BothPlaying(), Describe(games));
+        }
+        finally
+        {
+            var stopping = Task.Run(() => app.StopAsync());
+            deadline = DateTime.UtcNow.AddSeconds(30);
+            games.RunUntil(() => (stopping.IsCompleted && !a.IsConnected && !b.IsConnected) || DateTime.UtcNow > deadline, 120, () => Thread.Sleep(1));
+            await stopping;
+            await app.DisposeAsync();
+        }
+
+        games.RunUntil(() => false, 4);
+        AssertShutDownUncounted(games, (1012, 4, 1), (987, 2, 6));
+    }
+
+    // Ratings and records as they were, no result panel, and the notice that says the server went.
+    private static void AssertShutDownUncounted(TwoGames games, (int Elo, int Win, int Lose) first, (int Elo, int Win, int Lose) second)
+    {
+        foreach (var (game, before) in new[] { (games.First, first), (games.Second, second) })
+        {
+            Assert.Equal(before, (game.Profile.Elo, game.Profile.Win, game.Profile.Lose));
+            Assert.Null(game.Gm.Result);
+            Assert.Equal(NoticeKind.ServerShutDown, game.Gm.Notice);
+        }
+    }
+
     private static void AssertMatchStarted(TwoGames games)
     {
         foreach (var (game, otherName) in new[] { (games.First, "BOB"), (games.Second, "ALICE") })

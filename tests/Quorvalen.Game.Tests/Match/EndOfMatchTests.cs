@@ -148,6 +148,30 @@ public class EndOfMatchTests
         Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
     }
 
+    [Theory]
+    [InlineData(RoomDisconnectCause.ServerShutdown, 1000, 0, NoticeKind.ServerShutDown)]
+    [InlineData(RoomDisconnectCause.ConnectionLost, 985, 1, NoticeKind.ConnectionLost)]
+    [InlineData(RoomDisconnectCause.LimitExceeded, 985, 1, NoticeKind.ConnectionLost)]
+    public void AConnectionEndingMidMatch_CostsThePenaltyUnlessTheServerShutDown(RoomDisconnectCause cause, int elo, int lose, NoticeKind notice)
+    {
+        var client = new FakeRoomClient { PlayerCount = 2 };
+        var match = MatchScene.Open(p => (p.Elo, p.Lose) = (1000, 0), client);
+        match.Host.Step();
+        (match.Gm.isStartGame, match.Gm.statusGame) = (true, StatusGame.Playing);
+
+        client.RaiseConnectionEnd(cause);
+        match.Host.RunFor(2);
+        match.Runtime.NotifyQuit();
+        Assert.True(match.Gm.noticeUI!.ActiveSelf);
+        Assert.Equal(notice, match.Gm.Notice);
+        Assert.Null(match.Gm.Result);
+        match.Host.Press("NoticeMenuButton");
+        match.Host.Step(2);
+
+        Assert.Equal((elo, lose), (match.Profile.Elo, match.Profile.Lose));
+        Assert.Equal(GameScenes.MainMenu, match.Runtime.Scenes.Active.Name);
+    }
+
     [Fact]
     public void AnOpponentWhoLeavesAStartedMatch_GivesTheWin_AndSaysSo()
     {

@@ -17,6 +17,8 @@ public class LayoutTests
     [InlineData(1280, 720, 52f)]
     [InlineData(1280, 400, 0f)]
     [InlineData(500, 700, 64f)]
+    [InlineData(500, 700, 0f)]
+    [InlineData(900, 1000, 64f)]
     [InlineData(720, 1280, 0f)]
     [InlineData(720, 1280, 64f)]
     [InlineData(1080, 1920, 64f)]
@@ -41,20 +43,27 @@ public class LayoutTests
             var b = rt.Camera.WorldToScreen(c + new Vector2(BoardLayout.PanelSize / 2, -BoardLayout.PanelSize / 2), w, h);
             Assert.InRange(a.X, 0, w);
             Assert.InRange(b.X, 0, w);
-            Assert.InRange(a.Y, layout.topBand * s - 1, bottom - layout.bottomBand * s + 1);
-            Assert.InRange(b.Y, layout.topBand * s - 1, bottom - layout.bottomBand * s + 1);
+            Assert.InRange(a.Y, layout.TopBand * s - 1, bottom - layout.bottomBand * s + 1);
+            Assert.InRange(b.Y, layout.TopBand * s - 1, bottom - layout.bottomBand * s + 1);
             panels.Add((a.X, a.Y, b.X, b.Y));
         }
 
         Assert.False(Overlap(panels[0], panels[1]), "the two boards overlap");
         if (h >= w * 16 / 9)
+        {
             Assert.True(panels[0].X1 - panels[0].X0 > w * 0.55f, "at 9:16 the boards are stacked, each more than half the width");
+            Assert.True(s >= 0.95f * MathF.Sqrt(w / 1280f * (h / 720f)), "at 9:16 the interface keeps its own scale, as in the landscape window of that area");
+        }
 
-        var title = Rect(match, "Title");
+        var title = Box(Rect(match, "Title"));
         var status = Rect(match, "TurnDisplay");
-        var ping = Rect(match, "Ping");
-        Assert.True(title.X + title.Width <= status.X, "title clear of the turn display");
-        Assert.True(status.X + status.Width <= ping.X + ping.Width, "turn display inside the window");
+        var ping = Box(Rect(match, "Ping"));
+        Assert.False(Overlap(title, Box(status)), "title clear of the turn display");
+        Assert.False(Overlap(ping, Box(status)), "ping clear of the turn display");
+        Assert.InRange(status.X, 0, w);
+        Assert.InRange(status.X + status.Width, 0, w);
+        Assert.True(status.X + status.Width <= ping.X1, "turn display inside the window");
+        Assert.Equal(status, Rect(match, "StatusPanel"));
 
         // Each card above its own board, clear of the status line, of the other card and of the other board.
         var cards = new[] { Rect(match, "PlayerCard"), Rect(match, "EnemyCard") };
@@ -131,6 +140,22 @@ public class LayoutTests
             }
 
             Assert.True(edges[1] <= edges[2] + 0.5f, $"boards overlap at {w} x {h}");
+        }
+    }
+
+    // A portrait match gives the status line a row under the title; turned to landscape it goes back beside it.
+    [Fact]
+    public void TheStatusLineTakesItsOwnRowInPortrait_AndGoesBackBesideTheTitleInLandscape()
+    {
+        var match = MatchScene.Open(width: 720, height: 1280);
+        foreach (var (w, h) in new[] { (720, 1280), (1280, 720), (720, 1280) })
+        {
+            match.Runtime.SetScreenSize(w, h);
+            match.Host.Step(2);
+            var title = Rect(match, "Title");
+            var status = Rect(match, "StatusPanel");
+            Assert.Equal(h > w, status.Y >= title.Y + title.Height);
+            Assert.Equal(status, Rect(match, "TurnDisplay"));
         }
     }
 

@@ -81,6 +81,14 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
         Disconnected?.Invoke(cause);
     }
 
+    /// <summary>Ends the connection as the real client reports it: out of the room (already not connected), then the cause.</summary>
+    public void RaiseConnectionEnd(RoomDisconnectCause cause)
+    {
+        IsConnected = false;
+        RaiseLeftRoom();
+        Disconnected?.Invoke(cause);
+    }
+
     public void RaiseConnectionFailed(RoomDisconnectCause cause) => ConnectionFailed?.Invoke(cause);
 
     /// <summary>How many times the game asked to disconnect.</summary>

@@ -72,6 +72,24 @@ public abstract partial class RoomServiceContract
     }
 
     [Fact]
+    public void A_shutdown_does_not_tell_the_players_of_a_room_that_the_other_left()
+    {
+        using var transport = Open();
+        if (!transport.PairSharesServer)
+            return;
+        var (a, logA, b, logB) = Pair(transport);
+
+        transport.CloseAll();
+        Pump.Until(() => !a.IsConnected && !b.IsConnected, a, b);
+
+        foreach (var log in new[] { logA, logB })
+        {
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("PlayerLeft", StringComparison.Ordinal) || l.StartsWith("Master", StringComparison.Ordinal));
+            Assert.Equal(["LeftRoom", "Disconnected:ServerShutdown"], log.Lines.TakeLast(2));
+        }
+    }
+
+    [Fact]
     public void An_overlong_version_string_fails_the_connection_with_its_cause()
     {
         using var transport = Open();

@@ -41,6 +41,8 @@ public sealed class RedisTestTransport : RoomTestTransport
 
     public override bool HasWire => true;
 
+    public override bool PairSharesServer => false;
+
     /// <summary>The first server's core.</summary>
     public override RoomService Service => hosts[0].Service;
 

@@ -11,6 +11,9 @@ public abstract class RoomTestTransport : IDisposable
     /// <summary>Whether a wire carries the messages (so that their size can be broken).</summary>
     public abstract bool HasWire { get; }
 
+    /// <summary>Whether both players of a pair are on one server (not so across servers sharing Redis).</summary>
+    public virtual bool PairSharesServer => true;
+
     /// <summary>The core behind the transport.</summary>
     public abstract RoomService Service { get; }
 
