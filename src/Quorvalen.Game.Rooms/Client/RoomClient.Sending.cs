@@ -31,7 +31,8 @@ public sealed partial class RoomClient
     /// with a ping when one is due. Used where the uplink completes sends synchronously.</summary>
     private void SendDue(bool force)
     {
-        if (uplinkClosed)
+        // Before a connection is asked for there is no one to ping.
+        if (uplinkClosed || State == RoomConnectionState.NotConnected)
             return;
         var now = Time.GetTimestamp();
         if (!force && !pingRequested && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
@@ -44,6 +45,9 @@ public sealed partial class RoomClient
             Interlocked.Increment(ref wireMessagesSent);
             if (sending.IsFaulted)
                 Log("Room client: send failed: " + sending.Exception?.InnerException?.Message);
+            // A send still running may read the message yet: that one is left to the garbage collector.
+            else if (sending.IsCompletedSuccessfully)
+                outbox.Return(batch);
         }
 
         dueBatches.Clear();
@@ -77,6 +81,7 @@ public sealed partial class RoomClient
                 foreach (var batch in loopBatches)
                 {
                     await uplink.SendAsync(batch).ConfigureAwait(false);
+                    outbox.Return(batch);
                     Interlocked.Increment(ref wireMessagesSent);
                     lastSendTicks = now;
                 }

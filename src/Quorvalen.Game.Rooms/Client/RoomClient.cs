@@ -23,6 +23,9 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private readonly SemaphoreSlim outboxSignal = new(0);
     private readonly IDisposable? owned;
     private readonly RoomView room = new();
+
+    // Handlers run on the main thread only, so one pool of argument lists serves every call.
+    private readonly RemoteCallArgsPool handlerArgs = new();
     private volatile int pingMilliseconds;
     private volatile bool uplinkClosed;
     private volatile bool closeRequested;
@@ -270,20 +273,36 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Log($"Room client: call {callName} outside a room dropped");
             return;
         }
-        var wireArgs = new WireArg[args.Length];
+        var call = outbox.RentCall();
+        call.ViewId = viewId;
+        call.Name = callName ?? "";
+        call.Targets = (byte)targets;
+        var wireArgs = call.UseArgs(args.Length);
         for (var i = 0; i < args.Length; i++)
-            wireArgs[i] = WireArgs.ToWire(args[i]);
-        var call = new WireCall { ViewId = viewId, Name = callName ?? "", Targets = (byte)targets, Args = wireArgs };
+            WireArgs.ToWire(args[i], wireArgs[i]);
         var problem = CallValidator.Check(call, options.Limits);
         if (problem != null)
         {
+            outbox.ReturnCall(call);
             Log($"Room client: call {callName} dropped: {problem}");
             return;
         }
         CallsSent++;
+        var name = call.Name;
+        // From here the call belongs to the outbox (a send loop may take and return it at any time).
         Enqueue(call);
         if (targets is RoomTargets.All or RoomTargets.AllBuffered)
-            RunHandler(viewId, call.Name, new RemoteCallArgs([.. args]), received: false);
+        {
+            var local = handlerArgs.Rent(args);
+            try
+            {
+                RunHandler(viewId, name, local, received: false);
+            }
+            finally
+            {
+                handlerArgs.Return(local);
+            }
+        }
     }
 
     /// <inheritdoc/>
@@ -303,6 +322,11 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             catch (Exception e)
             {
                 Log($"Room client: handling {item.Message?.Kind.ToString() ?? "connection end"} failed: {e}");
+            }
+            finally
+            {
+                // Handled: nothing here reads the message again.
+                ServerMessagePool.Release(item.Message);
             }
         }
     }
