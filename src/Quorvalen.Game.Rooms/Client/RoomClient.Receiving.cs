@@ -43,7 +43,7 @@ public sealed partial class RoomClient : IUplinkReceiver
                 return;
             uplinkClosed = true;
         }
-        outboxSignal.Release();
+        sendSignal?.Set();
         inbox.Enqueue(new InboundItem(null, cause, OpenFailed: false));
     }
 

@@ -20,7 +20,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private readonly RoomOutbox outbox = new();
     private SequenceChecker sequence = new();
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
-    private readonly SemaphoreSlim outboxSignal = new(0);
+    // What wakes the send loop of the current connection (none when sends go out on the frame's dispatch).
+    private volatile SendSignal? sendSignal;
     private readonly IDisposable? owned;
     private readonly RoomView room = new();
 
@@ -92,8 +93,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public void PingNow()
     {
         pingRequested = true;
-        if (!sendsOnDispatch)
-            outboxSignal.Release();
+        sendSignal?.Set();
     }
 
     /// <summary>Wire messages received from the server so far.</summary>
@@ -158,6 +158,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             closingCause = RoomDisconnectCause.None;
         }
         State = RoomConnectionState.ConnectingToServer;
+        if (!sendsOnDispatch)
+            sendSignal = new SendSignal(Time);
         _ = OpenAsync(gameVersion);
     }
 
@@ -254,7 +256,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
         else
         {
-            outboxSignal.Release();
+            sendSignal?.Set();
         }
     }
 
@@ -339,7 +341,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public async ValueTask DisposeAsync()
     {
         closeRequested = true;
-        outboxSignal.Release();
+        sendSignal?.Set();
         try
         {
             // Let the send loop flush and close the connection itself before it is torn down under it.
@@ -372,8 +374,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private void Enqueue(object item)
     {
         outbox.Add(item);
-        if (!sendsOnDispatch)
-            outboxSignal.Release();
+        sendSignal?.Set();
     }
 
     private TimeProvider Time => options.Time;
