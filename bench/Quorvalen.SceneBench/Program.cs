@@ -5,11 +5,14 @@ using Quorvalen.SceneBench;
 // Frame cost and bytes allocated per frame of the game's real scenes, headless, in the states of SceneStates.
 // Usage: Quorvalen.SceneBench [--fps N (frames per game second, default 60)] [--check] [state names, default all]
 // --check: one run per state, headless only, and exit 1 unless every figure is 0 B.
+// Or: Quorvalen.SceneBench --server URL [--seconds S]: the playing state over SignalR to the room server at URL.
 const int TimedRuns = 5;
 const double MaxSecondsToReach = 600;
 
 var fps = 60;
 var check = false;
+string? server = null;
+var seconds = 60.0;
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -17,11 +20,17 @@ for (var i = 0; i < args.Length; i++)
         fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--check")
         check = true;
+    else if (args[i] == "--server" && i + 1 < args.Length)
+        server = args[++i];
+    else if (args[i] == "--seconds" && i + 1 < args.Length)
+        seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         names.Add(args[i]);
 }
 
 var frameTime = 1.0 / fps;
+if (server is not null)
+    return SignalRPlaying.Run(server, seconds, frameTime);
 var states = names.Count == 0 ? SceneStates.All : [.. names.Select(n => SceneStates.All.FirstOrDefault(s => s.Name == n) ?? throw new ArgumentException($"unknown state '{n}' (states: {string.Join(", ", SceneStates.All.Select(s => s.Name))})"))];
 var runs = check ? 1 : TimedRuns;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
