@@ -77,7 +77,7 @@ foreach (var state in states)
         failed |= figures.Any(f => f.GameBytes != 0 || f.AllBytes != 0 || f.ProcessBytes != 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{state.Name,-10} {(drawList ? "with draw list" : "headless"),-15} B/frame game {game,7:F3}  all {all,7:F3}  process {process,7:F3}" +
-            $" (max over runs {figures.Max(f => Math.Max(f.AllBytes, f.ProcessBytes)):F3}; {state.MeasuredFrames} frames)" +
+            $" (max over runs {figures.Max(f => Math.Max(f.AllBytes, f.ProcessBytes)):F3}; {state.MeasuredFrames} frames, {Median(f => f.AllocatingFrames)} of them allocating)" +
             $"  {micros,7:F2} us/frame (min {figures.Min(f => f.Micros):F2}, max {figures.Max(f => f.Micros):F2}), game time / wall time {frameTime * 1e6 / micros,6:F0}x" +
             $"  objects {figures[0].Objects}, boxes {figures[0].Boxes}"));
     }
@@ -89,7 +89,7 @@ return failed ? 1 : 0;
 
 static Figures Measure(SceneRig rig, int frames)
 {
-    long game = 0, all = 0, ticks = 0;
+    long game = 0, all = 0, ticks = 0, allocating = 0;
     var processBefore = GC.GetTotalAllocatedBytes(precise: true);
     for (var f = 0; f < frames; f++)
     {
@@ -101,12 +101,15 @@ static Figures Measure(SceneRig rig, int frames)
         ticks += Stopwatch.GetTimestamp() - start;
         game += GC.GetAllocatedBytesForCurrentThread() - before;
         rig.StepOthers();
-        all += GC.GetAllocatedBytesForCurrentThread() - frameStart;
+        var frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+        all += frameBytes;
+        if (frameBytes != 0)
+            allocating++;
     }
 
     var process = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
     return new Figures(game / (double)frames, all / (double)frames, process / (double)frames, ticks * 1e6 / Stopwatch.Frequency / frames,
-        CountObjects(rig.Measured.Runtime.Scenes.Active.Roots), rig.Measured.Runtime.Physics.BoxCount);
+        CountObjects(rig.Measured.Runtime.Scenes.Active.Roots), rig.Measured.Runtime.Physics.BoxCount, allocating);
 }
 
 static SceneRig Reach(SceneState state, double frameTime, bool drawList)
@@ -137,4 +140,4 @@ static int CountObjects(IReadOnlyList<GameObject> objects)
     return n;
 }
 
-internal readonly record struct Figures(double GameBytes, double AllBytes, double ProcessBytes, double Micros, int Objects, int Boxes);
+internal readonly record struct Figures(double GameBytes, double AllBytes, double ProcessBytes, double Micros, int Objects, int Boxes, long AllocatingFrames);
