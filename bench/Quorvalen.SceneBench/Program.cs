@@ -3,25 +3,40 @@ using System.Globalization;
 using Quorvalen.SceneBench;
 
 // Frame cost and bytes allocated per frame of the game's real scenes, headless, in the states of SceneStates.
-// Usage: Quorvalen.SceneBench [--fps N (frames per game second, default 60)] [state names, default all]
-const int WarmUpFrames = 3_000;
-const int MeasuredFrames = 20_000;
-const int TimedRuns = 7;
+// Usage: Quorvalen.SceneBench [--fps N (frames per game second, default 60)] [--check] [state names, default all]
+// --check: one run per state, headless only, and exit 1 unless every figure is 0 B.
+// Or: Quorvalen.SceneBench --server URL [--seconds S]: the playing state over SignalR to the room server at URL.
+const int TimedRuns = 5;
 const double MaxSecondsToReach = 600;
 
 var fps = 60;
+var check = false;
+string? server = null;
+var seconds = 60.0;
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--fps" && i + 1 < args.Length)
         fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--check")
+        check = true;
+    else if (args[i] == "--server" && i + 1 < args.Length)
+        server = args[++i];
+    else if (args[i] == "--seconds" && i + 1 < args.Length)
+        seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else
         names.Add(args[i]);
 }
 
 var frameTime = 1.0 / fps;
+if (server is not null)
+    return SignalRPlaying.Run(server, seconds, frameTime);
 var states = names.Count == 0 ? SceneStates.All : [.. names.Select(n => SceneStates.All.FirstOrDefault(s => s.Name == n) ?? throw new ArgumentException($"unknown state '{n}' (states: {string.Join(", ", SceneStates.All.Select(s => s.Name))})"))];
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frames of 1/{fps} s; {WarmUpFrames} frames of warm-up, bytes over {MeasuredFrames} frames, time the median of {TimedRuns} runs of {MeasuredFrames}."));
+var runs = check ? 1 : TimedRuns;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"Frames of 1/{fps} s; per state {runs} run(s), each a fresh game brought to the state, warmed up, then measured; medians over the runs."));
+Console.WriteLine("B/frame: game = the measured game's frame on this thread; all = the whole frame on this thread (every game and the");
+Console.WriteLine("in-memory room service run here); process = every thread of the process over the same frames (GC.GetTotalAllocatedBytes, precise).");
 
 // Until the JIT has recompiled the hot paths with full optimisation, the first state measured runs slower.
 using (var warm = Reach(states[0], frameTime, drawList: true))
@@ -30,55 +45,72 @@ using (var warm = Reach(states[0], frameTime, drawList: true))
 var failed = false;
 foreach (var state in states)
 {
-    foreach (var drawList in new[] { false, true })
+    foreach (var drawList in check ? [false] : new[] { false, true })
     {
-        using var rig = Reach(state, frameTime, drawList);
-        if (!rig.Reached())
+        var figures = new List<Figures>();
+        for (var run = 0; run < runs; run++)
         {
-            Console.WriteLine($"{state.Name}: not reached within {MaxSecondsToReach} s of game time");
-            failed = true;
-            break;
-        }
-
-        Step(rig, WarmUpFrames);
-        long bytes = 0;
-        for (var f = 0; f < MeasuredFrames; f++)
-        {
-            rig.AdvanceClock();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Measured.Host.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            rig.StepOthers();
-        }
-
-        var perFrame = new double[TimedRuns];
-        for (var run = 0; run < TimedRuns; run++)
-        {
-            var ticks = 0L;
-            for (var f = 0; f < MeasuredFrames; f++)
+            using var rig = Reach(state, frameTime, drawList);
+            if (!rig.Reached())
             {
-                rig.AdvanceClock();
-                var start = Stopwatch.GetTimestamp();
-                rig.Measured.Host.Step();
-                ticks += Stopwatch.GetTimestamp() - start;
-                rig.StepOthers();
+                Console.WriteLine($"{state.Name}: not reached within {MaxSecondsToReach} s of game time");
+                failed = true;
+                break;
             }
 
-            perFrame[run] = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
+            Step(rig, state.WarmUpFrames);
+            figures.Add(Measure(rig, state.MeasuredFrames));
+            if (!rig.Reached())
+            {
+                Console.WriteLine($"{state.Name}: the state did not hold over the {state.WarmUpFrames + state.MeasuredFrames} frames measured");
+                failed = true;
+            }
         }
 
-        Array.Sort(perFrame);
-        var median = perFrame[TimedRuns / 2];
-        var bytesPerFrame = bytes / (double)MeasuredFrames;
-        failed |= bytes != 0;
+        if (figures.Count == 0)
+            break;
+        double Median(Func<Figures, double> of) => figures.Select(of).Order().ElementAt(figures.Count / 2);
+        var game = Median(f => f.GameBytes);
+        var all = Median(f => f.AllBytes);
+        var process = Median(f => f.ProcessBytes);
+        var micros = Median(f => f.Micros);
+        failed |= figures.Any(f => f.GameBytes != 0 || f.AllBytes != 0 || f.ProcessBytes != 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{state.Name,-10} {(drawList ? "with draw list" : "headless"),-15} {bytesPerFrame,8:F3} B/frame ({bytes * fps / (double)MeasuredFrames,8:F1} B per game second)" +
-            $" {median,8:F2} us/frame (min {perFrame[0]:F2}, max {perFrame[^1]:F2}), game time / wall time {frameTime * 1e6 / median,8:F0}x" +
-            $"  objects {CountObjects(rig.Measured.Runtime.Scenes.Active.Roots)}, boxes {rig.Measured.Runtime.Physics.BoxCount}"));
+            $"{state.Name,-10} {(drawList ? "with draw list" : "headless"),-15} B/frame game {game,7:F3}  all {all,7:F3}  process {process,7:F3}" +
+            $" (max over runs {figures.Max(f => Math.Max(f.AllBytes, f.ProcessBytes)):F3}; {state.MeasuredFrames} frames, {Median(f => f.AllocatingFrames)} of them allocating)" +
+            $"  {micros,7:F2} us/frame (min {figures.Min(f => f.Micros):F2}, max {figures.Max(f => f.Micros):F2}), game time / wall time {frameTime * 1e6 / micros,6:F0}x" +
+            $"  objects {figures[0].Objects}, boxes {figures[0].Boxes}"));
     }
 }
 
+if (failed)
+    Console.WriteLine(check ? "FAILED: a scene allocated, or a state was not reached or did not hold." : "Not every figure is 0 B (or a state was not reached).");
 return failed ? 1 : 0;
+
+static Figures Measure(SceneRig rig, int frames)
+{
+    long game = 0, all = 0, ticks = 0, allocating = 0;
+    var processBefore = GC.GetTotalAllocatedBytes(precise: true);
+    for (var f = 0; f < frames; f++)
+    {
+        var frameStart = GC.GetAllocatedBytesForCurrentThread();
+        rig.AdvanceClock();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        rig.Measured.Host.Step();
+        ticks += Stopwatch.GetTimestamp() - start;
+        game += GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.StepOthers();
+        var frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+        all += frameBytes;
+        if (frameBytes != 0)
+            allocating++;
+    }
+
+    var process = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
+    return new Figures(game / (double)frames, all / (double)frames, process / (double)frames, ticks * 1e6 / Stopwatch.Frequency / frames,
+        CountObjects(rig.Measured.Runtime.Scenes.Active.Roots), rig.Measured.Runtime.Physics.BoxCount, allocating);
+}
 
 static SceneRig Reach(SceneState state, double frameTime, bool drawList)
 {
@@ -107,3 +139,5 @@ static int CountObjects(IReadOnlyList<GameObject> objects)
         n += 1 + CountObjects(o.Children);
     return n;
 }
+
+internal readonly record struct Figures(double GameBytes, double AllBytes, double ProcessBytes, double Micros, int Objects, int Boxes, long AllocatingFrames);

@@ -26,8 +26,9 @@ public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others
         if (othersStart is not null && !othersStart())
             return;
         othersStart = null;
-        foreach (var g in Others)
-            g.Host.Step();
+        // Indexed: a foreach over the interface would allocate an enumerator every frame.
+        for (var i = 0; i < Others.Count; i++)
+            Others[i].Host.Step();
     }
 
     public void Dispose() => service?.Dispose();

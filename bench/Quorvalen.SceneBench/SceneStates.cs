@@ -25,7 +25,13 @@ public static class SceneStates
             var (clock, service) = Service();
             var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
             return new SceneRig(game, [], () => StatusOf(game) == StatusGame.SearchingForPlayer, clock, service);
-        }),
+        }, WarmUpFrames: 150, MeasuredFrames: 600), // pieces placed within 2.5 s; the bot comes after 15 to 20 s
+        new("bot", "match scene, playing against the bot after nobody came", frameTime =>
+        {
+            var (clock, service) = Service();
+            var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
+            return new SceneRig(game, [], () => StatusOf(game) == StatusGame.Playing && ManagerOf(game)!.isBot, clock, service);
+        }, MeasuredFrames: 6_000),
         new("playing", "match scene, two players in a room, both layouts in, play begun", frameTime =>
         {
             var (clock, service) = Service();

@@ -122,6 +122,9 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
                     }
                 }
                 await client.Receive(new ServerBatch { Seq = ++seq, Messages = messages }).ConfigureAwait(false);
+                // Written out: this sink reads them no more.
+                foreach (var message in messages)
+                    ServerMessagePool.Release(message);
             }
         }
         catch (Exception e)

@@ -53,6 +53,31 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void ShowingAnObjectAgain_WakesWhatWasAddedUnderItWhileHidden_AndNothingTwice()
+    {
+        var log = new EventLog();
+        GameObject board = null!;
+        var host = TestGame.Open((_, _) =>
+        {
+            board = new GameObject("board");
+            new GameObject("cell", board).AddComponent(new LifecycleProbe { Log = log });
+        });
+        host.Step();
+        board.SetActive(false);
+        var inner = new GameObject("inner", board.GetChild(0));
+        new GameObject("marker", inner).AddComponent(new LifecycleProbe { Log = log });
+        host.Step();
+
+        board.SetActive(true);
+        host.Step();
+        board.SetActive(false);
+        board.SetActive(true);
+        host.Step();
+
+        Assert.Equal(["cell.Start@1", "marker.Start@3"], log.Entries);
+    }
+
+    [Fact]
     public void Instantiate_CopiesTheTemplateWithItsChildrenInOrderAtThePlacementAsked()
     {
         var log = new EventLog();

@@ -18,4 +18,19 @@ public class NumberTextTests
             last = shown;
         }
     }
+
+    [Fact]
+    public void AValueShownBefore_GetsItsEarlierString_UntilThirtyTwoOthersHaveCome()
+    {
+        var text = new NumberText("PING: ");
+        var first = text.For(3);
+        text.For(4);
+        Assert.Same(first, text.For(3));
+
+        for (var v = 100; v < 132; v++)
+            text.For(v);
+        var again = text.For(3);
+        Assert.Equal("PING: 3", again);
+        Assert.NotSame(first, again);
+    }
 }

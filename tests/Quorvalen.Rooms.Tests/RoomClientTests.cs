@@ -40,6 +40,31 @@ public sealed class RoomClientTests
     }
 
     [Fact]
+    public void A_handler_keeps_its_arguments_through_a_nested_send_and_loses_them_once_it_has_returned()
+    {
+        var client = InRoom(sendsOnDispatch: true);
+        RemoteCallArgs? kept = null;
+        var readAfterSend = "";
+        client.RegisterView(3, new RemoteCallHandlerTable()
+            .Add("Outer", args =>
+            {
+                kept = args;
+                // A send to all runs the local handler inside it, with arguments of its own.
+                client.SendCall(1, "HandleCountMoves", RoomTargets.All, -7, 8);
+                readAfterSend = "Outer" + args;
+            }));
+
+        uplink.Feed(FakeUplink.CallFrom(1, new WireCall { ViewId = 3, Name = "Outer", Args = [Int(41), new WireArg { Type = 2, S = "x" }] }));
+        client.DispatchPending();
+
+        Assert.Equal("Outer(41, \"x\")", readAfterSend);
+        Assert.Equal(["Count(-7, 8)"], seen);
+        // The list is the client's again: a handler that kept it finds it empty rather than another call's values.
+        Assert.Equal(0, kept!.Count);
+        Assert.Throws<IndexOutOfRangeException>(() => kept.GetInt(0));
+    }
+
+    [Fact]
     public void Nothing_a_handler_or_a_malformed_message_throws_reaches_the_frame_loop()
     {
         var client = InRoom(sendsOnDispatch: true);

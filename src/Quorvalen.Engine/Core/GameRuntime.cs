@@ -239,7 +239,9 @@ public sealed class GameRuntime
 
     internal void AwakeHierarchy(GameObject o)
     {
-        if (buildDepth > 0)
+        // Shown again with everything in it awake already (a banner, a marker, a board shown each turn): no
+        // snapshot of the lists to take.
+        if (buildDepth > 0 || !AnyAsleep(o))
             return;
         foreach (var c in o.Components.ToArray())
             AwakeOne(c);
@@ -248,6 +250,25 @@ public sealed class GameRuntime
             if (child.ActiveSelf)
                 AwakeHierarchy(child);
         }
+    }
+
+    private static bool AnyAsleep(GameObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].Awoken && !components[i].Removed)
+                return true;
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && AnyAsleep(children[i]))
+                return true;
+        }
+
+        return false;
     }
 
     private void AwakeOne(Component c)

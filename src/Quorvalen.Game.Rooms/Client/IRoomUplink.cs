@@ -9,7 +9,9 @@ internal interface IRoomUplink : IAsyncDisposable
     /// Throws when nothing answers.</summary>
     Task OpenAsync(string version, IUplinkReceiver receiver);
 
-    /// <summary>Sends one wire message; messages go out in the order of the calls.</summary>
+    /// <summary>Sends one wire message; messages go out in the order of the calls. Once the returned task has
+    /// completed, the client reuses <paramref name="batch"/> and its calls: an uplink that keeps anything of them
+    /// afterwards keeps a copy.</summary>
     Task SendAsync(ClientBatch batch);
 
     /// <summary>Closes the connection from this side.</summary>

@@ -7,6 +7,8 @@ namespace Quorvalen.Rooms.Client;
 public sealed partial class RoomClient : IUplinkReceiver
 {
     private readonly object receiveGate = new();
+    private Action<ServerBatch>? acceptBatch;
+    private Action<string>? log;
 
     void IUplinkReceiver.OnBatch(ServerBatch batch)
     {
@@ -18,7 +20,7 @@ public sealed partial class RoomClient : IUplinkReceiver
         Interlocked.Increment(ref wireMessagesReceived);
         bool inOrder;
         lock (receiveGate)
-            inOrder = sequence.Accept(batch, AcceptBatch, Log);
+            inOrder = sequence.Accept(batch, acceptBatch ??= AcceptBatch, log ??= Log);
         if (!inOrder)
         {
             Log("Room client: messages from the server lost their order; closing");
@@ -41,7 +43,7 @@ public sealed partial class RoomClient : IUplinkReceiver
                 return;
             uplinkClosed = true;
         }
-        outboxSignal.Release();
+        sendSignal?.Set();
         inbox.Enqueue(new InboundItem(null, cause, OpenFailed: false));
     }
 
@@ -55,13 +57,17 @@ public sealed partial class RoomClient : IUplinkReceiver
     {
         // Nothing may follow the end of a connection in the queue.
         if (message == null || uplinkClosed)
+        {
+            ServerMessagePool.Release(message);
             return;
+        }
         if (message.Kind == ServerMessageKind.Pong)
         {
             Interlocked.Increment(ref pongsReceived);
             var now = Time.GetTimestamp();
             if (message.Stamp > 0 && message.Stamp <= now)
                 pingMilliseconds = (int)Math.Min(int.MaxValue, Time.GetElapsedTime(message.Stamp, now).TotalMilliseconds);
+            ServerMessagePool.Release(message);
             return;
         }
         inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
@@ -186,7 +192,16 @@ public sealed partial class RoomClient : IUplinkReceiver
             Log("Room client: received call dropped: " + problem);
             return;
         }
-        RunHandler(call!.ViewId, call.Name, WireArgs.FromWire(call.Args), received: true);
+        var args = handlerArgs.Rent(call!.Args.Length, out var items);
+        WireArgs.FromWire(call.Args, items);
+        try
+        {
+            RunHandler(call.ViewId, call.Name, args, received: true);
+        }
+        finally
+        {
+            handlerArgs.Return(args);
+        }
     }
 
     private void RunHandler(int viewId, string name, RemoteCallArgs args, bool received)

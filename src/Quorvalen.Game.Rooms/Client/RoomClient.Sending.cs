@@ -10,6 +10,7 @@ public sealed partial class RoomClient
 
     private async Task OpenAsync(string version)
     {
+        var signal = sendSignal;
         try
         {
             await uplink.OpenAsync(version, this).ConfigureAwait(false);
@@ -20,10 +21,10 @@ public sealed partial class RoomClient
             inbox.Enqueue(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
             return;
         }
-        if (!sendsOnDispatch)
+        if (!sendsOnDispatch && signal != null)
         {
             var generation = connectionGeneration;
-            sendLoop = Task.Run(() => SendLoopAsync(generation));
+            sendLoop = Task.Run(() => SendLoopAsync(generation, signal));
         }
     }
 
@@ -31,7 +32,8 @@ public sealed partial class RoomClient
     /// with a ping when one is due. Used where the uplink completes sends synchronously.</summary>
     private void SendDue(bool force)
     {
-        if (uplinkClosed)
+        // Before a connection is asked for there is no one to ping.
+        if (uplinkClosed || State == RoomConnectionState.NotConnected)
             return;
         var now = Time.GetTimestamp();
         if (!force && !pingRequested && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
@@ -44,13 +46,16 @@ public sealed partial class RoomClient
             Interlocked.Increment(ref wireMessagesSent);
             if (sending.IsFaulted)
                 Log("Room client: send failed: " + sending.Exception?.InnerException?.Message);
+            // A send still running may read the message yet: that one is left to the garbage collector.
+            else if (sending.IsCompletedSuccessfully)
+                outbox.Return(batch);
         }
 
         dueBatches.Clear();
         lastSendTicks = now;
     }
 
-    private async Task SendLoopAsync(int generation)
+    private async Task SendLoopAsync(int generation, SendSignal signal)
     {
         var loopBatches = new List<ClientBatch>();
         try
@@ -58,25 +63,21 @@ public sealed partial class RoomClient
             // A loop of an earlier connection stops at its next turn instead of being waited for.
             while (!uplinkClosed && generation == connectionGeneration)
             {
-                await WaitForOutboxAsync().ConfigureAwait(false);
+                // Woken by what the game queues, or after a ping interval to send the ping alone.
+                await signal.WaitAsync(options.PingInterval).ConfigureAwait(false);
                 var wait = options.SendInterval - Time.GetElapsedTime(lastSendTicks);
                 if (wait > TimeSpan.Zero && !closeRequested)
-                    await Task.Delay(wait, Time).ConfigureAwait(false);
+                    await signal.DelayAsync(wait).ConfigureAwait(false);
                 if (generation != connectionGeneration)
-                {
-                    // The signal may have been meant for the new connection's loop: pass it on.
-                    outboxSignal.Release();
                     return;
-                }
-                // Signals of what is taken now are spent; anything added later signals again.
-                while (outboxSignal.Wait(0))
-                {
-                }
+                // What is taken now was announced; anything added later sets the signal again.
+                signal.Drain();
                 var now = Time.GetTimestamp();
                 outbox.TakeBatches(loopBatches, options.Limits.MaxCallsPerBatch, PingStampIfDue(now));
                 foreach (var batch in loopBatches)
                 {
                     await uplink.SendAsync(batch).ConfigureAwait(false);
+                    outbox.Return(batch);
                     Interlocked.Increment(ref wireMessagesSent);
                     lastSendTicks = now;
                 }
@@ -98,18 +99,9 @@ public sealed partial class RoomClient
             Log("Room client: send failed, closing: " + e.Message);
             await CloseUplinkAsync().ConfigureAwait(false);
         }
-    }
-
-    private async Task WaitForOutboxAsync()
-    {
-        using var pingDue = new CancellationTokenSource(options.PingInterval, Time);
-        try
+        finally
         {
-            await outboxSignal.WaitAsync(pingDue.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Nothing to send for a ping interval: go round to send the ping alone.
+            signal.Dispose();
         }
     }
 

@@ -20,9 +20,13 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private readonly RoomOutbox outbox = new();
     private SequenceChecker sequence = new();
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
-    private readonly SemaphoreSlim outboxSignal = new(0);
+    // What wakes the send loop of the current connection (none when sends go out on the frame's dispatch).
+    private volatile SendSignal? sendSignal;
     private readonly IDisposable? owned;
     private readonly RoomView room = new();
+
+    // Handlers run on the main thread only, so one pool of argument lists serves every call.
+    private readonly RemoteCallArgsPool handlerArgs = new();
     private volatile int pingMilliseconds;
     private volatile bool uplinkClosed;
     private volatile bool closeRequested;
@@ -89,8 +93,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public void PingNow()
     {
         pingRequested = true;
-        if (!sendsOnDispatch)
-            outboxSignal.Release();
+        sendSignal?.Set();
     }
 
     /// <summary>Wire messages received from the server so far.</summary>
@@ -155,6 +158,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             closingCause = RoomDisconnectCause.None;
         }
         State = RoomConnectionState.ConnectingToServer;
+        if (!sendsOnDispatch)
+            sendSignal = new SendSignal(Time);
         _ = OpenAsync(gameVersion);
     }
 
@@ -251,7 +256,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
         else
         {
-            outboxSignal.Release();
+            sendSignal?.Set();
         }
     }
 
@@ -270,20 +275,36 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             Log($"Room client: call {callName} outside a room dropped");
             return;
         }
-        var wireArgs = new WireArg[args.Length];
+        var call = outbox.RentCall();
+        call.ViewId = viewId;
+        call.Name = callName ?? "";
+        call.Targets = (byte)targets;
+        var wireArgs = call.UseArgs(args.Length);
         for (var i = 0; i < args.Length; i++)
-            wireArgs[i] = WireArgs.ToWire(args[i]);
-        var call = new WireCall { ViewId = viewId, Name = callName ?? "", Targets = (byte)targets, Args = wireArgs };
+            WireArgs.ToWire(args[i], wireArgs[i]);
         var problem = CallValidator.Check(call, options.Limits);
         if (problem != null)
         {
+            outbox.ReturnCall(call);
             Log($"Room client: call {callName} dropped: {problem}");
             return;
         }
         CallsSent++;
+        var name = call.Name;
+        // From here the call belongs to the outbox (a send loop may take and return it at any time).
         Enqueue(call);
         if (targets is RoomTargets.All or RoomTargets.AllBuffered)
-            RunHandler(viewId, call.Name, new RemoteCallArgs([.. args]), received: false);
+        {
+            var local = handlerArgs.Rent(args);
+            try
+            {
+                RunHandler(viewId, name, local, received: false);
+            }
+            finally
+            {
+                handlerArgs.Return(local);
+            }
+        }
     }
 
     /// <inheritdoc/>
@@ -304,6 +325,11 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
             {
                 Log($"Room client: handling {item.Message?.Kind.ToString() ?? "connection end"} failed: {e}");
             }
+            finally
+            {
+                // Handled: nothing here reads the message again.
+                ServerMessagePool.Release(item.Message);
+            }
         }
     }
 
@@ -315,7 +341,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public async ValueTask DisposeAsync()
     {
         closeRequested = true;
-        outboxSignal.Release();
+        sendSignal?.Set();
         try
         {
             // Let the send loop flush and close the connection itself before it is torn down under it.
@@ -348,8 +374,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private void Enqueue(object item)
     {
         outbox.Add(item);
-        if (!sendsOnDispatch)
-            outboxSignal.Release();
+        sendSignal?.Set();
     }
 
     private TimeProvider Time => options.Time;

@@ -1,15 +1,24 @@
+using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Client;
 
-/// <summary>Calls and room operations waiting to go out, packed into as few wire messages as their order allows.</summary>
+/// <summary>
+/// Calls and room operations waiting to go out, packed into as few wire messages as their order allows. Calls
+/// and messages are reused: a call is rented with <see cref="RentCall"/>, and a message taken with <see
+/// cref="TakeBatches"/> goes back with its calls through <see cref="Return"/> once its send has completed.
+/// </summary>
 internal sealed class RoomOutbox
 {
+    // A few messages are in flight at most; a pool this size covers a full outbox of largest messages too.
+    private const int PoolCapacity = 64;
     private readonly object gate = new();
     private readonly object takeGate = new();
+    private readonly BoundedPool<WireCall> callPool = new(PoolCapacity * 4, () => new WireCall());
+    private readonly BoundedPool<ClientBatch> batchPool = new(PoolCapacity, () => new ClientBatch());
     private List<object> items = [];
 
-    // Swapped with items on each take, so that taking allocates only the messages themselves.
+    // Swapped with items on each take, so that taking allocates nothing once the lists have grown.
     private List<object> taking = [];
     private readonly List<WireCall> calls = [];
 
@@ -18,6 +27,16 @@ internal sealed class RoomOutbox
 
     /// <summary>Whether nothing is waiting.</summary>
     public bool IsEmpty => count == 0;
+
+    /// <summary>A call object to fill and <see cref="Add"/>, or give back with <see cref="ReturnCall"/>.</summary>
+    public WireCall RentCall() => callPool.Rent();
+
+    /// <summary>Gives back a rented call that was not added.</summary>
+    public void ReturnCall(WireCall call)
+    {
+        call.Clear();
+        callPool.Return(call);
+    }
 
     /// <summary>Drops everything waiting (it was meant for a connection that has ended).</summary>
     public void Clear()
@@ -75,14 +94,33 @@ internal sealed class RoomOutbox
         if (pingStamp != 0)
         {
             if (batches.Count == 0)
-                batches.Add(new ClientBatch());
+                batches.Add(batchPool.Rent());
             batches[^1].PingStamp = pingStamp;
         }
     }
 
+    /// <summary>Gives back a message taken by <see cref="TakeBatches"/>, with its calls, once the uplink has
+    /// completed its send: the uplink has written it out or passed on copies, and nothing reads it any more.</summary>
+    public void Return(ClientBatch batch)
+    {
+        if (batch.Calls is { } sent)
+        {
+            foreach (var call in sent)
+                ReturnCall(call);
+        }
+        batch.Clear();
+        batchPool.Return(batch);
+    }
+
     private ClientBatch Cut(ClientControl? control)
     {
-        var batch = new ClientBatch { Calls = calls.Count == 0 ? null : calls.ToArray(), Control = control };
+        var batch = batchPool.Rent();
+        if (calls.Count > 0)
+        {
+            var into = batch.UseCalls(calls.Count);
+            calls.CopyTo(into);
+        }
+        batch.Control = control;
         calls.Clear();
         return batch;
     }

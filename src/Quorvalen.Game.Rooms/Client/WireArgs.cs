@@ -3,29 +3,28 @@ using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Client;
 
-/// <summary>Converts call arguments between the game's form and the wire's.</summary>
+/// <summary>Converts call arguments between the game's form and the wire's, into storage the caller reuses.</summary>
 internal static class WireArgs
 {
-    public static WireArg ToWire(RemoteCallArg arg) => arg.Kind switch
+    public static void ToWire(RemoteCallArg arg, WireArg into)
     {
-        RemoteCallArgKind.Int => new WireArg { Type = 0, I = arg.AsInt },
-        RemoteCallArgKind.Float => new WireArg { Type = 1, F = arg.AsFloat },
-        _ => new WireArg { Type = 2, S = arg.AsText },
-    };
+        into.Type = (byte)arg.Kind;
+        into.I = arg.Kind == RemoteCallArgKind.Int ? arg.AsInt : 0;
+        into.F = arg.Kind == RemoteCallArgKind.Float ? arg.AsFloat : 0f;
+        into.S = arg.Kind == RemoteCallArgKind.Text ? arg.AsText : null;
+    }
 
     /// <summary>Converts arguments that passed the call checks.</summary>
-    public static RemoteCallArgs FromWire(WireArg[] args)
+    public static void FromWire(WireArg[] args, Span<RemoteCallArg> into)
     {
-        var items = new RemoteCallArg[args.Length];
         for (var i = 0; i < args.Length; i++)
         {
-            items[i] = args[i].Type switch
+            into[i] = args[i].Type switch
             {
                 0 => RemoteCallArg.Int(args[i].I),
                 1 => RemoteCallArg.Float(args[i].F),
                 _ => RemoteCallArg.Text(args[i].S!),
             };
         }
-        return new RemoteCallArgs(items);
     }
 }

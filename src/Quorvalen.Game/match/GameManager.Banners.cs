@@ -130,7 +130,7 @@ public sealed partial class GameManager
             backgroundTableEnemy.Color = new Color4(1, 1, 1, enemy);
     }
 
-    private static void SetWrongMarkers(IReadOnlyList<Table> cells, float alpha)
+    private static void SetWrongMarkers(List<Table> cells, float alpha)
     {
         foreach (var cell in cells)
         {

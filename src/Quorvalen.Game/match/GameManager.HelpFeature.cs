@@ -44,7 +44,7 @@ public sealed partial class GameManager
     }
 
     // Found squares, covered cells chosen this turn and help markers, plus this turn's helps once more.
-    private int HiddenSquaresAccountedFor(IReadOnlyList<Table> cells)
+    private int HiddenSquaresAccountedFor(List<Table> cells)
     {
         var total = listIDTableHelp.Count;
         foreach (var cell in cells)

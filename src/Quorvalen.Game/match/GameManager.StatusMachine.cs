@@ -85,8 +85,16 @@ public sealed partial class GameManager
     {
         var minutes = (int)(seconds / 60f);
         var secs = (int)(seconds % 60f);
+        var whole = minutes * 60 + secs;
+        if (whole >= 0 && whole < TimerTexts.Length)
+            return TimerTexts[whole];
         return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
     }
+
+    // A search gives way to the bot within 20 s: the texts of its first two minutes are made once, so a new
+    // second shown allocates nothing.
+    private static readonly string[] TimerTexts =
+        [.. Enumerable.Range(0, 120).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}"))];
 
     private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 

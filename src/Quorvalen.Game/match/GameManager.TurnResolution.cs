@@ -206,7 +206,7 @@ public sealed partial class GameManager
         return n;
     }
 
-    private static int CountRevealedHits(IReadOnlyList<Table> cells)
+    private static int CountRevealedHits(List<Table> cells)
     {
         var n = 0;
         foreach (var cell in cells)

@@ -109,10 +109,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public IRoomClient? RoomClient => roomClient;
 
     /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
-    public IReadOnlyList<Table> EnemyCells => Runtime.Instances.Get<Opponent.ParentTableEnemy>()?.listTable ?? (IReadOnlyList<Table>)[];
+    public List<Table> EnemyCells => Runtime.Instances.Get<Opponent.ParentTableEnemy>()?.listTable ?? NoCells;
 
     /// <summary>The local board's cells.</summary>
-    public IReadOnlyList<Table> PlayerCells => playerParentTable?.listTable ?? (IReadOnlyList<Table>)[];
+    public List<Table> PlayerCells => playerParentTable?.listTable ?? NoCells;
+
+    // Read only; a concrete list, so that a foreach over the cells takes no enumerator from the heap.
+    private static readonly List<Table> NoCells = [];
 
     protected override void Awake()
     {

@@ -38,7 +38,7 @@ public static class MatchReport
     }
 
     /// <summary>How many of <paramref name="cells"/> hold a square's colour.</summary>
-    public static int CoveredCells(IReadOnlyList<Table>? cells)
+    public static int CoveredCells(List<Table>? cells)
     {
         if (cells is null)
             return 0;

@@ -92,14 +92,14 @@ public sealed partial class GameManager
             statusTurnGame = StatusTurnGame.End;
     }
 
-    private int FinishingOrSureHitCell(IReadOnlyList<Table> cells)
+    private int FinishingOrSureHitCell(List<Table> cells)
     {
         var last = FinishingScan(cells);
         return isHandleLastBlock ? last : SureHitCell(cells);
     }
 
     // One sure hit per turn, made as the first choice with two moves or fewer left.
-    private int SureHitCell(IReadOnlyList<Table> cells)
+    private int SureHitCell(List<Table> cells)
     {
         if (isCorrectBlockBot && countMoves <= 2)
         {
@@ -111,7 +111,7 @@ public sealed partial class GameManager
     }
 
     // The last unchosen square of the highest colour whose piece lacks one square (level 5: or two); sets isHandleLastBlock when found.
-    private int FinishingScan(IReadOnlyList<Table> cells)
+    private int FinishingScan(List<Table> cells)
     {
         isHandleLastBlock = false;
         Span<int> found = stackalloc int[BoardModel.ColourCount];
@@ -129,7 +129,7 @@ public sealed partial class GameManager
         return selected;
     }
 
-    private int LastUnchosenOfColour(IReadOnlyList<Table> cells, int colour, int selected)
+    private int LastUnchosenOfColour(List<Table> cells, int colour, int selected)
     {
         foreach (var cell in cells)
         {
@@ -215,7 +215,7 @@ public sealed partial class GameManager
         return percentUseHelpBot >= Runtime.Random.Range(0, 100);
     }
 
-    private bool SomePieceTwoSquaresShort(IReadOnlyList<Table> cells)
+    private bool SomePieceTwoSquaresShort(List<Table> cells)
     {
         Span<int> found = stackalloc int[BoardModel.ColourCount];
         PlayerBoardReading.FoundCounts(cells, found);

@@ -19,7 +19,7 @@ public static class PlayerBoardReading
         !cell.isChoosed && cell.chooseGO is null && cell.helpGO is null && cell.wrongGo is null;
 
     /// <summary>Revealed hits, plus covered cells chosen in the running turn, plus help-marked cells.</summary>
-    public static int ProgressCount(IReadOnlyList<Table> cells)
+    public static int ProgressCount(List<Table> cells)
     {
         var p = 0;
         foreach (var cell in cells)
@@ -36,7 +36,7 @@ public static class PlayerBoardReading
     }
 
     /// <summary>Revealed hits per colour (played covered cells; choices of the running turn are not played yet).</summary>
-    public static void FoundCounts(IReadOnlyList<Table> cells, Span<int> found)
+    public static void FoundCounts(List<Table> cells, Span<int> found)
     {
         found.Clear();
         foreach (var cell in cells)
@@ -47,18 +47,18 @@ public static class PlayerBoardReading
     }
 
     /// <summary>A free cell.</summary>
-    public static int FreeDraw(IReadOnlyList<Table> cells, RandomSource random) => Draw(cells, random, IsFree);
+    public static int FreeDraw(List<Table> cells, RandomSource random) => Draw(cells, random, IsFree);
 
     /// <summary>A covered free cell: a square a help may point out, or the sure hit of the bot's end of turn.</summary>
-    public static int HelpDraw(IReadOnlyList<Table> cells, RandomSource random) =>
+    public static int HelpDraw(List<Table> cells, RandomSource random) =>
         Draw(cells, random, c => IsCovered(c) && IsFree(c));
 
     /// <summary>A covered, unplayed cell, whatever its markers.</summary>
-    public static int HitDraw(IReadOnlyList<Table> cells, RandomSource random) =>
+    public static int HitDraw(List<Table> cells, RandomSource random) =>
         Draw(cells, random, c => IsCovered(c) && !c.isChoosed);
 
     /// <summary>Uniform cell ids until one qualifies; −1 when none does.</summary>
-    public static int Draw(IReadOnlyList<Table> cells, RandomSource random, Func<Table, bool> qualifies)
+    public static int Draw(List<Table> cells, RandomSource random, Func<Table, bool> qualifies)
     {
         ArgumentNullException.ThrowIfNull(cells);
         ArgumentNullException.ThrowIfNull(random);

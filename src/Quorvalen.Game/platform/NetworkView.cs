@@ -12,6 +12,7 @@ namespace Quorvalen.Game.Platform;
 public sealed class NetworkView : Component, IRemoteCallReceiver
 {
     private readonly Dictionary<string, Action<RemoteCallArgs>> handlers = new(StringComparer.Ordinal);
+    private readonly RemoteCallArgsPool offlineArgs = new();
     private IRoomClient? client;
 
     /// <summary>The view identity, fixed by the scene builder.</summary>
@@ -59,7 +60,17 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
 
         // Alone and offline: only the sender's own handler, for calls that run on the sender.
         if (call.RunsOnSender && handlers.TryGetValue(call.Name, out var local))
-            local(new RemoteCallArgs(args.ToArray()));
+        {
+            var rented = offlineArgs.Rent(args);
+            try
+            {
+                local(rented);
+            }
+            finally
+            {
+                offlineArgs.Return(rented);
+            }
+        }
     }
 
     /// <summary>

@@ -1,15 +1,23 @@
 namespace Quorvalen.Game.Platform;
 
-/// <summary>The ordered arguments a remote call handler receives.</summary>
+/// <summary>
+/// The ordered arguments a remote call handler receives. They are valid while the handler runs: the room client
+/// hands the same object to later calls, so a handler that keeps arguments copies the values it needs.
+/// </summary>
 public sealed class RemoteCallArgs
 {
     /// <summary>An empty argument list.</summary>
     public static readonly RemoteCallArgs Empty = new([]);
 
-    private readonly RemoteCallArg[] items;
+    private RemoteCallArg[] items;
+
+    // Set on the argument lists of a pool: one array per length they have had, reused.
+    private RemoteCallArg[]?[]? itemsByLength;
 
     /// <summary>Wraps the given arguments; the array must not change afterwards.</summary>
     public RemoteCallArgs(RemoteCallArg[] items) => this.items = items;
+
+    private RemoteCallArgs() => items = [];
 
     /// <summary>Number of arguments.</summary>
     public int Count => items.Length;
@@ -34,4 +42,30 @@ public sealed class RemoteCallArgs
 
     /// <inheritdoc/>
     public override string ToString() => "(" + string.Join(", ", items) + ")";
+
+    internal static RemoteCallArgs Reusable() => new() { itemsByLength = [] };
+
+    /// <summary>Whether this list belongs to a pool and is handed out now.</summary>
+    internal bool IsRented { get; private set; }
+
+    internal bool IsReusable => itemsByLength != null;
+
+    internal Span<RemoteCallArg> Use(int count)
+    {
+        IsRented = true;
+        var byLength = itemsByLength!;
+        if (byLength.Length <= count)
+            Array.Resize(ref byLength, Math.Max(count + 1, 4));
+        itemsByLength = byLength;
+        items = byLength[count] ??= new RemoteCallArg[count];
+        return items;
+    }
+
+    // An emptied list makes a late reader fail on its first read instead of reading another call's values.
+    internal void Clear()
+    {
+        IsRented = false;
+        Array.Clear(items);
+        items = [];
+    }
 }

@@ -28,6 +28,7 @@ public interface IRoomStore
     void Leave(PlayerSession player, bool tellLeaver);
 
     /// <summary>Delivers a call from <paramref name="player"/> to the other members and keeps it if buffered.
-    /// Returns null, or an error code when the call was refused.</summary>
+    /// Returns null, or an error code when the call was refused. The call object is the caller's again once this
+    /// returns (an in-process client reuses it): what is delivered or kept is a copy.</summary>
     string? SendCall(PlayerSession player, WireCall call);
 }

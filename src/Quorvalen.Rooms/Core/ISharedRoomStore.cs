@@ -19,7 +19,8 @@ public interface ISharedRoomStore : IRoomStore, IDisposable
 
     /// <summary>Sends one message's calls in order. <paramref name="refusals"/>[i] set means call i was already
     /// refused here; the first refusal, this side's or the store's, reaches the sender as one error after them.
-    /// The store's answers travel apart from this process, so it says which refusal came first.</summary>
+    /// The store's answers travel apart from this process, so it says which refusal came first. As with
+    /// <see cref="IRoomStore.SendCall"/>, the call objects are the caller's again once this returns.</summary>
     void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals);
 
     /// <summary>Delivers <paramref name="message"/> to the player after everything the store does for it before.</summary>

@@ -9,6 +9,7 @@ public sealed class InProcessRoomStore : IRoomStore
 {
     private readonly ConcurrentDictionary<string, Lobby> lobbies = new(StringComparer.Ordinal);
     private readonly RoomLimits limits;
+    private readonly ServerMessagePool messages = new();
     private long nextOrder;
 
     /// <summary>Creates an empty store whose rooms keep their buffers within <paramref name="limits"/>.</summary>
@@ -115,7 +116,7 @@ public sealed class InProcessRoomStore : IRoomStore
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.CreateRoomFailed, Code = ErrorCodes.RoomNameTaken });
             return false;
         }
-        var room = new Room(name, Interlocked.Increment(ref nextOrder), creation);
+        var room = new Room(name, Interlocked.Increment(ref nextOrder), creation, messages);
         lobby.RoomsByName.Add(name, room);
         room.Add(player);
         lobby.Refresh(room);

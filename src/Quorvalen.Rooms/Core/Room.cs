@@ -12,10 +12,12 @@ internal sealed class Room
     private readonly List<PlayerSession> members = [];
     private readonly List<(int Actor, ServerMessage Message, int Bytes)> buffer = [];
     private int bufferedBytes;
+    private readonly ServerMessagePool messages;
     private int nextActor = 1;
 
-    public Room(string name, long order, RoomCreation creation)
+    public Room(string name, long order, RoomCreation creation, ServerMessagePool messages)
     {
+        this.messages = messages;
         Name = name;
         Order = order;
         MaxPlayers = creation.MaxPlayers;
@@ -69,7 +71,10 @@ internal sealed class Room
             player.StoreHandle = this;
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = Snapshot(actor) });
             foreach (var (_, message, _) in buffer)
+            {
+                ServerMessagePool.Hold(message);
                 player.Sink.Deliver(message);
+            }
         }
     }
 
@@ -83,8 +88,7 @@ internal sealed class Room
             player.RoomName = null;
             player.Actor = 0;
             player.StoreHandle = null;
-            buffer.RemoveAll(entry => entry.Actor == actor);
-            bufferedBytes = buffer.Sum(entry => entry.Bytes);
+            DropBuffered(actor);
             if (tellLeaver)
                 player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
             if (members.Count == 0)
@@ -114,22 +118,52 @@ internal sealed class Room
         {
             if (sender.RoomName != Name)
                 return ErrorCodes.NotInRoom;
-            var message = new ServerMessage { Kind = ServerMessageKind.Call, Actor = sender.Actor, Call = call };
+            var bytes = 0;
             if (call.Targets >= 2)
             {
-                var bytes = MessageSize.Of(call);
+                bytes = MessageSize.Of(call);
                 if (buffer.Count >= limits.MaxBufferedCallsPerRoom || bufferedBytes + bytes > limits.MaxBufferedBytesPerRoom)
                     return ErrorCodes.BufferFull;
+            }
+            // The sender's call object is the sender's to reuse once this returns: the room relays its own copy.
+            var message = messages.RentCall(sender.Actor, call);
+            foreach (var member in members)
+            {
+                if (ReferenceEquals(member, sender))
+                    continue;
+                ServerMessagePool.Hold(message);
+                member.Sink.Deliver(message);
+            }
+            if (call.Targets >= 2)
+            {
+                // The buffer keeps the room's own hold.
                 buffer.Add((sender.Actor, message, bytes));
                 bufferedBytes += bytes;
             }
-            foreach (var member in members)
+            else
             {
-                if (!ReferenceEquals(member, sender))
-                    member.Sink.Deliver(message);
+                ServerMessagePool.Release(message);
             }
             return null;
         }
+    }
+
+    private void DropBuffered(int actor)
+    {
+        var kept = 0;
+        bufferedBytes = 0;
+        for (var i = 0; i < buffer.Count; i++)
+        {
+            var entry = buffer[i];
+            if (entry.Actor == actor)
+            {
+                ServerMessagePool.Release(entry.Message);
+                continue;
+            }
+            buffer[kept++] = entry;
+            bufferedBytes += entry.Bytes;
+        }
+        buffer.RemoveRange(kept, buffer.Count - kept);
     }
 
     private RoomSnapshot Snapshot(int yourActor) => new()

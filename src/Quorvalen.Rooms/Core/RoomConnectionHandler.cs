@@ -119,7 +119,11 @@ public sealed class RoomConnectionHandler
             if (batch.Control != null)
                 Apply(session, batch.Control);
             if (batch.PingStamp != 0)
-                Answer(session, new ServerMessage { Kind = ServerMessageKind.Pong, Stamp = batch.PingStamp });
+            {
+                var pong = service.Messages.RentPong(batch.PingStamp);
+                Answer(session, pong);
+                ServerMessagePool.Release(pong);
+            }
         }
     }
 
@@ -160,9 +164,14 @@ public sealed class RoomConnectionHandler
     private void Answer(PlayerSession player, ServerMessage message)
     {
         if (service.Store is ISharedRoomStore shared)
+        {
             shared.Answer(player, message);
+        }
         else
+        {
+            ServerMessagePool.Hold(message);
             sink.Deliver(message);
+        }
     }
 
     /// <summary>Closes the connection from the server's side, telling the client why.</summary>

@@ -39,6 +39,9 @@ public sealed class RoomService : IDisposable
     /// <summary>The clock of every time-out and rate.</summary>
     public TimeProvider Time { get; }
 
+    /// <summary>Reused pong messages.</summary>
+    internal ServerMessagePool Messages { get; } = new();
+
     /// <summary>Number of open connections.</summary>
     public int ConnectionCount => connections.Count;
 

@@ -9,6 +9,9 @@ namespace Quorvalen.Rooms.Protocol;
 [MessagePackObject]
 public sealed class ClientBatch
 {
+    // A reused batch keeps one call array per length it has had (the wire writes the array's length); not serialized.
+    private WireCall[]?[]? callsByLength;
+
     /// <summary>Remote calls, in the order the game made them.</summary>
     [Key(0)]
     public WireCall[]? Calls { get; set; }
@@ -20,4 +23,24 @@ public sealed class ClientBatch
     /// <summary>Nonzero: the server answers with a pong carrying this value back.</summary>
     [Key(2)]
     public long PingStamp { get; set; }
+
+    /// <summary>Makes <see cref="Calls"/> an array of <paramref name="count"/> (at least 1) calls to fill.</summary>
+    internal WireCall[] UseCalls(int count)
+    {
+        if (callsByLength == null || callsByLength.Length <= count)
+            Array.Resize(ref callsByLength, Math.Max(count + 1, 4));
+        var calls = callsByLength[count] ??= new WireCall[count];
+        Calls = calls;
+        return calls;
+    }
+
+    /// <summary>Empties the batch before it is kept for reuse.</summary>
+    internal void Clear()
+    {
+        if (Calls != null)
+            Array.Clear(Calls);
+        Calls = null;
+        Control = null;
+        PingStamp = 0;
+    }
 }

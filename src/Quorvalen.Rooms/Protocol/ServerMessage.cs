@@ -1,4 +1,5 @@
 using MessagePack;
+using Quorvalen.Rooms.Core;
 
 namespace Quorvalen.Rooms.Protocol;
 
@@ -6,6 +7,12 @@ namespace Quorvalen.Rooms.Protocol;
 [MessagePackObject]
 public sealed class ServerMessage
 {
+    // Set on messages of a pool: the pool, how many still hold the message, and the call object it keeps for reuse.
+    // None of this is serialized.
+    internal ServerMessagePool? Pool;
+    internal int Holders;
+    internal WireCall? OwnCall;
+
     /// <summary>What the message says.</summary>
     [Key(0)]
     public ServerMessageKind Kind { get; set; }

@@ -10,6 +10,8 @@ public class StatusMachineTests
     [InlineData(0f, "00:00")]
     [InlineData(9.99f, "00:09")]
     [InlineData(75.4f, "01:15")]
+    [InlineData(119.9f, "01:59")]
+    [InlineData(120f, "02:00")]
     [InlineData(600f, "10:00")]
     [InlineData(6000.5f, "100:00")]
     public void Timer_ShowsWholeMinutesAndSeconds(float seconds, string expected) =>

@@ -29,7 +29,8 @@ internal sealed class FakeUplink : IRoomUplink
 
     public Task SendAsync(ClientBatch batch)
     {
-        Sent.Enqueue((Time.GetTimestamp(), batch));
+        // As a wire would: the client reuses the batch once the send has completed.
+        Sent.Enqueue((Time.GetTimestamp(), Copy(batch)));
         if (batch.PingStamp != 0 && PongDelay is { } delay)
         {
             var stamp = batch.PingStamp;
@@ -56,6 +57,19 @@ internal sealed class FakeUplink : IRoomUplink
         Kind = ServerMessageKind.JoinedRoom,
         Room = new RoomSnapshot { Name = "r", MaxPlayers = 2, IsOpen = true, IsVisible = true, Players = [1, 2], MasterActor = 1, YourActor = 2 },
     });
+
+    private static ClientBatch Copy(ClientBatch batch) => new()
+    {
+        Calls = batch.Calls?.Select(c => new WireCall
+        {
+            ViewId = c.ViewId,
+            Name = c.Name,
+            Targets = c.Targets,
+            Args = [.. c.Args.Select(a => new WireArg { Type = a.Type, I = a.I, F = a.F, S = a.S })],
+        }).ToArray(),
+        Control = batch.Control,
+        PingStamp = batch.PingStamp,
+    };
 
     public static ServerMessage CallFrom(int actor, WireCall call) => new() { Kind = ServerMessageKind.Call, Actor = actor, Call = call };
 }

@@ -1,0 +1,39 @@
+namespace Quorvalen.Game.Platform;
+
+/// <summary>
+/// Argument lists reused from call to call, so that running a handler allocates nothing. Handlers nest (a
+/// handler's send to all runs the sender's handler inside it), so each running handler has a list of its own:
+/// rent one per call and return it once the handler has returned. One thread only.
+/// </summary>
+public sealed class RemoteCallArgsPool
+{
+    private readonly Stack<RemoteCallArgs> free = new();
+
+    /// <summary>A list of <paramref name="count"/> arguments, to be filled through <paramref name="items"/>
+    /// before it is handed out.</summary>
+    public RemoteCallArgs Rent(int count, out Span<RemoteCallArg> items)
+    {
+        var args = free.TryPop(out var reused) ? reused : RemoteCallArgs.Reusable();
+        items = args.Use(count);
+        return args;
+    }
+
+    /// <summary>A list holding a copy of <paramref name="args"/>.</summary>
+    public RemoteCallArgs Rent(ReadOnlySpan<RemoteCallArg> args)
+    {
+        var rented = Rent(args.Length, out var items);
+        args.CopyTo(items);
+        return rented;
+    }
+
+    /// <summary>Takes back a list once the handler it was given to has returned; nothing may read it afterwards.</summary>
+    public void Return(RemoteCallArgs args)
+    {
+        if (!args.IsReusable)
+            return;
+        if (!args.IsRented)
+            throw new InvalidOperationException("Argument list returned twice.");
+        args.Clear();
+        free.Push(args);
+    }
+}
