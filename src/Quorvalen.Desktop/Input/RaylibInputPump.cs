@@ -6,6 +6,7 @@ namespace Quorvalen.Desktop.Input;
 /// <summary>Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events.</summary>
 internal sealed class RaylibInputPump : IDisposable
 {
+    private static readonly System.Numerics.Vector2 OffWindow = new(-1, -1);
     private readonly X11PointerWatcher? watcher;
     private readonly PointerFeed pointer;
 
@@ -26,7 +27,8 @@ internal sealed class RaylibInputPump : IDisposable
     {
         var position = Raylib.GetMousePosition();
         var any = pointer.Feed(input, new PointerFrame(
-            position,
+            // raylib keeps the last position when the pointer leaves; off the window it lights no button.
+            Raylib.IsCursorOnScreen() ? position : OffWindow,
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsWindowFocused()));

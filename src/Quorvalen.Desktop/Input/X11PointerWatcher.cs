@@ -149,8 +149,9 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         return (new Vector2(x, y), x >= 0 && y >= 0 && x < w && y < h);
     }
 
-    // The window this process made: its _NET_WM_PID names us and its size is the one given (the other window
-    // of ours, a hidden helper, has neither). Searched two levels deep, for a window manager's frame around it.
+    // The window this process made: its _NET_WM_PID names us, and of ours it is the one of the size given (a window
+    // manager may have resized it already: else the largest; GLFW's hidden helper window is 1 x 1). Searched two
+    // levels deep, for a window manager's frame around it.
     private static nuint FindOwnWindow(IntPtr display, int width, int height)
     {
         var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
@@ -160,7 +161,9 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
         try
         {
-            return Search(display, XDefaultRootWindow(display), pidAtom, width, height, depth: 2);
+            var best = (Window: (nuint)0, Score: 0L);
+            Search(display, XDefaultRootWindow(display), pidAtom, width, height, depth: 2, ref best);
+            return best.Window;
         }
         finally
         {
@@ -169,23 +172,25 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         }
     }
 
-    private static nuint Search(IntPtr display, nuint parent, nuint pidAtom, int width, int height, int depth)
+    private static void Search(IntPtr display, nuint parent, nuint pidAtom, int width, int height, int depth, ref (nuint Window, long Score) best)
     {
         if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0)
-            return 0;
+            return;
         try
         {
             for (var i = 0; i < count; i++)
             {
                 var w = children[i];
-                if (IsOurs(display, w, pidAtom, width, height))
-                    return w;
-                var found = depth > 1 ? Search(display, w, pidAtom, width, height, depth - 1) : 0;
-                if (found != 0)
-                    return found;
-            }
+                if (IsOurs(display, w, pidAtom) && XGetGeometry(display, w, out _, out _, out _, out var gw, out var gh, out _, out _) != 0)
+                {
+                    var score = gw == width && gh == height ? long.MaxValue : (long)gw * gh;
+                    if (score > best.Score)
+                        best = (w, score);
+                }
 
-            return 0;
+                if (depth > 1)
+                    Search(display, w, pidAtom, width, height, depth - 1, ref best);
+            }
         }
         finally
         {
@@ -194,16 +199,14 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         }
     }
 
-    private static bool IsOurs(IntPtr display, nuint w, nuint pidAtom, int width, int height)
+    private static bool IsOurs(IntPtr display, nuint w, nuint pidAtom)
     {
         if (XGetWindowProperty(display, w, pidAtom, 0, 1, 0, XaCardinal, out _, out var format, out var items, out _, out var value) != 0)
             return false;
         var pid = format == 32 && items == 1 && value != null ? *(long*)value : -1;
         if (value != null)
             XFree(value);
-        if (pid != Environment.ProcessId)
-            return false;
-        return XGetGeometry(display, w, out _, out _, out _, out var gw, out var gh, out _, out _) != 0 && gw == width && gh == height;
+        return pid == Environment.ProcessId;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
