@@ -37,7 +37,8 @@ public sealed class PointerFeedTests
         { "press on the button, drag off, release, all in one frame", true, [new(Away), new(Away, Buttons: [(true, Play), (false, Away)])], false },
         { "press on the button, release off it a frame later", true, [new(Play, Buttons: [(true, Play)]), new(Away, Buttons: [(false, Away)])], false },
         { "the window loses focus mid-press", true, [new(Play, Buttons: [(true, Play)]), new(Play, Focused: false), new(Play, Focused: false, Buttons: [(false, Play)])], false },
-        { "sampled edges are ignored while the source reports", true, [new(Play, Pressed: true), new(Play, Released: true)], false },
+        { "once the source has reported, sampled edges are ignored", true, [new(Away, Buttons: [(true, Away), (false, Away)]), new(Play, Pressed: true), new(Play, Released: true)], false },
+        { "a source never heard from leaves the sampled edges to serve", true, [new(Play, Pressed: true), new(Play, Released: true)], true },
         { "without a source: sampled press and release", false, [new(Play, Pressed: true), new(Play, Released: true)], true },
         // Losing focus releases the button in the sampled state; that release is no click.
         { "without a source: focus lost mid-press", false, [new(Play, Pressed: true), new(Play, Focused: false, Released: true)], false },

@@ -5,7 +5,8 @@ namespace Quorvalen.Desktop.Input;
 /// <summary>
 /// Turns the window's pointer into engine events. With a button source, every press and release comes from it at the
 /// position where it happened (a move and a click between two frames, two clicks in one frame); the frame's sampled
-/// edges are only the fallback without one, since sampling misses a press and release that fall between two samples.
+/// edges are only the fallback without one (or until it has been heard from), since sampling misses a press and
+/// release that fall between two samples.
 /// Losing the focus ends a press in progress without a click.
 /// </summary>
 internal sealed class PointerFeed(IPointerButtonSource? buttons)
@@ -14,6 +15,7 @@ internal sealed class PointerFeed(IPointerButtonSource? buttons)
     private System.Numerics.Vector2 lastPointer = new(float.NaN);
     private bool focused;
     private bool held;
+    private bool sourceHeard;
 
     /// <summary>True while a press given to the engine has not been released or cancelled.</summary>
     public bool Held => held;
@@ -42,6 +44,16 @@ internal sealed class PointerFeed(IPointerButtonSource? buttons)
 
         taken.Clear();
         buttons.TakeButtonEvents(taken);
+        // Until the source has reported a button of its own, a server that accepted the watch but sends nothing
+        // would leave the game deaf: the sampled edges serve. The source sees each event no later than the
+        // sampling does, so the first one it reports is never one the sampling gave already.
+        if (!sourceHeard)
+        {
+            if (taken.Count == 0)
+                return FeedSampled(input, frame) || any;
+            sourceHeard = true;
+        }
+
         for (var i = 0; i < taken.Count; i++)
         {
             var e = taken[i];
