@@ -187,6 +187,8 @@ public sealed class UiSystem
     /// </summary>
     internal bool PointerDown(Vector2 screenPoint, bool keepFocus = false)
     {
+        // A new press ends one whose release never came.
+        CancelPress();
         var hit = HitTest(screenPoint);
         if (hit is null)
         {
@@ -198,7 +200,6 @@ public sealed class UiSystem
         if (!keepFocus)
             Focus(hit.GetComponent<UIInputField>());
         var button = ButtonOf(hit);
-        CancelPress();
         if (button is { Interactable: true } && button.IsActiveAndEnabled)
         {
             pressedButton = button;
