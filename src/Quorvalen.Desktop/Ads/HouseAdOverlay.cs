@@ -78,6 +78,7 @@ public sealed class HouseAdOverlay : Component
         overlay.BuildInterstitial(root);
         overlay.BuildVideo(root);
         runtime.Input.OfferEscapeFirst(overlay.TakeEscape);
+        runtime.Input.AddModalLayer(() => overlay.InterstitialOpen || overlay.VideoPlaying);
         root.SurviveSceneChanges();
         return overlay;
     }

@@ -57,7 +57,9 @@ public sealed class WindowHost(GameSession session)
         using var renderer = new RaylibRenderer(
             FontSet.Load(FontLocator.FindBold(env), rt.Log),
             FontSet.Load(FontLocator.FindRegular(env) ?? FontLocator.FindBold(env), rt.Log));
-        using var input = new RaylibInputPump();
+        using var input = new RaylibInputPump(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!input.WatchesButtons)
+            rt.Log.Info("Input: no X input watcher; a press and release between two frames may go unseen.");
         var pause = new PauseTracker();
 
         rt.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

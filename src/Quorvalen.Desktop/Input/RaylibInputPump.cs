@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvalen.Engine;
 using Raylib_cs;
 
@@ -7,41 +6,35 @@ namespace Quorvalen.Desktop.Input;
 /// <summary>Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events.</summary>
 internal sealed class RaylibInputPump : IDisposable
 {
-    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
-    private Vector2 lastPointer = new(float.NaN);
+    private static readonly System.Numerics.Vector2 OffWindow = new(-1, -1);
+    private readonly X11PointerWatcher? watcher;
+    private readonly PointerFeed pointer;
 
-    public void Dispose() => clicks?.Dispose();
+    /// <summary>Opened once the window is: the X watcher looks for the window of this size.</summary>
+    public RaylibInputPump(int width, int height)
+    {
+        watcher = X11PointerWatcher.TryOpen(width, height);
+        pointer = new PointerFeed(watcher);
+    }
+
+    /// <summary>True when the left button's presses come from the X server's own events, each at its position.</summary>
+    public bool WatchesButtons => watcher is not null;
+
+    public void Dispose() => watcher?.Dispose();
 
     /// <summary>Feeds this frame's input to <paramref name="input"/>; true when there was any.</summary>
     public bool Pump(InputSystem input)
     {
-        var any = false;
-        var pointer = Raylib.GetMousePosition();
-        if (pointer != lastPointer)
-        {
-            lastPointer = pointer;
-            input.Enqueue(new InputEvent(InputEventKind.PointerMove, pointer));
-            any = true;
-        }
-
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed)
-            input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
-        if (released)
-            input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
+        var position = Raylib.GetMousePosition();
+        var any = pointer.Feed(input, new PointerFrame(
+            // raylib keeps the last position when the pointer leaves; off the window it lights no button.
+            Raylib.IsCursorOnScreen() ? position : OffWindow,
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsWindowFocused()));
         // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
-        any |= Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+        any |= pointer.Held || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.IsKeyDown(KeyboardKey.Backspace);
-
-        // A press and release between two polls (a touchpad tap, a fast click) leave the button as it was, so
-        // raylib reports neither; the X server's raw events still show the pair.
-        if (clicks?.TakeQuickClick(pressed || released) == true && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsCursorOnScreen())
-        {
-            input.Enqueue(new InputEvent(InputEventKind.PointerDown, pointer));
-            input.Enqueue(new InputEvent(InputEventKind.PointerUp, pointer));
-            any = true;
-        }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.Enqueue(new InputEvent(InputEventKind.Escape));
@@ -55,7 +48,7 @@ internal sealed class RaylibInputPump : IDisposable
             var rune = new System.Text.Rune(c);
             var n = rune.EncodeToUtf16(units);
             for (var i = 0; i < n; i++)
-                input.Enqueue(new InputEvent(InputEventKind.Character, pointer, units[i]));
+                input.Enqueue(new InputEvent(InputEventKind.Character, position, units[i]));
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))

@@ -10,4 +10,7 @@ public enum InputEventKind
     Character,
     Backspace,
     Enter,
+
+    /// <summary>The press in progress ends without a click: the window lost the pointer (focus lost, say).</summary>
+    PointerCancel,
 }

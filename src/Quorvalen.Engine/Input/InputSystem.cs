@@ -12,6 +12,11 @@ public sealed class InputSystem
     private readonly Queue<InputEvent> queued = new();
     private readonly object gate = new();
     private readonly List<Func<bool>> escapeFirst = [];
+    private readonly List<Func<bool>> modalLayers = [];
+
+    // A click or press handler may show, hide or move interface elements: the next pointer event of the same
+    // frame is hit-tested against the interface as it is then, not as the frame's layout left it.
+    private bool layoutStale;
 
     // Events waiting, readable without the lock: most frames bring none and skip it.
     private volatile int queuedCount;
@@ -33,6 +38,28 @@ public sealed class InputSystem
     /// </summary>
     public void OfferEscapeFirst(Func<bool> take) => escapeFirst.Add(take);
 
+    /// <summary>
+    /// Adds a layer over every scene that is modal while <paramref name="isUp"/> returns true (an ad covering the
+    /// window): typing, Backspace and Enter then reach no field, and no press reaches the world behind it.
+    /// The layer's own interface still takes presses. Main thread only.
+    /// </summary>
+    public void AddModalLayer(Func<bool> isUp) => modalLayers.Add(isUp);
+
+    /// <summary>True while a modal layer covers the scenes.</summary>
+    public bool ModalLayerUp
+    {
+        get
+        {
+            for (var i = 0; i < modalLayers.Count; i++)
+            {
+                if (modalLayers[i]())
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Queues an event for the next frame. Safe to call from the host's input thread.</summary>
     public void Enqueue(InputEvent e)
     {
@@ -46,6 +73,7 @@ public sealed class InputSystem
     internal void Process()
     {
         EscapePressed = false;
+        layoutStale = false;
         while (queuedCount > 0)
         {
             InputEvent e;
@@ -66,18 +94,25 @@ public sealed class InputSystem
         switch (e.Kind)
         {
             case InputEventKind.PointerDown:
+                RelayoutIfStale();
                 PointerPosition = e.Position;
                 PointerHeld = true;
-                if (!runtime.Ui.PointerDown(e.Position))
-                    PressWorld(runtime.Camera.ScreenToWorld(e.Position, runtime.ScreenWidth, runtime.ScreenHeight));
+                var modal = ModalLayerUp;
+                if (!runtime.Ui.PointerDown(e.Position, keepFocus: modal) && !modal)
+                    layoutStale |= PressWorld(runtime.Camera.ScreenToWorld(e.Position, runtime.ScreenWidth, runtime.ScreenHeight));
                 break;
             case InputEventKind.PointerUp:
+                RelayoutIfStale();
                 PointerPosition = e.Position;
                 PointerHeld = false;
-                runtime.Ui.PointerUp(e.Position);
+                layoutStale |= runtime.Ui.PointerUp(e.Position);
                 break;
             case InputEventKind.PointerMove:
                 PointerPosition = e.Position;
+                break;
+            case InputEventKind.PointerCancel:
+                PointerHeld = false;
+                runtime.Ui.CancelPress();
                 break;
             case InputEventKind.Escape:
                 if (EscapeTakenFirst())
@@ -87,16 +122,24 @@ public sealed class InputSystem
                 else
                     EscapePressed = true;
                 break;
-            case InputEventKind.Character:
+            case InputEventKind.Character when !ModalLayerUp:
                 runtime.Ui.TypeChar(e.Character);
                 break;
-            case InputEventKind.Backspace:
+            case InputEventKind.Backspace when !ModalLayerUp:
                 runtime.Ui.Backspace();
                 break;
-            case InputEventKind.Enter:
+            case InputEventKind.Enter when !ModalLayerUp:
                 runtime.Ui.Submit();
                 break;
         }
+    }
+
+    private void RelayoutIfStale()
+    {
+        if (!layoutStale)
+            return;
+        layoutStale = false;
+        runtime.Ui.Layout();
     }
 
     private bool EscapeTakenFirst()
@@ -110,12 +153,12 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>Delivers a press at a world point to the topmost contact area there.</summary>
-    internal void PressWorld(Vector2 world)
+    /// <summary>Delivers a press at a world point to the topmost contact area there; true when one was there.</summary>
+    internal bool PressWorld(Vector2 world)
     {
         var box = runtime.Physics.TopmostAt(world);
         if (box is null)
-            return;
+            return false;
         var components = box.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -131,5 +174,7 @@ public sealed class InputSystem
                 }
             }
         }
+
+        return true;
     }
 }

@@ -8,6 +8,7 @@ public sealed class UiSystem
     private readonly GameRuntime runtime;
     private readonly List<Canvas> canvases = [];
     private UIButton? pressedButton;
+    private (int Width, int Height) pressedOnScreen;
 
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
 
@@ -35,6 +36,9 @@ public sealed class UiSystem
     internal void Layout()
     {
         SortStable();
+        // A resize moves every button: the one held may no longer be under the pointer, so its press ends here.
+        if (pressedButton is not null && pressedOnScreen != (runtime.ScreenWidth, runtime.ScreenHeight))
+            CancelPress();
         float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
         foreach (var canvas in canvases)
         {
@@ -177,38 +181,56 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Handles a pointer press; returns true when the interface took it.</summary>
-    internal bool PointerDown(Vector2 screenPoint)
+    /// <summary>
+    /// Handles a pointer press; returns true when the interface took it. With <paramref name="keepFocus"/> (a modal
+    /// layer is up) the press leaves the keyboard where it was, with the field behind the layer.
+    /// </summary>
+    internal bool PointerDown(Vector2 screenPoint, bool keepFocus = false)
     {
+        // A new press ends one whose release never came.
+        CancelPress();
         var hit = HitTest(screenPoint);
         if (hit is null)
         {
-            Focus(null);
+            if (!keepFocus)
+                Focus(null);
             return false;
         }
 
-        var field = hit.GetComponent<UIInputField>();
-        Focus(field);
+        if (!keepFocus)
+            Focus(hit.GetComponent<UIInputField>());
         var button = ButtonOf(hit);
         if (button is { Interactable: true } && button.IsActiveAndEnabled)
         {
             pressedButton = button;
+            pressedOnScreen = (runtime.ScreenWidth, runtime.ScreenHeight);
             button.IsPressed = true;
         }
 
         return true;
     }
 
-    /// <summary>Handles the pointer's release: clicks the button pressed earlier if the pointer is still on it.</summary>
-    internal void PointerUp(Vector2 screenPoint)
+    /// <summary>Handles the pointer's release: clicks the button pressed earlier if the pointer is still on it; true when it did.</summary>
+    internal bool PointerUp(Vector2 screenPoint)
     {
         var button = pressedButton;
         pressedButton = null;
         if (button is null)
-            return;
+            return false;
         button.IsPressed = false;
-        if (ButtonOf(HitTest(screenPoint)) == button)
-            button.Click();
+        if (ButtonOf(HitTest(screenPoint)) != button)
+            return false;
+        button.Click();
+        return true;
+    }
+
+    /// <summary>Ends the press in progress, if any, without a click.</summary>
+    internal void CancelPress()
+    {
+        if (pressedButton is null)
+            return;
+        pressedButton.IsPressed = false;
+        pressedButton = null;
     }
 
     internal void TypeChar(char c) => Focused?.Type(c);
