@@ -113,10 +113,14 @@ public sealed class GameSession
     }
 
     /// <summary>True while the room client waits on the server (connecting, joining, creating, leaving). A --fast run
-    /// steps these frames at the real pace: a reply takes wall time, and game time racing past it would leave a
-    /// fast run searching for ever, or skip the bot's wait before the join has even been answered.</summary>
+    /// steps these frames no faster than the real pace, each until the answer is there: a reply takes wall time, and
+    /// game time racing past it would leave a fast run searching for ever, or skip the bot's wait before the join has
+    /// even been answered.</summary>
     public bool WaitsOnRoomService => rooms.State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
         or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting;
+
+    /// <summary>The room client; a host waits on it between frames while <see cref="WaitsOnRoomService"/>.</summary>
+    public RoomClient Rooms => rooms;
 
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)

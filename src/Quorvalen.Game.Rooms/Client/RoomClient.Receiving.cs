@@ -42,7 +42,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             uplinkClosed = true;
         }
         outboxSignal.Release();
-        inbox.Enqueue(new InboundItem(null, cause, OpenFailed: false));
+        Receive(new InboundItem(null, cause, OpenFailed: false));
     }
 
     private void AcceptBatch(ServerBatch batch)
@@ -64,7 +64,13 @@ public sealed partial class RoomClient : IUplinkReceiver
                 pingMilliseconds = (int)Math.Min(int.MaxValue, Time.GetElapsedTime(message.Stamp, now).TotalMilliseconds);
             return;
         }
-        inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
+        Receive(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
+    }
+
+    private void Receive(InboundItem item)
+    {
+        inbox.Enqueue(item);
+        inboxSignal.Set();
     }
 
     private void Handle(InboundItem item)

@@ -17,7 +17,7 @@ public sealed partial class RoomClient
         catch (Exception e)
         {
             Log($"Room client: connection failed: {e.GetType().Name}: {e.Message}");
-            inbox.Enqueue(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
+            Receive(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
             return;
         }
         if (!sendsOnDispatch)
@@ -34,7 +34,7 @@ public sealed partial class RoomClient
         if (uplinkClosed)
             return;
         var now = Time.GetTimestamp();
-        if (!force && !pingRequested && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
+        if (!force && !pingRequested && !outbox.HoldsOperation && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
                 || (outbox.IsEmpty && Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)))
             return;
         outbox.TakeBatches(dueBatches, options.Limits.MaxCallsPerBatch, PingStampIfDue(now));
@@ -59,8 +59,10 @@ public sealed partial class RoomClient
             while (!uplinkClosed && generation == connectionGeneration)
             {
                 await WaitForOutboxAsync().ConfigureAwait(false);
+                // A room operation goes at once: the game waits on its answer, and operations are few (one at a
+                // time), so they cannot raise the message rate much.
                 var wait = options.SendInterval - Time.GetElapsedTime(lastSendTicks);
-                if (wait > TimeSpan.Zero && !closeRequested)
+                if (wait > TimeSpan.Zero && !closeRequested && !outbox.HoldsOperation)
                     await Task.Delay(wait, Time).ConfigureAwait(false);
                 if (generation != connectionGeneration)
                 {

@@ -21,6 +21,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private SequenceChecker sequence = new();
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
     private readonly SemaphoreSlim outboxSignal = new(0);
+    private readonly ManualResetEventSlim inboxSignal = new(false);
     private readonly IDisposable? owned;
     private readonly RoomView room = new();
     private volatile int pingMilliseconds;
@@ -92,6 +93,11 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         if (!sendsOnDispatch)
             outboxSignal.Release();
     }
+
+    /// <summary>Waits until something has arrived for the next dispatch (a server message, the end of the connection),
+    /// at most <paramref name="timeout"/>; true if something has. For a host between two frames, never for the game:
+    /// a host that must not run ahead of the server waits here instead of sleeping a whole frame.</summary>
+    public bool WaitForInbox(TimeSpan timeout) => inboxSignal.Wait(timeout);
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
@@ -291,6 +297,9 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     {
         if (sendsOnDispatch)
             SendDue(force: false);
+        // Reset before taking: whatever arrives after this sets it again for the next frame.
+        if (inboxSignal.IsSet)
+            inboxSignal.Reset();
         if (inbox.IsEmpty)
             return;
         var count = inbox.Count;
