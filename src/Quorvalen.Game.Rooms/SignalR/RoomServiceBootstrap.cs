@@ -1,5 +1,9 @@
+using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Client;
+using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.SignalR;
@@ -13,52 +17,60 @@ public static class RoomServiceBootstrap
     /// <summary>
     /// With <paramref name="serverUrl"/>, a client of that server. Without it, a client of
     /// <see cref="LocalServerUrl"/>: when nothing answers there, this program hosts the room service on
-    /// 127.0.0.1 only, so that a second copy on the same machine finds it. The hosted server stops when the
-    /// client is disposed. The client does not connect until the game calls Connect.
+    /// 127.0.0.1 only, so that a second copy on the same machine finds it, and reaches it in-process itself. The
+    /// looking and hosting run in the background from now on; the client's first connection waits for them. The
+    /// hosted server stops when the client is disposed. The client does not connect until the game calls Connect.
     /// </summary>
     public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null) =>
         ConnectOrHost(serverUrl, log, options, HubNames.DefaultPort);
 
     internal static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options, int localPort)
     {
-        var localUrl = $"http://127.0.0.1:{localPort}";
         options = (options ?? new RoomClientOptions()) with { Log = options?.Log ?? log };
         if (!string.IsNullOrWhiteSpace(serverUrl))
         {
             log("Rooms: using the room server at " + serverUrl);
             return SignalRRoomClient.Create(serverUrl, options: options);
         }
-        if (Answers(localUrl))
+
+        // Looking for a server and starting one take a few hundred milliseconds: they run beside the game, and only
+        // the first connection waits for them, while the match scene shows that it is connecting.
+        var uplink = new DeferredUplink(() => FindOrHostAsync(localPort, log));
+        return new RoomClient(uplink, options, sendsOnDispatch: false, owned: uplink);
+    }
+
+    private static async Task<(IRoomUplink Uplink, IDisposable? Owned)> FindOrHostAsync(int localPort, Action<string> log)
+    {
+        var localUrl = $"http://127.0.0.1:{localPort}";
+        if (await AnswersAsync(localUrl).ConfigureAwait(false))
         {
             log("Rooms: found a room server at " + localUrl);
-            return SignalRRoomClient.Create(localUrl, options: options);
+            return (new SignalRUplink(localUrl, RoomWireProtocol.MessagePack), null);
         }
         try
         {
-            var client = Host(localPort, options, log);
+            var (uplink, owned, _) = await HostAsync(localPort, log).ConfigureAwait(false);
             log("Rooms: no room server answered; hosting one at " + localUrl);
-            return client;
+            return (uplink, owned);
         }
         catch (IOException e)
         {
             // Another copy may have started at the same moment and taken the port: use its server.
-            if (Answers(localUrl))
+            if (await AnswersAsync(localUrl).ConfigureAwait(false))
             {
                 log($"Rooms: could not host ({e.Message}); using the server at {localUrl}");
-                return SignalRRoomClient.Create(localUrl, options: options);
+                return (new SignalRUplink(localUrl, RoomWireProtocol.MessagePack), null);
             }
 
             // The port is held by something that is not a room server (or is briefly unusable): host on any free
             // loopback port so this copy can still play, though a second copy will not find it.
-            var client = Host(0, options, log, out var url);
+            var (uplink, owned, url) = await HostAsync(0, log).ConfigureAwait(false);
             log($"Rooms: could not host at {localUrl} ({e.Message}); hosting at {url} instead");
-            return client;
+            return (uplink, owned);
         }
     }
 
-    private static RoomClient Host(int port, RoomClientOptions options, Action<string> log) => Host(port, options, log, out _);
-
-    private static RoomClient Host(int port, RoomClientOptions options, Action<string> log, out string url)
+    private static async Task<(IRoomUplink Uplink, IDisposable Owned, string Url)> HostAsync(int port, Action<string> log)
     {
         var app = RoomServerHost.Create(new RoomServerOptions
         {
@@ -67,7 +79,7 @@ public static class RoomServiceBootstrap
         });
         try
         {
-            app.StartAsync().GetAwaiter().GetResult();
+            await app.StartAsync().ConfigureAwait(false);
         }
         catch
         {
@@ -75,20 +87,42 @@ public static class RoomServiceBootstrap
             throw;
         }
 
-        url = RoomServerHost.ListeningUrl(app);
-        return SignalRRoomClient.Create(url, options: options, owned: new HostedRoomServer(app));
+        // This copy's own player reaches the server it hosts in-process, with no socket; other copies come over one.
+        var rooms = app.Services.GetRequiredService<RoomService>();
+        return (new InMemoryUplink(rooms), new HostedRoomServer(app), RoomServerHost.ListeningUrl(app));
     }
 
     /// <summary>Whether a room server answers its health check at <paramref name="serverUrl"/> within a second.</summary>
-    public static bool Answers(string serverUrl)
+    public static bool Answers(string serverUrl) => AnswersAsync(serverUrl).GetAwaiter().GetResult();
+
+    private static async Task<bool> AnswersAsync(string serverUrl)
     {
+        var url = new Uri(serverUrl);
+        // Where nothing listens the connection is refused at once; that needs no HTTP client.
+        if (url.IsLoopback && !await AcceptsConnectionsAsync(url).ConfigureAwait(false))
+            return false;
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
         try
         {
-            using var response = http.GetAsync(new Uri(new Uri(serverUrl), "/health")).GetAwaiter().GetResult();
+            using var response = await http.GetAsync(new Uri(url, HubNames.HealthPath)).ConfigureAwait(false);
             return response.IsSuccessStatusCode;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task<bool> AcceptsConnectionsAsync(Uri url)
+    {
+        using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            await socket.ConnectAsync(url.Host, url.Port, timeout.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
             return false;
         }
