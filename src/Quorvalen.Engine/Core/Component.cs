@@ -26,7 +26,14 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            // Settable before the component is attached.
+            GameObject?.Runtime.SceneChanged();
+        }
     }
 
     /// <summary>True while the component is enabled on an object that is shown in the hierarchy.</summary>
@@ -65,6 +72,10 @@ public abstract class Component
         copy.Removed = false;
         return copy;
     }
+
+    /// <summary>Tells the engine that something it lays out, tests for contact or hits with presses has changed;
+    /// safe before the component is attached.</summary>
+    protected void SceneChanged() => GameObject?.Runtime.SceneChanged();
 
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);

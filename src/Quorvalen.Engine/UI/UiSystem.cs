@@ -9,7 +9,13 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = [];
     private UIButton? pressedButton;
 
+    // The scene version the rectangles were last laid out for.
+    private long laidOutAt = -1;
+
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The <see cref="GameRuntime.SceneVersion"/> the elements' rectangles were last laid out for.</summary>
+    public long LaidOutVersion => laidOutAt;
 
     /// <summary>The text field that receives typing, if any.</summary>
     public UIInputField? Focused { get; private set; }
@@ -18,9 +24,14 @@ public sealed class UiSystem
     {
         if (!canvases.Contains(c))
             canvases.Add(c);
+        runtime.SceneChanged();
     }
 
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        canvases.Remove(c);
+        runtime.SceneChanged();
+    }
 
     internal void Focus(UIInputField? field)
     {
@@ -34,6 +45,10 @@ public sealed class UiSystem
     /// <summary>Computes every element's screen rectangle for the current screen size.</summary>
     internal void Layout()
     {
+        // Nothing that places an element has changed since the last layout: every rectangle is still right.
+        if (laidOutAt == runtime.SceneVersion)
+            return;
+        laidOutAt = runtime.SceneVersion;
         SortStable();
         float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
         foreach (var canvas in canvases)
