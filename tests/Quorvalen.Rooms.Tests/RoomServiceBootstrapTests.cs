@@ -25,7 +25,8 @@ public sealed class RoomServiceBootstrapTests
         first.Connect("1.2");
         Assert.Equal(RoomConnectionState.ConnectingToServer, first.State);
         Pump.Until(() => first.IsConnected, first);
-        Assert.True(RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"));
+        // It plays on its own rooms in-process at once; the socket server for other copies comes up beside it.
+        Pump.Until(() => RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"), first);
         using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
         second.Connect("1.2");
         Pump.Until(() => second.IsConnected, first, second);

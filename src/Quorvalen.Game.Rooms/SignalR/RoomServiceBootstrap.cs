@@ -1,5 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Net;
 using System.Net.Sockets;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Client;
 using Quorvalen.Rooms.Core;
@@ -47,49 +48,54 @@ public static class RoomServiceBootstrap
             log("Rooms: found a room server at " + localUrl);
             return (new SignalRUplink(localUrl, RoomWireProtocol.MessagePack), null);
         }
-        try
+        if (TryListen(localPort, out var socket, out var refusal))
         {
-            var (uplink, owned, _) = await HostAsync(localPort, log).ConfigureAwait(false);
             log("Rooms: no room server answered; hosting one at " + localUrl);
-            return (uplink, owned);
+            return Host(socket, log);
         }
-        catch (IOException e)
-        {
-            // Another copy may have started at the same moment and taken the port: use its server.
-            if (await AnswersAsync(localUrl).ConfigureAwait(false))
-            {
-                log($"Rooms: could not host ({e.Message}); using the server at {localUrl}");
-                return (new SignalRUplink(localUrl, RoomWireProtocol.MessagePack), null);
-            }
 
-            // The port is held by something that is not a room server (or is briefly unusable): host on any free
-            // loopback port so this copy can still play, though a second copy will not find it.
-            var (uplink, owned, url) = await HostAsync(0, log).ConfigureAwait(false);
-            log($"Rooms: could not host at {localUrl} ({e.Message}); hosting at {url} instead");
-            return (uplink, owned);
+        // Another copy may have started at the same moment and taken the port: use its server.
+        if (await AnswersAsync(localUrl).ConfigureAwait(false))
+        {
+            log($"Rooms: could not host ({refusal}); using the server at {localUrl}");
+            return (new SignalRUplink(localUrl, RoomWireProtocol.MessagePack), null);
         }
+
+        // The port is held by something that is not a room server (or is briefly unusable): host on any free
+        // loopback port so this copy can still play, though a second copy will not find it.
+        if (!TryListen(0, out socket, out var again))
+            throw new IOException("no loopback port to host the room server on: " + again);
+        log($"Rooms: could not host at {localUrl} ({refusal}); hosting at http://{socket.LocalEndPoint} instead");
+        return Host(socket, log);
     }
 
-    private static async Task<(IRoomUplink Uplink, IDisposable Owned, string Url)> HostAsync(int port, Action<string> log)
+    // The port is held from here on, so a second copy starting now finds this one; the rooms are served in-process
+    // at once, and over the socket as soon as the server is up, which takes a few hundred milliseconds.
+    private static (IRoomUplink Uplink, IDisposable Owned) Host(Socket socket, Action<string> log)
     {
-        var app = RoomServerHost.Create(new RoomServerOptions
-        {
-            LoopbackPort = port,
-            ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
-        });
+        var logger = new ActionLoggerProvider(log, LogLevel.Warning).CreateLogger("Quorvalen.Rooms");
+        var rooms = new RoomService(RoomLimits.Default, logger: logger, time: TimeProvider.System);
+        return (new InMemoryUplink(rooms), new HostedRoomServer(socket, rooms, log));
+    }
+
+    private static bool TryListen(int port, [NotNullWhen(true)] out Socket? socket, out string? refusal)
+    {
+        socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            await app.StartAsync().ConfigureAwait(false);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            // Connections that come before the server is up wait in the backlog until it takes them.
+            socket.Listen(512);
+            refusal = null;
+            return true;
         }
-        catch
+        catch (SocketException e)
         {
-            ((IDisposable)app).Dispose();
-            throw;
+            socket.Dispose();
+            socket = null;
+            refusal = e.Message;
+            return false;
         }
-
-        // This copy's own player reaches the server it hosts in-process, with no socket; other copies come over one.
-        var rooms = app.Services.GetRequiredService<RoomService>();
-        return (new InMemoryUplink(rooms), new HostedRoomServer(app), RoomServerHost.ListeningUrl(app));
     }
 
     /// <summary>Whether a room server answers its health check at <paramref name="serverUrl"/> within a second.</summary>
