@@ -32,6 +32,8 @@ public sealed class FastPacingTests : IDisposable
         // rather than by the next real frame after it. The in-memory client sends the join at the dispatch after the
         // greeting, one real frame later. Every frame after the join took no wall time at all.
         Assert.Equal(2 * latency + Frame, root.GetProperty("wallTime").GetDouble(), 5);
+        // On this clock only waits take wall time, and the report counts them all as waits for the server.
+        Assert.Equal(root.GetProperty("wallTime").GetDouble(), root.GetProperty("serverWaitTime").GetDouble(), 5);
         AssertNoRunAheadWhileWaiting(clock);
 
         // The bot's wait (15 s plus up to 5 s) is counted in game time, so it still ends inside the 25 s.

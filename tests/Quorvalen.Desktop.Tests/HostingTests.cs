@@ -129,7 +129,7 @@ public sealed class HostingTests : IDisposable
 
         using var json = JsonDocument.Parse(report.Build(rt, RunEnding.GameQuit));
         var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(["scene", "frames", "gameTime", "realTime", "wallTime", "seed", "ending", "match"], names);
+        Assert.Equal(["scene", "frames", "gameTime", "realTime", "wallTime", "serverWaitTime", "seed", "ending", "match"], names);
         Assert.Equal("won", json.RootElement.GetProperty("match").GetString());
         Assert.Equal("gameQuit", json.RootElement.GetProperty("ending").GetString());
     }

@@ -37,7 +37,7 @@ public sealed class GameSession
         StartScene = startScene;
         this.rooms = rooms;
         this.wallClock = wallClock;
-        report = RunReport.CreateDefault(() => wallSeconds ?? wallClock.GetElapsedTime(startedAt).TotalSeconds);
+        report = RunReport.CreateDefault(() => wallSeconds ?? wallClock.GetElapsedTime(startedAt).TotalSeconds, () => ServerWaitSeconds);
     }
 
     public LaunchOptions Options { get; }
@@ -118,6 +118,9 @@ public sealed class GameSession
     /// even been answered.</summary>
     public bool WaitsOnRoomService => rooms.State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
         or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting;
+
+    /// <summary>Wall-clock seconds the host spent between frames waiting for the room server's answers (--fast).</summary>
+    public double ServerWaitSeconds { get; set; }
 
     /// <summary>The room client; a host waits on it between frames while <see cref="WaitsOnRoomService"/>.</summary>
     public RoomClient Rooms => rooms;

@@ -45,7 +45,11 @@ public sealed class HeadlessRunner(GameSession session, IHostClock? clock = null
             if (!session.Options.Fast)
                 nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, session.Runtime.Time.TargetFrameRate > 0 ? session.Runtime.Time.TargetFrameRate : DefaultFrameRate);
             else if (session.WaitsOnRoomService)
+            {
+                var before = clock.Elapsed;
                 nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, FastFrameRate, wakeOn: session.Rooms);
+                session.ServerWaitSeconds += (clock.Elapsed - before).TotalSeconds;
+            }
             else
                 nextFrameAt = clock.Elapsed.TotalSeconds;
         }
