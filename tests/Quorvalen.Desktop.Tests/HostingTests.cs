@@ -134,6 +134,35 @@ public sealed class HostingTests : IDisposable
         Assert.Equal("gameQuit", json.RootElement.GetProperty("ending").GetString());
     }
 
+    [Fact]
+    public void TheGamesFieldsAreWrittenAsTheSerializerWritesThem()
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["text"] = "a \"quoted\" <name> & more: ü 名 +1",
+            ["none"] = null,
+            ["yes"] = true,
+            ["count"] = -42,
+            ["big"] = 1L << 40,
+            ["profile"] = new Dictionary<string, object> { ["Elo"] = 1000, ["NamePlayer"] = "PLAYER#1", ["Empty"] = "" },
+            ["flags"] = new Dictionary<string, bool> { ["banner"] = false },
+            ["labels"] = new Dictionary<string, string> { ["elo"] = "1000(+0)" },
+            ["other"] = new[] { 1.5, 2.0 },
+        };
+        var report = new RunReport().Add(new FieldsReportContributor((f, _) =>
+        {
+            foreach (var (k, v) in fields)
+                f[k] = v;
+        }));
+
+        var written = report.Build(new GameRuntime(seed: 1), RunEnding.GameQuit);
+
+        using var expected = new MemoryStream();
+        using (var w = new Utf8JsonWriter(expected, new JsonWriterOptions { Indented = true }))
+            JsonSerializer.Serialize(w, fields);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.ToArray()), System.Text.Encoding.UTF8.GetString(written));
+    }
+
     [Theory]
     [InlineData("focused unfocused focused", "- pause resume")]
     [InlineData("focused focused unfocused unfocused", "- - pause -")]
