@@ -29,9 +29,9 @@ public sealed class FastPacingTests : IDisposable
         var (root, clock) = RunAloneInARoom(latency, quitAfter: 25);
 
         // Two answers waited for (the greeting, then the join that opens a room), each wait ended by the answer itself
-        // rather than by the next real frame after it. The in-memory client sends the join at the dispatch after the
-        // greeting, one real frame later. Every frame after the join took no wall time at all.
-        Assert.Equal(2 * latency + Frame, root.GetProperty("wallTime").GetDouble(), 5);
+        // rather than by the next real frame after it. The frame after the greeting, whose join goes out only at the
+        // next dispatch, does not wait; nor does any frame after the join.
+        Assert.Equal(2 * latency, root.GetProperty("wallTime").GetDouble(), 5);
         // On this clock only waits take wall time, and the report counts them all as waits for the server.
         Assert.Equal(root.GetProperty("wallTime").GetDouble(), root.GetProperty("serverWaitTime").GetDouble(), 5);
         AssertNoRunAheadWhileWaiting(clock);

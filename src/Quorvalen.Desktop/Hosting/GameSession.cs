@@ -116,8 +116,7 @@ public sealed class GameSession
     /// steps these frames no faster than the real pace, each until the answer is there: a reply takes wall time, and
     /// game time racing past it would leave a fast run searching for ever, or skip the bot's wait before the join has
     /// even been answered.</summary>
-    public bool WaitsOnRoomService => rooms.State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
-        or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting;
+    public bool WaitsOnRoomService => rooms.AwaitsServer;
 
     /// <summary>Wall-clock seconds the host spent between frames waiting for the room server's answers (--fast).</summary>
     public double ServerWaitSeconds { get; set; }

@@ -20,14 +20,23 @@ internal sealed class DeferredUplink : IRoomUplink, IDisposable
         finding = Task.Run(find);
     }
 
-    public async Task OpenAsync(string version, IUplinkReceiver receiver)
+    public bool SendsInline => ready?.SendsInline ?? false;
+
+    public async Task PrepareAsync()
     {
         var attempt = finding;
         if (attempt.IsFaulted || attempt.IsCanceled)
             finding = attempt = Task.Run(find);
         var (uplink, _) = await attempt.ConfigureAwait(false);
+        await uplink.PrepareAsync().ConfigureAwait(false);
         ready = uplink;
-        await uplink.OpenAsync(version, receiver).ConfigureAwait(false);
+    }
+
+    public async Task OpenAsync(string version, IUplinkReceiver receiver)
+    {
+        if (ready is null)
+            await PrepareAsync().ConfigureAwait(false);
+        await ready!.OpenAsync(version, receiver).ConfigureAwait(false);
     }
 
     // Sends and closes come only after an open that reached the uplink.

@@ -12,6 +12,11 @@ public sealed partial class RoomClient
     {
         try
         {
+            await uplink.PrepareAsync().ConfigureAwait(false);
+            // Sends that complete at once need no loop of their own: the dispatch sends, on the game's thread, and a
+            // room operation's answer is there by the end of that dispatch, with no thread to wait for.
+            if (uplink.SendsInline)
+                sendsOnDispatch = true;
             await uplink.OpenAsync(version, this).ConfigureAwait(false);
         }
         catch (Exception e)

@@ -15,7 +15,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
-    private readonly bool sendsOnDispatch;
+    private volatile bool sendsOnDispatch;
     private readonly ConcurrentQueue<InboundItem> inbox = new();
     private readonly RoomOutbox outbox = new();
     private SequenceChecker sequence = new();
@@ -93,6 +93,12 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         if (!sendsOnDispatch)
             outboxSignal.Release();
     }
+
+    /// <summary>Whether the client waits for the server's answer to what it has sent: connecting, joining, creating,
+    /// leaving or disconnecting. A client that sends at dispatch has sent nothing until its next dispatch.</summary>
+    public bool AwaitsServer => State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
+            or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting
+        && !(sendsOnDispatch && outbox.HoldsOperation);
 
     /// <summary>Waits until something has arrived for the next dispatch (a server message, the end of the connection),
     /// at most <paramref name="timeout"/>; true if something has. For a host between two frames, never for the game:
