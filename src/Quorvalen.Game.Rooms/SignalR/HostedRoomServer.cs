@@ -55,7 +55,7 @@ internal sealed class HostedRoomServer : IDisposable
 
         if (app is null)
         {
-            // The server never came up to stop the rooms and the socket itself.
+            // No server came up to stop the rooms and close the socket: that is left to us.
             service.Dispose();
             socket.Dispose();
             return;
