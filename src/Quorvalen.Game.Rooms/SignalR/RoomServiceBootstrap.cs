@@ -28,15 +28,20 @@ public static class RoomServiceBootstrap
     internal static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options, int localPort)
     {
         options = (options ?? new RoomClientOptions()) with { Log = options?.Log ?? log };
+        // Looking for a server, starting one, even making the connection's machinery take from tens to hundreds of
+        // milliseconds: they run beside the game, and only the first connection waits for them, while the match scene
+        // shows that it is connecting.
+        DeferredUplink uplink;
         if (!string.IsNullOrWhiteSpace(serverUrl))
         {
             log("Rooms: using the room server at " + serverUrl);
-            return SignalRRoomClient.Create(serverUrl, options: options);
+            uplink = new DeferredUplink(() => Task.FromResult<(IRoomUplink, IDisposable?)>((new SignalRUplink(serverUrl, RoomWireProtocol.MessagePack), null)));
+        }
+        else
+        {
+            uplink = new DeferredUplink(() => FindOrHostAsync(localPort, log));
         }
 
-        // Looking for a server and starting one take a few hundred milliseconds: they run beside the game, and only
-        // the first connection waits for them, while the match scene shows that it is connecting.
-        var uplink = new DeferredUplink(() => FindOrHostAsync(localPort, log));
         return new RoomClient(uplink, options, sendsOnDispatch: false, owned: uplink);
     }
 
