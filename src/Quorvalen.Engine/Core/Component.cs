@@ -77,6 +77,16 @@ public abstract class Component
     /// safe before the component is attached.</summary>
     protected void SceneChanged() => GameObject?.Runtime.SceneChanged();
 
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, telling the engine when that changed it
+    /// (see <see cref="SceneChanged"/>).</summary>
+    protected void SetSceneValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SceneChanged();
+    }
+
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);
 

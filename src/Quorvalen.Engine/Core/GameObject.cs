@@ -54,38 +54,20 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (localPosition == value)
-                return;
-            localPosition = value;
-            Runtime.SceneChanged();
-        }
+        set => SetPlacement(ref localPosition, value);
     }
 
     /// <summary>Rotation about the view axis, in degrees.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set
-        {
-            if (localRotation == value)
-                return;
-            localRotation = value;
-            Runtime.SceneChanged();
-        }
+        set => SetPlacement(ref localRotation, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (localScale == value)
-                return;
-            localScale = value;
-            Runtime.SceneChanged();
-        }
+        set => SetPlacement(ref localScale, value);
     }
 
     public GameObject? Parent => parent;
@@ -141,6 +123,14 @@ public sealed class GameObject
         Runtime.SceneChanged();
         if (value && ActiveInHierarchy)
             Runtime.AwakeHierarchy(this);
+    }
+
+    private void SetPlacement<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.SceneChanged();
     }
 
     /// <summary>World position, through every parent's placement.</summary>

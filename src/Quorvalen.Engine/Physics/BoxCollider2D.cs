@@ -17,26 +17,14 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size
     {
         get => size;
-        set
-        {
-            if (size == value)
-                return;
-            size = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref size, value);
     }
 
     /// <summary>Centre of the box relative to the object's position.</summary>
     public Vector2 Offset
     {
         get => offset;
-        set
-        {
-            if (offset == value)
-                return;
-            offset = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref offset, value);
     }
 
     /// <summary>Whether this box takes part in contacts and presses this step.</summary>

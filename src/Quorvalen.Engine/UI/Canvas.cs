@@ -15,39 +15,21 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
-        set
-        {
-            if (referenceResolution == value)
-                return;
-            referenceResolution = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref referenceResolution, value);
     }
 
     /// <summary>Pixels along the bottom of the window this canvas leaves free (another layer shows there).</summary>
     public float BottomInset
     {
         get => bottomInset;
-        set
-        {
-            if (bottomInset == value)
-                return;
-            bottomInset = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref bottomInset, value);
     }
 
     /// <summary>Canvases with higher orders are drawn over, and take presses before, lower ones.</summary>
     public int SortOrder
     {
         get => sortOrder;
-        set
-        {
-            if (sortOrder == value)
-                return;
-            sortOrder = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref sortOrder, value);
     }
 
     /// <summary>Canvas units to pixels for a screen of this size.</summary>

@@ -18,62 +18,32 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set
-        {
-            if (anchorMin == value)
-                return;
-            anchorMin = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set
-        {
-            if (anchorMax == value)
-                return;
-            anchorMax = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set
-        {
-            if (pivot == value)
-                return;
-            pivot = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref pivot, value);
     }
 
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set
-        {
-            if (anchoredPosition == value)
-                return;
-            anchoredPosition = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref anchoredPosition, value);
     }
 
     /// <summary>Size added to the anchors' span; with equal anchors it is the element's size.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set
-        {
-            if (sizeDelta == value)
-                return;
-            sizeDelta = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref sizeDelta, value);
     }
 
     /// <summary>The rectangle on screen, in pixels, as laid out in the latest frame.</summary>

@@ -12,13 +12,7 @@ public sealed class UIButton : Component
     public bool Interactable
     {
         get => interactable;
-        set
-        {
-            if (interactable == value)
-                return;
-            interactable = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref interactable, value);
     }
 
     /// <summary>True while the pointer holds the button down.</summary>

@@ -11,12 +11,6 @@ public abstract class UIGraphic : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set
-        {
-            if (raycastTarget == value)
-                return;
-            raycastTarget = value;
-            SceneChanged();
-        }
+        set => SetSceneValue(ref raycastTarget, value);
     }
 }
