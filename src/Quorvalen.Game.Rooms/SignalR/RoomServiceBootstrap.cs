@@ -75,7 +75,7 @@ public static class RoomServiceBootstrap
     }
 
     // The port is held from here on, so a second copy starting now finds this one; the rooms are served in-process
-    // at once, and over the socket as soon as the server is up, which takes a few hundred milliseconds.
+    // at once, and over the socket once the first other copy calls.
     private static (IRoomUplink Uplink, IDisposable Owned) Host(Socket socket, Action<string> log)
     {
         var logger = new ActionLoggerProvider(log, LogLevel.Warning).CreateLogger("Quorvalen.Rooms");
