@@ -4,9 +4,7 @@
 # run several times, each with a fresh profile. Prints per run gameTime / wallTime, the wall time, the part of it the
 # frames waited for the room server, the rest (frames and everything else), and the matches begun; then the medians.
 # Usage: bench/fast-ratio.sh [runs, default 5] [Debug|Release, default Debug: what `dotnet run` builds]
-# CORES=12,13 pins the runs with taskset. ISOLATED=1 runs each in a network namespace of its own (needs root), so
-# that a room server another program runs on 127.0.0.1:47810 is not found and each run hosts its own, as on a
-# machine of its own.
+# CORES=12,13 pins the runs with taskset.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-5}"
@@ -22,11 +20,7 @@ for i in $(seq 1 "$runs"); do
   report="$out/r$i.json"
   cmd=(env XDG_CONFIG_HOME="$out/config$i" "${pin[@]}" dotnet "$dll" --headless --fast --autoplay --scene GamePlayScene
        --quit-after 900 --report "$report")
-  if [[ -n "${ISOLATED:-}" ]]; then
-    unshare -n sh -c 'ip link set lo up && exec "$@"' sh "${cmd[@]}" >"$out/log$i" 2>&1
-  else
-    "${cmd[@]}" >"$out/log$i" 2>&1
-  fi
+  "${cmd[@]}" >"$out/log$i" 2>&1
   matches=$(grep -c "Matchmaking: joined room" "$out/log$i" || true)
   python3 - "$report" "$matches" <<'EOF'
 import json, sys

@@ -70,6 +70,23 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(26, root.GetProperty("enemyCoveredCells").GetInt32());
     }
 
+    [Fact]
+    public void AFastRunWithNoServerGiven_PlaysOnRoomsOfItsOwn_AndMeetsTheBot()
+    {
+        var report = Path.Combine(dir, "own.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 25, Report = report, Seed = 5, Scene = "GamePlayScene" };
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _)!;
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        // It neither looked for nor served a room server that other programs on the machine could share.
+        Assert.True(session.Runtime.Log.Contains("rooms of this program's own"));
+        Assert.False(session.Runtime.Log.Contains("found a room server") || session.Runtime.Log.Contains("hosting one at"));
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        Assert.True(json.RootElement.GetProperty("isBot").GetBoolean());
+        Assert.Equal(1, json.RootElement.GetProperty("roomPlayers").GetInt32());
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("under-a-file")]

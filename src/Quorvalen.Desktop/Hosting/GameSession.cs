@@ -83,8 +83,12 @@ public sealed class GameSession
             return null;
         }
 
-        // The client connects only when the match scene asks; with no --server it finds or hosts a local server.
-        var client = rooms?.Invoke(runtime.Log) ?? RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info);
+        // The client connects only when the match scene asks; with no --server it finds or hosts a local server, but
+        // a --fast run keeps to rooms of its own: its clock races the wall clock, and it must not join real players.
+        var client = rooms?.Invoke(runtime.Log)
+            ?? (options.Fast && options.Server is null
+                ? RoomServiceBootstrap.OwnRoomsOnly(runtime.Log.Info)
+                : RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info));
         runtime.Services.Set<IRoomClient>(client);
         runtime.AddDispatcher(client);
 

@@ -25,6 +25,19 @@ public static class RoomServiceBootstrap
     public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null) =>
         ConnectOrHost(serverUrl, log, options, HubNames.DefaultPort);
 
+    /// <summary>
+    /// A client of rooms of this program's own, in-process, which no other program finds or reaches: for a run whose
+    /// clock does not follow the wall clock. Such a run would otherwise join a real player's room on this machine and
+    /// play that match at its own pace, its turns over in milliseconds. The rooms go when the client is disposed.
+    /// </summary>
+    public static RoomClient OwnRoomsOnly(Action<string> log)
+    {
+        log("Rooms: playing on rooms of this program's own, which no other copy reaches");
+        var rooms = new InMemoryRoomService();
+        return new RoomClient(new InMemoryUplink(rooms.Service), new RoomClientOptions { SendInterval = TimeSpan.Zero, Log = log },
+            sendsOnDispatch: true, owned: rooms);
+    }
+
     internal static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options, int localPort)
     {
         options = (options ?? new RoomClientOptions()) with { Log = options?.Log ?? log };
