@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -22,7 +23,12 @@ public static class RoomServerHost
     public static WebApplication Create(RoomServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        if (options.LoopbackPort is { } port)
+        if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound } socket)
+        {
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(bound));
+            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.CreateBoundListenSocket = _ => socket);
+        }
+        else if (options.LoopbackPort is { } port)
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         else
             builder.WebHost.UseUrls(options.Urls ?? options.DefaultUrls);
@@ -39,6 +45,8 @@ public static class RoomServerHost
         builder.Services.AddSingleton(options.Time);
         builder.Services.AddSingleton(services =>
         {
+            if (options.Service is { } given)
+                return given;
             var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms");
             var shared = options.SharedStore?.Invoke(logger);
             var service = new RoomService(options.Limits, shared, logger, options.Time);

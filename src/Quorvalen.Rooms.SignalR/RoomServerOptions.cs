@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
 
@@ -22,6 +23,14 @@ public sealed record RoomServerOptions
 
     /// <summary>When set, listen only on 127.0.0.1 at this port (0: any free port), whatever <see cref="Urls"/> says.</summary>
     public int? LoopbackPort { get; init; }
+
+    /// <summary>When set, listen on this socket, already bound by the caller, whatever <see cref="Urls"/> and
+    /// <see cref="LoopbackPort"/> say: the caller holds the address from the moment it decided to serve there.</summary>
+    public Socket? ListenSocket { get; init; }
+
+    /// <summary>When set, the rooms this server serves, made by the caller (who may serve them in-process too);
+    /// <see cref="Limits"/>, <see cref="SharedStore"/> and <see cref="Time"/> are then the service's own business.</summary>
+    public RoomService? Service { get; init; }
 
     /// <summary>The limits every connection is held to.</summary>
     public RoomLimits Limits { get; init; } = RoomLimits.Default;

@@ -70,6 +70,23 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(26, root.GetProperty("enemyCoveredCells").GetInt32());
     }
 
+    [Fact]
+    public void AFastRunWithNoServerGiven_PlaysOnRoomsOfItsOwn_AndMeetsTheBot()
+    {
+        var report = Path.Combine(dir, "own.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 25, Report = report, Seed = 5, Scene = "GamePlayScene" };
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _)!;
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        // It neither looked for nor served a room server that other programs on the machine could share.
+        Assert.True(session.Runtime.Log.Contains("rooms of this program's own"));
+        Assert.False(session.Runtime.Log.Contains("found a room server") || session.Runtime.Log.Contains("hosting one at"));
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        Assert.True(json.RootElement.GetProperty("isBot").GetBoolean());
+        Assert.Equal(1, json.RootElement.GetProperty("roomPlayers").GetInt32());
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("under-a-file")]
@@ -129,9 +146,38 @@ public sealed class HostingTests : IDisposable
 
         using var json = JsonDocument.Parse(report.Build(rt, RunEnding.GameQuit));
         var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(["scene", "frames", "gameTime", "realTime", "wallTime", "seed", "ending", "match"], names);
+        Assert.Equal(["scene", "frames", "gameTime", "realTime", "wallTime", "serverWaitTime", "seed", "ending", "match"], names);
         Assert.Equal("won", json.RootElement.GetProperty("match").GetString());
         Assert.Equal("gameQuit", json.RootElement.GetProperty("ending").GetString());
+    }
+
+    [Fact]
+    public void TheGamesFieldsAreWrittenAsTheSerializerWritesThem()
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["text"] = "a \"quoted\" <name> & more: ü 名 +1",
+            ["none"] = null,
+            ["yes"] = true,
+            ["count"] = -42,
+            ["big"] = 1L << 40,
+            ["profile"] = new Dictionary<string, object> { ["Elo"] = 1000, ["NamePlayer"] = "PLAYER#1", ["Empty"] = "" },
+            ["flags"] = new Dictionary<string, bool> { ["banner"] = false },
+            ["labels"] = new Dictionary<string, string> { ["elo"] = "1000(+0)" },
+            ["other"] = new[] { 1.5, 2.0 },
+        };
+        var report = new RunReport().Add(new FieldsReportContributor((f, _) =>
+        {
+            foreach (var (k, v) in fields)
+                f[k] = v;
+        }));
+
+        var written = report.Build(new GameRuntime(seed: 1), RunEnding.GameQuit);
+
+        using var expected = new MemoryStream();
+        using (var w = new Utf8JsonWriter(expected, new JsonWriterOptions { Indented = true }))
+            JsonSerializer.Serialize(w, fields);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.ToArray()), System.Text.Encoding.UTF8.GetString(written));
     }
 
     [Theory]

@@ -20,12 +20,16 @@ public sealed class RoomServiceBootstrapTests
                 lines.Add(line);
         }
 
+        // The first copy looks and hosts in the background; its connection waits for that, the caller's thread does not.
         using var first = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
-        Assert.True(RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"));
-        using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
         first.Connect("1.2");
+        Assert.Equal(RoomConnectionState.ConnectingToServer, first.State);
+        Pump.Until(() => first.IsConnected, first);
+        // It plays on its own rooms in-process at once; the socket server for other copies comes up beside it.
+        Pump.Until(() => RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"), first);
+        using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
         second.Connect("1.2");
-        Pump.Until(() => first.IsConnected && second.IsConnected, first, second);
+        Pump.Until(() => second.IsConnected, first, second);
         var mode = new Dictionary<string, string> { ["ModeGame"] = "Quorvalen" };
         first.CreateRoom(null, new RoomOptions { CustomProperties = mode, PropertiesListedInLobby = ["ModeGame"] });
         Pump.Until(() => first.InRoom, first);

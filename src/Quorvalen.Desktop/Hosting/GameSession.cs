@@ -37,7 +37,7 @@ public sealed class GameSession
         StartScene = startScene;
         this.rooms = rooms;
         this.wallClock = wallClock;
-        report = RunReport.CreateDefault(() => wallSeconds ?? wallClock.GetElapsedTime(startedAt).TotalSeconds);
+        report = RunReport.CreateDefault(() => wallSeconds ?? wallClock.GetElapsedTime(startedAt).TotalSeconds, () => ServerWaitSeconds);
     }
 
     public LaunchOptions Options { get; }
@@ -85,8 +85,12 @@ public sealed class GameSession
             return null;
         }
 
-        // The client connects only when the match scene asks; with no --server it finds or hosts a local server.
-        var client = rooms?.Invoke(runtime.Log) ?? RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info);
+        // The client connects only when the match scene asks; with no --server it finds or hosts a local server, but
+        // a --fast run keeps to rooms of its own: its clock races the wall clock, and it must not join real players.
+        var client = rooms?.Invoke(runtime.Log)
+            ?? (options.Fast && options.Server is null
+                ? RoomServiceBootstrap.OwnRoomsOnly(runtime.Log.Info)
+                : RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info));
         runtime.Services.Set<IRoomClient>(client);
         runtime.AddDispatcher(client);
 
@@ -115,10 +119,16 @@ public sealed class GameSession
     }
 
     /// <summary>True while the room client waits on the server (connecting, joining, creating, leaving). A --fast run
-    /// steps these frames at the real pace: a reply takes wall time, and game time racing past it would leave a
-    /// fast run searching for ever, or skip the bot's wait before the join has even been answered.</summary>
-    public bool WaitsOnRoomService => rooms.State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
-        or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting;
+    /// steps these frames no faster than the real pace, each until the answer is there: a reply takes wall time, and
+    /// game time racing past it would leave a fast run searching for ever, or skip the bot's wait before the join has
+    /// even been answered.</summary>
+    public bool WaitsOnRoomService => rooms.AwaitsServer;
+
+    /// <summary>Wall-clock seconds the host spent between frames waiting for the room server's answers (--fast).</summary>
+    public double ServerWaitSeconds { get; set; }
+
+    /// <summary>The room client; a host waits on it between frames while <see cref="WaitsOnRoomService"/>.</summary>
+    public RoomClient Rooms => rooms;
 
     /// <summary>Why the run should end after this frame, or null to go on.</summary>
     public RunEnding? EndingAfterFrame(bool stopSignalled)

@@ -1,10 +1,12 @@
+using Quorvalen.Rooms.Client;
+
 namespace Quorvalen.Desktop.Hosting;
 
 /// <summary>
 /// A host's wall clock: the time since it was made, read from the <see cref="TimeProvider"/> it is given,
-/// and the one place where a host's thread sleeps, until its next frame is due.
+/// and the one place where a host's thread waits, until its next frame is due.
 /// </summary>
-public sealed class HostClock
+public sealed class HostClock : IHostClock
 {
     private readonly TimeProvider time;
     private readonly long start;
@@ -15,16 +17,21 @@ public sealed class HostClock
         start = time.GetTimestamp();
     }
 
-    /// <summary>Wall time since the clock was made.</summary>
+    /// <inheritdoc/>
     public TimeSpan Elapsed => time.GetElapsedTime(start);
 
-    /// <summary>Blocks the host's thread for <paramref name="span"/>.</summary>
-    public void Sleep(TimeSpan span)
+    /// <inheritdoc/>
+    public bool Wait(TimeSpan timeout, RoomClient? wakeOn)
     {
+        if (wakeOn is not null)
+            return wakeOn.WaitForInbox(timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
+        if (timeout <= TimeSpan.Zero)
+            return false;
         // Between two frames the host's thread has nothing to run (input, network notices and drawing all wait
         // for the next frame), so a window or headless host may sleep there, and nowhere else.
 #pragma warning disable RS0030
-        Thread.Sleep(span);
+        Thread.Sleep(timeout);
 #pragma warning restore RS0030
+        return false;
     }
 }

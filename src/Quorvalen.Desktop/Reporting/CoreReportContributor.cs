@@ -6,9 +6,10 @@ namespace Quorvalen.Desktop.Reporting;
 /// <summary>
 /// The fields every report has: the active scene, the frames run, game time, the game's unscaled clock
 /// ("realTime", stepped with the frames, so under --fast it runs as fast as they do), wall-clock seconds since
-/// the first frame ("wallTime"), seed and ending.
+/// the first frame ("wallTime"), the part of it spent waiting for the room server's answers ("serverWaitTime"),
+/// seed and ending.
 /// </summary>
-public sealed class CoreReportContributor(Func<double>? wallSeconds = null) : IRunReportContributor
+public sealed class CoreReportContributor(Func<double>? wallSeconds = null, Func<double>? serverWaitSeconds = null) : IRunReportContributor
 {
     public void Write(Utf8JsonWriter writer, GameRuntime runtime, RunEnding ending)
     {
@@ -17,6 +18,7 @@ public sealed class CoreReportContributor(Func<double>? wallSeconds = null) : IR
         writer.WriteNumber("gameTime", Math.Round(runtime.Time.Time, 6));
         writer.WriteNumber("realTime", Math.Round(runtime.Time.RealTime, 6));
         writer.WriteNumber("wallTime", Math.Round(wallSeconds?.Invoke() ?? 0, 6));
+        writer.WriteNumber("serverWaitTime", Math.Round(serverWaitSeconds?.Invoke() ?? 0, 6));
         writer.WriteNumber("seed", runtime.Random.Seed);
         writer.WriteString("ending", JsonNamingPolicy.CamelCase.ConvertName(ending.ToString()));
     }

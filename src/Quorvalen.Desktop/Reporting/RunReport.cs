@@ -16,9 +16,10 @@ public sealed class RunReport
 
     public IReadOnlyList<IRunReportContributor> Contributors => contributors;
 
-    /// <summary>The report with every contributor the program has; <paramref name="wallSeconds"/> gives the run's wall-clock length.</summary>
-    public static RunReport CreateDefault(Func<double>? wallSeconds = null) =>
-        new RunReport().Add(new CoreReportContributor(wallSeconds)).Add(new RoomReportContributor()).Add(new FieldsReportContributor(MatchReport.AddTo, AdReport.AddTo, MenuReport.AddTo));
+    /// <summary>The report with every contributor the program has; <paramref name="wallSeconds"/> gives the run's wall-clock
+    /// length, <paramref name="serverWaitSeconds"/> the part of it the frames waited for the room server.</summary>
+    public static RunReport CreateDefault(Func<double>? wallSeconds = null, Func<double>? serverWaitSeconds = null) =>
+        new RunReport().Add(new CoreReportContributor(wallSeconds, serverWaitSeconds)).Add(new RoomReportContributor()).Add(new FieldsReportContributor(MatchReport.AddTo, AdReport.AddTo, MenuReport.AddTo));
 
     public RunReport Add(IRunReportContributor contributor)
     {

@@ -26,7 +26,14 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            // Settable before the component is attached.
+            GameObject?.Runtime.SceneChanged();
+        }
     }
 
     /// <summary>True while the component is enabled on an object that is shown in the hierarchy.</summary>
@@ -64,6 +71,20 @@ public abstract class Component
         copy.RemovalQueued = false;
         copy.Removed = false;
         return copy;
+    }
+
+    /// <summary>Tells the engine that something it lays out, tests for contact or hits with presses has changed;
+    /// safe before the component is attached.</summary>
+    protected void SceneChanged() => GameObject?.Runtime.SceneChanged();
+
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, telling the engine when that changed it
+    /// (see <see cref="SceneChanged"/>).</summary>
+    protected void SetSceneValue<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SceneChanged();
     }
 
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>

@@ -12,6 +12,9 @@ public sealed class GameObject
     private readonly List<Component> components = [];
     private GameObject? parent;
     private bool activeSelf = true;
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
 
     /// <summary>Creates an object under <paramref name="parent"/>, or at the scene's root, in the current engine.</summary>
     public GameObject(string name, GameObject? parent = null)
@@ -23,6 +26,7 @@ public sealed class GameObject
     {
         Runtime = runtime;
         Name = name;
+        runtime.SceneChanged();
         if (parent is null)
         {
             Scene = runtime.Scenes.Active;
@@ -47,12 +51,24 @@ public sealed class GameObject
     /// <summary>A free label other components test for, such as "Table".</summary>
     public string Tag { get; set; } = "";
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => SetPlacement(ref localPosition, value);
+    }
 
     /// <summary>Rotation about the view axis, in degrees.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => SetPlacement(ref localRotation, value);
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => SetPlacement(ref localScale, value);
+    }
 
     public GameObject? Parent => parent;
 
@@ -95,6 +111,7 @@ public sealed class GameObject
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Runtime.SceneChanged();
     }
 
     /// <summary>Shows or hides the object and, with it, its children.</summary>
@@ -103,14 +120,23 @@ public sealed class GameObject
         if (activeSelf == value)
             return;
         activeSelf = value;
+        Runtime.SceneChanged();
         if (value && ActiveInHierarchy)
             Runtime.AwakeHierarchy(this);
+    }
+
+    private void SetPlacement<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.SceneChanged();
     }
 
     /// <summary>World position, through every parent's placement.</summary>
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -122,14 +148,14 @@ public sealed class GameObject
     }
 
     /// <summary>World scale, the product of the local scales up the hierarchy.</summary>
-    public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
     /// <summary>Turns a point in this object's local space into world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scaled = local * LocalScale;
-        var rotated = Rotate(scaled, LocalRotation);
-        var inParent = LocalPosition + rotated;
+        var scaled = local * localScale;
+        var rotated = Rotate(scaled, localRotation);
+        var inParent = localPosition + rotated;
         return parent is null ? inParent : parent.TransformPoint(inParent);
     }
 
@@ -175,6 +201,7 @@ public sealed class GameObject
         else
             parent.children.Remove(this);
         parent = newParent;
+        Runtime.SceneChanged();
         if (newParent is null)
             Scene.AddRoot(this);
         else
@@ -286,10 +313,15 @@ public sealed class GameObject
     /// <summary>Removes the object, its children and their components at the end of the frame.</summary>
     public void Destroy() => Runtime.QueueDestroy(this);
 
-    internal void DetachComponent(Component c) => components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        components.Remove(c);
+        Runtime.SceneChanged();
+    }
 
     internal void DetachFromParent()
     {
+        Runtime.SceneChanged();
         if (parent is null)
             Scene.RemoveRoot(this);
         else

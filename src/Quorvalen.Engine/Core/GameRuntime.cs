@@ -28,6 +28,9 @@ public sealed class GameRuntime
     private readonly List<DrawItem> drawList = [];
     private int buildDepth;
 
+    // The scene version at which no unstarted component could start; -1 when they must be looked at again.
+    private long startsCheckedAt = -1;
+
     public GameRuntime(ISettingsStore? settings = null, int? seed = null, IPlatformActions? platform = null)
     {
         Settings = settings ?? new InMemorySettingsStore();
@@ -88,13 +91,27 @@ public sealed class GameRuntime
     /// <summary>The latest frame's draw list: world sprites back to front, then the interface.</summary>
     public IReadOnlyList<DrawItem> DrawList => drawList;
 
+    /// <summary>
+    /// Goes up whenever something changes that can move, show, hide, add or remove what is laid out, pressed, started
+    /// or in contact: placements, parents, children, shown flags, components, enabled flags, interface rectangles,
+    /// the screen size. A pass that saw the same value last time knows nothing it reads has changed since.
+    /// </summary>
+    public long SceneVersion { get; private set; }
+
+    internal void SceneChanged() => SceneVersion++;
+
     /// <summary>Makes this engine the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
     public void SetScreenSize(int width, int height)
     {
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ScreenWidth && height == ScreenHeight)
+            return;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        SceneChanged();
     }
 
     public void AddDispatcher(IFrameDispatcher dispatcher)
@@ -211,6 +228,7 @@ public sealed class GameRuntime
 
     internal void RegisterComponent(Component c)
     {
+        SceneChanged();
         components.Add(c);
         unstarted.Add(c);
         if (OverridesUpdate.GetOrAdd(c.GetType(), static t =>
@@ -276,6 +294,7 @@ public sealed class GameRuntime
         if (c.Awoken || c.Removed)
             return;
         c.Awoken = true;
+        SceneChanged();
         Guard(c, c.Awake);
     }
 
@@ -285,6 +304,7 @@ public sealed class GameRuntime
             return;
         o.DestroyQueued = true;
         destroyQueue.Add(o);
+        SceneChanged();
     }
 
     internal void QueueRemoval(Component c)
@@ -293,6 +313,7 @@ public sealed class GameRuntime
             return;
         c.RemovalQueued = true;
         removalQueue.Add(c);
+        SceneChanged();
     }
 
     /// <summary>Removes an object and its children now, outside the frame's removal step.</summary>
@@ -306,6 +327,7 @@ public sealed class GameRuntime
             RemoveComponentNow(c);
         o.IsDestroyed = true;
         o.DetachFromParent();
+        SceneChanged();
     }
 
     private void RemoveComponentNow(Component c)
@@ -317,6 +339,7 @@ public sealed class GameRuntime
             Guard(c, c.OnDestroy);
         c.Removed = true;
         componentsRemoved = true;
+        SceneChanged();
         c.GameObject.DetachComponent(c);
         if (ReferenceEquals(Ui.Focused, c))
             Ui.Focus(null);
@@ -337,6 +360,10 @@ public sealed class GameRuntime
 
     internal void RunStarts()
     {
+        // Only a component awoken, enabled, shown or added makes one ready to start, and each changes the version.
+        if (startsCheckedAt == SceneVersion)
+            return;
+        var seen = SceneVersion;
         var count = unstarted.Count;
         var startedAny = false;
         for (var i = 0; i < count; i++)
@@ -351,6 +378,8 @@ public sealed class GameRuntime
 
         if (startedAny)
             unstarted.RemoveAll(static c => c.Started);
+        // A start that changed the scene may have readied another component: look again next frame.
+        startsCheckedAt = SceneVersion == seen ? seen : -1;
     }
 
     internal void RunUpdates()

@@ -79,6 +79,7 @@ public sealed class SceneManager
         foreach (var root in old.Roots.ToArray())
             runtime.DestroyImmediate(root);
         old.IsLoaded = false;
+        runtime.SceneChanged();
         runtime.OnSceneUnloaded();
 
         var scene = new Scene(name, index);

@@ -10,12 +10,22 @@ public sealed class BoxCollider2D : Component
 {
     internal int PhysicsId = -1;
     internal int PhysicsSlot = -1;
+    private Vector2 size = Vector2.One;
+    private Vector2 offset;
 
     /// <summary>Width and height in local units (scaled by the object's world scale).</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => size;
+        set => SetSceneValue(ref size, value);
+    }
 
     /// <summary>Centre of the box relative to the object's position.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set => SetSceneValue(ref offset, value);
+    }
 
     /// <summary>Whether this box takes part in contacts and presses this step.</summary>
     internal bool IsLive => !RemovalQueued && !Removed && IsActiveAndEnabled;

@@ -38,6 +38,9 @@ public sealed class PhysicsWorld
     private double accumulator;
     private int nextId;
 
+    // The scene version of the last reading of the boxes; -1 before the first.
+    private long readAt = -1;
+
     internal PhysicsWorld(GameRuntime runtime) => this.runtime = runtime;
 
     /// <summary>Physics steps run so far.</summary>
@@ -63,6 +66,7 @@ public sealed class PhysicsWorld
         box.PhysicsSlot = slotCount;
         slots[slotCount++] = new BoxSlot { Box = box, Id = box.PhysicsId, Fresh = true };
         boxCount++;
+        runtime.SceneChanged();
     }
 
     /// <summary>Forgets a box at once; its grid cells and contacts are dropped at the next step.</summary>
@@ -137,6 +141,10 @@ public sealed class PhysicsWorld
     private void ReadBoxes()
     {
         changed.Clear();
+        // No box can have moved, shown, hidden, gained or lost a body or been added or removed since the last reading.
+        if (readAt == runtime.SceneVersion && !removedSinceStep)
+            return;
+        readAt = runtime.SceneVersion;
         for (var s = 0; s < slotCount; s++)
         {
             ref var e = ref slots[s];

@@ -8,13 +8,29 @@ namespace Quorvalen.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    private Vector2 referenceResolution = new(1280, 720);
+    private float bottomInset;
+    private int sortOrder;
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => SetSceneValue(ref referenceResolution, value);
+    }
 
     /// <summary>Pixels along the bottom of the window this canvas leaves free (another layer shows there).</summary>
-    public float BottomInset { get; set; }
+    public float BottomInset
+    {
+        get => bottomInset;
+        set => SetSceneValue(ref bottomInset, value);
+    }
 
     /// <summary>Canvases with higher orders are drawn over, and take presses before, lower ones.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set => SetSceneValue(ref sortOrder, value);
+    }
 
     /// <summary>Canvas units to pixels for a screen of this size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)

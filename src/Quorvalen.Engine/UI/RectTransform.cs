@@ -9,16 +9,42 @@ namespace Quorvalen.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetSceneValue(ref anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetSceneValue(ref anchorMax, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetSceneValue(ref pivot, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => SetSceneValue(ref anchoredPosition, value);
+    }
 
     /// <summary>Size added to the anchors' span; with equal anchors it is the element's size.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SetSceneValue(ref sizeDelta, value);
+    }
 
     /// <summary>The rectangle on screen, in pixels, as laid out in the latest frame.</summary>
     public ScreenRect ScreenRect { get; internal set; }
@@ -48,14 +74,14 @@ public sealed class RectTransform : Component
     /// <summary>Computes this element's rectangle (canvas units, bottom-left origin) inside <paramref name="parent"/>.</summary>
     internal (float X, float Y, float W, float H) Resolve((float X, float Y, float W, float H) parent)
     {
-        var ax0 = parent.X + parent.W * AnchorMin.X;
-        var ax1 = parent.X + parent.W * AnchorMax.X;
-        var ay0 = parent.Y + parent.H * AnchorMin.Y;
-        var ay1 = parent.Y + parent.H * AnchorMax.Y;
-        var w = ax1 - ax0 + SizeDelta.X;
-        var h = ay1 - ay0 + SizeDelta.Y;
-        var px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-        var py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-        return (px - w * Pivot.X, py - h * Pivot.Y, w, h);
+        var ax0 = parent.X + parent.W * anchorMin.X;
+        var ax1 = parent.X + parent.W * anchorMax.X;
+        var ay0 = parent.Y + parent.H * anchorMin.Y;
+        var ay1 = parent.Y + parent.H * anchorMax.Y;
+        var w = ax1 - ax0 + sizeDelta.X;
+        var h = ay1 - ay0 + sizeDelta.Y;
+        var px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
+        var py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        return (px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 }

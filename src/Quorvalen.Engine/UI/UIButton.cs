@@ -7,8 +7,13 @@ namespace Quorvalen.Engine;
 public sealed class UIButton : Component
 {
     private readonly List<Action> handlers = [];
+    private bool interactable = true;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => SetSceneValue(ref interactable, value);
+    }
 
     /// <summary>True while the pointer holds the button down.</summary>
     public bool IsPressed { get; internal set; }

@@ -10,7 +10,13 @@ public sealed class UiSystem
     private UIButton? pressedButton;
     private (int Width, int Height) pressedOnScreen;
 
+    // The scene version the rectangles were last laid out for.
+    private long laidOutAt = -1;
+
     internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The <see cref="GameRuntime.SceneVersion"/> the elements' rectangles were last laid out for.</summary>
+    public long LaidOutVersion => laidOutAt;
 
     /// <summary>The text field that receives typing, if any.</summary>
     public UIInputField? Focused { get; private set; }
@@ -19,9 +25,14 @@ public sealed class UiSystem
     {
         if (!canvases.Contains(c))
             canvases.Add(c);
+        runtime.SceneChanged();
     }
 
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        canvases.Remove(c);
+        runtime.SceneChanged();
+    }
 
     internal void Focus(UIInputField? field)
     {
@@ -35,6 +46,10 @@ public sealed class UiSystem
     /// <summary>Computes every element's screen rectangle for the current screen size.</summary>
     internal void Layout()
     {
+        // Nothing that places an element has changed since the last layout: every rectangle is still right.
+        if (laidOutAt == runtime.SceneVersion)
+            return;
+        laidOutAt = runtime.SceneVersion;
         SortStable();
         // A resize moves every button: the one held may no longer be under the pointer, so its press ends here.
         if (pressedButton is not null && pressedOnScreen != (runtime.ScreenWidth, runtime.ScreenHeight))

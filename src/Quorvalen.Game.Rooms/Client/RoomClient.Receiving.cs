@@ -44,7 +44,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             uplinkClosed = true;
         }
         sendSignal?.Set();
-        inbox.Enqueue(new InboundItem(null, cause, OpenFailed: false));
+        Receive(new InboundItem(null, cause, OpenFailed: false));
     }
 
     private void AcceptBatch(ServerBatch batch)
@@ -70,7 +70,13 @@ public sealed partial class RoomClient : IUplinkReceiver
             ServerMessagePool.Release(message);
             return;
         }
-        inbox.Enqueue(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
+        Receive(new InboundItem(message, RoomDisconnectCause.None, OpenFailed: false));
+    }
+
+    private void Receive(InboundItem item)
+    {
+        inbox.Enqueue(item);
+        inboxSignal.Set();
     }
 
     private void Handle(InboundItem item)

@@ -13,12 +13,17 @@ public sealed partial class RoomClient
         var signal = sendSignal;
         try
         {
+            await uplink.PrepareAsync().ConfigureAwait(false);
+            // Sends that complete at once need no loop of their own: the dispatch sends, on the game's thread, and a
+            // room operation's answer is there by the end of that dispatch, with no thread to wait for.
+            if (uplink.SendsInline)
+                sendsOnDispatch = true;
             await uplink.OpenAsync(version, this).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log($"Room client: connection failed: {e.GetType().Name}: {e.Message}");
-            inbox.Enqueue(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
+            Receive(new InboundItem(null, RoomDisconnectCause.ServerUnreachable, OpenFailed: true));
             return;
         }
         if (!sendsOnDispatch && signal != null)
@@ -36,7 +41,7 @@ public sealed partial class RoomClient
         if (uplinkClosed || State == RoomConnectionState.NotConnected)
             return;
         var now = Time.GetTimestamp();
-        if (!force && !pingRequested && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
+        if (!force && !pingRequested && !outbox.HoldsOperation && (Time.GetElapsedTime(lastSendTicks, now) < options.SendInterval
                 || (outbox.IsEmpty && Time.GetElapsedTime(lastPingTicks, now) < options.PingInterval)))
             return;
         outbox.TakeBatches(dueBatches, options.Limits.MaxCallsPerBatch, PingStampIfDue(now));
@@ -66,7 +71,9 @@ public sealed partial class RoomClient
                 // Woken by what the game queues, or after a ping interval to send the ping alone.
                 await signal.WaitAsync(options.PingInterval).ConfigureAwait(false);
                 var wait = options.SendInterval - Time.GetElapsedTime(lastSendTicks);
-                if (wait > TimeSpan.Zero && !closeRequested)
+                // A room operation goes at once: the game waits on its answer, and operations are few (one at a
+                // time), so they cannot raise the message rate much.
+                if (wait > TimeSpan.Zero && !closeRequested && !outbox.HoldsOperation)
                     await signal.DelayAsync(wait).ConfigureAwait(false);
                 if (generation != connectionGeneration)
                     return;

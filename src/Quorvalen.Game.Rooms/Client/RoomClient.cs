@@ -15,13 +15,14 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
-    private readonly bool sendsOnDispatch;
+    private volatile bool sendsOnDispatch;
     private readonly ConcurrentQueue<InboundItem> inbox = new();
     private readonly RoomOutbox outbox = new();
     private SequenceChecker sequence = new();
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
     // What wakes the send loop of the current connection (none when sends go out on the frame's dispatch).
     private volatile SendSignal? sendSignal;
+    private readonly ManualResetEventSlim inboxSignal = new(false);
     private readonly IDisposable? owned;
     private readonly RoomView room = new();
 
@@ -95,6 +96,17 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         pingRequested = true;
         sendSignal?.Set();
     }
+
+    /// <summary>Whether the client waits for the server's answer to what it has sent: connecting, joining, creating,
+    /// leaving or disconnecting. A client that sends at dispatch has sent nothing until its next dispatch.</summary>
+    public bool AwaitsServer => State is RoomConnectionState.ConnectingToServer or RoomConnectionState.JoiningRoom
+            or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom or RoomConnectionState.Disconnecting
+        && !(sendsOnDispatch && outbox.HoldsOperation);
+
+    /// <summary>Waits until something has arrived for the next dispatch (a server message, the end of the connection),
+    /// at most <paramref name="timeout"/>; true if something has. For a host between two frames, never for the game:
+    /// a host that must not run ahead of the server waits here instead of sleeping a whole frame.</summary>
+    public bool WaitForInbox(TimeSpan timeout) => inboxSignal.Wait(timeout);
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
@@ -312,6 +324,9 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     {
         if (sendsOnDispatch)
             SendDue(force: false);
+        // Reset before taking: whatever arrives after this sets it again for the next frame.
+        if (inboxSignal.IsSet)
+            inboxSignal.Reset();
         if (inbox.IsEmpty)
             return;
         var count = inbox.Count;

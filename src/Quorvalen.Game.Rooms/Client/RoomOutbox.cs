@@ -24,6 +24,7 @@ internal sealed class RoomOutbox
 
     // Readable without the lock: a frame with nothing waiting skips it.
     private volatile int count;
+    private volatile bool holdsOperation;
 
     /// <summary>Whether nothing is waiting.</summary>
     public bool IsEmpty => count == 0;
@@ -38,6 +39,9 @@ internal sealed class RoomOutbox
         callPool.Return(call);
     }
 
+    /// <summary>Whether a room operation (join, create, leave, ...) waits among the items.</summary>
+    public bool HoldsOperation => holdsOperation;
+
     /// <summary>Drops everything waiting (it was meant for a connection that has ended).</summary>
     public void Clear()
     {
@@ -45,6 +49,7 @@ internal sealed class RoomOutbox
         {
             items.Clear();
             count = 0;
+            holdsOperation = false;
         }
     }
 
@@ -55,6 +60,8 @@ internal sealed class RoomOutbox
         {
             items.Add(item);
             count = items.Count;
+            if (item is ClientControl)
+                holdsOperation = true;
         }
     }
 
@@ -70,6 +77,7 @@ internal sealed class RoomOutbox
             {
                 (taking, items) = (items, taking);
                 count = 0;
+                holdsOperation = false;
             }
 
             foreach (var item in taking)

@@ -11,6 +11,8 @@ internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServer
     private RoomConnectionHandler? handler;
     private IUplinkReceiver? receiver;
 
+    public bool SendsInline => true;
+
     public Task OpenAsync(string version, IUplinkReceiver receiver)
     {
         this.receiver = receiver;

@@ -1,12 +1,95 @@
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Quorvalen.Rooms.Core;
 
 namespace Quorvalen.Rooms.SignalR;
 
-/// <summary>A room server started inside this process, stopped when disposed (at the program's end).</summary>
-internal sealed class HostedRoomServer(WebApplication app) : IDisposable
+/// <summary>
+/// A room server inside this process on a socket it already holds, serving rooms that this process reaches
+/// in-process. The server is built when the first connection comes to the socket (which waits in its backlog
+/// meanwhile), not at once: most copies never have a second one on the machine, and building it takes a few hundred
+/// milliseconds of the machine from the game. It is stopped when disposed (at the program's end).
+/// </summary>
+internal sealed class HostedRoomServer : IDisposable
 {
+    private const int Waiting = 0;
+    private const int Starting = 1;
+    private const int Stopped = 2;
+
+    // How often the wait for a first connection looks whether the server is being stopped.
+    private static readonly TimeSpan StopCheck = TimeSpan.FromMilliseconds(100);
+
+    private readonly RoomService service;
+    private readonly Socket socket;
+    private readonly Action<string> log;
+    private readonly Task<WebApplication?> running;
+    private int state = Waiting;
+
+    public HostedRoomServer(Socket socket, RoomService service, Action<string> log)
+    {
+        this.socket = socket;
+        this.service = service;
+        this.log = log;
+        running = Task.Factory.StartNew(StartWhenCalledAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+    }
+
+    private async Task<WebApplication?> StartWhenCalledAsync()
+    {
+        try
+        {
+            while (!socket.Poll(StopCheck, SelectMode.SelectRead))
+            {
+                if (Volatile.Read(ref state) != Waiting)
+                    return null;
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return null;
+        }
+
+        if (Interlocked.CompareExchange(ref state, Starting, Waiting) != Waiting)
+            return null;
+        var app = RoomServerHost.Create(new RoomServerOptions
+        {
+            ListenSocket = socket,
+            Service = service,
+            ConfigureLogging = logging => logging.AddProvider(new ActionLoggerProvider(log, LogLevel.Warning)),
+        });
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+            return app;
+        }
+        catch (Exception e)
+        {
+            // This copy still plays on its own rooms; other copies cannot reach them.
+            log("Rooms: the hosted room server did not start: " + e.Message);
+            await app.DisposeAsync().ConfigureAwait(false);
+            return null;
+        }
+    }
+
     public void Dispose()
     {
+        Interlocked.CompareExchange(ref state, Stopped, Waiting);
+        WebApplication? app = null;
+        try
+        {
+            app = running.WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+        }
+
+        if (app is null)
+        {
+            // No server came up to stop the rooms and close the socket: that is left to us.
+            service.Dispose();
+            socket.Dispose();
+            return;
+        }
         app.StopAsync().WaitAsync(TimeSpan.FromSeconds(6)).GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
     }

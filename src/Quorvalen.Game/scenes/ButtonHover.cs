@@ -9,6 +9,10 @@ public sealed class ButtonHover : Component
     private RectTransform? outline;
     private Canvas? canvas;
 
+    // What the outline was last placed for: the pointer and the scene as they were then.
+    private Vector2 checkedPointer;
+    private long checkedVersion = -1;
+
     /// <summary>Builds the outline on a canvas of its own above every other one but the fade.</summary>
     public static ButtonHover Create(int canvasOrder)
     {
@@ -36,7 +40,10 @@ public sealed class ButtonHover : Component
     {
         if (outline is null || canvas is null)
             return;
-        var hit = Runtime.Ui.HitTest(Runtime.Input.PointerPosition);
+        var pointer = Runtime.Input.PointerPosition;
+        if (pointer == checkedPointer && Runtime.SceneVersion == checkedVersion)
+            return;
+        var hit = Runtime.Ui.HitTest(pointer);
         UIButton? button = null;
         for (var o = hit; o is not null && button is null; o = o.Parent)
             button = o.GetComponent<UIButton>();
@@ -51,5 +58,9 @@ public sealed class ButtonHover : Component
 
         if (outline.GameObject.ActiveSelf != show)
             outline.GameObject.SetActive(show);
+        // The rectangles looked at are those of the last layout: anything changed since (the outline's own move too)
+        // makes the next frame look again, once more.
+        checkedPointer = pointer;
+        checkedVersion = Runtime.Ui.LaidOutVersion;
     }
 }

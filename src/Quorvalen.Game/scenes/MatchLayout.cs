@@ -74,6 +74,10 @@ public sealed class MatchLayout : Component
     private readonly List<Canvas> canvases = [];
     private readonly List<Vector2> statusLineHome = [];
     private bool statusDropped;
+    private Vector2 focusPointer;
+    private Vector2 focusWorld;
+    private long focusVersion = -1;
+    private Table? cellUnderPointer;
 
     /// <summary>The canvas scale the layout chose for a window of this size (interface units to pixels).</summary>
     public float CanvasScale { get; private set; } = 1f;
@@ -199,6 +203,37 @@ public sealed class MatchLayout : Component
             statusLine[i].AnchoredPosition = statusLineHome[i] - new Vector2(0f, statusDropped ? portraitStatusDrop : 0f);
     }
 
+    // The opponent's cell under the pointer (none where the interface covers it), looked for again only when the
+    // pointer, the view or the scene has changed since the last look.
+    private Table? CellUnderPointer(GameManager gm)
+    {
+        var pointer = Runtime.Input.PointerPosition;
+        var p = Runtime.Camera.ScreenToWorld(pointer, Runtime.ScreenWidth, Runtime.ScreenHeight);
+        if (pointer == focusPointer && p == focusWorld && Runtime.SceneVersion == focusVersion)
+            return cellUnderPointer;
+        cellUnderPointer = null;
+        if (Runtime.Ui.HitTest(pointer) is null)
+        {
+            // An index loop: a foreach over the list's interface would allocate an enumerator every frame.
+            var cells = gm.EnemyCells;
+            for (var i = 0; i < cells.Count; i++)
+            {
+                var c = cells[i].GameObject.Position;
+                if (MathF.Abs(p.X - c.X) <= BoardLayout.CellSize / 2 && MathF.Abs(p.Y - c.Y) <= BoardLayout.CellSize / 2)
+                {
+                    cellUnderPointer = cells[i];
+                    break;
+                }
+            }
+        }
+
+        // The interface was hit as last laid out: anything changed since makes the next frame look again.
+        focusPointer = pointer;
+        focusWorld = p;
+        focusVersion = Runtime.Ui.LaidOutVersion;
+        return cellUnderPointer;
+    }
+
     private void UpdateFocus()
     {
         var gm = GameManager.Instance;
@@ -212,21 +247,10 @@ public sealed class MatchLayout : Component
             return;
 
         Table? hovered = null;
-        if (choosing && Runtime.Ui.HitTest(Runtime.Input.PointerPosition) is null)
+        if (choosing && gm is not null)
         {
-            var p = Runtime.Camera.ScreenToWorld(Runtime.Input.PointerPosition, Runtime.ScreenWidth, Runtime.ScreenHeight);
-            // An index loop: a foreach over the list's interface would allocate an enumerator every frame.
-            var cells = gm!.EnemyCells;
-            for (var i = 0; i < cells.Count; i++)
-            {
-                var cell = cells[i];
-                var c = cell.GameObject.Position;
-                if (MathF.Abs(p.X - c.X) <= BoardLayout.CellSize / 2 && MathF.Abs(p.Y - c.Y) <= BoardLayout.CellSize / 2)
-                {
-                    hovered = cell.IsPickable ? cell : null;
-                    break;
-                }
-            }
+            var cell = CellUnderPointer(gm);
+            hovered = cell is { IsPickable: true } ? cell : null;
         }
 
         if (hovered is null)

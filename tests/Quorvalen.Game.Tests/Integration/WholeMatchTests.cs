@@ -9,6 +9,8 @@ namespace Quorvalen.Game.Tests.Integration;
 
 public class WholeMatchTests
 {
+    private const double MaxSpeedOverTheWire = 300;
+
     [Fact]
     public void TwoAutoplayGames_ThroughTheInMemoryService_PlayToTheEnd_OneWinsOneLoses_AndBothProfilesAgree()
     {
@@ -53,8 +55,15 @@ public class WholeMatchTests
             using var b = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
             var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
 
-            // The wire runs on its own threads: the game thread lets them run between frames, and game time is the only bound.
-            Assert.True(games.RunUntil(games.BothEnded, 3000, () => Thread.Yield()), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            // The wire runs on its own threads and takes wall time: the game thread lets them run between frames, and game
+            // time runs at most a few hundred times as fast as the wall clock. Unbounded, frames that cost a few
+            // microseconds outrun the wire and the two games fall out of step. Game time bounds the run.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            Assert.True(games.RunUntil(games.BothEnded, 3000, () =>
+            {
+                while (games.First.Runtime.Time.Time > MaxSpeedOverTheWire * wall.Elapsed.TotalSeconds)
+                    Thread.Yield();
+            }), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
             AssertOneWinOneLoss(games);
         }
         finally

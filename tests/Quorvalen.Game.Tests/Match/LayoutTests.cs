@@ -209,6 +209,40 @@ public class LayoutTests
         cell.isChoosed = true;
         pair.Step();
         Assert.False(hover.ActiveSelf);
+
+        // With the pointer still, the scene changing under it moves the mark: another pickable cell now lies there.
+        var other = pair.Mover.Gm.EnemyCells[11];
+        (cell.GameObject.LocalPosition, other.GameObject.LocalPosition) = (other.GameObject.LocalPosition, cell.GameObject.LocalPosition);
+        pair.Step();
+        Assert.True(hover.ActiveSelf);
+        Assert.Equal(other.Position, hover.Position);
+    }
+
+    [Fact]
+    public void TheOutlineFollowsTheButtonUnderThePointer_WhenTheButtonMovesOrThePointerDoes()
+    {
+        var menu = MenuScreens.MenuGame.Open(arrange: MenuScreens.MenuGame.Named);
+        menu.Settle();
+        var rt = menu.Runtime;
+        var play = menu.Find("TapToPlay").GetComponent<RectTransform>()!;
+        var outline = menu.Find("ButtonHover");
+        var centre = new Vector2(play.ScreenRect.X + play.ScreenRect.Width / 2, play.ScreenRect.Y + play.ScreenRect.Height / 2);
+        rt.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, centre));
+        menu.Host.Step(2);
+        Assert.True(outline.ActiveSelf);
+        Assert.Equal(play.ScreenRect, outline.GetComponent<RectTransform>()!.ScreenRect);
+
+        // The button moves away from the still pointer: the frames after it see it gone, though the pointer did not move.
+        play.AnchoredPosition += new Vector2(0, 400);
+        menu.Host.Step(2);
+        Assert.False(outline.ActiveSelf);
+
+        // The pointer follows it.
+        var moved = play.ScreenRect;
+        rt.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, new Vector2(moved.X + moved.Width / 2, moved.Y + moved.Height / 2)));
+        menu.Host.Step(2);
+        Assert.True(outline.ActiveSelf);
+        Assert.Equal(moved, outline.GetComponent<RectTransform>()!.ScreenRect);
     }
 
     private static (float X0, float Y0, float X1, float Y1) Box(ScreenRect r) => (r.X, r.Y, r.X + r.Width, r.Y + r.Height);
