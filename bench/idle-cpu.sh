@@ -4,6 +4,8 @@
 # Usage: bench/idle-cpu.sh [seconds to measure, default 10] [path to Quorvalen.Desktop.dll, default the Release build]
 #        [seconds to settle first, default 15: the JIT recompiles hot code in the background for several seconds]
 # SCENE=name picks the scene to open (default GamePlayScene, which waits for an opponent when none comes).
+# NAME=text starts from a profile whose player has confirmed that name (else a fresh one, whose menu opens the name dialog).
+# CPUS=list pins the game to those cores (taskset -c), so that other work on the machine does not skew it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 measure="${1:-10}"
@@ -20,7 +22,15 @@ rm -f "$fifo"
 display=":$number"
 trap '[[ -n "${game:-}" ]] && kill $game 2>/dev/null; sleep 0.5; kill $xvfb 2>/dev/null || true' EXIT
 profile="idlecpu$$"
-DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" --profile "$profile" \
+config="$(mktemp -d)"
+if [[ -n "${NAME:-}" ]]; then
+  mkdir -p "$config/quorvalen"
+  printf '{"ints":{"Elo":1000,"CurrentHelp":30},"texts":{"FirstCreateDatabase":"OK","FirstEntername":"OK","NamePlayer":"%s"}}\n' "$NAME" \
+    >"$config/quorvalen/$profile.json"
+fi
+pin=()
+[[ -n "${CPUS:-}" ]] && pin=(taskset -c "$CPUS")
+DISPLAY="$display" XDG_CONFIG_HOME="$config" "${pin[@]}" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" --profile "$profile" \
   --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
 game=$!
 sleep "$settle"
