@@ -102,6 +102,10 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var items = runtime.DrawList;
         var damage = diff.Damage;
+        // The changed rectangles start from the kept prefix rather than from the clear, so bring it up to date once
+        // (the whole screen is covered by the kept frame right after).
+        if (tracker.StablePrefix > layer.Count)
+            KeepPrefix(runtime, view);
         frame.Draw();
         var start = layer.Count;
         CachedItems = items.Count;
@@ -128,25 +132,28 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void PaintFromPrefix(GameRuntime runtime, in DrawView view)
     {
-        var items = runtime.DrawList;
+        CachedItems = layer.Count;
+        KeepPrefix(runtime, view);
+        PaintRange(runtime, layer.Count, runtime.DrawList.Count, null);
+        frame.Capture(view, runtime.DrawList.Count);
+        framed = true;
+    }
+
+    // Puts the kept prefix on screen (or the clear) and, where more items have become stable, paints them and keeps them too.
+    private void KeepPrefix(GameRuntime runtime, in DrawView view)
+    {
         var start = layer.Count;
         if (start > 0)
             layer.Draw(); // opaque and screen-sized: it replaces the clear
         else
             Raylib.ClearBackground(view.Background.ToRaylib());
-        CachedItems = start;
 
         var stable = tracker.StablePrefix;
         if (stable > start)
         {
             PaintRange(runtime, start, stable, null);
             layer.Capture(view, stable);
-            start = stable;
         }
-
-        PaintRange(runtime, start, items.Count, null);
-        frame.Capture(view, items.Count);
-        framed = true;
     }
 
     /// <summary>Paints items <paramref name="start"/> to <paramref name="end"/>; with a clip, only those whose bounds meet it.</summary>
