@@ -34,6 +34,9 @@ internal sealed class RaylibRenderer : IDisposable
     // Whether `frame` holds the last painted frame.
     private bool framed;
 
+    // The rectangle being painted again, while one is.
+    private PixelRect? paintClip;
+
     public RaylibRenderer(FontSet bold, FontSet regular)
     {
         this.bold = bold;
@@ -165,6 +168,7 @@ internal sealed class RaylibRenderer : IDisposable
         var items = runtime.DrawList;
         triangles.Clear();
         var bounds = diff.Bounds;
+        paintClip = clip;
         for (var i = start; i < end; i++)
         {
             if (clip is { } c && !bounds[i].Intersects(c))
@@ -205,19 +209,29 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var positions = triangles.Positions;
         var colors = triangles.Colors;
+        // Outside the clip a triangle cannot touch a pixel: leaving it out spares the rasteriser its set-up.
+        var clip = paintClip ?? default;
+        var culls = paintClip is not null;
         for (var start = 0; start < positions.Length; start += SubmitChunk)
         {
             var end = Math.Min(start + SubmitChunk, positions.Length);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin((int)DrawMode.Triangles);
+            var first = true;
             var last = default(Color);
-            for (var i = start; i < end; i++)
+            for (var i = start; i < end; i += 3)
             {
-                var c = colors[i];
-                if (i == start || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-                Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+                if (culls && Outside(positions[i], positions[i + 1], positions[i + 2], clip))
+                    continue;
+                for (var k = i; k < i + 3; k++)
+                {
+                    var c = colors[k];
+                    if (first || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
+                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    first = false;
+                    last = c;
+                    Rlgl.Vertex2f(positions[k].X, positions[k].Y);
+                }
             }
 
             Rlgl.End();
@@ -225,4 +239,8 @@ internal sealed class RaylibRenderer : IDisposable
 
         triangles.Clear();
     }
+
+    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, PixelRect clip) =>
+        MathF.Max(a.X, MathF.Max(b.X, c.X)) < clip.X0 || MathF.Min(a.X, MathF.Min(b.X, c.X)) > clip.X1 ||
+        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < clip.Y0 || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > clip.Y1;
 }

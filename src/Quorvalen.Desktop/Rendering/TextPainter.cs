@@ -43,7 +43,7 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
             var end = rest.IndexOf('\n');
             var line = end < 0 ? rest : rest[..end];
             var x = TextLayout.LineX(align, rect, Measure(atlas, line, scale));
-            covered = covered.Union(DrawLine(atlas, line, MathF.Round(x), MathF.Round(y), scale, tint, draw));
+            covered = covered.Union(DrawLine(atlas, line, MathF.Round(x), MathF.Round(y), scale, tint, draw, Clip));
             if (end < 0)
                 break;
             rest = rest[(end + 1)..];
@@ -80,7 +80,7 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         if (clip.IsEmpty)
             return;
         Scissor(clip);
-        DrawLine(atlas, shown, MathF.Round(x), MathF.Round(y), scale, color.ToRaylib(), draw: true);
+        DrawLine(atlas, shown, MathF.Round(x), MathF.Round(y), scale, color.ToRaylib(), draw: true, clip);
         if (item.Focused && CaretShown(realTime))
         {
             var caretX = MathF.Round(x + (showPlaceholder ? 0 : width) + 1);
@@ -131,7 +131,8 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         return width;
     }
 
-    private static PixelRect DrawLine(FontAtlas atlas, ReadOnlySpan<char> line, float x, float y, float scale, Color tint, bool draw)
+    // Glyphs wholly outside <paramref name="clip"/> are left out: they could not touch a pixel inside it.
+    private static PixelRect DrawLine(FontAtlas atlas, ReadOnlySpan<char> line, float x, float y, float scale, Color tint, bool draw, PixelRect? clip)
     {
         var texture = atlas.Font.Texture;
         var pad = atlas.Font.GlyphPadding;
@@ -148,7 +149,7 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
                 var g = atlas.Glyph(index);
                 var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
                 var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                if (draw)
+                if (draw && (clip is not { } c || (dst.X <= c.X1 && dst.X + dst.Width >= c.X0 && dst.Y <= c.Y1 && dst.Y + dst.Height >= c.Y0)))
                     Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
                 else
                     covered = covered.Union(PixelRect.Around(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, 0));
