@@ -1,15 +1,45 @@
 #!/usr/bin/env bash
-# Idle CPU of the windowed game under Xvfb while it waits for an opponent: percent of one core for the game
-# and for the X server, over a window of seconds after a settling time.
+# Idle CPU of the windowed game under Xvfb: percent of one core for the game and for the X server, over a window
+# of seconds after a settling time.
 # Usage: bench/idle-cpu.sh [seconds to measure, default 10] [path to Quorvalen.Desktop.dll, default the Release build]
 #        [seconds to settle first, default 15: the JIT recompiles hot code in the background for several seconds]
-# SCENE=name picks the scene to open (default GamePlayScene, which waits for an opponent when none comes).
+# SCENE=name picks the scene to open (default GamePlayScene, which waits for an opponent when none comes; the bot
+#   takes the opponent's place after 15 to 20 s, so measure searching within the first 15 s).
+# NAME=text starts from a profile whose player has confirmed that name (else a fresh one, whose menu opens the name dialog).
+# CPUS=list pins the game to those cores (taskset -c), so that other work on the machine does not skew it.
+# OPPONENT=stays plays a match against a second, headless copy; OPPONENT=N makes that copy leave after N seconds, so
+#   the window shows the end panel from then on; OPPONENT=none searches with nobody to find. Each uses a room
+#   server of its own on a free port, so that no other copy on the machine joins.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 measure="${1:-10}"
 dll="${2:-src/Quorvalen.Desktop/bin/Release/net10.0/Quorvalen.Desktop.dll}"
 [[ -f "$dll" ]] || dotnet build -c Release src/Quorvalen.Desktop >/dev/null
 settle="${3:-15}"
+server_dll="src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll"
+pids=()
+trap 'for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; sleep 0.5; [[ -n "${xvfb:-}" ]] && kill $xvfb 2>/dev/null || true' EXIT
+
+server=()
+if [[ -n "${OPPONENT:-}" ]]; then
+  [[ -f "$server_dll" ]] || dotnet build -c Release src/Quorvalen.Server >/dev/null
+  port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+  dotnet "$server_dll" --urls "http://127.0.0.1:$port" >/dev/null 2>&1 &
+  pids+=($!)
+  for _ in $(seq 1 100); do
+    (echo >"/dev/tcp/127.0.0.1/$port") 2>/dev/null && break
+    sleep 0.1
+  done
+  server=(--server "http://127.0.0.1:$port")
+  stay=$((settle + measure + 30))
+  [[ "$OPPONENT" =~ ^[0-9]+$ ]] && stay="$OPPONENT"
+  if [[ "$OPPONENT" != none ]]; then
+    XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --headless --scene GamePlayScene "${server[@]}" --profile opponent \
+      --quit-after "$stay" >/dev/null 2>&1 &
+    pids+=($!)
+  fi
+fi
+
 # The X server picks a free display itself and writes its number to the pipe.
 fifo="$(mktemp -u)"
 mkfifo "$fifo"
@@ -18,16 +48,24 @@ xvfb=$!
 read -r number <"$fifo"
 rm -f "$fifo"
 display=":$number"
-trap '[[ -n "${game:-}" ]] && kill $game 2>/dev/null; sleep 0.5; kill $xvfb 2>/dev/null || true' EXIT
 profile="idlecpu$$"
-DISPLAY="$display" XDG_CONFIG_HOME="$(mktemp -d)" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" --profile "$profile" \
-  --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
+config="$(mktemp -d)"
+if [[ -n "${NAME:-}" ]]; then
+  mkdir -p "$config/quorvalen"
+  printf '{"ints":{"Elo":1000,"CurrentHelp":30},"texts":{"FirstCreateDatabase":"OK","FirstEntername":"OK","NamePlayer":"%s"}}\n' "$NAME" \
+    >"$config/quorvalen/$profile.json"
+fi
+pin=()
+[[ -n "${CPUS:-}" ]] && pin=(taskset -c "$CPUS")
+DISPLAY="$display" XDG_CONFIG_HOME="$config" "${pin[@]}" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" "${server[@]}" \
+  --profile "$profile" --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
 game=$!
+pids+=($game)
 sleep "$settle"
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
 g0=$(ticks $game); x0=$(ticks $xvfb); t0=$(date +%s.%N)
 sleep "$measure"
 g1=$(ticks $game); x1=$(ticks $xvfb); t1=$(date +%s.%N)
-awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" -v scene="${SCENE:-GamePlayScene}" 'BEGIN {
+awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" -v scene="${SCENE:-GamePlayScene}${OPPONENT:+ (opponent ${OPPONENT})}" 'BEGIN {
   s = t1 - t0; printf "%s, %.1f s: game %.1f %% of a core, X server %.1f %%\n", scene, s, 100 * g / hz / s, 100 * x / hz / s }'

@@ -1,32 +1,80 @@
 using System.Globalization;
+using System.Numerics;
+using Quorvalen.Desktop.Hosting;
 using Quorvalen.Desktop.Rendering;
+using Quorvalen.Engine;
 using Raylib_cs;
 
 namespace Quorvalen.DesktopFps;
 
 /// <summary>
-/// Paints each frame of the match scene twice in one window, once through the renderer's texture cache and once
-/// item by item, and compares the two screens pixel for pixel; halfway through, the window is resized. It also
-/// checks the window's present gate: a frame it would not present must look exactly like the last one it did.
+/// Paints each frame of a scene twice in one window, once through the renderer's caches (the kept last frame with
+/// only changed rectangles painted again, or the kept prefix) and once item by item, and compares the two screens
+/// pixel for pixel; halfway through, the window is resized. It also checks the window's present gate: a frame it
+/// would not present must look exactly like the last one it did. Scenes: the match as first seen; the menu on a
+/// fresh profile with the name dialog (its caret blinking, a name typed); the menu of a named player with the
+/// pointer sweeping over the buttons and the turning ring, resting on the play button inside the ring, then
+/// pressing it (the closing fade and the match scene after it).
 /// </summary>
 internal static class CacheCheck
 {
-    public static unsafe int Run(int frames)
+    public static int Run(int frames)
     {
-        var runtime = MatchScene.Open();
+        var failed = 0;
+        failed += Check("match", MatchScene.Open(), frames, null, needsChangesOnly: false);
+        failed += Check("menu, first run", MenuScene.Open(named: false), frames, TypeName, needsChangesOnly: true);
+        failed += Check("menu", MenuScene.Open(named: true), frames + frames / 2, SweepAndPlay, needsChangesOnly: true);
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static void TypeName(GameRuntime runtime, int frame, int frames)
+    {
+        var at = frame - frames / 4;
+        if (at is >= 0 and < 40 && at % 10 == 0)
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.Character, Character: "Ann!"[at / 10]));
+        if (frame == frames / 4 + 60)
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.Backspace));
+    }
+
+    private static void SweepAndPlay(GameRuntime runtime, int frame, int frames)
+    {
+        var w = runtime.ScreenWidth;
+        var h = runtime.ScreenHeight;
+        var play = MenuScene.PlayButton();
+        if (frame == frames - frames / 4)
+        {
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, play));
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, play));
+        }
+        else if (frame % (frames / 6) < 40)
+        {
+            // Resting on the play button, with the ring turning around it.
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, play + new Vector2(frame % 7, 0)));
+        }
+        else if (frame % 3 == 0)
+        {
+            var p = new Vector2(w * (0.5f + 0.48f * MathF.Sin(frame * 0.031f)), h * (0.5f + 0.46f * MathF.Sin(frame * 0.047f)));
+            runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, p));
+        }
+    }
+
+    private static int Check(string name, GameRuntime runtime, int frames, Action<GameRuntime, int, int>? script, bool needsChangesOnly)
+    {
+        Raylib.SetWindowSize(WindowHost.StartWidth, WindowHost.StartHeight);
         using var cached = MatchScene.NewRenderer(runtime.Log);
         using var direct = MatchScene.NewRenderer(runtime.Log);
         cached.CacheEnabled = true;
         direct.CacheEnabled = false;
         var gate = new PresentGate();
         Image? shown = null;
-        int framesDiffering = 0, whole = 0, partial = 0, stale = 0, skipped = 0;
-        long worstPixels = 0;
+        int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0;
+        long worstPixels = 0, painted = 0, screen = 0;
         for (var f = 0; f < frames; f++)
         {
             if (f == frames / 2)
                 Raylib.SetWindowSize(1000, 620);
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            script?.Invoke(runtime, f, frames);
             runtime.RunFrame(1 / 60.0);
             Raylib.BeginDrawing();
             direct.Draw(runtime);
@@ -54,8 +102,11 @@ internal static class CacheCheck
             if (pixels > 0)
                 framesDiffering++;
             worstPixels = Math.Max(worstPixels, pixels);
-            var count = runtime.DrawList.Count;
-            if (cached.CachedItems == count)
+            painted += cached.PaintedPixels;
+            screen += (long)runtime.ScreenWidth * runtime.ScreenHeight;
+            if (cached.PaintedChangesOnly)
+                changesOnly++;
+            else if (cached.CachedItems == runtime.DrawList.Count)
                 whole++;
             else if (cached.CachedItems > 0)
                 partial++;
@@ -63,11 +114,14 @@ internal static class CacheCheck
 
         if (shown is { } last)
             Raylib.UnloadImage(last);
+        var uncovered = needsChangesOnly && changesOnly == 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frames} frames: {framesDiffering} differ (most pixels in one frame: {worstPixels}); from the texture: {whole} whole, {partial} in part"));
+            $"{name}: {frames} frames (ending in {runtime.Scenes.Active.Name}), {framesDiffering} differ (most pixels in one frame: {worstPixels}); {changesOnly} painted only their changes, {whole} came whole from the prefix copy, {partial} in part; items painted into {100.0 * painted / screen:F1} % of the screen's pixels"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
-        return framesDiffering == 0 && stale == 0 ? 0 : 1;
+            $"{name}: present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
+        if (uncovered)
+            Console.WriteLine($"{name}: no frame painted only its changes, so that path went unchecked");
+        return framesDiffering == 0 && stale == 0 && !uncovered ? 0 : 1;
     }
 
     // Pixels whose colour differs; every pixel when the sizes differ.

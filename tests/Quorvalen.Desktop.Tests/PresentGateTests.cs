@@ -15,7 +15,7 @@ public sealed class PresentGateTests
         new() { Kind = DrawKind.UiInput, Color = Color4.White, Rect = new ScreenRect(0, 40, 90, 20), Text = "", FontSize = 18, Focused = true },
     ];
 
-    public static TheoryData<string> Changes => ["timer text", "last item gone", "item added", "window resized", "caret blinks"];
+    public static TheoryData<string> Changes => ["timer text", "first item turns under the rest", "last item gone", "item added", "window resized", "caret blinks"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -32,6 +32,9 @@ public sealed class PresentGateTests
         {
             case "timer text":
                 items[1] = items[1] with { Text = "00:02" };
+                break;
+            case "first item turns under the rest":
+                items[0] = items[0] with { Rotation = 0.5f };
                 break;
             case "last item gone":
                 items.RemoveAt(2);

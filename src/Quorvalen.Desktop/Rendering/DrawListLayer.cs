@@ -48,6 +48,12 @@ internal sealed partial class DrawListLayer : IDisposable
     /// <summary>Copies the texture over the whole screen; it replaces the clear.</summary>
     public void Draw() => Copy(framebuffer, 0);
 
+    /// <summary>Copies the part of the texture inside <paramref name="rect"/> to the same place on screen.</summary>
+    public void Draw(PixelRect rect) => Copy(framebuffer, 0, rect);
+
+    /// <summary>Copies the screen inside <paramref name="rect"/> into the texture, which already holds a capture at this size.</summary>
+    public void Update(PixelRect rect) => Copy(0, framebuffer, rect);
+
     public void Dispose()
     {
         if (hasTarget)
@@ -78,14 +84,20 @@ internal sealed partial class DrawListLayer : IDisposable
         hasTarget = true;
     }
 
-    private void Copy(uint from, uint to)
+    private void Copy(uint from, uint to) => Copy(from, to, new PixelRect(0, 0, width, height));
+
+    private void Copy(uint from, uint to, PixelRect rect)
     {
         // Shapes still waiting in rlgl's batch belong to the picture being copied.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        // Flipped both ways: the texture's rows run top down like the window's, so neither copy reorders rows.
-        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, GlColorBufferBit);
+        // Flipped both ways: the texture's rows run top down like the window's, so neither copy reorders rows. The
+        // window counts rows from the bottom, the texture from the top.
+        var (x0, x1) = (rect.X0, rect.X1);
+        var (top, bottom) = from == 0 ? (height - rect.Y1, height - rect.Y0) : (rect.Y0, rect.Y1);
+        var (flippedTop, flippedBottom) = from == 0 ? (rect.Y1, rect.Y0) : (height - rect.Y0, height - rect.Y1);
+        BlitFramebuffer(x0, top, x1, bottom, x0, flippedTop, x1, flippedBottom, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 

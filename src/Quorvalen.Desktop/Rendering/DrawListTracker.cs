@@ -56,7 +56,8 @@ internal sealed class DrawListTracker
         lastView = view;
     }
 
-    private static bool Same(in DrawItem kept, in DrawItem now, bool caretShown) =>
+    /// <summary>Whether <paramref name="now"/> puts the same pixels on screen as the kept copy of an item (focus kept as shown or not).</summary>
+    internal static bool Same(in DrawItem kept, in DrawItem now, bool caretShown) =>
         kept.Kind == now.Kind && ReferenceEquals(kept.Sprite, now.Sprite) && kept.Color == now.Color &&
         kept.Center == now.Center && kept.Size == now.Size && kept.Rotation == now.Rotation && kept.Rect == now.Rect &&
         string.Equals(kept.Text, now.Text, StringComparison.Ordinal) && kept.FontSize == now.FontSize &&

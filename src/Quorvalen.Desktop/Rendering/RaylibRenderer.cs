@@ -6,10 +6,12 @@ namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
 /// Paints a frame's draw list with raylib: shapes are tessellated into one triangle buffer and submitted in
-/// order, texts are drawn from the font atlases between them. Once the longest prefix of the list that has
-/// stayed the same for a couple of frames is painted, the screen is copied into a texture, so a still frame
-/// costs one copy and a changing one that copy plus the items from the first change on. Nothing is allocated
-/// per frame.
+/// order, texts are drawn from the font atlases between them. Two copies of the screen are kept. The whole last
+/// frame: when only small parts of the picture changed (a turning decoration, a timer, a hover outline), that copy
+/// is put back and only the changed rectangles are painted again, clipped, with just the items that meet them.
+/// And the longest prefix of the list that has stayed the same for a couple of frames: when much changed (a fade),
+/// the frame starts from that copy and paints the items from the first change on. Both give exactly the pixels
+/// of painting every item. Nothing is allocated per frame.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -26,6 +28,14 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly TextPainter texts;
     private readonly DrawListTracker tracker = new();
     private readonly DrawListLayer layer = new();
+    private readonly DrawListLayer frame = new();
+    private readonly DrawListDiff diff;
+
+    // Whether `frame` holds the last painted frame.
+    private bool framed;
+
+    // The rectangle being painted again, while one is.
+    private PixelRect? paintClip;
 
     public RaylibRenderer(FontSet bold, FontSet regular)
     {
@@ -33,6 +43,7 @@ internal sealed class RaylibRenderer : IDisposable
         this.regular = regular;
         shapes = new ShapePainter(triangles, new PatternPainter());
         texts = new TextPainter(bold, regular);
+        diff = new DrawListDiff(new ItemBounds(texts));
         CacheEnabled = !string.Equals(Environment.GetEnvironmentVariable(CacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -43,11 +54,21 @@ internal sealed class RaylibRenderer : IDisposable
     public bool ScreenByteOrder
     {
         get => layer.ScreenByteOrder;
-        init => layer = new DrawListLayer { ScreenByteOrder = value };
+        init
+        {
+            layer = new DrawListLayer { ScreenByteOrder = value };
+            frame = new DrawListLayer { ScreenByteOrder = value };
+        }
     }
 
-    /// <summary>How many leading items of the last frame came from the texture.</summary>
+    /// <summary>How many leading items of the last frame came from the prefix texture (all of them when only changed rectangles were painted).</summary>
     public int CachedItems { get; private set; }
+
+    /// <summary>Pixels the last frame painted items into: the whole screen, or the changed rectangles (0 when nothing changed).</summary>
+    public long PaintedPixels { get; private set; }
+
+    /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
+    public bool PaintedChangesOnly { get; private set; }
 
     /// <summary>Clears to the camera's background and paints <paramref name="runtime"/>'s draw list. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameRuntime runtime)
@@ -55,45 +76,103 @@ internal sealed class RaylibRenderer : IDisposable
         var items = runtime.DrawList;
         var view = DrawView.Of(runtime);
         CachedItems = 0;
+        PaintedChangesOnly = false;
+        PaintedPixels = (long)view.Width * view.Height;
         // A multisampled screen keeps sub-pixel coverage that a copied picture cannot, so it is painted directly.
         if (!CacheEnabled || view.Width <= 0 || view.Height <= 0 || Raylib.IsWindowState(ConfigFlags.Msaa4xHint))
         {
             layer.Invalidate();
+            framed = false;
+            diff.Reset();
             Raylib.ClearBackground(view.Background.ToRaylib());
-            PaintRange(runtime, 0, items.Count);
+            PaintRange(runtime, 0, items.Count, null);
             return;
         }
 
-        tracker.Observe(items, view, TextPainter.CaretShown(runtime.Time.RealTime));
+        var caretShown = TextPainter.CaretShown(runtime.Time.RealTime);
+        tracker.Observe(items, view, caretShown);
+        diff.Compare(items, view, caretShown);
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
+        // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
+        if (!diff.Whole && framed && 2 * diff.Damage.Area <= PaintedPixels)
+            PaintChanges(runtime, view);
+        else
+            PaintFromPrefix(runtime, view);
+    }
+
+    private void PaintChanges(GameRuntime runtime, in DrawView view)
+    {
+        var items = runtime.DrawList;
+        var damage = diff.Damage;
+        // The changed rectangles start from the kept prefix rather than from the clear, so bring it up to date once
+        // (the whole screen is covered by the kept frame right after).
+        if (tracker.StablePrefix > layer.Count)
+            KeepPrefix(runtime, view);
+        frame.Draw();
+        var start = layer.Count;
+        CachedItems = items.Count;
+        PaintedChangesOnly = true;
+        PaintedPixels = damage.Area;
+        for (var i = 0; i < damage.Count; i++)
+        {
+            var rect = damage[i];
+            TextPainter.Scissor(rect);
+            texts.Clip = rect;
+            if (start > 0)
+                layer.Draw(rect);
+            else
+                Raylib.ClearBackground(view.Background.ToRaylib());
+            PaintRange(runtime, start, items.Count, rect);
+        }
+
+        texts.Clip = null;
+        if (damage.Count > 0)
+            Raylib.EndScissorMode();
+        for (var i = 0; i < damage.Count; i++)
+            frame.Update(damage[i]);
+    }
+
+    private void PaintFromPrefix(GameRuntime runtime, in DrawView view)
+    {
+        CachedItems = layer.Count;
+        KeepPrefix(runtime, view);
+        PaintRange(runtime, layer.Count, runtime.DrawList.Count, null);
+        frame.Capture(view, runtime.DrawList.Count);
+        framed = true;
+    }
+
+    // Puts the kept prefix on screen (or the clear) and, where more items have become stable, paints them and keeps them too.
+    private void KeepPrefix(GameRuntime runtime, in DrawView view)
+    {
         var start = layer.Count;
         if (start > 0)
             layer.Draw(); // opaque and screen-sized: it replaces the clear
         else
             Raylib.ClearBackground(view.Background.ToRaylib());
-        CachedItems = start;
 
         var stable = tracker.StablePrefix;
         if (stable > start)
         {
-            PaintRange(runtime, start, stable);
+            PaintRange(runtime, start, stable, null);
             layer.Capture(view, stable);
-            start = stable;
         }
-
-        PaintRange(runtime, start, items.Count);
     }
 
-    private void PaintRange(GameRuntime runtime, int start, int end)
+    /// <summary>Paints items <paramref name="start"/> to <paramref name="end"/>; with a clip, only those whose bounds meet it.</summary>
+    private void PaintRange(GameRuntime runtime, int start, int end, PixelRect? clip)
     {
         float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
         var camera = runtime.Camera;
         var ppu = camera.PixelsPerUnit(sw, sh);
         var items = runtime.DrawList;
         triangles.Clear();
+        var bounds = diff.Bounds;
+        paintClip = clip;
         for (var i = start; i < end; i++)
         {
+            if (clip is { } c && !bounds[i].Intersects(c))
+                continue;
             var item = items[i];
             switch (item.Kind)
             {
@@ -121,6 +200,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         layer.Dispose();
+        frame.Dispose();
         bold.Dispose();
         regular.Dispose();
     }
@@ -129,19 +209,29 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var positions = triangles.Positions;
         var colors = triangles.Colors;
+        // Outside the clip a triangle cannot touch a pixel: leaving it out spares the rasteriser its set-up.
+        var clip = paintClip ?? default;
+        var culls = paintClip is not null;
         for (var start = 0; start < positions.Length; start += SubmitChunk)
         {
             var end = Math.Min(start + SubmitChunk, positions.Length);
             Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin((int)DrawMode.Triangles);
+            var first = true;
             var last = default(Color);
-            for (var i = start; i < end; i++)
+            for (var i = start; i < end; i += 3)
             {
-                var c = colors[i];
-                if (i == start || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                last = c;
-                Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+                if (culls && Outside(positions[i], positions[i + 1], positions[i + 2], clip))
+                    continue;
+                for (var k = i; k < i + 3; k++)
+                {
+                    var c = colors[k];
+                    if (first || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
+                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    first = false;
+                    last = c;
+                    Rlgl.Vertex2f(positions[k].X, positions[k].Y);
+                }
             }
 
             Rlgl.End();
@@ -149,4 +239,8 @@ internal sealed class RaylibRenderer : IDisposable
 
         triangles.Clear();
     }
+
+    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, PixelRect clip) =>
+        MathF.Max(a.X, MathF.Max(b.X, c.X)) < clip.X0 || MathF.Min(a.X, MathF.Min(b.X, c.X)) > clip.X1 ||
+        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < clip.Y0 || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > clip.Y1;
 }

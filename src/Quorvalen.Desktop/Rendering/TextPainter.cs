@@ -16,10 +16,20 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
 
     private const double CaretBlinkSeconds = 0.53;
 
-    public void DrawText(string text, ScreenRect rect, float fontSize, Color4 color, TextAlign align)
+    /// <summary>While set, everything is painted only inside this rectangle (a field's own clip is narrowed to it).</summary>
+    public PixelRect? Clip { get; set; }
+
+    public void DrawText(string text, ScreenRect rect, float fontSize, Color4 color, TextAlign align) =>
+        PlaceText(text, rect, fontSize, color, align, draw: true);
+
+    /// <summary>The pixels the glyphs of <see cref="DrawText"/> would cover, without drawing them.</summary>
+    public PixelRect Bounds(string text, ScreenRect rect, float fontSize, TextAlign align) =>
+        PlaceText(text, rect, fontSize, Color4.White, align, draw: false);
+
+    private PixelRect PlaceText(string text, ScreenRect rect, float fontSize, Color4 color, TextAlign align, bool draw)
     {
         if (fontSize < 1 || color.A <= 0)
-            return;
+            return default;
         var atlas = (fontSize >= BoldFromSize ? bold : regular).Pick(fontSize);
         var scale = fontSize / atlas.BaseSize;
         var lines = CountLines(text);
@@ -27,17 +37,20 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         var y = TextLayout.BlockTop(align, rect, lines, fontSize, capMiddle);
         var tint = color.ToRaylib();
         var rest = text.AsSpan();
+        var covered = default(PixelRect);
         while (true)
         {
             var end = rest.IndexOf('\n');
             var line = end < 0 ? rest : rest[..end];
             var x = TextLayout.LineX(align, rect, Measure(atlas, line, scale));
-            DrawLine(atlas, line, MathF.Round(x), MathF.Round(y), scale, tint);
+            covered = covered.Union(DrawLine(atlas, line, MathF.Round(x), MathF.Round(y), scale, tint, draw, Clip));
             if (end < 0)
                 break;
             rest = rest[(end + 1)..];
             y += fontSize * TextLayout.LineSpacing;
         }
+
+        return covered;
     }
 
     /// <summary>A one-line field: its text (or dimmed placeholder) from the left, scrolled so the end stays visible, and a blinking caret while focused.</summary>
@@ -61,8 +74,13 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         var capBottom = atlas.CapBottom * scale;
         var y = rect.Y + rect.Height / 2 - (capTop + capBottom) / 2;
 
-        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-        DrawLine(atlas, shown, MathF.Round(x), MathF.Round(y), scale, color.ToRaylib());
+        var clip = InputClip(rect);
+        if (Clip is { } region)
+            clip = clip.Intersect(region);
+        if (clip.IsEmpty)
+            return;
+        Scissor(clip);
+        DrawLine(atlas, shown, MathF.Round(x), MathF.Round(y), scale, color.ToRaylib(), draw: true, clip);
         if (item.Focused && CaretShown(realTime))
         {
             var caretX = MathF.Round(x + (showPlaceholder ? 0 : width) + 1);
@@ -71,8 +89,18 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
             Raylib.DrawRectangleRec(new Rectangle(caretX, caretTop, MathF.Max(2f, MathF.Round(fontSize * 0.07f)), caretHeight), item.Color.ToRaylib());
         }
 
-        Raylib.EndScissorMode();
+        if (Clip is { } outer)
+            Scissor(outer);
+        else
+            Raylib.EndScissorMode();
     }
+
+    /// <summary>The rectangle a field's text and caret are clipped to.</summary>
+    public static PixelRect InputClip(ScreenRect rect) =>
+        new((int)rect.X, (int)rect.Y, (int)rect.X + (int)MathF.Ceiling(rect.Width), (int)rect.Y + (int)MathF.Ceiling(rect.Height));
+
+    /// <summary>Limits painting to <paramref name="rect"/> (flushing what was drawn before).</summary>
+    public static void Scissor(PixelRect rect) => Raylib.BeginScissorMode(rect.X0, rect.Y0, rect.Width, rect.Height);
 
     /// <summary>Whether a focused field's caret is in the shown half of its blink at <paramref name="realTime"/>.</summary>
     public static bool CaretShown(double realTime) => realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
@@ -103,11 +131,13 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         return width;
     }
 
-    private static void DrawLine(FontAtlas atlas, ReadOnlySpan<char> line, float x, float y, float scale, Color tint)
+    // Glyphs wholly outside <paramref name="clip"/> are left out: they could not touch a pixel inside it.
+    private static PixelRect DrawLine(FontAtlas atlas, ReadOnlySpan<char> line, float x, float y, float scale, Color tint, bool draw, PixelRect? clip)
     {
         var texture = atlas.Font.Texture;
         var pad = atlas.Font.GlyphPadding;
         var rest = line;
+        var covered = default(PixelRect);
         while (!rest.IsEmpty)
         {
             Rune.DecodeFromUtf16(rest, out var rune, out var used);
@@ -119,10 +149,15 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
                 var g = atlas.Glyph(index);
                 var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
                 var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+                if (draw && (clip is not { } c || (dst.X <= c.X1 && dst.X + dst.Width >= c.X0 && dst.Y <= c.Y1 && dst.Y + dst.Height >= c.Y0)))
+                    Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+                else
+                    covered = covered.Union(PixelRect.Around(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, 0));
             }
 
             x += atlas.Advance(index) * scale;
         }
+
+        return covered;
     }
 }
