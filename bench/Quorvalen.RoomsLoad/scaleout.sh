@@ -30,7 +30,7 @@ count=$(( servers > 0 ? servers : 1 ))
 for i in $(seq 0 $((count - 1))); do
   port=$(free_port)
   first=$((i * per)); last=$((first + per - 1))
-  taskset -c "$first-$last" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" \
+  DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_EnableWriteXorExecute=${WXORX:-1} taskset -c "$first-$last" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" \
     --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
   pids+=($!); urls+=("http://127.0.0.1:$port")
 done

@@ -23,6 +23,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ILogger logger;
     private readonly ConcurrentDictionary<string, PlayerSession> players = new(StringComparer.Ordinal);
     private readonly RedisInbox inbox;
+    private readonly SenderFences fences = new();
     private readonly ProcessHeartbeat heartbeat;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
@@ -50,7 +51,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         ProcessId = Guid.NewGuid().ToString("N");
         source = "p" + ProcessId;
         LoadScripts();
-        inbox = new RedisInbox(players, logger, CloseLater);
+        inbox = new RedisInbox(players, logger, CloseLater, fences);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
         channel.OnMessage(message => inbox.Receive((byte[])message.Message!));
@@ -108,6 +109,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // The connection is ending: nothing more is delivered to it, and if Redis cannot take the leave now,
         // it is made once Redis is back, so that the others are not left with a ghost.
         players.TryRemove(new KeyValuePair<string, PlayerSession>(player.Id, player));
+        fences.Forget(player.Id);
         player.StoreHandle = null;
         player.RoomName = null;
         player.Actor = 0;
@@ -132,19 +134,23 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
     {
-        // The common message (unbuffered calls, none refused) goes straight to the members' servers: a publish
-        // costs Redis a tenth of a script. Buffered calls and refusals take the script, which keeps them in order.
+        // The common message (unbuffered calls, none refused) goes straight to the members: handed over here to a
+        // member on this server, published to the others' servers (a publish costs Redis a tenth of a script).
+        // Buffered calls and refusals take the script, which keeps them in order.
         if (player.StoreHandle is RoomView view && refusals.All(r => r == null) && calls.All(c => c is { Targets: < 2 }))
         {
-            var relayed = new List<byte>(64 * calls.Count);
-            var actor = System.Text.Encoding.UTF8.GetBytes(view.Actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            foreach (var call in calls)
-            {
-                Envelope.Write(relayed, actor);
-                Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
-            }
+            byte[]? relayed = null;
+            var routedHere = false;
             foreach (var (member, process, connection) in view.Others())
-                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), [.. relayed]]);
+            {
+                if (process == ProcessId && fences.IsClear(player.Id) && HandOver(view, connection, calls))
+                    continue;
+                relayed ??= Relayed(view.Actor, calls);
+                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), relayed]);
+                routedHere |= process == ProcessId;
+            }
+            if (routedHere)
+                Fence(player);
             return;
         }
         var args = new List<RedisValue>(4 + calls.Count * 4) { ProcessId, player.Id, limits.MaxBufferedCallsPerRoom, limits.MaxBufferedBytesPerRoom };
@@ -163,6 +169,36 @@ public sealed class RedisRoomStore : ISharedRoomStore
         }
         Run(player, RoomScripts.Calls, [.. args]);
     }
+
+    /// <summary>Delivers the calls to a member on this server, as the inbox would on a 'D' message. False when the
+    /// member does not know the sender in this room yet (its joining may still be on the way): Redis then carries
+    /// the calls behind it, or drops them if the member has left.</summary>
+    private bool HandOver(RoomView from, string connection, IReadOnlyList<WireCall?> calls)
+    {
+        if (!players.TryGetValue(connection, out var member) || member.StoreHandle is not RoomView seen
+            || seen.Room != from.Room || !seen.Has(from.Actor))
+            return false;
+        foreach (var call in calls)
+            member.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Call, Actor = from.Actor, Call = call });
+        return true;
+    }
+
+    private static byte[] Relayed(int actor, IReadOnlyList<WireCall?> calls)
+    {
+        var relayed = new List<byte>(64 * calls.Count);
+        var actorText = System.Text.Encoding.UTF8.GetBytes(actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var call in calls)
+        {
+            Envelope.Write(relayed, actorText);
+            Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
+        }
+        return [.. relayed];
+    }
+
+    /// <summary>Something of <paramref name="player"/>'s was just sent into Redis that may reach members on this
+    /// server: its calls to them take the same road until the marker sent behind it is back.</summary>
+    private void Fence(PlayerSession player) =>
+        Publish(player, ProcessId, player.Id, 'P', [Text(fences.Raise(player.Id))]);
 
     /// <inheritdoc/>
     public void Answer(PlayerSession player, ServerMessage message) =>
@@ -272,7 +308,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
     {
         // Known before the script runs, or its messages to the player would find nobody.
         players.TryAdd(player.Id, player);
-        Start(script, args).ContinueWith(
+        var started = Start(script, args);
+        Fence(player);
+        started.ContinueWith(
             task =>
             {
                 var problem = task.Exception!.InnerException!;
