@@ -64,6 +64,21 @@ public class WholeMatchTests
         }
     }
 
+    [Fact]
+    public async Task TwoAutoplayGames_OnTwoServersSharingOneRedis_PlayToTheEnd_OneWinsOneLoses()
+    {
+        await using var servers = await ServersSharingRedis.StartAsync(2);
+        using var a = SignalRRoomClient.Create(servers.Urls[0]);
+        using var b = SignalRRoomClient.Create(servers.Urls[1]);
+        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
+
+        // As through one server: the wire runs on its own threads, and game time is the only bound.
+        Assert.True(games.RunUntil(games.BothEnded, 3000, () => Thread.Yield()), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+        AssertOneWinOneLoss(games);
+        Assert.Equal("BOB", games.First.Gm.nameOpponent);
+        Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
+    }
+
     private static void AssertOneWinOneLoss(TwoGames games)
     {
         var (winner, loser) = games.First.Gm.Result == "win" ? (games.First, games.Second) : (games.Second, games.First);
