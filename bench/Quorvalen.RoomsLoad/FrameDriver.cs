@@ -18,6 +18,13 @@ internal sealed class FrameDriver
 
     public long Frames { get; private set; }
 
+    /// <summary>Per second of the measured window: timer calls received, and those later than 50 ms.</summary>
+    public long[] PerSecond { get; } = new long[3600];
+
+    public long[] LatePerSecond { get; } = new long[3600];
+
+    public double MeasureStart;
+
     public volatile bool Measuring;
 
     public void Add(LoadPair pair)
@@ -31,7 +38,13 @@ internal sealed class FrameDriver
                     if (!Measuring)
                         return;
                     CallsReceived++;
-                    Latency.Add((BenchClock.Now - args.GetFloat(0)) * 1000);
+                    var now = BenchClock.Now;
+                    var ms = (now - args.GetFloat(0)) * 1000;
+                    Latency.Add(ms);
+                    var second = Math.Clamp((int)(now - MeasureStart), 0, PerSecond.Length - 1);
+                    PerSecond[second]++;
+                    if (ms > 50)
+                        LatePerSecond[second]++;
                 });
             foreach (var name in new[] { "HandleCountMoves", "HandleShowOpponentChooseTable", "HandleTurnGame", "HandleEndTurnForParentTablePlayer" })
                 table.Add(name, _ => { if (Measuring) CallsReceived++; });
@@ -55,6 +68,9 @@ internal sealed class FrameDriver
     public void ResetCounts()
     {
         Latency.Clear();
+        Array.Clear(PerSecond);
+        Array.Clear(LatePerSecond);
+        MeasureStart = BenchClock.Now;
         CallsReceived = 0;
         Frames = 0;
     }

@@ -95,6 +95,11 @@ if (options.RedisPid > 0)
     Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per relayed call");
 Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
 Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
+// Where the late calls fall in time shows whether they come in bursts (a stall) or spread evenly (saturation).
+var late = string.Join(" ", Enumerable.Range(0, Math.Min(options.Seconds, drivers[0].PerSecond.Length))
+    .Select(s => (Late: drivers.Sum(d => d.LatePerSecond[s]), All: drivers.Sum(d => d.PerSecond[s])))
+    .Select(c => c.All == 0 ? "-" : (100.0 * c.Late / c.All).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)));
+Console.WriteLine($"late (>50 ms) % per second {late}");
 foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 

@@ -45,5 +45,5 @@ for g in $(seq "$generators"); do
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
-for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines" "/tmp/quorvalen-scaleout-load-$g.log"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines|late " "/tmp/quorvalen-scaleout-load-$g.log"; done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

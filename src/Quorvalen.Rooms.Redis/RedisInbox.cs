@@ -46,6 +46,22 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
             foreach (var id in inRooms)
                 close(id, ErrorCodes.MessageSequenceBroken, "messages from other servers lost");
         }
+        if (envelope.Kind != 'M')
+        {
+            Handle(envelope);
+            return;
+        }
+        if (envelope.Batched() is not { } batch)
+        {
+            logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
+            return;
+        }
+        foreach (var message in batch)
+            Handle(message);
+    }
+
+    private void Handle(Envelope envelope)
+    {
         if (envelope.Kind == 'P')
         {
             // A fence marker: everything its sender sent through Redis before it has now been handed over here.

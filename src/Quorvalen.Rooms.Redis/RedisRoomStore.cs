@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using MessagePack;
 using Microsoft.Extensions.Logging;
@@ -29,7 +28,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly string endpoints;
     private readonly object stateGate = new();
     private readonly ConcurrentDictionary<string, byte[]> loaded = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, StrongBox<long>> outgoing = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ChannelSender> outgoing = new(StringComparer.Ordinal);
     private readonly string source;
     private bool interactiveUp = true;
     private bool subscriptionUp = true;
@@ -201,43 +200,36 @@ public sealed class RedisRoomStore : ISharedRoomStore
         Publish(player, ProcessId, player.Id, 'P', [Text(fences.Raise(player.Id))]);
 
     /// <inheritdoc/>
-    public void Answer(PlayerSession player, ServerMessage message) =>
-        Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+    public void Answer(PlayerSession player, ServerMessage message)
+    {
+        // Whatever Redis does for the player (its joins, refusals) is the outcome of its own messages: with none
+        // of them on the way, nothing can come before this answer.
+        if (fences.IsClear(player.Id))
+            player.Sink.Deliver(message);
+        else
+            Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+    }
 
     private static byte[] Text(object value) => System.Text.Encoding.UTF8.GetBytes(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
 
-    /// <summary>Publishes an envelope numbered by this server for <paramref name="process"/>. Numbering and
-    /// sending happen under one lock, so that the numbers reach Redis in their order.</summary>
+    /// <summary>Publishes a message for a player of <paramref name="process"/>, numbered by this server among
+    /// everything it sends there.</summary>
     private void Publish(PlayerSession player, string process, string connection, char kind, byte[][] fields)
     {
         players.TryAdd(player.Id, player);
-        var counter = outgoing.GetOrAdd(process, _ => new StrongBox<long>());
-        Task<long> sent;
-        lock (counter)
-        {
-            var envelope = new List<byte>(64 + fields.Sum(f => f.Length + 8));
-            Envelope.Write(envelope, source);
-            Envelope.Write(envelope, Text(++counter.Value));
-            Envelope.Write(envelope, connection);
-            Envelope.Write(envelope, kind.ToString());
-            foreach (var field in fields)
-                Envelope.Write(envelope, field);
-            try
-            {
-                sent = db.PublishAsync(RedisChannel.Literal(RedisKeys.Channel(process)), envelope.ToArray());
-            }
-            catch (Exception e) when (e is RedisException or TimeoutException)
-            {
-                sent = Task.FromException<long>(e);
-            }
-        }
-        sent.ContinueWith(
-            task =>
-            {
-                NoteFailure(task.Exception!.InnerException!);
-                CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
-            },
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var message = new List<byte>(16 + fields.Sum(f => f.Length + 8));
+        Envelope.Write(message, connection);
+        Envelope.Write(message, kind.ToString());
+        foreach (var field in fields)
+            Envelope.Write(message, field);
+        outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed)).Send([.. message], player.Id);
+    }
+
+    private void PublishFailed(Exception problem, IReadOnlyList<string> senders)
+    {
+        NoteFailure(problem);
+        foreach (var id in senders.Distinct(StringComparer.Ordinal))
+            CloseLater(id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
     }
 
     /// <inheritdoc/>
@@ -333,6 +325,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
 
     private Task<RedisResult> Start(string script, RedisValue[] args)
     {
+        // What waits to be published goes first: a script sent now must not overtake it.
+        foreach (var sender in outgoing.Values)
+            sender.Flush();
         try
         {
             return loaded.TryGetValue(script, out var hash) ? db.ScriptEvaluateAsync(hash, null, args) : db.ScriptEvaluateAsync(script, null, args);
