@@ -14,6 +14,9 @@ internal sealed class FrameDriver
 
     public LatencyHistogram Latency { get; } = new();
 
+    /// <summary>The same, only in rooms whose players are on two servers.</summary>
+    public LatencyHistogram SpanningLatency { get; } = new();
+
     public long CallsReceived { get; private set; }
 
     public long Frames { get; private set; }
@@ -27,7 +30,7 @@ internal sealed class FrameDriver
 
     public volatile bool Measuring;
 
-    public void Add(LoadPair pair)
+    public void Add(LoadPair pair, bool spans = false)
     {
         pairs.Add(pair);
         foreach (var player in pair.Players)
@@ -41,6 +44,8 @@ internal sealed class FrameDriver
                     var now = BenchClock.Now;
                     var ms = (now - args.GetFloat(0)) * 1000;
                     Latency.Add(ms);
+                    if (spans)
+                        SpanningLatency.Add(ms);
                     var second = Math.Clamp((int)(now - MeasureStart), 0, PerSecond.Length - 1);
                     PerSecond[second]++;
                     if (ms > 50)
@@ -68,6 +73,7 @@ internal sealed class FrameDriver
     public void ResetCounts()
     {
         Latency.Clear();
+        SpanningLatency.Clear();
         Array.Clear(PerSecond);
         Array.Clear(LatePerSecond);
         MeasureStart = BenchClock.Now;
