@@ -14,13 +14,23 @@ internal sealed class FrameDriver
 
     public LatencyHistogram Latency { get; } = new();
 
+    /// <summary>The same, only in rooms whose players are on two servers.</summary>
+    public LatencyHistogram SpanningLatency { get; } = new();
+
     public long CallsReceived { get; private set; }
 
     public long Frames { get; private set; }
 
+    /// <summary>Per second of the measured window: timer calls received, and those later than 50 ms.</summary>
+    public long[] PerSecond { get; } = new long[3600];
+
+    public long[] LatePerSecond { get; } = new long[3600];
+
+    public double MeasureStart;
+
     public volatile bool Measuring;
 
-    public void Add(LoadPair pair)
+    public void Add(LoadPair pair, bool spans = false)
     {
         pairs.Add(pair);
         foreach (var player in pair.Players)
@@ -31,7 +41,15 @@ internal sealed class FrameDriver
                     if (!Measuring)
                         return;
                     CallsReceived++;
-                    Latency.Add((BenchClock.Now - args.GetFloat(0)) * 1000);
+                    var now = BenchClock.Now;
+                    var ms = (now - args.GetFloat(0)) * 1000;
+                    Latency.Add(ms);
+                    if (spans)
+                        SpanningLatency.Add(ms);
+                    var second = Math.Clamp((int)(now - MeasureStart), 0, PerSecond.Length - 1);
+                    PerSecond[second]++;
+                    if (ms > 50)
+                        LatePerSecond[second]++;
                 });
             foreach (var name in new[] { "HandleCountMoves", "HandleShowOpponentChooseTable", "HandleTurnGame", "HandleEndTurnForParentTablePlayer" })
                 table.Add(name, _ => { if (Measuring) CallsReceived++; });
@@ -55,6 +73,10 @@ internal sealed class FrameDriver
     public void ResetCounts()
     {
         Latency.Clear();
+        SpanningLatency.Clear();
+        Array.Clear(PerSecond);
+        Array.Clear(LatePerSecond);
+        MeasureStart = BenchClock.Now;
         CallsReceived = 0;
         Frames = 0;
     }

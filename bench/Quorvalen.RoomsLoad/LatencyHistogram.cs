@@ -22,6 +22,14 @@ internal sealed class LatencyHistogram
         Count += other.Count;
     }
 
+    /// <summary>Takes out what <paramref name="part"/> (a subset of these calls) holds.</summary>
+    public void Subtract(LatencyHistogram part)
+    {
+        for (var i = 0; i < buckets.Length; i++)
+            buckets[i] -= part.buckets[i];
+        Count -= part.Count;
+    }
+
     public void Clear()
     {
         Array.Clear(buckets);

@@ -13,6 +13,9 @@ internal sealed record LoadOptions
     public string[] ServerUrls { get; init; } = ["http://127.0.0.1:47810"];
     public int Clients { get; init; } = 1000;
     public int Seconds { get; init; } = 30;
+
+    /// <summary>Load before the measured window: a server on one core is still compiling its hot paths for a while.</summary>
+    public int WarmupSeconds { get; init; } = 5;
     public int FramesPerSecond { get; init; } = 300;
     public int Drivers { get; init; } = Environment.ProcessorCount;
     public double TurnSeconds { get; init; } = 4;
@@ -62,6 +65,7 @@ internal sealed record LoadOptions
                 "--server" => options with { ServerUrls = Next().Split(',') },
                 "--clients" => options with { Clients = NextInt() / 2 * 2 },
                 "--seconds" => options with { Seconds = NextInt() },
+                "--warmup" => options with { WarmupSeconds = NextInt() },
                 "--fps" => options with { FramesPerSecond = NextInt() },
                 "--drivers" => options with { Drivers = NextInt() },
                 "--turn" => options with { TurnSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },

@@ -45,13 +45,16 @@ var index = 0;
 foreach (var room in rooms)
 {
     var pair = room.ToArray();
-    drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index));
+    // Ramp puts pair k's clients at k * 2 and k * 2 + 1; every other run of N pairs spans two servers.
+    var pairNumber = clients.IndexOf(pair[0]) / 2;
+    var spans = options.ServerUrls.Length > 1 && pairNumber / options.ServerUrls.Length % 2 == 1;
+    drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index), spans);
     index++;
 }
 drivers.ForEach(d => d.Start());
 
-Console.WriteLine("Warming up 5 s...");
-await Task.Delay(TimeSpan.FromSeconds(5));
+Console.WriteLine($"Warming up {options.WarmupSeconds} s...");
+await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
 drivers.ForEach(d => d.ResetCounts());
 long SentWire() => clients.Sum(c => c.WireMessagesSent);
 long ReceivedWire() => clients.Sum(c => c.WireMessagesReceived);
@@ -73,6 +76,8 @@ var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seco
 var latency = new LatencyHistogram();
 drivers.ForEach(d => latency.Merge(d.Latency));
 var received = drivers.Sum(d => d.CallsReceived);
+var spanning = new LatencyHistogram();
+drivers.ForEach(d => spanning.Merge(d.SpanningLatency));
 var fps = drivers.Average(d => d.Frames) / seconds;
 var stillIn = clients.Count(c => c.InRoom);
 
@@ -82,6 +87,13 @@ Console.WriteLine($"frames per second (driven) {fps:F0} of {options.FramesPerSec
 Console.WriteLine($"timer call latency p50     {latency.Percentile(0.50):F1} ms");
 Console.WriteLine($"timer call latency p99     {latency.Percentile(0.99):F1} ms");
 Console.WriteLine($"timer call latency p99.9   {latency.Percentile(0.999):F1} ms");
+if (spanning.Count > 0)
+{
+    var within = new LatencyHistogram();
+    drivers.ForEach(d => within.Merge(d.Latency));
+    within.Subtract(spanning);
+    Console.WriteLine($"p50 / p99 within a server  {within.Percentile(0.50):F1} / {within.Percentile(0.99):F1} ms; spanning two {spanning.Percentile(0.50):F1} / {spanning.Percentile(0.99):F1} ms");
+}
 Console.WriteLine($"calls sent per second      {calls / seconds:F0}");
 Console.WriteLine($"calls received per second  {received / seconds:F0}");
 Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut / seconds / options.Clients:F1} per client)");
@@ -95,6 +107,11 @@ if (options.RedisPid > 0)
     Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per relayed call");
 Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
 Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
+// Where the late calls fall in time shows whether they come in bursts (a stall) or spread evenly (saturation).
+var late = string.Join(" ", Enumerable.Range(0, Math.Min(options.Seconds, drivers[0].PerSecond.Length))
+    .Select(s => (Late: drivers.Sum(d => d.LatePerSecond[s]), All: drivers.Sum(d => d.PerSecond[s])))
+    .Select(c => c.All == 0 ? "-" : (100.0 * c.Late / c.All).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)));
+Console.WriteLine($"late (>50 ms) % per second {late}");
 foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 

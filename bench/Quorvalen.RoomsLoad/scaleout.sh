@@ -9,8 +9,8 @@ clients=${1:-1000}; seconds=${2:-15}; generators=${3:-1}
 servers=${SERVERS:-2}; per=${CORES_PER_SERVER:-1}
 redis_cpu=${REDIS_CPU:-14}; generator_cpus=${GENERATOR_CPUS:-6-13}
 ulimit -n 200000 2>/dev/null || ulimit -n "$(ulimit -Hn)"
-dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
-dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
+[[ -n "${SKIP_BUILD:-}" ]] || dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
+[[ -n "${SKIP_BUILD:-}" ]] || dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
 pids=(); urls=(); redis_pid=""; redis_arg=()
 cleanup() {
   for p in "${pids[@]}"; do kill -TERM "$p" 2>/dev/null || true; done
@@ -30,7 +30,7 @@ count=$(( servers > 0 ? servers : 1 ))
 for i in $(seq 0 $((count - 1))); do
   port=$(free_port)
   first=$((i * per)); last=$((first + per - 1))
-  taskset -c "$first-$last" dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" \
+  DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_EnableWriteXorExecute=${WXORX:-1} DOTNET_TieredCompilation=${TIERED:-1} DOTNET_TieredPGO=${TIERED_PGO:-1} taskset -c "$first-$last" dotnet "${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}" --urls "http://127.0.0.1:$port" \
     --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
   pids+=($!); urls+=("http://127.0.0.1:$port")
 done
@@ -41,9 +41,9 @@ gen=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
     --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
-    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
-for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines" "/tmp/quorvalen-scaleout-load-$g.log"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

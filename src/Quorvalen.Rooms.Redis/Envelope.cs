@@ -68,6 +68,23 @@ internal sealed class Envelope
     /// <summary>Writes a text field.</summary>
     public static void Write(List<byte> to, string field) => Write(to, System.Text.Encoding.UTF8.GetBytes(field));
 
+    /// <summary>The messages of a batch ('M'): each its connection, kind and fields, under the batch's number.</summary>
+    public List<Envelope>? Batched()
+    {
+        var batch = new List<Envelope>(Fields.Count);
+        foreach (var message in Fields)
+        {
+            var fields = Split(message);
+            if (fields == null || fields.Count < 2 || fields[1].Length != 1)
+                return null;
+            var connection = System.Text.Encoding.UTF8.GetString(fields[0].Span);
+            var kind = (char)fields[1].Span[0];
+            fields.RemoveRange(0, 2);
+            batch.Add(new Envelope(Source, Seq, connection, kind, fields));
+        }
+        return batch;
+    }
+
     /// <summary>Reads <paramref name="bytes"/>; null when they are not an envelope.</summary>
     public static Envelope? Parse(ReadOnlyMemory<byte> bytes)
     {

@@ -11,7 +11,7 @@ namespace Quorvalen.Rooms.Redis;
 /// ran the scripts. A gap in the channel's numbers means messages were lost: the players in rooms here are
 /// closed with a cause rather than left to play on with a hole in what they saw.
 /// </summary>
-internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close)
+internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close, SenderFences? fences = null)
 {
     private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
     private readonly Dictionary<string, long> lastSeq = new(StringComparer.Ordinal);
@@ -45,6 +45,29 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                 envelope.Seq, last, inRooms.Count);
             foreach (var id in inRooms)
                 close(id, ErrorCodes.MessageSequenceBroken, "messages from other servers lost");
+        }
+        if (envelope.Kind != 'M')
+        {
+            Handle(envelope);
+            return;
+        }
+        if (envelope.Batched() is not { } batch)
+        {
+            logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
+            return;
+        }
+        foreach (var message in batch)
+            Handle(message);
+    }
+
+    private void Handle(Envelope envelope)
+    {
+        if (envelope.Kind == 'P')
+        {
+            // A fence marker: everything its sender sent through Redis before it has now been handed over here.
+            if (envelope.Fields.Count == 1 && System.Buffers.Text.Utf8Parser.TryParse(envelope.Fields[0].Span, out long token, out _))
+                fences?.Lower(envelope.Connection, token);
+            return;
         }
         if (!players.TryGetValue(envelope.Connection, out var player))
             return;

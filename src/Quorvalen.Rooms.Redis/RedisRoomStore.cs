@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using MessagePack;
 using Microsoft.Extensions.Logging;
@@ -23,12 +22,13 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ILogger logger;
     private readonly ConcurrentDictionary<string, PlayerSession> players = new(StringComparer.Ordinal);
     private readonly RedisInbox inbox;
+    private readonly SenderFences fences = new();
     private readonly ProcessHeartbeat heartbeat;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
     private readonly object stateGate = new();
     private readonly ConcurrentDictionary<string, byte[]> loaded = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, StrongBox<long>> outgoing = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ChannelSender> outgoing = new(StringComparer.Ordinal);
     private readonly string source;
     private bool interactiveUp = true;
     private bool subscriptionUp = true;
@@ -50,7 +50,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         ProcessId = Guid.NewGuid().ToString("N");
         source = "p" + ProcessId;
         LoadScripts();
-        inbox = new RedisInbox(players, logger, CloseLater);
+        inbox = new RedisInbox(players, logger, CloseLater, fences);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
         channel.OnMessage(message => inbox.Receive((byte[])message.Message!));
@@ -108,6 +108,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // The connection is ending: nothing more is delivered to it, and if Redis cannot take the leave now,
         // it is made once Redis is back, so that the others are not left with a ghost.
         players.TryRemove(new KeyValuePair<string, PlayerSession>(player.Id, player));
+        fences.Forget(player.Id);
         player.StoreHandle = null;
         player.RoomName = null;
         player.Actor = 0;
@@ -132,19 +133,23 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
     {
-        // The common message (unbuffered calls, none refused) goes straight to the members' servers: a publish
-        // costs Redis a tenth of a script. Buffered calls and refusals take the script, which keeps them in order.
+        // The common message (unbuffered calls, none refused) goes straight to the members: handed over here to a
+        // member on this server, published to the others' servers (a publish costs Redis a tenth of a script).
+        // Buffered calls and refusals take the script, which keeps them in order.
         if (player.StoreHandle is RoomView view && refusals.All(r => r == null) && calls.All(c => c is { Targets: < 2 }))
         {
-            var relayed = new List<byte>(64 * calls.Count);
-            var actor = System.Text.Encoding.UTF8.GetBytes(view.Actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            foreach (var call in calls)
-            {
-                Envelope.Write(relayed, actor);
-                Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
-            }
+            byte[]? relayed = null;
+            var routedHere = false;
             foreach (var (member, process, connection) in view.Others())
-                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), [.. relayed]]);
+            {
+                if (process == ProcessId && fences.IsClear(player.Id) && HandOver(view, connection, calls))
+                    continue;
+                relayed ??= Relayed(view.Actor, calls);
+                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), relayed]);
+                routedHere |= process == ProcessId;
+            }
+            if (routedHere)
+                Fence(player);
             return;
         }
         var args = new List<RedisValue>(4 + calls.Count * 4) { ProcessId, player.Id, limits.MaxBufferedCallsPerRoom, limits.MaxBufferedBytesPerRoom };
@@ -164,44 +169,78 @@ public sealed class RedisRoomStore : ISharedRoomStore
         Run(player, RoomScripts.Calls, [.. args]);
     }
 
+    /// <summary>Delivers the calls to a member on this server, as the inbox would on a 'D' message. False when the
+    /// member does not know the sender in this room yet (its joining may still be on the way): Redis then carries
+    /// the calls behind it, or drops them if the member has left.</summary>
+    private bool HandOver(RoomView from, string connection, IReadOnlyList<WireCall?> calls)
+    {
+        if (!players.TryGetValue(connection, out var member) || member.StoreHandle is not RoomView seen
+            || seen.Room != from.Room || !seen.Has(from.Actor))
+            return false;
+        foreach (var call in calls)
+        {
+            if (call is null)
+                continue;
+            // The sender's call objects go back to its pool once the send returns; the receiver gets its own copy.
+            var own = new WireCall();
+            own.CopyFrom(call);
+            member.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Call, Actor = from.Actor, Call = own });
+        }
+        return true;
+    }
+
+    private static byte[] Relayed(int actor, IReadOnlyList<WireCall?> calls)
+    {
+        var relayed = new List<byte>(64 * calls.Count);
+        var actorText = System.Text.Encoding.UTF8.GetBytes(actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var call in calls)
+        {
+            Envelope.Write(relayed, actorText);
+            Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
+        }
+        return [.. relayed];
+    }
+
+    /// <summary>Something of <paramref name="player"/>'s was just sent into Redis that may reach members on this
+    /// server: its calls to them take the same road until the marker sent behind it is back.</summary>
+    private void Fence(PlayerSession player) =>
+        Publish(player, ProcessId, player.Id, 'P', [Text(fences.Raise(player.Id))]);
+
     /// <inheritdoc/>
-    public void Answer(PlayerSession player, ServerMessage message) =>
-        Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+    public void Answer(PlayerSession player, ServerMessage message)
+    {
+        // Whatever Redis does for the player (its joins, refusals) is the outcome of its own messages: with none
+        // of them on the way, nothing can come before this answer.
+        if (fences.IsClear(player.Id))
+        {
+            // The sink holds a pooled message (a pong) until it has written it; the caller lets go of its own hold.
+            ServerMessagePool.Hold(message);
+            player.Sink.Deliver(message);
+        }
+        else
+            Publish(player, ProcessId, player.Id, 'S', [MessagePackSerializer.Serialize(message, Serializer)]);
+    }
 
     private static byte[] Text(object value) => System.Text.Encoding.UTF8.GetBytes(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!);
 
-    /// <summary>Publishes an envelope numbered by this server for <paramref name="process"/>. Numbering and
-    /// sending happen under one lock, so that the numbers reach Redis in their order.</summary>
+    /// <summary>Publishes a message for a player of <paramref name="process"/>, numbered by this server among
+    /// everything it sends there.</summary>
     private void Publish(PlayerSession player, string process, string connection, char kind, byte[][] fields)
     {
         players.TryAdd(player.Id, player);
-        var counter = outgoing.GetOrAdd(process, _ => new StrongBox<long>());
-        Task<long> sent;
-        lock (counter)
-        {
-            var envelope = new List<byte>(64 + fields.Sum(f => f.Length + 8));
-            Envelope.Write(envelope, source);
-            Envelope.Write(envelope, Text(++counter.Value));
-            Envelope.Write(envelope, connection);
-            Envelope.Write(envelope, kind.ToString());
-            foreach (var field in fields)
-                Envelope.Write(envelope, field);
-            try
-            {
-                sent = db.PublishAsync(RedisChannel.Literal(RedisKeys.Channel(process)), envelope.ToArray());
-            }
-            catch (Exception e) when (e is RedisException or TimeoutException)
-            {
-                sent = Task.FromException<long>(e);
-            }
-        }
-        sent.ContinueWith(
-            task =>
-            {
-                NoteFailure(task.Exception!.InnerException!);
-                CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
-            },
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var message = new List<byte>(16 + fields.Sum(f => f.Length + 8));
+        Envelope.Write(message, connection);
+        Envelope.Write(message, kind.ToString());
+        foreach (var field in fields)
+            Envelope.Write(message, field);
+        outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed)).Send([.. message], player.Id);
+    }
+
+    private void PublishFailed(Exception problem, IReadOnlyList<string> senders)
+    {
+        NoteFailure(problem);
+        foreach (var id in senders.Distinct(StringComparer.Ordinal))
+            CloseLater(id, ErrorCodes.RoomStoreUnavailable, "rooms unreachable");
     }
 
     /// <inheritdoc/>
@@ -272,7 +311,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
     {
         // Known before the script runs, or its messages to the player would find nobody.
         players.TryAdd(player.Id, player);
-        Start(script, args).ContinueWith(
+        var started = Start(script, args);
+        Fence(player);
+        started.ContinueWith(
             task =>
             {
                 var problem = task.Exception!.InnerException!;
@@ -295,6 +336,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
 
     private Task<RedisResult> Start(string script, RedisValue[] args)
     {
+        // What waits to be published goes first: a script sent now must not overtake it.
+        foreach (var sender in outgoing.Values)
+            sender.Flush();
         try
         {
             return loaded.TryGetValue(script, out var hash) ? db.ScriptEvaluateAsync(hash, null, args) : db.ScriptEvaluateAsync(script, null, args);

@@ -55,44 +55,15 @@ public class TwoPlayerMatchTests
     [Fact]
     public async Task TwoGames_OnTwoServersSharingOneRedis_MeetAndReachPlayingWithBothLayouts()
     {
-        var database = Quorvalen.Tests.Shared.RedisTestServer.TakeDatabase();
-        var connection = $"{Quorvalen.Tests.Shared.RedisTestServer.Address},defaultDatabase={database}";
-        using (var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(connection + ",allowAdmin=true"))
-            await admin.GetServer(admin.GetEndPoints()[0]).FlushDatabaseAsync(database);
-        var servers = new List<(Microsoft.AspNetCore.Builder.WebApplication App, StackExchange.Redis.ConnectionMultiplexer Redis)>();
-        try
-        {
-            for (var i = 0; i < 2; i++)
-            {
-                var redis = Quorvalen.Rooms.Redis.RedisConnector.TryConnect(connection, out var problem) ?? throw new InvalidOperationException(problem);
-                var app = RoomServerHost.Create(new RoomServerOptions
-                {
-                    LoopbackPort = 0,
-                    Limits = RoomLimits.Default,
-                    ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-                    SharedStore = logger => new Quorvalen.Rooms.Redis.RedisRoomStore(redis, RoomLimits.Default, logger, TimeProvider.System),
-                });
-                servers.Add((app, redis));
-                await app.StartAsync();
-            }
-            using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(servers[0].App));
-            using var b = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(servers[1].App));
-            var games = new TwoGames(a, b, "ALICE", "BOB");
+        await using var servers = await ServersSharingRedis.StartAsync(2);
+        using var a = SignalRRoomClient.Create(servers.Urls[0]);
+        using var b = SignalRRoomClient.Create(servers.Urls[1]);
+        var games = new TwoGames(a, b, "ALICE", "BOB");
 
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            Assert.True(games.RunUntil(() => games.BothPlaying() || DateTime.UtcNow > deadline, 120, () => Thread.Sleep(1)) && games.BothPlaying(), Describe(games));
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        Assert.True(games.RunUntil(() => games.BothPlaying() || DateTime.UtcNow > deadline, 120, () => Thread.Sleep(1)) && games.BothPlaying(), Describe(games));
 
-            AssertMatchStarted(games);
-        }
-        finally
-        {
-            foreach (var (app, redis) in servers)
-            {
-                await app.StopAsync();
-                await app.DisposeAsync();
-                redis.Dispose();
-            }
-        }
+        AssertMatchStarted(games);
     }
 
     [Fact]

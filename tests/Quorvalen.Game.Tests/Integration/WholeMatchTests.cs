@@ -58,12 +58,7 @@ public class WholeMatchTests
             // The wire runs on its own threads and takes wall time: the game thread lets them run between frames, and game
             // time runs at most a few hundred times as fast as the wall clock. Unbounded, frames that cost a few
             // microseconds outrun the wire and the two games fall out of step. Game time bounds the run.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            Assert.True(games.RunUntil(games.BothEnded, 3000, () =>
-            {
-                while (games.First.Runtime.Time.Time > MaxSpeedOverTheWire * wall.Elapsed.TotalSeconds)
-                    Thread.Yield();
-            }), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
             AssertOneWinOneLoss(games);
         }
         finally
@@ -71,6 +66,32 @@ public class WholeMatchTests
             await app.StopAsync();
             await app.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task TwoAutoplayGames_OnTwoServersSharingOneRedis_PlayToTheEnd_OneWinsOneLoses()
+    {
+        await using var servers = await ServersSharingRedis.StartAsync(2);
+        using var a = SignalRRoomClient.Create(servers.Urls[0]);
+        using var b = SignalRRoomClient.Create(servers.Urls[1]);
+        var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
+
+        // As through one server: the wire (here through Redis too) runs on its own threads.
+        Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+        AssertOneWinOneLoss(games);
+        Assert.Equal("BOB", games.First.Gm.nameOpponent);
+        Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
+    }
+
+    // Lets the wire's threads run between frames, with game time at most a few hundred times the wall clock's.
+    private static Action KeepPaceWithTheWire(TwoGames games)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        return () =>
+        {
+            while (games.First.Runtime.Time.Time > MaxSpeedOverTheWire * wall.Elapsed.TotalSeconds)
+                Thread.Yield();
+        };
     }
 
     private static void AssertOneWinOneLoss(TwoGames games)

@@ -94,7 +94,31 @@ public sealed class RedisInboxTests
         Assert.Empty(closed);
     }
 
-    private static (RedisInbox Inbox, PlayerSession Seated, PlayerSession Lobby, List<(string, string)> Closed) Inbox()
+    [Fact]
+    public void A_batch_hands_its_messages_over_in_order_under_one_number_and_a_fence_marker_in_it_lifts_that_fence()
+    {
+        var fences = new SenderFences();
+        var earlier = fences.Raise("c2");
+        var (inbox, seated, _, closed) = Inbox(fences);
+
+        inbox.Receive(Envelope("pB", 1, "", 'M', Message(seated.Id, 'E', "2"), Message("c2", 'P', earlier.ToString(System.Globalization.CultureInfo.InvariantCulture)), Message(seated.Id, 'L', "2")));
+        Assert.True(fences.IsClear("c2"));
+        var later = fences.Raise("c2");
+        inbox.Receive(Envelope("pB", 2, "c2", 'P', Encoding.UTF8.GetBytes(earlier.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.False(fences.IsClear("c2"));
+        inbox.Receive(Envelope("pB", 3, "", 'M', Message(seated.Id, 'E', "3"), Message("c2", 'P', later.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
+        Assert.True(fences.IsClear("c2"));
+        Assert.Equal([ServerMessageKind.PlayerEntered, ServerMessageKind.PlayerLeft, ServerMessageKind.PlayerEntered], ((Sink)seated.Sink).Messages.Select(m => m.Kind));
+        Assert.Equal([2, 2, 3], ((Sink)seated.Sink).Messages.Select(m => m.Actor));
+        Assert.Empty(closed);
+    }
+
+    /// <summary>One message of a batch: connection, kind and fields, each in the field form.</summary>
+    private static byte[] Message(string connection, char kind, params string[] fields) =>
+        Encoding.UTF8.GetBytes(Field(connection) + Field(kind.ToString()) + string.Concat(fields.Select(Field)));
+
+    private static (RedisInbox Inbox, PlayerSession Seated, PlayerSession Lobby, List<(string, string)> Closed) Inbox(SenderFences? fences = null)
     {
         var players = new ConcurrentDictionary<string, PlayerSession>(StringComparer.Ordinal);
         var seated = new PlayerSession("c1", "1.2", new Sink()) { RoomName = "r", Actor = 1 };
@@ -102,7 +126,7 @@ public sealed class RedisInboxTests
         players[seated.Id] = seated;
         players[lobby.Id] = lobby;
         var closed = new List<(string, string)>();
-        var inbox = new RedisInbox(players, NullLogger.Instance, (id, code, _) => closed.Add((id, code)));
+        var inbox = new RedisInbox(players, NullLogger.Instance, (id, code, _) => closed.Add((id, code)), fences);
         return (inbox, seated, lobby, closed);
     }
 

@@ -18,12 +18,16 @@ public sealed class SharedRoomsTests
     /// <summary>Generous enough for a burst of thousands of calls from one client.</summary>
     private static readonly RoomLimits Roomy = RoomLimits.Default with { CallsPerSecond = 1_000_000, CallBurst = 1_000_000 };
 
-    [Fact]
-    public void Players_on_different_servers_meet_and_exchange_ten_thousand_calls_in_order()
+    /// <summary>On one server the calls are handed over there, unless something of the sender's is still on its way
+    /// through Redis: the buffered calls among them take that road, and the calls after them must not overtake them.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void Players_meet_and_exchange_ten_thousand_calls_in_order_buffered_ones_among_them(int secondServer)
     {
         using var transport = new RedisTestTransport(Roomy);
         var a = Connected(transport, 0);
-        var b = Connected(transport, 1);
+        var b = Connected(transport, secondServer);
         a.Client.CreateRoom(null, RoomOf(GameMode));
         Pump.Until(() => a.Client.InRoom, a.Client);
         b.Client.JoinRandomRoom(GameMode, 2, MatchingMode.FillRoom);
@@ -35,15 +39,17 @@ public sealed class SharedRoomsTests
         b.Client.RegisterView(1, new RecordingView(1, seenByB));
 
         const int each = 5_000;
-        for (var i = 0; i < each; i++)
-        {
-            a.Client.SendCall(1, "FromA", i % 7 == 0 ? RoomTargets.All : RoomTargets.Others, i);
-            b.Client.SendCall(1, "FromB", RoomTargets.Others, i);
-            if (i % 100 == 0)
-                Pump.Until(() => true, a.Client, b.Client);
-        }
         int FromA() => seenByB.Count(l => l.StartsWith("1:FromA", StringComparison.Ordinal));
         int FromB() => seenByA.Count(l => l.StartsWith("1:FromB", StringComparison.Ordinal));
+        for (var i = 0; i < each; i++)
+        {
+            a.Client.SendCall(1, "FromA", i % 101 == 0 ? RoomTargets.OthersBuffered : i % 7 == 0 ? RoomTargets.All : RoomTargets.Others, i);
+            b.Client.SendCall(1, "FromB", RoomTargets.Others, i);
+            // At most a thousand calls on their way each way: more, on a busy machine, is a client that does not read,
+            // which the server cuts off.
+            if (i % 100 == 0)
+                Pump.Until(() => FromA() >= i - 1000 && FromB() >= i - 1000, a.Client, b.Client);
+        }
         try
         {
             Pump.Until(() => FromA() == each && FromB() == each, a.Client, b.Client);
