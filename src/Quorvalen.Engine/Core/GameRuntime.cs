@@ -26,6 +26,8 @@ public sealed class GameRuntime
     private readonly List<Component> removalQueue = [];
     private readonly List<IFrameDispatcher> dispatchers = [];
     private readonly List<DrawItem> drawList = [];
+    private readonly SnapshotPool<Component> componentSnapshots = new();
+    private readonly SnapshotPool<GameObject> objectSnapshots = new();
     private int buildDepth;
 
     public GameRuntime(ISettingsStore? settings = null, int? seed = null, IPlatformActions? platform = null)
@@ -228,13 +230,14 @@ public sealed class GameRuntime
     {
         if (--buildDepth > 0)
             return;
-        var batch = pendingAwake.ToArray();
-        pendingAwake.Clear();
+        var batch = componentSnapshots.RentAndClear(pendingAwake);
         foreach (var c in batch)
         {
             if (c.GameObject.ActiveInHierarchy)
                 AwakeOne(c);
         }
+
+        componentSnapshots.Return(batch);
     }
 
     internal void AwakeHierarchy(GameObject o)
@@ -243,13 +246,18 @@ public sealed class GameRuntime
         // snapshot of the lists to take.
         if (buildDepth > 0 || !AnyAsleep(o))
             return;
-        foreach (var c in o.Components.ToArray())
+        var components = componentSnapshots.Rent(o.Components);
+        foreach (var c in components)
             AwakeOne(c);
-        foreach (var child in o.Children.ToArray())
+        componentSnapshots.Return(components);
+        var children = objectSnapshots.Rent(o.Children);
+        foreach (var child in children)
         {
             if (child.ActiveSelf)
                 AwakeHierarchy(child);
         }
+
+        objectSnapshots.Return(children);
     }
 
     private static bool AnyAsleep(GameObject o)
@@ -276,7 +284,7 @@ public sealed class GameRuntime
         if (c.Awoken || c.Removed)
             return;
         c.Awoken = true;
-        Guard(c, c.Awake);
+        Guard(c, Call.Awake);
     }
 
     internal void QueueDestroy(GameObject o)
@@ -300,10 +308,14 @@ public sealed class GameRuntime
     {
         if (o.IsDestroyed)
             return;
-        foreach (var child in o.Children.ToArray())
+        var children = objectSnapshots.Rent(o.Children);
+        foreach (var child in children)
             DestroyImmediate(child);
-        foreach (var c in o.Components.ToArray())
+        objectSnapshots.Return(children);
+        var components = componentSnapshots.Rent(o.Components);
+        foreach (var c in components)
             RemoveComponentNow(c);
+        componentSnapshots.Return(components);
         o.IsDestroyed = true;
         o.DetachFromParent();
     }
@@ -314,7 +326,7 @@ public sealed class GameRuntime
             return;
         Sequences.StopOwnedBy(c);
         if (c.Awoken)
-            Guard(c, c.OnDestroy);
+            Guard(c, Call.OnDestroy);
         c.Removed = true;
         componentsRemoved = true;
         c.GameObject.DetachComponent(c);
@@ -346,7 +358,7 @@ public sealed class GameRuntime
                 continue;
             c.Started = true;
             startedAny = true;
-            Guard(c, c.Start);
+            Guard(c, Call.Start);
         }
 
         if (startedAny)
@@ -392,18 +404,18 @@ public sealed class GameRuntime
     {
         if (removalQueue.Count > 0)
         {
-            var batch = removalQueue.ToArray();
-            removalQueue.Clear();
+            var batch = componentSnapshots.RentAndClear(removalQueue);
             foreach (var c in batch)
                 RemoveComponentNow(c);
+            componentSnapshots.Return(batch);
         }
 
         if (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
+            var batch = objectSnapshots.RentAndClear(destroyQueue);
             foreach (var o in batch)
                 DestroyImmediate(o);
+            objectSnapshots.Return(batch);
         }
 
         if (componentsRemoved)
@@ -439,6 +451,37 @@ public sealed class GameRuntime
         }
 
         Ui.CollectDraw(drawList);
+    }
+
+    private enum Call
+    {
+        Awake,
+        Start,
+        OnDestroy,
+    }
+
+    // A switch rather than a delegate: a method group made into an Action allocates at every call.
+    private void Guard(Component c, Call call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.Awake:
+                    c.Awake();
+                    break;
+                case Call.Start:
+                    c.Start();
+                    break;
+                default:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {c.GameObject.Name} failed: {e}");
+        }
     }
 
     private void Guard(Component c, Action action)

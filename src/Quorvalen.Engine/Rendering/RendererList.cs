@@ -16,6 +16,10 @@ public sealed class RendererList
 
     internal void Remove(SpriteRenderer r) => renderers.Remove(r);
 
+    /// <summary>Draws <paramref name="r"/> after every renderer of its order there is now, as one just added would be
+    /// (a reused object shown again draws as a new one).</summary>
+    public void Renew(SpriteRenderer r) => r.Serial = nextSerial++;
+
     /// <summary>Sorts by drawing order; insertion sort, because the list is almost always sorted already.</summary>
     internal void Sort()
     {

@@ -20,6 +20,8 @@ public sealed class Table : Component, IPointerHandler
     // Each half keeps drawing a little past its length so its last frame lands on the end value.
     private const float ShowFullBlockTail = 0.1f;
 
+    private const int MarkerKinds = 4;
+
     /// <summary>A square has claimed the cell during placement.</summary>
     public bool isFull;
 
@@ -122,13 +124,13 @@ public sealed class Table : Component, IPointerHandler
     /// <summary>Puts a wrong (miss) marker on the cell unless it has one.</summary>
     public void PlaceWrongMarker() => wrongGo ??= MakeMarker(GameManager.Instance?.wrongObject);
 
-    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO);
+    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, GameManager.Instance?.chooseObject);
 
-    public void RemoveHelpMarker() => RemoveMarker(ref helpGO);
+    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, GameManager.Instance?.helpObject);
 
-    public void RemoveRightMarker() => RemoveMarker(ref rightGO);
+    public void RemoveRightMarker() => RemoveMarker(ref rightGO, GameManager.Instance?.rightObject);
 
-    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo);
+    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, GameManager.Instance?.wrongObject);
 
     /// <summary>Makes the cell's own sprite fully transparent, as a revealed empty cell shows.</summary>
     public void HideCellSprite()
@@ -141,6 +143,8 @@ public sealed class Table : Component, IPointerHandler
     {
         idColorBlock = -1;
         id = IdFromName(GameObject.Name);
+        // One of each marker kind at most: taking one from the pool then grows no list.
+        GameObject.ReserveChildren(GameObject.ChildCount + MarkerKinds);
     }
 
     // Markers ride on the cell, so they follow the board wherever the scene moves it.
@@ -152,12 +156,19 @@ public sealed class Table : Component, IPointerHandler
             return null;
         }
 
-        return Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
+        return GameManager.Instance?.markerPool is { } pool
+            ? pool.Take(template, GameObject)
+            : Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
     }
 
-    private static void RemoveMarker(ref GameObject? marker)
+    private static void RemoveMarker(ref GameObject? marker, GameObject? template)
     {
-        marker?.Destroy();
+        if (marker is null)
+            return;
+        if (template is not null && GameManager.Instance?.markerPool is { } pool)
+            pool.Return(template, marker);
+        else
+            marker.Destroy();
         marker = null;
     }
 }
