@@ -177,6 +177,7 @@ public sealed partial class GameManager
         if (time2 <= BeforeStartingSeconds)
             return;
         statusGame = StatusGame.Playing;
+        markerPool?.ReserveDrawing();
         statusNetworkText?.GameObject.Parent?.Destroy();
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;

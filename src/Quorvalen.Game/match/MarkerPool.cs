@@ -11,6 +11,7 @@ public sealed class MarkerPool
 {
     private readonly GameObject holder;
     private readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
+    private int made;
 
     /// <summary>A pool whose markers wait, undrawn, in an inactive object under <paramref name="parent"/>.</summary>
     public MarkerPool(GameObject parent)
@@ -26,11 +27,19 @@ public sealed class MarkerPool
     public void Fill(GameObject template, int count)
     {
         var stack = StackOf(template);
+        stack.EnsureCapacity(stack.Count + count);
+        made += count;
         for (var i = 0; i < count; i++)
         {
             stack.Push(template.Runtime.Instantiate(template, holder.Position, 0f, holder));
         }
     }
+
+    /// <summary>
+    /// Makes room in the drawing order for every marker made ahead, so that their first showing grows no list; called
+    /// as play begins, when the scene's other sprites are in.
+    /// </summary>
+    public void ReserveDrawing() => holder.Runtime.Renderers.Reserve(made);
 
     /// <summary>A marker of <paramref name="template"/> on <paramref name="cell"/>, at its position and rotation.</summary>
     public GameObject Take(GameObject template, GameObject cell)

@@ -89,26 +89,37 @@ public sealed class Table : Component, IPointerHandler
             gm.statusTurnGame = StatusTurnGame.End;
     }
 
+    private ReusedSequence? showFullBlock;
+
+    /// <summary><see cref="AnimationShowFullBlock"/> on an iterator reused between runs.</summary>
+    public ReusedSequence ShowFullBlock => showFullBlock ??= new ReusedSequence(AnimationShowFullBlock);
+
     /// <summary>A new sequence, on unscaled real time: the right marker fades out, then the cell's square fades in.</summary>
     public IEnumerator AnimationShowFullBlock()
     {
-        var start = Runtime.Time.RealTime;
-        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+        // Each pass is one run; a reused iterator starts the next pass at the top.
+        while (true)
         {
-            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
-            if (rightGO?.GetComponent<SpriteRenderer>() is { } marker)
-                marker.Color = Color4.White.WithAlpha((float)(1 - k));
-            yield return null;
-        }
+            var start = Runtime.Time.RealTime;
+            while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+            {
+                var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+                if (rightGO?.GetComponent<SpriteRenderer>() is { } marker)
+                    marker.Color = Color4.White.WithAlpha((float)(1 - k));
+                yield return null;
+            }
 
-        RemoveRightMarker();
-        start = Runtime.Time.RealTime;
-        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
-        {
-            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
-            if (block?.Renderer is { } square)
-                square.Color = Color4.White.WithAlpha((float)k);
-            yield return null;
+            RemoveRightMarker();
+            start = Runtime.Time.RealTime;
+            while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+            {
+                var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+                if (block?.Renderer is { } square)
+                    square.Color = Color4.White.WithAlpha((float)k);
+                yield return null;
+            }
+
+            yield return Wait.EndOfPass;
         }
     }
 
@@ -139,10 +150,18 @@ public sealed class Table : Component, IPointerHandler
             sprite.Color = new Color4(0, 0, 0, 0);
     }
 
+    protected override Component CloneFor(GameObject target, CloneMap map)
+    {
+        var copy = (Table)base.CloneFor(target, map);
+        copy.showFullBlock = null; // a reused sequence runs on the cell it was made for
+        return copy;
+    }
+
     protected override void Awake()
     {
         idColorBlock = -1;
         id = IdFromName(GameObject.Name);
+        showFullBlock ??= new ReusedSequence(AnimationShowFullBlock, ready: 1);
         // One of each marker kind at most: taking one from the pool then grows no list.
         GameObject.ReserveChildren(GameObject.ChildCount + MarkerKinds);
     }
