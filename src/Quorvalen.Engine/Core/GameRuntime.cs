@@ -22,8 +22,10 @@ public sealed class GameRuntime
     private readonly List<Component> updating = [];
     private bool componentsRemoved;
     private readonly List<Component> pendingAwake = [];
-    private readonly List<GameObject> destroyQueue = [];
-    private readonly List<Component> removalQueue = [];
+    // Sized for a busy frame (a turn's reveals remove a contact area per cell), so that one grows no list.
+    private const int QueueCapacity = 64;
+    private readonly List<GameObject> destroyQueue = new(QueueCapacity);
+    private readonly List<Component> removalQueue = new(QueueCapacity);
     private readonly List<IFrameDispatcher> dispatchers = [];
     private readonly List<DrawItem> drawList = [];
     private readonly SnapshotPool<Component> componentSnapshots = new();

@@ -10,8 +10,10 @@ namespace Quorvalen.Game.Match;
 public sealed class MarkerPool
 {
     private readonly GameObject holder;
-    private readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
-    private int made;
+    private readonly Dictionary<GameObject, Kind> kinds = new(ReferenceEqualityComparer.Instance);
+
+    // Markers made ahead and never shown yet: their sprites join the drawing order when first shown.
+    private int unshown;
 
     /// <summary>A pool whose markers wait, undrawn, in an inactive object under <paramref name="parent"/>.</summary>
     public MarkerPool(GameObject parent)
@@ -21,31 +23,44 @@ public sealed class MarkerPool
     }
 
     /// <summary>Markers of <paramref name="template"/> waiting to be taken.</summary>
-    public int FreeCount(GameObject template) => free.TryGetValue(template, out var stack) ? stack.Count : 0;
+    public int FreeCount(GameObject template) =>
+        kinds.TryGetValue(template, out var kind) ? kind.Returned.Count + kind.Unshown.Count : 0;
 
     /// <summary>Makes <paramref name="count"/> markers of <paramref name="template"/> ready; they wake when first taken.</summary>
     public void Fill(GameObject template, int count)
     {
-        var stack = StackOf(template);
-        stack.EnsureCapacity(stack.Count + count);
-        made += count;
+        var kind = KindOf(template);
+        kind.Made += count;
+        kind.Unshown.EnsureCapacity(kind.Made);
+        kind.Returned.EnsureCapacity(kind.Made);
+        holder.ReserveChildren(holder.ChildCount + count);
         for (var i = 0; i < count; i++)
-        {
-            stack.Push(template.Runtime.Instantiate(template, holder.Position, 0f, holder));
-        }
+            kind.Unshown.Push(template.Runtime.Instantiate(template, holder.Position, 0f, holder));
+        unshown += count;
     }
 
     /// <summary>
-    /// Makes room in the drawing order for every marker made ahead, so that their first showing grows no list; called
-    /// as play begins, when the scene's other sprites are in.
+    /// Makes room in the drawing order for every marker not shown yet, so that no first showing grows it; called as
+    /// play begins, when the scene's other sprites are in (a first taking makes room too).
     /// </summary>
-    public void ReserveDrawing() => holder.Runtime.Renderers.Reserve(made);
+    public void ReserveDrawing() => holder.Runtime.Renderers.Reserve(unshown);
 
     /// <summary>A marker of <paramref name="template"/> on <paramref name="cell"/>, at its position and rotation.</summary>
     public GameObject Take(GameObject template, GameObject cell)
     {
-        var stack = StackOf(template);
-        var marker = stack.Count > 0 ? stack.Pop() : null;
+        var kind = KindOf(template);
+        GameObject? marker = null;
+        if (kind.Returned.Count > 0)
+        {
+            marker = kind.Returned.Pop();
+        }
+        else if (kind.Unshown.Count > 0)
+        {
+            ReserveDrawing();
+            unshown--;
+            marker = kind.Unshown.Pop();
+        }
+
         if (marker is null || marker.IsDestroyed)
             return template.Runtime.Instantiate(template, cell.Position, cell.Rotation, cell);
 
@@ -76,17 +91,24 @@ public sealed class MarkerPool
         if (marker.IsDestroyed)
             return;
         marker.SetParent(holder, keepWorldPlacement: false);
-        StackOf(template).Push(marker);
+        KindOf(template).Returned.Push(marker);
     }
 
-    private Stack<GameObject> StackOf(GameObject template)
+    private Kind KindOf(GameObject template)
     {
-        if (!free.TryGetValue(template, out var stack))
+        if (!kinds.TryGetValue(template, out var kind))
         {
-            stack = new Stack<GameObject>();
-            free[template] = stack;
+            kind = new Kind();
+            kinds[template] = kind;
         }
 
-        return stack;
+        return kind;
+    }
+
+    private sealed class Kind
+    {
+        public readonly Stack<GameObject> Unshown = new();
+        public readonly Stack<GameObject> Returned = new();
+        public int Made;
     }
 }
