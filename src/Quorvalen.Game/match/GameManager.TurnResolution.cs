@@ -31,7 +31,8 @@ public sealed partial class GameManager
     public bool isOpenFullBlockIDColor4;
     public bool isOpenFullBlockIDColor5;
 
-    private readonly List<Table> foundOfColour = [];
+    // As long as a board, so that no piece found grows it.
+    private readonly List<Table> foundOfColour = new(BoardModel.CellCount);
 
     // Cells of the local board the opponent's turns have revealed (the bot marks its own with isChoosedRight).
     private readonly bool[] revealedOnMyBoard = new bool[BoardModel.CellCount];
