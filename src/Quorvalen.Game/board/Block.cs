@@ -61,9 +61,11 @@ public sealed partial class Block : Component
     public ReusedSequence InvisibleFade => invisibleFade ??= new ReusedSequence(HandleInvisibleBlockPlayer);
 
     /// <summary>A new sequence that dims the square to grey 0.6 over 0.5 s of real time; the caller starts it.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleInvisibleBlockPlayer() => Fade(1f, DimmedLevel);
 
     /// <summary>A new sequence that brings the square back to full brightness over 0.5 s of real time.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleVisibleBlockPlayer() => Fade(DimmedLevel, 1f);
 
     private IEnumerator Fade(float from, float to)

@@ -42,6 +42,7 @@ public sealed partial class GameManager
     private ReusedSequence OpponentTurnBanner => opponentTurnBanner ??= new ReusedSequence(AnimationOpponentTurnUI, ready: 1);
 
     /// <summary>The local player's banner: slides in, puts the focus on the opponent's board, then opens choosing.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationYourTurnUI()
     {
         // Each pass is one run; a reused iterator starts the next pass at the top.
@@ -74,6 +75,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The opponent's banner: slides in and puts the focus on the local board; against the bot it opens the bot's choosing.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationOpponentTurnUI()
     {
         // Each pass is one run; a reused iterator starts the next pass at the top.

@@ -88,6 +88,7 @@ public sealed partial class GameManager
     /// The end-of-turn sequence of this device's turn: plays the moves left over (help markers first, then random
     /// free cells, one pass per frame), reveals every chosen cell, shows each piece now found whole, hands over.
     /// </summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleEndTurn()
     {
         // Each pass is one run; a reused iterator starts the next pass at the top.

@@ -95,6 +95,7 @@ public sealed class Table : Component, IPointerHandler
     public ReusedSequence ShowFullBlock => showFullBlock ??= new ReusedSequence(AnimationShowFullBlock);
 
     /// <summary>A new sequence, on unscaled real time: the right marker fades out, then the cell's square fades in.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationShowFullBlock()
     {
         // Each pass is one run; a reused iterator starts the next pass at the top.

@@ -20,6 +20,7 @@ public sealed partial class GameManager
     /// The bot's end of turn: plays the moves it left, help-marked cells first and then random free cells, the
     /// first of them a sure hit; reveals every chosen cell of the player's board; hands the turn back.
     /// </summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleEndTurnBot()
     {
         // Each pass is one run; a reused iterator starts the next pass at the top.
