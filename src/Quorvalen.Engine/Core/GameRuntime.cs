@@ -21,6 +21,10 @@ public sealed class GameRuntime
     private readonly List<Component> unstarted = [];
     private readonly List<Component> updating = [];
     private bool componentsRemoved;
+
+    // Components awake and not started yet: only they can start, so a frame with none skips the walk of those
+    // never woken (objects kept inactive, such as markers made ahead).
+    private int awakeUnstarted;
     private readonly List<Component> pendingAwake = [];
     // Sized for a busy frame (a turn's reveals remove a contact area per cell), so that one grows no list.
     private const int QueueCapacity = 64;
@@ -286,6 +290,7 @@ public sealed class GameRuntime
         if (c.Awoken || c.Removed)
             return;
         c.Awoken = true;
+        awakeUnstarted++;
         Guard(c, Call.Awake);
     }
 
@@ -327,6 +332,8 @@ public sealed class GameRuntime
         if (c.Removed)
             return;
         Sequences.StopOwnedBy(c);
+        if (c.Awoken && !c.Started)
+            awakeUnstarted--;
         if (c.Awoken)
             Guard(c, Call.OnDestroy);
         c.Removed = true;
@@ -351,6 +358,8 @@ public sealed class GameRuntime
 
     internal void RunStarts()
     {
+        if (awakeUnstarted == 0)
+            return;
         var count = unstarted.Count;
         var startedAny = false;
         for (var i = 0; i < count; i++)
@@ -359,6 +368,7 @@ public sealed class GameRuntime
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            awakeUnstarted--;
             startedAny = true;
             Guard(c, Call.Start);
         }
