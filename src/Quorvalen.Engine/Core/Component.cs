@@ -90,6 +90,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);
 
+    /// <summary>Starts a run of <paramref name="sequence"/>, owned by this component, on a reused iterator.</summary>
+    public SequenceHandle StartSequence(ReusedSequence sequence) => Runtime.Sequences.Start(sequence, this);
+
     /// <summary>Stops a sequence started earlier; stopping a finished one does nothing.</summary>
     public void StopSequence(SequenceHandle handle) => handle.Stop();
 

@@ -102,6 +102,9 @@ public sealed class GameObject
 
     public GameObject GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that adding up to that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int SiblingIndex => parent?.children.IndexOf(this) ?? Scene.RootIndexOf(this);
 
     /// <summary>Moves the object to <paramref name="index"/> among its siblings.</summary>

@@ -21,11 +21,19 @@ public sealed class GameRuntime
     private readonly List<Component> unstarted = [];
     private readonly List<Component> updating = [];
     private bool componentsRemoved;
+
+    // Components awake and not started yet: only they can start, so a frame with none skips the walk of those
+    // never woken (objects kept inactive, such as markers made ahead).
+    private int awakeUnstarted;
     private readonly List<Component> pendingAwake = [];
-    private readonly List<GameObject> destroyQueue = [];
-    private readonly List<Component> removalQueue = [];
+    // Sized for a busy frame (a turn's reveals remove a contact area per cell), so that one grows no list.
+    private const int QueueCapacity = 64;
+    private readonly List<GameObject> destroyQueue = new(QueueCapacity);
+    private readonly List<Component> removalQueue = new(QueueCapacity);
     private readonly List<IFrameDispatcher> dispatchers = [];
     private readonly List<DrawItem> drawList = [];
+    private readonly SnapshotPool<Component> componentSnapshots = new();
+    private readonly SnapshotPool<GameObject> objectSnapshots = new();
     private int buildDepth;
 
     // The scene version at which no unstarted component could start; -1 when they must be looked at again.
@@ -246,13 +254,14 @@ public sealed class GameRuntime
     {
         if (--buildDepth > 0)
             return;
-        var batch = pendingAwake.ToArray();
-        pendingAwake.Clear();
+        var batch = componentSnapshots.RentAndClear(pendingAwake);
         foreach (var c in batch)
         {
             if (c.GameObject.ActiveInHierarchy)
                 AwakeOne(c);
         }
+
+        componentSnapshots.Return(batch);
     }
 
     internal void AwakeHierarchy(GameObject o)
@@ -261,13 +270,18 @@ public sealed class GameRuntime
         // snapshot of the lists to take.
         if (buildDepth > 0 || !AnyAsleep(o))
             return;
-        foreach (var c in o.Components.ToArray())
+        var components = componentSnapshots.Rent(o.Components);
+        foreach (var c in components)
             AwakeOne(c);
-        foreach (var child in o.Children.ToArray())
+        componentSnapshots.Return(components);
+        var children = objectSnapshots.Rent(o.Children);
+        foreach (var child in children)
         {
             if (child.ActiveSelf)
                 AwakeHierarchy(child);
         }
+
+        objectSnapshots.Return(children);
     }
 
     private static bool AnyAsleep(GameObject o)
@@ -295,7 +309,8 @@ public sealed class GameRuntime
             return;
         c.Awoken = true;
         SceneChanged();
-        Guard(c, c.Awake);
+        awakeUnstarted++;
+        Guard(c, Call.Awake);
     }
 
     internal void QueueDestroy(GameObject o)
@@ -321,10 +336,14 @@ public sealed class GameRuntime
     {
         if (o.IsDestroyed)
             return;
-        foreach (var child in o.Children.ToArray())
+        var children = objectSnapshots.Rent(o.Children);
+        foreach (var child in children)
             DestroyImmediate(child);
-        foreach (var c in o.Components.ToArray())
+        objectSnapshots.Return(children);
+        var components = componentSnapshots.Rent(o.Components);
+        foreach (var c in components)
             RemoveComponentNow(c);
+        componentSnapshots.Return(components);
         o.IsDestroyed = true;
         o.DetachFromParent();
         SceneChanged();
@@ -335,8 +354,10 @@ public sealed class GameRuntime
         if (c.Removed)
             return;
         Sequences.StopOwnedBy(c);
+        if (c.Awoken && !c.Started)
+            awakeUnstarted--;
         if (c.Awoken)
-            Guard(c, c.OnDestroy);
+            Guard(c, Call.OnDestroy);
         c.Removed = true;
         componentsRemoved = true;
         SceneChanged();
@@ -360,6 +381,8 @@ public sealed class GameRuntime
 
     internal void RunStarts()
     {
+        if (awakeUnstarted == 0)
+            return;
         // Only a component awoken, enabled, shown or added makes one ready to start, and each changes the version.
         if (startsCheckedAt == SceneVersion)
             return;
@@ -372,8 +395,9 @@ public sealed class GameRuntime
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            awakeUnstarted--;
             startedAny = true;
-            Guard(c, c.Start);
+            Guard(c, Call.Start);
         }
 
         if (startedAny)
@@ -421,18 +445,18 @@ public sealed class GameRuntime
     {
         if (removalQueue.Count > 0)
         {
-            var batch = removalQueue.ToArray();
-            removalQueue.Clear();
+            var batch = componentSnapshots.RentAndClear(removalQueue);
             foreach (var c in batch)
                 RemoveComponentNow(c);
+            componentSnapshots.Return(batch);
         }
 
         if (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
+            var batch = objectSnapshots.RentAndClear(destroyQueue);
             foreach (var o in batch)
                 DestroyImmediate(o);
+            objectSnapshots.Return(batch);
         }
 
         if (componentsRemoved)
@@ -468,6 +492,37 @@ public sealed class GameRuntime
         }
 
         Ui.CollectDraw(drawList);
+    }
+
+    private enum Call
+    {
+        Awake,
+        Start,
+        OnDestroy,
+    }
+
+    // A switch rather than a delegate: a method group made into an Action allocates at every call.
+    private void Guard(Component c, Call call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.Awake:
+                    c.Awake();
+                    break;
+                case Call.Start:
+                    c.Start();
+                    break;
+                default:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {c.GameObject.Name} failed: {e}");
+        }
     }
 
     private void Guard(Component c, Action action)

@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     private readonly List<Contact> found = [];
     private BoxSlot[] slots = new BoxSlot[64];
     private int[] stamps = new int[64];
+
+    // Old slot to new slot while compacting; kept between compactions, as long as the slots.
+    private int[] compactMap = [];
     private int stamp;
     private int slotCount;
     private int boxCount;
@@ -324,7 +327,9 @@ public sealed class PhysicsWorld
     {
         if (slotCount < 64 || boxCount * 2 > slotCount)
             return;
-        var map = new int[slotCount];
+        if (compactMap.Length < slotCount)
+            compactMap = new int[slots.Length];
+        var map = compactMap;
         var live = 0;
         for (var s = 0; s < slotCount; s++)
         {

@@ -16,6 +16,13 @@ public sealed class RendererList
 
     internal void Remove(SpriteRenderer r) => renderers.Remove(r);
 
+    /// <summary>Makes room for <paramref name="more"/> renderers beyond those there are, so that waking them grows no list.</summary>
+    public void Reserve(int more) => renderers.EnsureCapacity(renderers.Count + more);
+
+    /// <summary>Draws <paramref name="r"/> after every renderer of its order there is now, as one just added would be
+    /// (a reused object shown again draws as a new one).</summary>
+    public void Renew(SpriteRenderer r) => r.Serial = nextSerial++;
+
     /// <summary>Sorts by drawing order; insertion sort, because the list is almost always sorted already.</summary>
     internal void Sort()
     {

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Quorvalen.Engine;
 
 /// <summary>
-/// Advances timed sequences once per frame. A sequence's first step runs inside <see cref="Start"/>;
+/// Advances timed sequences once per frame. A sequence's first step runs inside <see cref="Start(IEnumerator, Component?)"/>;
 /// after that, each wait ends at the first frame in which its time has passed.
 /// </summary>
 public sealed class SequenceRunner
@@ -31,10 +31,20 @@ public sealed class SequenceRunner
     }
 
     /// <summary>Starts <paramref name="routine"/>, owned by <paramref name="owner"/> (it stops when the owner's object is removed).</summary>
-    public SequenceHandle Start(IEnumerator routine, Component? owner = null)
+    public SequenceHandle Start(IEnumerator routine, Component? owner = null) => Start(routine, owner, null);
+
+    /// <summary>Starts a run of <paramref name="sequence"/> on an iterator of its own, reused when one is free.</summary>
+    public SequenceHandle Start(ReusedSequence sequence, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        return Start(sequence.Take(), owner, sequence);
+    }
+
+    private SequenceHandle Start(IEnumerator routine, Component? owner, ReusedSequence? reused)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var slot = free.Count > 0 ? free.Pop() : new SequenceSlot();
+        slot.Reused = reused;
         slot.Active = true;
         slot.Owner = owner;
         slot.Stack.Push(routine);
@@ -129,7 +139,21 @@ public sealed class SequenceRunner
                 continue; // the enclosing routine resumes in the same frame
             }
 
-            switch (top.Current)
+            var current = top.Current;
+            if (ReferenceEquals(current, Wait.EndOfPass))
+            {
+                slot.Stack.Pop();
+                if (slot.Stack.Count == 0 && slot.Reused is { } reused)
+                {
+                    slot.Finish();
+                    reused.Park(top);
+                    return;
+                }
+
+                continue; // a nested routine's pass ends as its end would
+            }
+
+            switch (current)
             {
                 case null:
                     return;

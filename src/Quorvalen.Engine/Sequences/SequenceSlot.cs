@@ -9,6 +9,7 @@ internal sealed class SequenceSlot
     public int Generation;
     public bool Active;
     public Component? Owner;
+    public ReusedSequence? Reused;
     public long StartedFrame;
 
     public WaitKind Waiting;
@@ -20,6 +21,7 @@ internal sealed class SequenceSlot
         Active = false;
         Stack.Clear();
         Owner = null;
+        Reused = null;
         Waiting = WaitKind.None;
         AwaitedSequence = default;
         Generation++;

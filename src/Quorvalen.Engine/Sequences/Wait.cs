@@ -10,6 +10,9 @@ public abstract class Wait
     /// <summary>Resume in the next frame.</summary>
     public static readonly Wait NextFrame = new WaitFrame();
 
+    /// <summary>Ends the run here, as the routine's end would; a <see cref="ReusedSequence"/> keeps the iterator for its next start.</summary>
+    public static readonly Wait EndOfPass = new WaitFrame();
+
     /// <summary>Waits <paramref name="seconds"/> of game time (frozen while the time scale is 0).</summary>
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
 

@@ -16,11 +16,13 @@ internal sealed class RoomOutbox
     private readonly object takeGate = new();
     private readonly BoundedPool<WireCall> callPool = new(PoolCapacity * 4, () => new WireCall());
     private readonly BoundedPool<ClientBatch> batchPool = new(PoolCapacity, () => new ClientBatch());
-    private List<object> items = [];
+    // Sized for a burst of calls in one send interval, so that a larger burst than any before grows no list.
+    private const int ListCapacity = 64;
+    private List<object> items = new(ListCapacity);
 
     // Swapped with items on each take, so that taking allocates nothing once the lists have grown.
-    private List<object> taking = [];
-    private readonly List<WireCall> calls = [];
+    private List<object> taking = new(ListCapacity);
+    private readonly List<WireCall> calls = new(ListCapacity);
 
     // Readable without the lock: a frame with nothing waiting skips it.
     private volatile int count;

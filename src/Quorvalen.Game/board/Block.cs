@@ -27,6 +27,9 @@ public sealed partial class Block : Component
     protected override void Start()
     {
         spriteRenderer = GetComponent<SpriteRenderer>();
+        // Made now, so that no reveal or turn during the match makes them.
+        visibleFade ??= new ReusedSequence(HandleVisibleBlockPlayer, ready: 1);
+        invisibleFade ??= new ReusedSequence(HandleInvisibleBlockPlayer, ready: 1);
         idTable = -1;
     }
 
@@ -34,6 +37,8 @@ public sealed partial class Block : Component
     {
         var copy = (Block)base.CloneFor(target, map);
         copy.spriteRenderer = null; // the copy takes its own display, never the original's
+        copy.visibleFade = null; // and fades of its own
+        copy.invisibleFade = null;
         return copy;
     }
 
@@ -46,28 +51,45 @@ public sealed partial class Block : Component
     // The fade keeps drawing a little past its length so its last frame lands on the end value.
     private const float FadeTail = 0.1f;
 
+    private ReusedSequence? visibleFade;
+    private ReusedSequence? invisibleFade;
+
+    /// <summary><see cref="HandleVisibleBlockPlayer"/> on an iterator reused from one reveal to the next.</summary>
+    public ReusedSequence VisibleFade => visibleFade ??= new ReusedSequence(HandleVisibleBlockPlayer);
+
+    /// <summary><see cref="HandleInvisibleBlockPlayer"/> on an iterator reused from one turn to the next.</summary>
+    public ReusedSequence InvisibleFade => invisibleFade ??= new ReusedSequence(HandleInvisibleBlockPlayer);
+
     /// <summary>A new sequence that dims the square to grey 0.6 over 0.5 s of real time; the caller starts it.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleInvisibleBlockPlayer() => Fade(1f, DimmedLevel);
 
     /// <summary>A new sequence that brings the square back to full brightness over 0.5 s of real time.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleVisibleBlockPlayer() => Fade(DimmedLevel, 1f);
 
     private IEnumerator Fade(float from, float to)
     {
-        // Real time, so the fade finishes even while the game is frozen (time scale 0).
-        var start = Runtime.Time.RealTime;
+        // Each pass is one run; a reused iterator starts the next pass at the top.
         while (true)
         {
-            var elapsed = Runtime.Time.RealTime - start;
-            if (elapsed > FadeLength + FadeTail)
+            // Real time, so the fade finishes even while the game is frozen (time scale 0).
+            var start = Runtime.Time.RealTime;
+            while (true)
             {
-                Tint(to); // a long frame must not leave the square short of its end value
-                yield break;
+                var elapsed = Runtime.Time.RealTime - start;
+                if (elapsed > FadeLength + FadeTail)
+                {
+                    Tint(to); // a long frame must not leave the square short of its end value
+                    break;
+                }
+
+                var t = (float)Math.Clamp(elapsed / FadeLength, 0.0, 1.0);
+                Tint(from + (to - from) * t);
+                yield return null;
             }
 
-            var t = (float)Math.Clamp(elapsed / FadeLength, 0.0, 1.0);
-            Tint(from + (to - from) * t);
-            yield return null;
+            yield return Wait.EndOfPass;
         }
     }
 

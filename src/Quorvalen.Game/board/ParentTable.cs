@@ -104,6 +104,6 @@ public sealed partial class ParentTable : Component
     public void HandleInvisibleAllBlock()
     {
         foreach (var square in AllSquares())
-            StartSequence(square.HandleInvisibleBlockPlayer());
+            Runtime.Sequences.Start(square.InvisibleFade, this);
     }
 }

@@ -28,61 +28,83 @@ public sealed partial class GameManager
     private const float DimmedBoard = 0.4f;
 
     /// <summary>Starts <see cref="AnimationYourTurnUI"/>.</summary>
-    public void TriggerAnimationYourTurn() => StartSequence(AnimationYourTurnUI());
+    public void TriggerAnimationYourTurn() => StartSequence(YourTurnBanner);
 
     /// <summary>Starts <see cref="AnimationOpponentTurnUI"/>.</summary>
-    public void TriggerAnimationOpponentTurn() => StartSequence(AnimationOpponentTurnUI());
+    public void TriggerAnimationOpponentTurn() => StartSequence(OpponentTurnBanner);
+
+    private ReusedSequence? yourTurnBanner;
+    private ReusedSequence? opponentTurnBanner;
+
+    // The banners at every turn, on iterators reused from one turn to the next.
+    private ReusedSequence YourTurnBanner => yourTurnBanner ??= new ReusedSequence(AnimationYourTurnUI, ready: 1);
+
+    private ReusedSequence OpponentTurnBanner => opponentTurnBanner ??= new ReusedSequence(AnimationOpponentTurnUI, ready: 1);
 
     /// <summary>The local player's banner: slides in, puts the focus on the opponent's board, then opens choosing.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationYourTurnUI()
     {
-        var start = Runtime.Time.RealTime;
-        var isAnimationOpponentTurn = BannerX(opponentTurnUI) < 0;
-        LocalOverlay()?.SetActive(true);
-        while (Runtime.Time.RealTime - start <= BannerSeconds + BannerTail)
+        // Each pass is one run; a reused iterator starts the next pass at the top.
+        while (true)
         {
-            var k = BannerProgress(start);
-            SetBannerX(yourTurnUI, Lerp(YourBannerOut, YourBannerIn, k));
-            if (isAnimationOpponentTurn)
-                SetBannerX(opponentTurnUI, Lerp(OpponentBannerIn, OpponentBannerOut, k));
-            var grey = Lerp(0.8f, 1f, k);
-            SetColor(helpImage, new Color4(grey, grey, grey, Lerp(0.5f, 1f, k)));
-            SetColor(effectHelpUI, new Color4(1, 0, 0, k));
-            SetBoardFocus(Lerp(1f, DimmedBoard, k), Lerp(DimmedBoard, 1f, k));
-            SetWrongMarkers(PlayerCells, 0f);
-            SetWrongMarkers(EnemyCells, 1f);
-            yield return null;
-        }
+            var start = Runtime.Time.RealTime;
+            var isAnimationOpponentTurn = BannerX(opponentTurnUI) < 0;
+            LocalOverlay()?.SetActive(true);
+            while (Runtime.Time.RealTime - start <= BannerSeconds + BannerTail)
+            {
+                var k = BannerProgress(start);
+                SetBannerX(yourTurnUI, Lerp(YourBannerOut, YourBannerIn, k));
+                if (isAnimationOpponentTurn)
+                    SetBannerX(opponentTurnUI, Lerp(OpponentBannerIn, OpponentBannerOut, k));
+                var grey = Lerp(0.8f, 1f, k);
+                SetColor(helpImage, new Color4(grey, grey, grey, Lerp(0.5f, 1f, k)));
+                SetColor(effectHelpUI, new Color4(1, 0, 0, k));
+                SetBoardFocus(Lerp(1f, DimmedBoard, k), Lerp(DimmedBoard, 1f, k));
+                SetWrongMarkers(PlayerCells, 0f);
+                SetWrongMarkers(EnemyCells, 1f);
+                yield return null;
+            }
 
-        ShowAllMoveIndicators(opponentTurnUI);
-        SetHelpButton(true);
-        statusTurnGame = StatusTurnGame.Choosing;
+            ShowAllMoveIndicators(opponentTurnUI);
+            SetHelpButton(true);
+            statusTurnGame = StatusTurnGame.Choosing;
+
+            yield return Wait.EndOfPass;
+        }
     }
 
     /// <summary>The opponent's banner: slides in and puts the focus on the local board; against the bot it opens the bot's choosing.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationOpponentTurnUI()
     {
-        var start = Runtime.Time.RealTime;
-        SetHelpButton(false);
-        var isAnimationYourTurn = BannerX(yourTurnUI) > 0;
-        while (Runtime.Time.RealTime - start <= BannerSeconds + BannerTail)
+        // Each pass is one run; a reused iterator starts the next pass at the top.
+        while (true)
         {
-            var k = BannerProgress(start);
-            SetBannerX(opponentTurnUI, Lerp(OpponentBannerOut, OpponentBannerIn, k));
-            if (isAnimationYourTurn)
-                SetBannerX(yourTurnUI, Lerp(YourBannerIn, YourBannerOut, k));
-            var grey = Lerp(1f, 0.8f, k);
-            SetColor(helpImage, new Color4(grey, grey, grey, Lerp(1f, 0.5f, k)));
-            SetColor(effectHelpUI, new Color4(1, 0, 0, 1 - k));
-            SetBoardFocus(Lerp(DimmedBoard, 1f, k), Lerp(1f, DimmedBoard, k));
-            SetWrongMarkers(PlayerCells, 1f);
-            SetWrongMarkers(EnemyCells, 0f);
-            yield return null;
-        }
+            var start = Runtime.Time.RealTime;
+            SetHelpButton(false);
+            var isAnimationYourTurn = BannerX(yourTurnUI) > 0;
+            while (Runtime.Time.RealTime - start <= BannerSeconds + BannerTail)
+            {
+                var k = BannerProgress(start);
+                SetBannerX(opponentTurnUI, Lerp(OpponentBannerOut, OpponentBannerIn, k));
+                if (isAnimationYourTurn)
+                    SetBannerX(yourTurnUI, Lerp(YourBannerIn, YourBannerOut, k));
+                var grey = Lerp(1f, 0.8f, k);
+                SetColor(helpImage, new Color4(grey, grey, grey, Lerp(1f, 0.5f, k)));
+                SetColor(effectHelpUI, new Color4(1, 0, 0, 1 - k));
+                SetBoardFocus(Lerp(DimmedBoard, 1f, k), Lerp(1f, DimmedBoard, k));
+                SetWrongMarkers(PlayerCells, 1f);
+                SetWrongMarkers(EnemyCells, 0f);
+                yield return null;
+            }
 
-        ShowAllMoveIndicators(yourTurnUI);
-        if (isBot)
-            statusTurnGame = StatusTurnGame.Choosing;
+            ShowAllMoveIndicators(yourTurnUI);
+            if (isBot)
+                statusTurnGame = StatusTurnGame.Choosing;
+
+            yield return Wait.EndOfPass;
+        }
     }
 
     /// <summary>The opening fade: the black overlay goes from opaque to clear over 2 s of frame time.</summary>

@@ -25,7 +25,7 @@ public sealed partial class GameManager
     public int tempMaxHelpInGame = -1;
 
     /// <summary>Ids of the opponent's cells marked by help in the running turn.</summary>
-    public List<int> listIDTableHelp = [];
+    public List<int> listIDTableHelp = new(MaxHelpPerMatch);
 
     /// <summary>Whether a press on a cell of the opponent's board may choose, withdraw or confirm now.</summary>
     public bool CanChooseNow =>

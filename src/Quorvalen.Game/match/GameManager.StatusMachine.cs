@@ -37,7 +37,7 @@ public sealed partial class GameManager
 
         if (numberTurnGame != tempNumberTurnGame)
         {
-            SetText(numberTurnGameText, "TURN " + Num(numberTurnGame));
+            SetText(numberTurnGameText, TurnText(numberTurnGame));
             tempNumberTurnGame = numberTurnGame;
         }
 
@@ -95,6 +95,11 @@ public sealed partial class GameManager
     // second shown allocates nothing.
     private static readonly string[] TimerTexts =
         [.. Enumerable.Range(0, 120).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}"))];
+
+    // A match ends within about 35 turns: the counter's texts for far more are made once, so a new turn allocates nothing.
+    private static readonly string[] TurnTexts = [.. Enumerable.Range(0, 200).Select(n => "TURN " + Num(n))];
+
+    private static string TurnText(int turn) => turn >= 0 && turn < TurnTexts.Length ? TurnTexts[turn] : "TURN " + Num(turn);
 
     private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 
@@ -177,6 +182,7 @@ public sealed partial class GameManager
         if (time2 <= BeforeStartingSeconds)
             return;
         statusGame = StatusGame.Playing;
+        markerPool?.ReserveDrawing();
         statusNetworkText?.GameObject.Parent?.Destroy();
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;

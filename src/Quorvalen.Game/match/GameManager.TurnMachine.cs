@@ -72,6 +72,8 @@ public sealed partial class GameManager
     /// <summary>Whether move indicator i (0 to 2) is on for <paramref name="moves"/> moves left; null leaves it as it is.</summary>
     public static bool? IndicatorOn(int moves, int i) => moves is >= 0 and <= MovesPerTurn ? i >= MovesPerTurn - moves : null;
 
+    private ReusedSequence? endTurn;
+
     private void UpdatePlaying()
     {
         var countdown = SecondsPerTurn - (int)timePerTurn;
@@ -87,7 +89,7 @@ public sealed partial class GameManager
             {
                 if (onceTime2)
                 {
-                    StartSequence(AnimationOpponentTurnUI());
+                    StartSequence(OpponentTurnBanner);
                     onceTime1 = true;
                     onceTime2 = false;
                     onceTime5 = true;
@@ -116,9 +118,9 @@ public sealed partial class GameManager
                 UpdateChoosing();
                 break;
             case StatusTurnGame.End when onceTime3:
-                StartSequence(HandleEndTurn());
+                StartSequence(endTurn ??= new ReusedSequence(HandleEndTurn));
                 onceTime3 = false;
-                listIDTableHelp = [];
+                listIDTableHelp.Clear();
                 break;
         }
     }
@@ -126,7 +128,7 @@ public sealed partial class GameManager
     private void OpenYourTurn()
     {
         HandleTurnGame_RPC();
-        StartSequence(AnimationYourTurnUI());
+        StartSequence(YourTurnBanner);
         onceTime1 = false;
         onceTime2 = true;
         onceTime3 = true;

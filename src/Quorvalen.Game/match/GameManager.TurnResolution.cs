@@ -31,7 +31,8 @@ public sealed partial class GameManager
     public bool isOpenFullBlockIDColor4;
     public bool isOpenFullBlockIDColor5;
 
-    private readonly List<Table> foundOfColour = [];
+    // As long as a board, so that no piece found grows it.
+    private readonly List<Table> foundOfColour = new(BoardModel.CellCount);
 
     // Cells of the local board the opponent's turns have revealed (the bot marks its own with isChoosedRight).
     private readonly bool[] revealedOnMyBoard = new bool[BoardModel.CellCount];
@@ -87,57 +88,64 @@ public sealed partial class GameManager
     /// The end-of-turn sequence of this device's turn: plays the moves left over (help markers first, then random
     /// free cells, one pass per frame), reveals every chosen cell, shows each piece now found whole, hands over.
     /// </summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleEndTurn()
     {
-        yield return EndTurnOpeningWait;
+        // Each pass is one run; a reused iterator starts the next pass at the top.
         while (true)
         {
-            if (countMoves < 1 || countTableChoosed > BoardModel.CellCount - 1)
+            yield return EndTurnOpeningWait;
+            while (true)
             {
-                yield return AfterAutoChoicesWait;
-                break;
+                if (countMoves < 1 || countTableChoosed > BoardModel.CellCount - 1)
+                {
+                    yield return AfterAutoChoicesWait;
+                    break;
+                }
+
+                foreach (var cell in EnemyCells)
+                {
+                    if (cell.helpGO is not null && countTableChoosed <= BoardModel.CellCount - 1)
+                        AutoChoose(cell);
+                }
+
+                if (countTableChoosed <= BoardModel.CellCount - 1 && countMoves > 0 && RandomFreeCell() is { } free)
+                    AutoChoose(free);
+                yield return null;
             }
 
             foreach (var cell in EnemyCells)
             {
-                if (cell.helpGO is not null && countTableChoosed <= BoardModel.CellCount - 1)
-                    AutoChoose(cell);
+                if (cell.chooseGO is null)
+                    continue;
+                cell.RemoveChooseMarker();
+                cell.isChoosed = true;
+                cell.GetComponent<BoxCollider2D>()?.Remove();
+                if (cell.idColorBlock == -1)
+                {
+                    cell.HideCellSprite();
+                    cell.PlaceWrongMarker();
+                }
+                else
+                {
+                    cell.PlaceRightMarker();
+                    cell.isChoosedRight = true;
+                }
+
+                if (!isBot)
+                    HandleCountMoves_RPC(-1);
             }
 
-            if (countTableChoosed <= BoardModel.CellCount - 1 && countMoves > 0 && RandomFreeCell() is { } free)
-                AutoChoose(free);
-            yield return null;
-        }
+            yield return AfterRevealWait;
+            ShowWholePieces();
 
-        foreach (var cell in EnemyCells)
-        {
-            if (cell.chooseGO is null)
-                continue;
-            cell.RemoveChooseMarker();
-            cell.isChoosed = true;
-            cell.GetComponent<BoxCollider2D>()?.Remove();
-            if (cell.idColorBlock == -1)
-            {
-                cell.HideCellSprite();
-                cell.PlaceWrongMarker();
-            }
+            if (isBot)
+                HandleEndTurnForParentTablePlayer();
             else
-            {
-                cell.PlaceRightMarker();
-                cell.isChoosedRight = true;
-            }
+                HandleEndTurnForParentTablePlayer_RPC();
 
-            if (!isBot)
-                HandleCountMoves_RPC(-1);
+            yield return Wait.EndOfPass;
         }
-
-        yield return AfterRevealWait;
-        ShowWholePieces();
-
-        if (isBot)
-            HandleEndTurnForParentTablePlayer();
-        else
-            HandleEndTurnForParentTablePlayer_RPC();
     }
 
     /// <summary>
@@ -160,7 +168,7 @@ public sealed partial class GameManager
             }
             else if (cell.block is { } square)
             {
-                square.StartSequence(square.HandleVisibleBlockPlayer());
+                square.StartSequence(square.VisibleFade);
             }
         }
 
@@ -269,7 +277,7 @@ public sealed partial class GameManager
             if (foundOfColour.Count != NumberBlockOfColour(colour) || IsOpenFullBlockOfColour(colour))
                 continue;
             foreach (var cell in foundOfColour)
-                cell.StartSequence(cell.AnimationShowFullBlock());
+                cell.StartSequence(cell.ShowFullBlock);
             if (playerParentTable is not null)
             {
                 foreach (var copy in playerParentTable.listBlockSupport)

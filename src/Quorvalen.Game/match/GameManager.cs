@@ -72,6 +72,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public GameObject? helpObject;
     public GameObject? rightObject;
     public GameObject? wrongObject;
+
+    /// <summary>Where the cells take their markers from and give them back; made with the scene.</summary>
+    public MarkerPool? markerPool;
     public GameObject? yourTurnUI;
     public GameObject? opponentTurnUI;
     public GameObject? helpUI;

@@ -20,6 +20,8 @@ public sealed class Table : Component, IPointerHandler
     // Each half keeps drawing a little past its length so its last frame lands on the end value.
     private const float ShowFullBlockTail = 0.1f;
 
+    private const int MarkerKinds = 4;
+
     /// <summary>A square has claimed the cell during placement.</summary>
     public bool isFull;
 
@@ -87,26 +89,38 @@ public sealed class Table : Component, IPointerHandler
             gm.statusTurnGame = StatusTurnGame.End;
     }
 
+    private ReusedSequence? showFullBlock;
+
+    /// <summary><see cref="AnimationShowFullBlock"/> on an iterator reused between runs.</summary>
+    public ReusedSequence ShowFullBlock => showFullBlock ??= new ReusedSequence(AnimationShowFullBlock);
+
     /// <summary>A new sequence, on unscaled real time: the right marker fades out, then the cell's square fades in.</summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator AnimationShowFullBlock()
     {
-        var start = Runtime.Time.RealTime;
-        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+        // Each pass is one run; a reused iterator starts the next pass at the top.
+        while (true)
         {
-            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
-            if (rightGO?.GetComponent<SpriteRenderer>() is { } marker)
-                marker.Color = Color4.White.WithAlpha((float)(1 - k));
-            yield return null;
-        }
+            var start = Runtime.Time.RealTime;
+            while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+            {
+                var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+                if (rightGO?.GetComponent<SpriteRenderer>() is { } marker)
+                    marker.Color = Color4.White.WithAlpha((float)(1 - k));
+                yield return null;
+            }
 
-        RemoveRightMarker();
-        start = Runtime.Time.RealTime;
-        while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
-        {
-            var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
-            if (block?.Renderer is { } square)
-                square.Color = Color4.White.WithAlpha((float)k);
-            yield return null;
+            RemoveRightMarker();
+            start = Runtime.Time.RealTime;
+            while (Runtime.Time.RealTime - start <= ShowFullBlockSeconds + ShowFullBlockTail)
+            {
+                var k = Math.Clamp((Runtime.Time.RealTime - start) / ShowFullBlockSeconds, 0.0, 1.0);
+                if (block?.Renderer is { } square)
+                    square.Color = Color4.White.WithAlpha((float)k);
+                yield return null;
+            }
+
+            yield return Wait.EndOfPass;
         }
     }
 
@@ -122,13 +136,13 @@ public sealed class Table : Component, IPointerHandler
     /// <summary>Puts a wrong (miss) marker on the cell unless it has one.</summary>
     public void PlaceWrongMarker() => wrongGo ??= MakeMarker(GameManager.Instance?.wrongObject);
 
-    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO);
+    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, GameManager.Instance?.chooseObject);
 
-    public void RemoveHelpMarker() => RemoveMarker(ref helpGO);
+    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, GameManager.Instance?.helpObject);
 
-    public void RemoveRightMarker() => RemoveMarker(ref rightGO);
+    public void RemoveRightMarker() => RemoveMarker(ref rightGO, GameManager.Instance?.rightObject);
 
-    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo);
+    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, GameManager.Instance?.wrongObject);
 
     /// <summary>Makes the cell's own sprite fully transparent, as a revealed empty cell shows.</summary>
     public void HideCellSprite()
@@ -137,10 +151,20 @@ public sealed class Table : Component, IPointerHandler
             sprite.Color = new Color4(0, 0, 0, 0);
     }
 
+    protected override Component CloneFor(GameObject target, CloneMap map)
+    {
+        var copy = (Table)base.CloneFor(target, map);
+        copy.showFullBlock = null; // a reused sequence runs on the cell it was made for
+        return copy;
+    }
+
     protected override void Awake()
     {
         idColorBlock = -1;
         id = IdFromName(GameObject.Name);
+        showFullBlock ??= new ReusedSequence(AnimationShowFullBlock, ready: 1);
+        // One of each marker kind at most: taking one from the pool then grows no list.
+        GameObject.ReserveChildren(GameObject.ChildCount + MarkerKinds);
     }
 
     // Markers ride on the cell, so they follow the board wherever the scene moves it.
@@ -152,12 +176,19 @@ public sealed class Table : Component, IPointerHandler
             return null;
         }
 
-        return Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
+        return GameManager.Instance?.markerPool is { } pool
+            ? pool.Take(template, GameObject)
+            : Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
     }
 
-    private static void RemoveMarker(ref GameObject? marker)
+    private static void RemoveMarker(ref GameObject? marker, GameObject? template)
     {
-        marker?.Destroy();
+        if (marker is null)
+            return;
+        if (template is not null && GameManager.Instance?.markerPool is { } pool)
+            pool.Return(template, marker);
+        else
+            marker.Destroy();
         marker = null;
     }
 }

@@ -12,71 +12,93 @@ public sealed partial class GameManager
 
     private static readonly Wait BotEndTurnWait = Wait.Seconds(0.5f);
 
-    partial void StartBotEndOfTurn() => StartSequence(HandleEndTurnBot());
+    private ReusedSequence? botEndTurn;
+
+    partial void StartBotEndOfTurn() => StartSequence(botEndTurn ??= new ReusedSequence(HandleEndTurnBot));
 
     /// <summary>
     /// The bot's end of turn: plays the moves it left, help-marked cells first and then random free cells, the
     /// first of them a sure hit; reveals every chosen cell of the player's board; hands the turn back.
     /// </summary>
+    /// <remarks>A run ends at <see cref="Wait.EndOfPass"/> and the iterator loops, so a <see cref="ReusedSequence"/> can start it again; only the sequence runner steps it.</remarks>
     public IEnumerator HandleEndTurnBot()
     {
-        yield return BotEndTurnWait;
-        var cells = PlayerCells;
-        var countRight = PlayerBoardReading.ProgressCount(cells) >= BoardModel.CoveredCells ? NoSureHit : 0;
-        while (countMoves >= 1 && countTableChoosedBot < BoardModel.CellCount)
+        // Each pass is one run; a reused iterator starts the next pass at the top.
+        while (true)
         {
+            yield return BotEndTurnWait;
+            var cells = PlayerCells;
+            var countRight = PlayerBoardReading.ProgressCount(cells) >= BoardModel.CoveredCells ? NoSureHit : 0;
+            while (countMoves >= 1 && countTableChoosedBot < BoardModel.CellCount)
+            {
+                foreach (var cell in cells)
+                {
+                    if (countTableChoosedBot >= BoardModel.CellCount)
+                        break;
+                    if (cell.helpGO is null)
+                        continue;
+                    cell.RemoveHelpMarker();
+                    PlayBotCell(cell);
+                }
+
+                if (countTableChoosedBot < BoardModel.CellCount && countMoves >= 1)
+                {
+                    var id = countRight == 0
+                        ? PlayerBoardReading.HelpDraw(cells, Runtime.Random)
+                        : PlayerBoardReading.FreeDraw(cells, Runtime.Random);
+                    if (id < 0)
+                        break;
+                    if (PlayerBoardReading.IsCovered(cells[id]))
+                        countRight++;
+                    PlayBotCell(cells[id]);
+                }
+
+                yield return Wait.NextFrame;
+            }
+
+            yield return BotEndTurnWait;
             foreach (var cell in cells)
             {
-                if (countTableChoosedBot >= BoardModel.CellCount)
-                    break;
-                if (cell.helpGO is null)
+                if (cell.chooseGO is null)
                     continue;
-                cell.RemoveHelpMarker();
-                PlayBotCell(cell);
+                cell.RemoveChooseMarker();
+                cell.isChoosed = true;
+                if (cell.idColorBlock == -1)
+                {
+                    cell.HideCellSprite();
+                    cell.PlaceWrongMarker();
+                }
+                else
+                {
+                    if (cell.block is { } square)
+                        Runtime.Sequences.Start(square.VisibleFade, this);
+                    cell.isChoosedRight = true;
+                }
             }
 
-            if (countTableChoosedBot < BoardModel.CellCount && countMoves >= 1)
-            {
-                var id = countRight == 0
-                    ? PlayerBoardReading.HelpDraw(cells, Runtime.Random)
-                    : PlayerBoardReading.FreeDraw(cells, Runtime.Random);
-                if (id < 0)
-                    break;
-                if (PlayerBoardReading.IsCovered(cells[id]))
-                    countRight++;
-                PlayBotCell(cells[id]);
-            }
+            HandleEndTurnForParentTablePlayerBot();
 
-            yield return Wait.NextFrame;
+            yield return Wait.EndOfPass;
         }
+    }
 
-        yield return BotEndTurnWait;
+    // A plain loop: Count over the list would take an enumerator from the heap at every hand-over.
+    private static int CountChoosedRight(List<Table> cells)
+    {
+        var n = 0;
         foreach (var cell in cells)
         {
-            if (cell.chooseGO is null)
-                continue;
-            cell.RemoveChooseMarker();
-            cell.isChoosed = true;
-            if (cell.idColorBlock == -1)
-            {
-                cell.HideCellSprite();
-                cell.PlaceWrongMarker();
-            }
-            else
-            {
-                if (cell.block is { } square)
-                    StartSequence(square.HandleVisibleBlockPlayer());
-                cell.isChoosedRight = true;
-            }
+            if (cell.isChoosedRight)
+                n++;
         }
 
-        HandleEndTurnForParentTablePlayerBot();
+        return n;
     }
 
     /// <summary>The bot's hand-over: a loss when the bot has found all 26 squares, else the turn goes back; the moves refill either way.</summary>
     public void HandleEndTurnForParentTablePlayerBot()
     {
-        if (PlayerCells.Count(c => c.isChoosedRight) == BoardModel.CoveredCells)
+        if (CountChoosedRight(PlayerCells) == BoardModel.CoveredCells)
         {
             statusGame = StatusGame.EndGame;
             isLose = true;

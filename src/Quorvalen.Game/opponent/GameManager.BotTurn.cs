@@ -41,7 +41,13 @@ public sealed partial class GameManager
 
     private void OpenBotTurn()
     {
-        countTableChoosedBot = PlayerCells.Count(c => c.isChoosed);
+        countTableChoosedBot = 0;
+        foreach (var cell in PlayerCells)
+        {
+            if (cell.isChoosed)
+                countTableChoosedBot++;
+        }
+
         timePerTurn = 0;
         timeBotChoosing = 0;
         countHelpUsedBot = 0;

@@ -18,6 +18,11 @@ public static class PlayerBoardReading
     public static bool IsFree(Table cell) =>
         !cell.isChoosed && cell.chooseGO is null && cell.helpGO is null && cell.wrongGo is null;
 
+    // Made with the type rather than at a draw's first use, so that no pick late in a match makes one.
+    private static readonly Func<Table, bool> FreeCell = IsFree;
+    private static readonly Func<Table, bool> CoveredFreeCell = c => IsCovered(c) && IsFree(c);
+    private static readonly Func<Table, bool> CoveredUnplayedCell = c => IsCovered(c) && !c.isChoosed;
+
     /// <summary>Revealed hits, plus covered cells chosen in the running turn, plus help-marked cells.</summary>
     public static int ProgressCount(List<Table> cells)
     {
@@ -47,15 +52,15 @@ public static class PlayerBoardReading
     }
 
     /// <summary>A free cell.</summary>
-    public static int FreeDraw(List<Table> cells, RandomSource random) => Draw(cells, random, IsFree);
+    public static int FreeDraw(List<Table> cells, RandomSource random) => Draw(cells, random, FreeCell);
 
     /// <summary>A covered free cell: a square a help may point out, or the sure hit of the bot's end of turn.</summary>
     public static int HelpDraw(List<Table> cells, RandomSource random) =>
-        Draw(cells, random, c => IsCovered(c) && IsFree(c));
+        Draw(cells, random, CoveredFreeCell);
 
     /// <summary>A covered, unplayed cell, whatever its markers.</summary>
     public static int HitDraw(List<Table> cells, RandomSource random) =>
-        Draw(cells, random, c => IsCovered(c) && !c.isChoosed);
+        Draw(cells, random, CoveredUnplayedCell);
 
     /// <summary>Uniform cell ids until one qualifies; −1 when none does.</summary>
     public static int Draw(List<Table> cells, RandomSource random, Func<Table, bool> qualifies)

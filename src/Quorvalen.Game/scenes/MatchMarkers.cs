@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
 
 namespace Quorvalen.Game.Scenes;
@@ -12,6 +13,13 @@ public static class MatchMarkers
 {
     private const float MarkerSize = 0.7f;
     private const float WrongSize = 0.5f;
+
+    // Markers made with the scene, enough for a whole match on both boards, so no pick or reveal makes one: a few
+    // turn's picks and helps on each board, every hit of the opponent's board, every miss on either board.
+    private const int ChooseMarkersMade = 2 * (GameManager.MovesPerTurn + GameManager.MaxHelpPerMatch);
+    private const int HelpMarkersMade = 2 * GameManager.MaxHelpPerMatch;
+    private const int RightMarkersMade = BoardModel.CoveredCells;
+    private const int WrongMarkersMade = 2 * (BoardModel.CellCount - BoardModel.CoveredCells);
 
     /// <summary>Builds the templates under <paramref name="templatesRoot"/> and hands them to <paramref name="gm"/>.</summary>
     public static void Build(GameManager gm, GameObject templatesRoot)
@@ -56,6 +64,13 @@ public static class MatchMarkers
             OutlineWidth = 0.08f,
             Size = new Vector2(WrongSize, WrongSize),
         });
+
+        var pool = new MarkerPool(templatesRoot);
+        pool.Fill(gm.chooseObject, ChooseMarkersMade);
+        pool.Fill(gm.helpObject, HelpMarkersMade);
+        pool.Fill(gm.rightObject, RightMarkersMade);
+        pool.Fill(gm.wrongObject, WrongMarkersMade);
+        gm.markerPool = pool;
     }
 
     private static GameObject Template(GameObject root, string name, int order, Sprite sprite)

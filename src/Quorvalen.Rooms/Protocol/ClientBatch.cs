@@ -12,6 +12,10 @@ public sealed class ClientBatch
     // A reused batch keeps one call array per length it has had (the wire writes the array's length); not serialized.
     private WireCall[]?[]? callsByLength;
 
+    // Arrays made at the batch's first use, for every length a frame's calls commonly come to: a new length showing
+    // up late in a match would otherwise allocate its array then.
+    private const int PreparedLengths = 16;
+
     /// <summary>Remote calls, in the order the game made them.</summary>
     [Key(0)]
     public WireCall[]? Calls { get; set; }
@@ -27,8 +31,17 @@ public sealed class ClientBatch
     /// <summary>Makes <see cref="Calls"/> an array of <paramref name="count"/> (at least 1) calls to fill.</summary>
     internal WireCall[] UseCalls(int count)
     {
-        if (callsByLength == null || callsByLength.Length <= count)
-            Array.Resize(ref callsByLength, Math.Max(count + 1, 4));
+        if (callsByLength == null)
+        {
+            callsByLength = new WireCall[]?[Math.Max(count, PreparedLengths) + 1];
+            for (var length = 1; length <= PreparedLengths; length++)
+                callsByLength[length] = new WireCall[length];
+        }
+        else if (callsByLength.Length <= count)
+        {
+            Array.Resize(ref callsByLength, count + 1);
+        }
+
         var calls = callsByLength[count] ??= new WireCall[count];
         Calls = calls;
         return calls;

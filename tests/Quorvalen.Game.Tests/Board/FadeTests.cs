@@ -47,4 +47,33 @@ public class FadeTests
         game.Host.Step(30);
         Assert.Equal(Color4.White, square.GetComponent<SpriteRenderer>()!.Color);
     }
+
+    [Fact]
+    public void FadesOnReusedIterators_RunAgainAndAgain_FrameForFrameAsFreshOnesDo()
+    {
+        var game = WithPieces();
+        var square = game.Board.AllSquares().First();
+        List<float> Trace(Func<SequenceHandle> start)
+        {
+            var levels = new List<float>();
+            var run = start();
+            while (run.IsRunning)
+            {
+                game.Host.Step();
+                levels.Add(Level(square));
+            }
+
+            return levels;
+        }
+
+        var freshDim = Trace(() => game.Board.StartSequence(square.HandleInvisibleBlockPlayer()));
+        var freshBrighten = Trace(() => game.Board.StartSequence(square.HandleVisibleBlockPlayer()));
+        Assert.Equal(Block.DimmedLevel, freshDim[^1]);
+        Assert.Equal(1f, freshBrighten[^1]);
+        for (var turn = 0; turn < 20; turn++)
+        {
+            Assert.Equal(freshDim, Trace(() => game.Runtime.Sequences.Start(square.InvisibleFade, game.Board)));
+            Assert.Equal(freshBrighten, Trace(() => square.StartSequence(square.VisibleFade)));
+        }
+    }
 }
