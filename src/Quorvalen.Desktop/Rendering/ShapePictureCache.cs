@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
-/// Pictures of turned shapes, each painted once at twice its screen size (premultiplied, with mipmaps) and then
+/// Pictures of turned shapes, each painted once at twice its screen size (premultiplied, sampled bilinearly) and then
 /// drawn as one textured quad wherever and however turned the shape is, instead of tessellating a few hundred
 /// triangles each frame (a software GL pays per triangle). A picture is made on the second frame in a row that
 /// shows the same look (sprite, tint, size in pixels), so a shape whose look changes every frame never pays for
@@ -153,8 +153,9 @@ internal sealed class ShapePictureCache : IDisposable
         TriangleSubmitter.Submit(triangles, null);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref e.Target.Texture);
-        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Trilinear);
+        // At exactly half size each screen pixel's bilinear sample averages the picture's pixels around it; mipmaps
+        // and trilinear filtering looked the same and cost a software GL a fifth more per frame.
+        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
         e.Ready = true;
     }
 
