@@ -65,6 +65,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Pixels the last frame painted items into: the whole screen, or the changed rectangles (0 when nothing changed).</summary>
     public long PaintedPixels { get; private set; }
 
+    /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
+    public int PictureItems { get; private set; }
+
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
 
@@ -74,6 +77,7 @@ internal sealed class RaylibRenderer : IDisposable
         var items = runtime.DrawList;
         var view = DrawView.Of(runtime);
         CachedItems = 0;
+        PictureItems = 0;
         PaintedChangesOnly = false;
         PaintedPixels = (long)view.Width * view.Height;
         NotePictures(runtime, view);
@@ -178,7 +182,7 @@ internal sealed class RaylibRenderer : IDisposable
                 case DrawKind.WorldSprite:
                     var at = camera.WorldToScreen(item.Center, sw, sh);
                     var half = item.Size * (ppu / 2);
-                    if (ShapePictureCache.Suits(item, half) && DrawPicture(item, half, at))
+                    if (pictures.Uses(i) && DrawPicture(item, half, at))
                         break;
                     shapes.Paint(item.Sprite, item.Color, at, half, item.Rotation);
                     break;
@@ -204,15 +208,13 @@ internal sealed class RaylibRenderer : IDisposable
     // so a given item is painted the same way by either.
     private void NotePictures(GameRuntime runtime, in DrawView view)
     {
-        pictures.BeginFrame(view);
-        var ppu = runtime.Camera.PixelsPerUnit(runtime.ScreenWidth, runtime.ScreenHeight);
         var items = runtime.DrawList;
+        pictures.BeginFrame(view, items.Count);
+        var ppu = runtime.Camera.PixelsPerUnit(runtime.ScreenWidth, runtime.ScreenHeight);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var half = item.Size * (ppu / 2);
-            if (ShapePictureCache.Suits(item, half))
-                pictures.Note(item.Sprite!, item.Color, half);
+            pictures.Note(i, item, item.Size * (ppu / 2));
         }
     }
 
@@ -220,7 +222,10 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (triangles.Count > 0)
             Submit();
-        return pictures.TryDraw(item.Sprite!, item.Color, half, at, item.Rotation);
+        if (!pictures.TryDraw(item.Sprite!, item.Color, half, at, item.Rotation))
+            return false;
+        PictureItems++;
+        return true;
     }
 
     public void Dispose()

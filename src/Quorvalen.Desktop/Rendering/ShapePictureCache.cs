@@ -5,11 +5,12 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
-/// Pictures of turned shapes, each painted once at twice its screen size (premultiplied, sampled bilinearly) and then
-/// drawn as one textured quad wherever and however turned the shape is, instead of tessellating a few hundred
-/// triangles each frame (a software GL pays per triangle). A picture is made on the second frame in a row that
-/// shows the same look (sprite, tint, size in pixels), so a shape whose look changes every frame never pays for
-/// one. Shapes at rest are never turned and keep the tessellated pixels. Bounded in count and size; the least
+/// Pictures of turning shapes, each painted once at twice its screen size (premultiplied, sampled bilinearly) and
+/// then drawn as one textured quad wherever and however turned the shape is, instead of tessellating a few hundred
+/// triangles each frame (a software GL pays per triangle). A shape counts as turning while its draw item has kept
+/// its sprite and changed its rotation within the last <see cref="HoldFrames"/> frames; shapes at rest keep the
+/// tessellated pixels. A picture is made on the second frame in a row that shows the same look (sprite, tint, size
+/// in pixels), so a look that changes every frame never pays for one. Bounded in count and size; the least
 /// recently used picture makes room; a new screen size drops them all.
 /// </summary>
 internal sealed class ShapePictureCache : IDisposable
@@ -27,7 +28,18 @@ internal sealed class ShapePictureCache : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    /// <summary>Frames a shape still counts as turning after its last change of rotation: well over the ten or so
+    /// frames between two shown steps of a slow decoration.</summary>
+    public const int HoldFrames = 120;
+
     private readonly Entry[] entries = new Entry[MaxEntries];
+
+    // Per draw-list index: last frame's sprite and rotation, the frame its rotation last changed, and whether this
+    // frame draws it from a picture.
+    private Sprite?[] lastSprite = new Sprite?[256];
+    private float[] lastRotation = new float[256];
+    private long[] turnedAt = new long[256];
+    private bool[] uses = new bool[256];
     private readonly TriangleBuffer triangles = new();
     private readonly ShapePainter painter;
     private long frame;
@@ -39,15 +51,12 @@ internal sealed class ShapePictureCache : IDisposable
         painter = new ShapePainter(triangles, new PatternPainter()) { PixelScale = Oversample };
     }
 
-    /// <summary>Whether an item is drawn from a picture when one is ready: a turned shape of moderate size.</summary>
-    public static bool Suits(in DrawItem item, Vector2 half) =>
-        item.Kind == DrawKind.WorldSprite && item.Sprite is not null && item.Color.A > 0 && item.Rotation % 360f != 0f &&
-        half.X >= MinHalf && half.Y >= MinHalf && Side(half) <= MaxSide;
-
-    /// <summary>Starts a frame; outside any drawing to the screen's clip, as it may paint pictures.</summary>
-    public void BeginFrame(in DrawView view)
+    /// <summary>Starts a frame of <paramref name="count"/> items; outside any drawing to the screen's clip, as it may paint pictures.</summary>
+    public void BeginFrame(in DrawView view, int count)
     {
         frame++;
+        if (count > uses.Length)
+            Grow(Math.Max(count, 2 * uses.Length));
         if (view.Width == width && view.Height == height)
             return;
         Clear();
@@ -55,8 +64,27 @@ internal sealed class ShapePictureCache : IDisposable
         height = view.Height;
     }
 
-    /// <summary>Notes that this frame shows a suited shape; paints its picture when the last frame showed it too.</summary>
-    public void Note(Sprite sprite, Color4 tint, Vector2 half)
+    /// <summary>Notes item <paramref name="index"/> of this frame, whose half size in pixels is <paramref name="half"/>; paints its picture once it is due.</summary>
+    public void Note(int index, in DrawItem item, Vector2 half)
+    {
+        var sprite = item.Kind == DrawKind.WorldSprite ? item.Sprite : null;
+        if (sprite is null || !ReferenceEquals(sprite, lastSprite[index]))
+            turnedAt[index] = long.MinValue;
+        else if (item.Rotation != lastRotation[index])
+            turnedAt[index] = frame;
+        lastSprite[index] = sprite;
+        lastRotation[index] = item.Rotation;
+        uses[index] = sprite is not null && frame - turnedAt[index] <= HoldFrames && item.Color.A > 0 &&
+            half.X >= MinHalf && half.Y >= MinHalf && Side(half) <= MaxSide;
+        if (uses[index])
+            Note(sprite!, item.Color, half);
+    }
+
+    /// <summary>Whether item <paramref name="index"/> of this frame is drawn from a picture when one is ready.</summary>
+    public bool Uses(int index) => uses[index];
+
+    // Paints the look's picture when the last frame showed it too.
+    private void Note(Sprite sprite, Color4 tint, Vector2 half)
     {
         var i = Find(sprite, tint, half);
         if (i >= 0)
@@ -105,6 +133,14 @@ internal sealed class ShapePictureCache : IDisposable
     }
 
     public void Dispose() => Clear();
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref lastSprite, size);
+        Array.Resize(ref lastRotation, size);
+        Array.Resize(ref turnedAt, size);
+        Array.Resize(ref uses, size);
+    }
 
     private static int Side(Vector2 half)
     {
