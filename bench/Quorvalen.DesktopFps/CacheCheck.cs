@@ -67,7 +67,7 @@ internal static class CacheCheck
         direct.CacheEnabled = false;
         var gate = new PresentGate();
         Image? shown = null;
-        int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0;
+        int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0, pictures = 0;
         long worstPixels = 0, painted = 0, screen = 0;
         for (var f = 0; f < frames; f++)
         {
@@ -103,6 +103,7 @@ internal static class CacheCheck
                 framesDiffering++;
             worstPixels = Math.Max(worstPixels, pixels);
             painted += cached.PaintedPixels;
+            pictures += cached.PictureItems;
             screen += (long)runtime.ScreenWidth * runtime.ScreenHeight;
             if (cached.PaintedChangesOnly)
                 changesOnly++;
@@ -114,13 +115,14 @@ internal static class CacheCheck
 
         if (shown is { } last)
             Raylib.UnloadImage(last);
-        var uncovered = needsChangesOnly && changesOnly == 0;
+        // The menu's turning ring is drawn from shape pictures: both paths must draw it that way.
+        var uncovered = needsChangesOnly && (changesOnly == 0 || pictures == 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {frames} frames (ending in {runtime.Scenes.Active.Name}), {framesDiffering} differ (most pixels in one frame: {worstPixels}); {changesOnly} painted only their changes, {whole} came whole from the prefix copy, {partial} in part; items painted into {100.0 * painted / screen:F1} % of the screen's pixels"));
+            $"{name}: {frames} frames (ending in {runtime.Scenes.Active.Name}), {framesDiffering} differ (most pixels in one frame: {worstPixels}); {changesOnly} painted only their changes, {whole} came whole from the prefix copy, {partial} in part; items painted into {100.0 * painted / screen:F1} % of the screen's pixels; {pictures} shapes drawn from their pictures"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
         if (uncovered)
-            Console.WriteLine($"{name}: no frame painted only its changes, so that path went unchecked");
+            Console.WriteLine($"{name}: no frame painted only its changes or drew a shape from its picture, so that path went unchecked");
         return framesDiffering == 0 && stale == 0 && !uncovered ? 0 : 1;
     }
 

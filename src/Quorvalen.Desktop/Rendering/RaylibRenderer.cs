@@ -18,9 +18,6 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Set to "off" to paint every item every frame (to compare against the cached frames).</summary>
     public const string CacheVariable = "QUORVALEN_DRAW_CACHE";
 
-    // Vertices handed to rlgl per begin/end block; well below its batch size.
-    private const int SubmitChunk = 3 * 1000;
-
     private readonly TriangleBuffer triangles = new();
     private readonly ShapePainter shapes;
     private readonly FontSet bold;
@@ -30,6 +27,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DrawListLayer layer = new();
     private readonly DrawListLayer frame = new();
     private readonly DrawListDiff diff;
+    private readonly ShapePictureCache pictures = new();
 
     // Whether `frame` holds the last painted frame.
     private bool framed;
@@ -67,6 +65,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Pixels the last frame painted items into: the whole screen, or the changed rectangles (0 when nothing changed).</summary>
     public long PaintedPixels { get; private set; }
 
+    /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
+    public int PictureItems { get; private set; }
+
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
 
@@ -76,8 +77,10 @@ internal sealed class RaylibRenderer : IDisposable
         var items = runtime.DrawList;
         var view = DrawView.Of(runtime);
         CachedItems = 0;
+        PictureItems = 0;
         PaintedChangesOnly = false;
         PaintedPixels = (long)view.Width * view.Height;
+        NotePictures(runtime, view);
         // A multisampled screen keeps sub-pixel coverage that a copied picture cannot, so it is painted directly.
         if (!CacheEnabled || view.Width <= 0 || view.Height <= 0 || Raylib.IsWindowState(ConfigFlags.Msaa4xHint))
         {
@@ -177,7 +180,11 @@ internal sealed class RaylibRenderer : IDisposable
             switch (item.Kind)
             {
                 case DrawKind.WorldSprite:
-                    shapes.Paint(item.Sprite, item.Color, camera.WorldToScreen(item.Center, sw, sh), item.Size * (ppu / 2), item.Rotation);
+                    var at = camera.WorldToScreen(item.Center, sw, sh);
+                    var half = item.Size * (ppu / 2);
+                    if (pictures.Uses(i) && DrawPicture(item, half, at))
+                        break;
+                    shapes.Paint(item.Sprite, item.Color, at, half, item.Rotation);
                     break;
                 case DrawKind.UiImage:
                     var r = item.Rect;
@@ -197,8 +204,33 @@ internal sealed class RaylibRenderer : IDisposable
         Submit();
     }
 
+    // Before any painting, as a new picture is painted off screen. Both the cached and the plain path come here,
+    // so a given item is painted the same way by either.
+    private void NotePictures(GameRuntime runtime, in DrawView view)
+    {
+        var items = runtime.DrawList;
+        pictures.BeginFrame(view, items.Count);
+        var ppu = runtime.Camera.PixelsPerUnit(runtime.ScreenWidth, runtime.ScreenHeight);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            pictures.Note(i, item, item.Size * (ppu / 2));
+        }
+    }
+
+    private bool DrawPicture(in DrawItem item, Vector2 half, Vector2 at)
+    {
+        if (triangles.Count > 0)
+            Submit();
+        if (!pictures.TryDraw(item.Sprite!, item.Color, half, at, item.Rotation))
+            return false;
+        PictureItems++;
+        return true;
+    }
+
     public void Dispose()
     {
+        pictures.Dispose();
         layer.Dispose();
         frame.Dispose();
         bold.Dispose();
@@ -207,40 +239,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void Submit()
     {
-        var positions = triangles.Positions;
-        var colors = triangles.Colors;
-        // Outside the clip a triangle cannot touch a pixel: leaving it out spares the rasteriser its set-up.
-        var clip = paintClip ?? default;
-        var culls = paintClip is not null;
-        for (var start = 0; start < positions.Length; start += SubmitChunk)
-        {
-            var end = Math.Min(start + SubmitChunk, positions.Length);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            var first = true;
-            var last = default(Color);
-            for (var i = start; i < end; i += 3)
-            {
-                if (culls && Outside(positions[i], positions[i + 1], positions[i + 2], clip))
-                    continue;
-                for (var k = i; k < i + 3; k++)
-                {
-                    var c = colors[k];
-                    if (first || c.R != last.R || c.G != last.G || c.B != last.B || c.A != last.A)
-                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    first = false;
-                    last = c;
-                    Rlgl.Vertex2f(positions[k].X, positions[k].Y);
-                }
-            }
-
-            Rlgl.End();
-        }
-
-        triangles.Clear();
+        pictures.EndDrawing();
+        TriangleSubmitter.Submit(triangles, paintClip);
     }
-
-    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, PixelRect clip) =>
-        MathF.Max(a.X, MathF.Max(b.X, c.X)) < clip.X0 || MathF.Min(a.X, MathF.Min(b.X, c.X)) > clip.X1 ||
-        MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < clip.Y0 || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > clip.Y1;
 }

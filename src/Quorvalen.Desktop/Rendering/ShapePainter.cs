@@ -23,6 +23,10 @@ internal sealed class ShapePainter
     private readonly TriangleBuffer output;
     private readonly PatternPainter patterns;
 
+    // Screen pixels per painted pixel: 2 when painting a shape's picture at twice its size, so that its soft edge
+    // and thinnest outline stay one screen pixel wide.
+    private float featherWidth = Feather;
+
     // The sprite being painted: placement and gradient.
     private Vector2 centre;
     private float cos = 1f, sin;
@@ -33,6 +37,13 @@ internal sealed class ShapePainter
     {
         this.output = output;
         this.patterns = patterns;
+    }
+
+    /// <summary>How many painted pixels make one screen pixel (1 on screen, 2 for a picture kept at twice the size).</summary>
+    public float PixelScale
+    {
+        get => featherWidth / Feather;
+        set => featherWidth = Feather * value;
     }
 
     /// <summary>Paints <paramref name="sprite"/> (a plain rectangle when null) tinted, centred on a screen point, rotated counter-clockwise.</summary>
@@ -57,7 +68,7 @@ internal sealed class ShapePainter
         top = sprite.Fill * tint;
         bottom = (sprite.FillBottom ?? sprite.Fill) * tint;
         var minSide = 2 * MathF.Min(halfSize.X, halfSize.Y);
-        var outline = sprite.Outline.A > 0 ? MathF.Max(sprite.OutlineWidth * minSide, 1f) : 0f;
+        var outline = sprite.Outline.A > 0 ? MathF.Max(sprite.OutlineWidth * minSide, featherWidth) : 0f;
         switch (sprite.Shape)
         {
             case SpriteShape.Ring:
@@ -231,14 +242,14 @@ internal sealed class ShapePainter
     private void Fringe(ReadOnlySpan<Vector2> points)
     {
         var grown = scratch.AsSpan(0, points.Length);
-        PolygonOffset.Inward(points, -Feather, grown);
+        PolygonOffset.Inward(points, -featherWidth, grown);
         BandFading(points, grown);
     }
 
     private void FringeInner(ReadOnlySpan<Vector2> points)
     {
         var shrunk = scratch.AsSpan(0, points.Length);
-        PolygonOffset.Inward(points, Feather, shrunk);
+        PolygonOffset.Inward(points, featherWidth, shrunk);
         BandFading(points, shrunk);
     }
 
