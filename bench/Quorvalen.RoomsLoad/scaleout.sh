@@ -36,6 +36,8 @@ for i in $(seq 0 $((count - 1))); do
   [[ -n "${WXORX:-}" ]] && runtime_env+=(DOTNET_EnableWriteXorExecute="$WXORX")
   [[ -n "${TIERED:-}" ]] && runtime_env+=(DOTNET_TieredCompilation="$TIERED")
   [[ -n "${TIERED_PGO:-}" ]] && runtime_env+=(DOTNET_TieredPGO="$TIERED_PGO")
+  # SERVER_ENV="DOTNET_gcServer=0 ..." for the servers alone (not the generator).
+  [[ -n "${SERVER_ENV:-}" ]] && read -ra extra <<<"$SERVER_ENV" && runtime_env+=("${extra[@]}")
   env "${runtime_env[@]}" taskset -c "$first-$last" dotnet "${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}" --urls "http://127.0.0.1:$port" \
     --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
   pids+=($!); urls+=("http://127.0.0.1:$port")
