@@ -30,7 +30,15 @@ count=$(( servers > 0 ? servers : 1 ))
 for i in $(seq 0 $((count - 1))); do
   port=$(free_port)
   first=$((i * per)); last=$((first + per - 1))
-  DOTNET_PerfMapEnabled=${PERFMAP:-0} DOTNET_EnableWriteXorExecute=${WXORX:-1} DOTNET_TieredCompilation=${TIERED:-1} DOTNET_TieredPGO=${TIERED_PGO:-1} taskset -c "$first-$last" dotnet "${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}" --urls "http://127.0.0.1:$port" \
+  # Runtime settings only when asked for: an environment variable overrides the server's own runtime configuration
+  # (a TieredPGO=1 here would undo the server's choice to run without profile-guided tiering).
+  runtime_env=(DOTNET_PerfMapEnabled="${PERFMAP:-0}")
+  [[ -n "${WXORX:-}" ]] && runtime_env+=(DOTNET_EnableWriteXorExecute="$WXORX")
+  [[ -n "${TIERED:-}" ]] && runtime_env+=(DOTNET_TieredCompilation="$TIERED")
+  [[ -n "${TIERED_PGO:-}" ]] && runtime_env+=(DOTNET_TieredPGO="$TIERED_PGO")
+  # SERVER_ENV="DOTNET_gcServer=0 ..." for the servers alone (not the generator).
+  [[ -n "${SERVER_ENV:-}" ]] && read -ra extra <<<"$SERVER_ENV" && runtime_env+=("${extra[@]}")
+  env "${runtime_env[@]}" taskset -c "$first-$last" dotnet "${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}" --urls "http://127.0.0.1:$port" \
     --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
   pids+=($!); urls+=("http://127.0.0.1:$port")
 done

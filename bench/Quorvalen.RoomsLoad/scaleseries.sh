@@ -3,7 +3,8 @@
 # line per run, then the median p99 per point and the largest client count whose median holds.
 # Usage: bench/Quorvalen.RoomsLoad/scaleseries.sh "0:400,500 1:400,500 2:800,1000 4:1600,2000" [ROUNDS] [SECONDS]
 #   (0 = one server without Redis, the baseline; N = N servers sharing one Redis)
-# The cores come from scaleout.sh's variables (CORES_PER_SERVER, REDIS_CPU, GENERATOR_CPUS); WARMUP defaults to 15 s.
+# The cores come from scaleout.sh's variables (CORES_PER_SERVER, REDIS_CPU, GENERATOR_CPUS); WARMUP defaults to 15 s;
+# COOLDOWN seconds of rest after each run (a run started right after a badly overloaded one was often slower).
 set -eu
 cd "$(dirname "$0")/../.."
 plan=${1:-"0:400,500 1:400,500 2:800,1000 4:1600,2000"}; rounds=${2:-3}; seconds=${3:-15}
@@ -24,9 +25,11 @@ for r in $(seq "$rounds"); do
         rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
         calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | head -1 || true)
         load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
+        gcpu=$(grep "load generator CPU" <<<"$log" | awk '{print $4}' | head -1 || true)
         split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' || true)
-        line="round $r servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} | ${split:-}"
+        line="round $r servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}"
         echo "$line" | tee -a "$results"
+        sleep "${COOLDOWN:-0}"
       done
     done
   done

@@ -12,6 +12,7 @@ internal sealed class ChannelSender(IDatabase db, string source, string process,
     private readonly RedisChannel channel = RedisChannel.Literal(RedisKeys.Channel(process));
     private readonly List<byte[]> waiting = [];
     private readonly List<string> senders = [];
+    private readonly byte[] sourceBytes = SourceField(source);
     private long seq;
     private int inFlight;
 
@@ -40,19 +41,31 @@ internal sealed class ChannelSender(IDatabase db, string source, string process,
 
     private void PublishWaiting()
     {
-        var envelope = new List<byte>(64 + waiting.Sum(m => m.Length + 8));
-        Envelope.Write(envelope, source);
-        Envelope.Write(envelope, (++seq).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var number = ++seq;
+        var size = sourceBytes.Length + Fields.NumberSize(number);
+        if (waiting.Count == 1)
+            size += waiting[0].Length;
+        else
+        {
+            size += Fields.Size(0) + Fields.Size(1);
+            foreach (var message in waiting)
+                size += Fields.Size(message.Length);
+        }
+        var envelope = new byte[size];
+        var span = envelope.AsSpan();
+        sourceBytes.CopyTo(span);
+        var at = sourceBytes.Length;
+        at += Fields.PutNumber(span[at..], number);
         if (waiting.Count == 1)
         {
-            envelope.AddRange(waiting[0]);
+            waiting[0].CopyTo(span[at..]);
         }
         else
         {
-            Envelope.Write(envelope, "");
-            Envelope.Write(envelope, "M");
+            at += Fields.Put(span[at..], []);
+            at += Fields.Put(span[at..], "M"u8);
             foreach (var message in waiting)
-                Envelope.Write(envelope, message);
+                at += Fields.Put(span[at..], message);
         }
         var from = senders.ToArray();
         waiting.Clear();
@@ -61,7 +74,7 @@ internal sealed class ChannelSender(IDatabase db, string source, string process,
         Task sent;
         try
         {
-            sent = db.PublishAsync(channel, envelope.ToArray());
+            sent = db.PublishAsync(channel, envelope);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -69,6 +82,14 @@ internal sealed class ChannelSender(IDatabase db, string source, string process,
         }
         sent.ContinueWith((task, state) => Completed(task, (string[])state!), from, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static byte[] SourceField(string source)
+    {
+        var text = System.Text.Encoding.UTF8.GetBytes(source);
+        var field = new byte[Fields.Size(text.Length)];
+        Fields.Put(field, text);
+        return field;
     }
 
     private void Completed(Task task, string[] from)

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Buffers.Text;
+using System.Text;
 using MessagePack;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
@@ -15,6 +17,12 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
 {
     private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
     private readonly Dictionary<string, long> lastSeq = new(StringComparer.Ordinal);
+    private readonly ServerMessagePool pool = new();
+    private readonly CallNames names = new();
+    private readonly ConcurrentDictionary<string, PlayerSession>.AlternateLookup<ReadOnlySpan<char>>? lookup =
+        players.TryGetAlternateLookup<ReadOnlySpan<char>>(out var byName) ? byName : null;
+    private string? lastSource;
+    private byte[] lastSourceBytes = [];
 
     /// <summary>Forgets the last numbers: after Redis came back, the next message of each source starts its count.</summary>
     public void Restart()
@@ -26,38 +34,122 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
     /// <summary>Called one message at a time, in the channel's order.</summary>
     public void Receive(ReadOnlyMemory<byte> bytes)
     {
-        var envelope = Envelope.Parse(bytes);
-        if (envelope == null)
+        var fields = new Fields(bytes);
+        if (!fields.Next(out var sourceField) || !fields.Next(out var seqField) || !fields.Next(out var connection) || !fields.Next(out var kind)
+            || kind.Length != 1 || !Utf8Parser.TryParse(seqField.Span, out long seq, out var used) || used != seqField.Length)
         {
             logger.LogWarning("Redis: unreadable message on this server's channel dropped ({Bytes} bytes)", bytes.Length);
             return;
         }
+        Number(sourceField, seq);
+        if (kind.Span[0] != (byte)'M')
+        {
+            Handle(connection, kind.Span[0], fields, bytes.Length);
+            return;
+        }
+        // A batch: each field one message of connection, kind and fields, under the batch's number.
+        while (fields.Next(out var message))
+        {
+            var inner = new Fields(message);
+            if (!inner.Next(out var to) || !inner.Next(out var what) || what.Length != 1)
+            {
+                logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
+                return;
+            }
+            Handle(to, what.Span[0], inner, bytes.Length);
+        }
+        if (!fields.AtEnd)
+            logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
+    }
+
+    /// <summary>Checks the number <paramref name="seq"/> of <paramref name="sourceField"/> follows its last one.</summary>
+    private void Number(ReadOnlyMemory<byte> sourceField, long seq)
+    {
         long last;
         lock (lastSeq)
         {
-            last = lastSeq.GetValueOrDefault(envelope.Source);
-            lastSeq[envelope.Source] = envelope.Seq;
+            // A server sends a batch at a time: its name is usually the one seen last.
+            var source = lastSource != null && sourceField.Span.SequenceEqual(lastSourceBytes) ? lastSource : Encoding.UTF8.GetString(sourceField.Span);
+            if (!ReferenceEquals(source, lastSource))
+            {
+                lastSource = source;
+                lastSourceBytes = sourceField.ToArray();
+            }
+            last = lastSeq.GetValueOrDefault(source);
+            lastSeq[source] = seq;
         }
-        if (last != 0 && envelope.Seq != last + 1)
+        if (last != 0 && seq != last + 1)
         {
             var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
             logger.LogWarning("Redis: messages for this server lost (number {Got} came after {Last}); closing the {Count} players in rooms",
-                envelope.Seq, last, inRooms.Count);
+                seq, last, inRooms.Count);
             foreach (var id in inRooms)
                 close(id, ErrorCodes.MessageSequenceBroken, "messages from other servers lost");
         }
-        if (envelope.Kind != 'M')
+    }
+
+    /// <summary>One message for <paramref name="connection"/>: calls sent from what a server knew are read in
+    /// place; everything else through <see cref="Envelope"/>.</summary>
+    private void Handle(ReadOnlyMemory<byte> connection, byte kind, Fields rest, int size)
+    {
+        if (kind == (byte)'D')
         {
-            Handle(envelope);
+            if (Player(connection.Span) is { } player)
+                DeliverDirect(player, rest);
             return;
         }
-        if (envelope.Batched() is not { } batch)
+        var fields = new List<ReadOnlyMemory<byte>>(4);
+        while (rest.Next(out var field))
+            fields.Add(field);
+        if (!rest.AtEnd)
         {
-            logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
+            logger.LogWarning("Redis: unreadable message on this server's channel dropped ({Bytes} bytes)", size);
             return;
         }
-        foreach (var message in batch)
-            Handle(message);
+        Handle(new Envelope(Encoding.UTF8.GetString(connection.Span), (char)kind, fields));
+    }
+
+    private PlayerSession? Player(ReadOnlySpan<byte> connection)
+    {
+        Span<char> name = stackalloc char[64];
+        if (lookup is { } byName && connection.Length <= name.Length && Encoding.UTF8.TryGetChars(connection, name, out var length))
+            return byName.TryGetValue(name[..length], out var found) ? found : null;
+        return players.TryGetValue(Encoding.UTF8.GetString(connection), out var player) ? player : null;
+    }
+
+    /// <summary>Calls sent by a server from what it knew: dropped if the receiver or the sender is no longer in that room.</summary>
+    private void DeliverDirect(PlayerSession player, Fields rest)
+    {
+        if (!rest.Next(out var room) || !rest.Next(out var seat) || !rest.Next(out var calls))
+        {
+            logger.LogWarning("Redis: malformed D message for connection {Id} dropped: {Problem}", player.Id, "fields missing");
+            return;
+        }
+        if (player.StoreHandle is not RoomView view || !room.Span.SequenceEqual(view.RoomBytes)
+            || !Utf8Parser.TryParse(seat.Span, out int actor, out var used) || used != seat.Length || view.Actor != actor)
+            return;
+        var each = new Fields(calls);
+        while (each.Next(out var from))
+        {
+            if (!each.Next(out var call) || !Utf8Parser.TryParse(from.Span, out int sender, out used) || used != from.Length)
+                break;
+            if (!view.Has(sender))
+                continue;
+            var message = pool.RentCall(sender);
+            try
+            {
+                CallReader.Read(call, message.Call!, names);
+            }
+            catch (Exception e) when (e is FormatException or MessagePackSerializationException or EndOfStreamException or OverflowException)
+            {
+                ServerMessagePool.Release(message);
+                logger.LogWarning("Redis: malformed D message for connection {Id} dropped: {Problem}", player.Id, e.Message);
+                return;
+            }
+            player.Sink.Deliver(message);
+        }
+        if (!each.AtEnd)
+            logger.LogWarning("Redis: malformed D message for connection {Id} dropped: {Problem}", player.Id, "calls unreadable");
     }
 
     private void Handle(Envelope envelope)
@@ -111,17 +203,6 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
             case 'L':
                 (player.StoreHandle as RoomView)?.Set(envelope.Int(0), null);
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.PlayerLeft, Actor = envelope.Int(0) });
-                break;
-            case 'D':
-                // Sent by a server from what it knew: dropped if the receiver or the sender is no longer in that room.
-                if (player.StoreHandle is not RoomView view || view.Room != envelope.Text(0) || view.Actor != envelope.Int(1))
-                    break;
-                var direct = Envelope.Split(envelope.Fields[2]) ?? throw new FormatException("calls unreadable");
-                for (var i = 0; i + 1 < direct.Count; i += 2)
-                {
-                    if (view.Has(Envelope.Number(direct[i])))
-                        sink.Deliver(CallFrom(direct[i], direct[i + 1]));
-                }
                 break;
             case 'C':
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.MasterChanged, Actor = envelope.Int(0) });

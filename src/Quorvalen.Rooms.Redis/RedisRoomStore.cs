@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using MessagePack;
@@ -23,6 +24,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ConcurrentDictionary<string, PlayerSession> players = new(StringComparer.Ordinal);
     private readonly RedisInbox inbox;
     private readonly SenderFences fences = new();
+    private readonly ServerMessagePool messages = new();
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? encoderValue;
     private readonly ProcessHeartbeat heartbeat;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
@@ -53,7 +57,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         inbox = new RedisInbox(players, logger, CloseLater, fences);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
-        channel.OnMessage(message => inbox.Receive((byte[])message.Message!));
+        channel.OnMessage(message => inbox.Receive((ReadOnlyMemory<byte>)message.Message));
         redis.ConnectionFailed += OnConnectionFailed;
         redis.ConnectionRestored += OnConnectionRestored;
         heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options ?? new RedisStoreOptions(), () => IsAvailable);
@@ -136,17 +140,17 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // The common message (unbuffered calls, none refused) goes straight to the members: handed over here to a
         // member on this server, published to the others' servers (a publish costs Redis a tenth of a script).
         // Buffered calls and refusals take the script, which keeps them in order.
-        if (player.StoreHandle is RoomView view && refusals.All(r => r == null) && calls.All(c => c is { Targets: < 2 }))
+        if (player.StoreHandle is RoomView view && Direct(calls, refusals))
         {
             byte[]? relayed = null;
             var routedHere = false;
-            foreach (var (member, process, connection) in view.Others())
+            foreach (var member in view.Others())
             {
-                if (process == ProcessId && fences.IsClear(player.Id) && HandOver(view, connection, calls))
+                if (member.Process == ProcessId && fences.IsClear(player.Id) && HandOver(view, member.Connection, calls))
                     continue;
                 relayed ??= Relayed(view.Actor, calls);
-                Publish(player, process, connection, 'D', [Text(view.Room), Text(member), relayed]);
-                routedHere |= process == ProcessId;
+                Publish(player, member.Process, DirectMessage(member, view.RoomBytes, relayed));
+                routedHere |= member.Process == ProcessId;
             }
             if (routedHere)
                 Fence(player);
@@ -181,24 +185,66 @@ public sealed class RedisRoomStore : ISharedRoomStore
         {
             if (call is null)
                 continue;
-            // The sender's call objects go back to its pool once the send returns; the receiver gets its own copy.
-            var own = new WireCall();
-            own.CopyFrom(call);
-            member.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Call, Actor = from.Actor, Call = own });
+            // The sender's call objects go back to its pool once the send returns; the receiver gets its own copy,
+            // held by the sink until it is written.
+            member.Sink.Deliver(messages.RentCall(from.Actor, call));
         }
         return true;
     }
 
+    private static bool Direct(IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
+    {
+        for (var i = 0; i < calls.Count; i++)
+        {
+            if (refusals[i] != null || calls[i] is not { Targets: < 2 })
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The calls as a 'D' message carries them: the sender's actor and the encoded call, per call.</summary>
     private static byte[] Relayed(int actor, IReadOnlyList<WireCall?> calls)
     {
-        var relayed = new List<byte>(64 * calls.Count);
-        var actorText = System.Text.Encoding.UTF8.GetBytes(actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var call in calls)
+        var encoded = encoderValue ??= new ArrayBufferWriter<byte>(256);
+        encoded.ResetWrittenCount();
+        Span<byte> actorText = stackalloc byte[12];
+        System.Buffers.Text.Utf8Formatter.TryFormat(actor, actorText, out var actorLength);
+        actorText = actorText[..actorLength];
+        Span<int> ends = calls.Count <= 16 ? stackalloc int[calls.Count] : new int[calls.Count];
+        var size = 0;
+        for (var i = 0; i < calls.Count; i++)
         {
-            Envelope.Write(relayed, actorText);
-            Envelope.Write(relayed, MessagePackSerializer.Serialize(call, Serializer));
+            var before = encoded.WrittenCount;
+            MessagePackSerializer.Serialize(encoded, calls[i], Serializer);
+            ends[i] = encoded.WrittenCount;
+            size += Fields.Size(actorLength) + Fields.Size(ends[i] - before);
         }
-        return [.. relayed];
+        var relayed = new byte[size];
+        var to = relayed.AsSpan();
+        var written = encoded.WrittenSpan;
+        var at = 0;
+        var start = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            at += Fields.Put(to[at..], actorText);
+            at += Fields.Put(to[at..], written[start..ends[i]]);
+            start = ends[i];
+        }
+        return relayed;
+    }
+
+    /// <summary>A 'D' message for <paramref name="member"/>: room, receiving seat and the relayed calls.</summary>
+    private static byte[] DirectMessage(RoomView.Member member, byte[] room, byte[] relayed)
+    {
+        var message = new byte[Fields.Size(member.ConnectionBytes.Length) + Fields.Size(1) + Fields.Size(room.Length)
+            + Fields.Size(member.ActorBytes.Length) + Fields.Size(relayed.Length)];
+        var to = message.AsSpan();
+        var at = Fields.Put(to, member.ConnectionBytes);
+        at += Fields.Put(to[at..], "D"u8);
+        at += Fields.Put(to[at..], room);
+        at += Fields.Put(to[at..], member.ActorBytes);
+        Fields.Put(to[at..], relayed);
+        return message;
     }
 
     /// <summary>Something of <paramref name="player"/>'s was just sent into Redis that may reach members on this
@@ -227,13 +273,25 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// everything it sends there.</summary>
     private void Publish(PlayerSession player, string process, string connection, char kind, byte[][] fields)
     {
-        players.TryAdd(player.Id, player);
-        var message = new List<byte>(16 + fields.Sum(f => f.Length + 8));
-        Envelope.Write(message, connection);
-        Envelope.Write(message, kind.ToString());
+        var connectionBytes = System.Text.Encoding.UTF8.GetBytes(connection);
+        var size = Fields.Size(connectionBytes.Length) + Fields.Size(1);
         foreach (var field in fields)
-            Envelope.Write(message, field);
-        outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed)).Send([.. message], player.Id);
+            size += Fields.Size(field.Length);
+        var message = new byte[size];
+        var to = message.AsSpan();
+        var at = Fields.Put(to, connectionBytes);
+        Span<byte> kindByte = [(byte)kind];
+        at += Fields.Put(to[at..], kindByte);
+        foreach (var field in fields)
+            at += Fields.Put(to[at..], field);
+        Publish(player, process, message);
+    }
+
+    /// <summary>Publishes a finished message (connection, kind and fields) for a player of <paramref name="process"/>.</summary>
+    private void Publish(PlayerSession player, string process, byte[] message)
+    {
+        players.TryAdd(player.Id, player);
+        outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed)).Send(message, player.Id);
     }
 
     private void PublishFailed(Exception problem, IReadOnlyList<string> senders)

@@ -9,7 +9,16 @@ internal sealed class RoomView(string room, int actor)
 {
     private readonly Dictionary<int, string> members = [];
 
+    // Rebuilt when a member comes or goes, read on every call: a call costs no parsing and no allocation here.
+    private Member[] others = [];
+
+    /// <summary>Another member, with the connection's name as published in the channel's messages.</summary>
+    public sealed record Member(int Actor, string Process, string Connection, byte[] ConnectionBytes, byte[] ActorBytes);
+
     public string Room { get; } = room;
+
+    /// <summary>The room's name as it is written in the channel's messages.</summary>
+    public byte[] RoomBytes { get; } = System.Text.Encoding.UTF8.GetBytes(room);
 
     public int Actor { get; } = actor;
 
@@ -22,6 +31,17 @@ internal sealed class RoomView(string room, int actor)
                 members.Remove(member);
             else
                 members[member] = where;
+            var rebuilt = new List<Member>(members.Count);
+            foreach (var (seat, at) in members)
+            {
+                if (seat == Actor)
+                    continue;
+                var space = at.IndexOf(' ', StringComparison.Ordinal);
+                var connection = at[(space + 1)..];
+                rebuilt.Add(new Member(seat, at[..space], connection, System.Text.Encoding.UTF8.GetBytes(connection),
+                    System.Text.Encoding.UTF8.GetBytes(seat.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            }
+            Volatile.Write(ref others, [.. rebuilt]);
         }
     }
 
@@ -31,20 +51,6 @@ internal sealed class RoomView(string room, int actor)
             return members.ContainsKey(member);
     }
 
-    /// <summary>The other members as (actor, process, connection).</summary>
-    public List<(int Actor, string Process, string Connection)> Others()
-    {
-        lock (members)
-        {
-            var others = new List<(int, string, string)>(members.Count);
-            foreach (var (member, where) in members)
-            {
-                if (member == Actor)
-                    continue;
-                var space = where.IndexOf(' ', StringComparison.Ordinal);
-                others.Add((member, where[..space], where[(space + 1)..]));
-            }
-            return others;
-        }
-    }
+    /// <summary>The other members; the array is never changed once handed out.</summary>
+    public Member[] Others() => Volatile.Read(ref others);
 }

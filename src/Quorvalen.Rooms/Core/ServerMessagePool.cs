@@ -30,6 +30,17 @@ internal sealed class ServerMessagePool(int capacity = 1024)
         return message;
     }
 
+    /// <summary>A call message from <paramref name="actor"/> whose own call, empty, is there to be filled; held
+    /// once by the caller.</summary>
+    public ServerMessage RentCall(int actor)
+    {
+        var message = Rent();
+        message.Kind = ServerMessageKind.Call;
+        message.Actor = actor;
+        message.Call = message.OwnCall ??= new WireCall();
+        return message;
+    }
+
     /// <summary>A pong carrying <paramref name="stamp"/>, held once by the caller.</summary>
     public ServerMessage RentPong(long stamp)
     {

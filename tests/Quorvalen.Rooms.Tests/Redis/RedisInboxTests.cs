@@ -65,6 +65,65 @@ public sealed class RedisInboxTests
     }
 
     [Fact]
+    public void Calls_relayed_from_another_server_arrive_whole_and_in_order_with_every_kind_of_argument()
+    {
+        var (inbox, seated, _, _) = Inbox();
+        var view = new RoomView("r", 1);
+        view.Set(1, "P c1");
+        view.Set(2, "Q c9");
+        seated.StoreHandle = view;
+        var sent = Enumerable.Range(0, 40).Select(i => new WireCall
+        {
+            ViewId = i,
+            // More names than the server keeps read, so that some are read anew.
+            Name = "Handler" + (i % 35),
+            Targets = (byte)(i % 2),
+            Args = i % 5 == 0 ? [] :
+            [
+                new WireArg { Type = 0, I = -i * 1000 },
+                new WireArg { Type = 1, F = i + 0.25f },
+                new WireArg { Type = 2, S = i % 3 == 0 ? null : "tëxt " + i },
+            ],
+        }).ToList();
+
+        foreach (var chunk in sent.Chunk(7))
+        {
+            var calls = string.Concat(chunk.Select(c => Field("2") + Field(Encoding.Latin1.GetString(MessagePack.MessagePackSerializer.Serialize(c)))));
+            inbox.Receive(Envelope("pQ", chunk[0].ViewId / 7 + 1, "", 'M',
+                Message(seated.Id, 'E', "2"),
+                Encoding.Latin1.GetBytes(Field(seated.Id) + Field("D") + Field("r") + Field("1") + Field(calls))));
+        }
+
+        var got = ((Sink)seated.Sink).Messages.Where(m => m.Kind == ServerMessageKind.Call).ToList();
+        Assert.Equal(sent.Select(Text), got.Select(m => Text(m.Call!)));
+        Assert.All(got, m => Assert.Equal(2, m.Actor));
+        Assert.Equal(got.Count, got.Select(m => m.Call).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x81, 0, 1 })]
+    [InlineData(new byte[] { 0x94, 1, 0xa1, 0x48, 0, 0x91, 0x81, 0, 0 })]
+    [InlineData(new byte[] { 0x94, 1, 0xa1, 0x48, 0, 0xdd, 0x7f, 0xff, 0xff, 0xff })]
+    [InlineData(new byte[] { 0x94, 1, 0xc0, 0, 0x90 })]
+    [InlineData(new byte[] { 0x94, 1, 0xa1 })]
+    public void A_relayed_call_that_is_not_one_is_dropped_and_the_calls_after_it_too(byte[] call)
+    {
+        var (inbox, seated, _, _) = Inbox();
+        var view = new RoomView("r", 1);
+        view.Set(2, "Q c9");
+        seated.StoreHandle = view;
+        var good = Encoding.Latin1.GetString(MessagePack.MessagePackSerializer.Serialize(new WireCall { ViewId = 1, Name = "Hit", Args = [] }));
+        var calls = Field("2") + Field(good) + Field("2") + Field(Encoding.Latin1.GetString(call)) + Field("2") + Field(good);
+
+        inbox.Receive(Envelope("pQ", 1, seated.Id, 'D', Encoding.Latin1.GetBytes("r"), Encoding.Latin1.GetBytes("1"), Encoding.Latin1.GetBytes(calls)));
+
+        Assert.Single(((Sink)seated.Sink).Messages, m => m.Kind == ServerMessageKind.Call);
+    }
+
+    private static string Text(WireCall call) =>
+        $"{call.ViewId} {call.Name} {call.Targets} [{string.Join(", ", call.Args.Select(a => $"{a.Type}/{a.I}/{a.F}/{a.S ?? "null"}"))}]";
+
+    [Fact]
     public void After_Redis_came_back_the_next_number_starts_the_count_again()
     {
         var (inbox, seated, _, closed) = Inbox();
