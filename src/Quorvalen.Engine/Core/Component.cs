@@ -87,6 +87,19 @@ public abstract class Component
         SceneChanged();
     }
 
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, telling the engine when that changed how
+    /// something looks on screen without moving it (see <see cref="GameRuntime.LookVersion"/>).</summary>
+    protected void SetLookValue<T>(ref T field, T value)
+    {
+        // Pictures are told apart by reference, as the painter does; the value given is kept either way.
+        var same = typeof(T).IsValueType || typeof(T) == typeof(string)
+            ? EqualityComparer<T>.Default.Equals(field, value)
+            : ReferenceEquals(field, value);
+        field = value;
+        if (!same)
+            GameObject?.Runtime.LookChanged();
+    }
+
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);
 
