@@ -10,7 +10,7 @@ public sealed class SpriteRenderer : Component
     public Sprite? Sprite
     {
         get => sprite;
-        set => SetLookValue(ref sprite, value);
+        set => SetLookPicture(ref sprite, value);
     }
 
     /// <summary>Tint multiplied into the sprite's colours; its opacity fades the whole sprite.</summary>

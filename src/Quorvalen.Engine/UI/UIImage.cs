@@ -8,6 +8,6 @@ public sealed class UIImage : UIGraphic
     public Sprite? Sprite
     {
         get => sprite;
-        set => SetLookValue(ref sprite, value);
+        set => SetLookPicture(ref sprite, value);
     }
 }

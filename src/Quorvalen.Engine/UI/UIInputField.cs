@@ -12,13 +12,13 @@ public sealed class UIInputField : UIGraphic
     public string Text
     {
         get => text;
-        set => SetLookValue(ref text, value);
+        set => SetLookText(ref text, value);
     }
 
     public string Placeholder
     {
         get => placeholder;
-        set => SetLookValue(ref placeholder, value);
+        set => SetLookText(ref placeholder, value);
     }
 
     /// <summary>Most characters the field takes; 0 for no limit.</summary>

@@ -12,7 +12,7 @@ public sealed class UIText : UIGraphic
     public string Text
     {
         get => text;
-        set => SetLookValue(ref text, value);
+        set => SetLookText(ref text, value);
     }
 
     /// <summary>Font size in canvas units.</summary>
