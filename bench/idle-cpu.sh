@@ -7,6 +7,7 @@
 #   takes the opponent's place after 15 to 20 s, so measure searching within the first 15 s).
 # NAME=text starts from a profile whose player has confirmed that name (else a fresh one, whose menu opens the name dialog).
 # CPUS=list pins the game to those cores (taskset -c), so that other work on the machine does not skew it.
+# THREADS=1 also prints the game's CPU by thread name (game thread, thread pool, timer, GL threads, JIT, ...).
 # OPPONENT=stays plays a match against a second, headless copy; OPPONENT=N makes that copy leave after N seconds, so
 #   the window shows the end panel from then on; OPPONENT=none searches with nobody to find. Each uses a room
 #   server of its own on a free port, so that no other copy on the machine joins.
@@ -64,8 +65,20 @@ pids+=($game)
 sleep "$settle"
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 hz=$(getconf CLK_TCK)
+# CPU ticks by thread name; the game's own thread is named after the program.
+threads() { for t in /proc/"$game"/task/*; do
+  awk '{ name = $0; sub(/^[0-9]+ \(/, "", name); sub(/\) [^)]*$/, "", name); rest = $0; sub(/^.*\) /, "", rest);
+         split(rest, f, " "); gsub(/ /, "_", name); print name, f[12] + f[13] }' "$t/stat" 2>/dev/null; done; }
+[[ -n "${THREADS:-}" ]] && threads >"$config/threads0"
 g0=$(ticks $game); x0=$(ticks $xvfb); t0=$(date +%s.%N)
 sleep "$measure"
 g1=$(ticks $game); x1=$(ticks $xvfb); t1=$(date +%s.%N)
+[[ -n "${THREADS:-}" ]] && threads >"$config/threads1"
 awk -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v t0="$t0" -v t1="$t1" -v scene="${SCENE:-GamePlayScene}${OPPONENT:+ (opponent ${OPPONENT})}" 'BEGIN {
   s = t1 - t0; printf "%s, %.1f s: game %.1f %% of a core, X server %.1f %%\n", scene, s, 100 * g / hz / s, 100 * x / hz / s }'
+if [[ -n "${THREADS:-}" ]]; then
+  # Threads that ended within the window are not counted; those that began in it count from zero.
+  awk -v hz="$hz" -v t0="$t0" -v t1="$t1" 'NR == FNR { before[$1] += $2; next } { after[$1] += $2 }
+    END { s = t1 - t0; for (n in after) { d = after[n] - before[n]; if (d > 0) printf "  %-16s %5.1f %% of a core\n", n, 100 * d / hz / s } }' \
+    "$config/threads0" "$config/threads1" | sort -k2 -nr
+fi

@@ -74,4 +74,24 @@ public sealed class PresentGateTests
 
         Assert.Equal(1 + (int)(3 / PresentGate.RefreshSeconds), presented);
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("window resized")]
+    [InlineData("caret blinks")]
+    [InlineData("new list")]
+    public void AListKeptFromTheLastFrame_IsSkippedUnlessItsViewOrCaretChanged(string change)
+    {
+        var gate = new PresentGate();
+        Assert.True(gate.ShouldPresent(List(), View, caretShown: true, now: 0, listVersion: 7));
+        var view = change == "window resized" ? View with { Width = 1000 } : View;
+        var caret = change != "caret blinks";
+        var items = List();
+        if (change == "new list")
+            items[1] = items[1] with { Text = "00:02" };
+        Assert.Equal(change != "nothing", gate.ShouldPresent(items, view, caret, now: 0.01, listVersion: change == "new list" ? 8 : 7));
+        Assert.False(gate.ShouldPresent(items, view, caret, now: 0.02, listVersion: change == "new list" ? 8 : 7) && change != "window resized");
+        // Kept frames go on being presented once in a while.
+        Assert.True(gate.ShouldPresent(items, view, caret, now: 0.01 + PresentGate.RefreshSeconds, listVersion: change == "new list" ? 8 : 7));
+    }
 }

@@ -103,7 +103,7 @@ public sealed class WindowHost(GameSession session)
 
             if (look)
                 lookedAt = now;
-            if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now) || next is not null))
+            if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now, rt.DrawListVersion) || next is not null))
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(rt);

@@ -56,6 +56,20 @@ internal sealed class DrawListTracker
         lastView = view;
     }
 
+    /// <summary>Takes in a frame whose list, view and caret are those of the last one, without comparing them: what
+    /// <see cref="Observe"/> would find for an unchanged list.</summary>
+    public void ObserveSame()
+    {
+        var count = Math.Max(lastCount, 0);
+        FirstChange = count;
+        recentFirstChanges[recentIndex] = count;
+        recentIndex = (recentIndex + 1) % StableFrames;
+        var stable = int.MaxValue;
+        foreach (var f in recentFirstChanges)
+            stable = Math.Min(stable, f);
+        StablePrefix = Math.Min(stable, count);
+    }
+
     /// <summary>Whether <paramref name="now"/> puts the same pixels on screen as the kept copy of an item (focus kept as shown or not).</summary>
     internal static bool Same(in DrawItem kept, in DrawItem now, bool caretShown) =>
         kept.Kind == now.Kind && ReferenceEquals(kept.Sprite, now.Sprite) && kept.Color == now.Color &&

@@ -19,13 +19,22 @@ internal sealed class PresentGate
     private readonly DrawListTracker tracker = new();
     private int lastCount = -1;
     private DrawView lastView;
+    private long lastListVersion = -1;
+    private bool lastCaretShown;
     private int owed;
     private double lastPresentAt = double.NegativeInfinity;
 
-    /// <summary>Takes in this frame (at real time <paramref name="now"/>) and says whether to paint and present it.</summary>
-    public bool ShouldPresent(IReadOnlyList<DrawItem> items, in DrawView view, bool caretShown, double now)
+    /// <summary>Takes in this frame (at real time <paramref name="now"/>) and says whether to paint and present it. A
+    /// <paramref name="listVersion"/> (<see cref="GameRuntime.DrawListVersion"/>) equal to the last frame's says the
+    /// list is the one seen last, so it is not compared again; -1 when not known.</summary>
+    public bool ShouldPresent(IReadOnlyList<DrawItem> items, in DrawView view, bool caretShown, double now, long listVersion = -1)
     {
-        tracker.Observe(items, view, caretShown);
+        if (listVersion >= 0 && listVersion == lastListVersion && lastCount == items.Count && view == lastView && caretShown == lastCaretShown)
+            tracker.ObserveSame();
+        else
+            tracker.Observe(items, view, caretShown);
+        lastListVersion = listVersion;
+        lastCaretShown = caretShown;
         var changed = tracker.FirstChange < items.Count || items.Count != lastCount;
         var resized = lastCount >= 0 && (view.Width != lastView.Width || view.Height != lastView.Height);
         lastCount = items.Count;

@@ -87,6 +87,36 @@ public abstract class Component
         SceneChanged();
     }
 
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, telling the engine when that changed how
+    /// something looks on screen without moving it (see <see cref="GameRuntime.LookVersion"/>).</summary>
+    protected void SetLookValue<T>(ref T field, T value)
+        where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        GameObject?.Runtime.LookChanged();
+    }
+
+    /// <inheritdoc cref="SetLookValue{T}"/>
+    protected void SetLookText(ref string field, string value)
+    {
+        // The text given is kept even when equal, as a plain assignment would.
+        var same = string.Equals(field, value, StringComparison.Ordinal);
+        field = value;
+        if (!same)
+            GameObject?.Runtime.LookChanged();
+    }
+
+    /// <summary>As <see cref="SetLookValue{T}"/> for a picture, told apart by reference as the painter does.</summary>
+    protected void SetLookPicture(ref Sprite? field, Sprite? value)
+    {
+        if (ReferenceEquals(field, value))
+            return;
+        field = value;
+        GameObject?.Runtime.LookChanged();
+    }
+
     /// <summary>Starts a timed sequence owned by this component; it stops when the component's object is removed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Runtime.Sequences.Start(routine, this);
 

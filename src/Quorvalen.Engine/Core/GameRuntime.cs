@@ -108,6 +108,22 @@ public sealed class GameRuntime
 
     internal void SceneChanged() => SceneVersion++;
 
+    /// <summary>
+    /// Goes up whenever something changes how a thing on screen looks without moving, showing or hiding it: sprites,
+    /// colours, texts, font sizes, alignments, drawing orders, a button held down, a field given the keyboard. With
+    /// <see cref="SceneVersion"/> unchanged too, a draw list built again would be the one built last.
+    /// </summary>
+    public long LookVersion { get; private set; }
+
+    internal void LookChanged() => LookVersion++;
+
+    /// <summary>Goes up each time <see cref="DrawList"/> is built anew; while it stays, the list is the same.</summary>
+    public long DrawListVersion { get; private set; }
+
+    // The versions the draw list was last built at.
+    private long drawnAtScene = -1;
+    private long drawnAtLook = -1;
+
     /// <summary>Makes this engine the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -154,12 +170,14 @@ public sealed class GameRuntime
         FrameLoop.Run(this, realSeconds);
     }
 
-    /// <summary>Builds <see cref="DrawList"/> for the state as it is now, for a host that skipped it in the frame.</summary>
-    public void RebuildDrawList()
+    /// <summary>Builds <see cref="DrawList"/> for the state as it is now, for a host that skipped it in the frame.
+    /// With <paramref name="evenIfUnchanged"/> it is built afresh even when nothing drawn has changed since the last
+    /// build (a check that keeping it was right).</summary>
+    public void RebuildDrawList(bool evenIfUnchanged = false)
     {
         MakeCurrent();
         Ui.Layout();
-        BuildDrawList();
+        BuildDrawList(evenIfUnchanged);
     }
 
     /// <summary>Tells every component that the app was paused or resumed.</summary>
@@ -468,8 +486,14 @@ public sealed class GameRuntime
         Scenes.ApplyPendingLoad();
     }
 
-    internal void BuildDrawList()
+    internal void BuildDrawList(bool evenIfUnchanged = false)
     {
+        // Every value the list is made of is placed, shown or looked by a setter that moves one of the two versions.
+        if (!evenIfUnchanged && drawnAtScene == SceneVersion && drawnAtLook == LookVersion)
+            return;
+        drawnAtScene = SceneVersion;
+        drawnAtLook = LookVersion;
+        DrawListVersion++;
         drawList.Clear();
         Renderers.Sort();
         for (var i = 0; i < Renderers.Count; i++)

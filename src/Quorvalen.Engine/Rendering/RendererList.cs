@@ -21,7 +21,11 @@ public sealed class RendererList
 
     /// <summary>Draws <paramref name="r"/> after every renderer of its order there is now, as one just added would be
     /// (a reused object shown again draws as a new one).</summary>
-    public void Renew(SpriteRenderer r) => r.Serial = nextSerial++;
+    public void Renew(SpriteRenderer r)
+    {
+        r.Serial = nextSerial++;
+        r.GameObject?.Runtime.LookChanged();
+    }
 
     /// <summary>Sorts by drawing order; insertion sort, because the list is almost always sorted already.</summary>
     internal void Sort()

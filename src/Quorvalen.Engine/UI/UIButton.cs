@@ -8,6 +8,7 @@ public sealed class UIButton : Component
 {
     private readonly List<Action> handlers = [];
     private bool interactable = true;
+    private bool isPressed;
 
     public bool Interactable
     {
@@ -16,7 +17,11 @@ public sealed class UIButton : Component
     }
 
     /// <summary>True while the pointer holds the button down.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => isPressed;
+        internal set => SetLookValue(ref isPressed, value);
+    }
 
     /// <summary>Adds a press handler.</summary>
     public void AddListener(Action handler) => handlers.Add(handler);

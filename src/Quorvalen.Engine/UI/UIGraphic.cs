@@ -4,8 +4,13 @@ namespace Quorvalen.Engine;
 public abstract class UIGraphic : Component
 {
     private bool raycastTarget = true;
+    private Color4 color = Color4.White;
 
-    public Color4 Color { get; set; } = Color4.White;
+    public Color4 Color
+    {
+        get => color;
+        set => SetLookValue(ref color, value);
+    }
 
     /// <summary>Whether the element catches presses.</summary>
     public bool RaycastTarget

@@ -3,19 +3,45 @@ namespace Quorvalen.Engine;
 /// <summary>A one-line text entry. Pressing it gives it the keyboard; Enter submits, Escape leaves it.</summary>
 public sealed class UIInputField : UIGraphic
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private string placeholder = "";
+    private float fontSize = 28;
+    private Color4 textColor = Color4.Black;
+    private bool isFocused;
 
-    public string Placeholder { get; set; } = "";
+    public string Text
+    {
+        get => text;
+        set => SetLookText(ref text, value);
+    }
+
+    public string Placeholder
+    {
+        get => placeholder;
+        set => SetLookText(ref placeholder, value);
+    }
 
     /// <summary>Most characters the field takes; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public float FontSize { get; set; } = 28;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetLookValue(ref fontSize, value);
+    }
 
-    public Color4 TextColor { get; set; } = Color4.Black;
+    public Color4 TextColor
+    {
+        get => textColor;
+        set => SetLookValue(ref textColor, value);
+    }
 
     /// <summary>True while typed text goes into this field.</summary>
-    public bool IsFocused { get; internal set; }
+    public bool IsFocused
+    {
+        get => isFocused;
+        internal set => SetLookValue(ref isFocused, value);
+    }
 
     /// <summary>Runs with the text when Enter is pressed in the field.</summary>
     public event Action<string>? Submitted;
@@ -57,7 +83,7 @@ public sealed class UIInputField : UIGraphic
         var copy = (UIInputField)base.CloneFor(target, map);
         copy.Submitted = null;
         copy.Changed = null;
-        copy.IsFocused = false;
+        copy.isFocused = false;
         return copy;
     }
 }

@@ -5,10 +5,26 @@ public sealed class UIText : UIGraphic
 {
     public UIText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string text = "";
+    private float fontSize = 28;
+    private TextAlign align = TextAlign.Center;
+
+    public string Text
+    {
+        get => text;
+        set => SetLookText(ref text, value);
+    }
 
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get; set; } = 28;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetLookValue(ref fontSize, value);
+    }
 
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align
+    {
+        get => align;
+        set => SetLookValue(ref align, value);
+    }
 }

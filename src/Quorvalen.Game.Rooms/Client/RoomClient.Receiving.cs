@@ -43,7 +43,7 @@ public sealed partial class RoomClient : IUplinkReceiver
                 return;
             uplinkClosed = true;
         }
-        sendSignal?.Set();
+        sendSignal?.Set(urgent: true);
         Receive(new InboundItem(null, cause, OpenFailed: false));
     }
 

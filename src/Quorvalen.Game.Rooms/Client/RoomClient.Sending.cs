@@ -68,12 +68,13 @@ public sealed partial class RoomClient
             // A loop of an earlier connection stops at its next turn instead of being waited for.
             while (!uplinkClosed && generation == connectionGeneration)
             {
-                // Woken by what the game queues, or after a ping interval to send the ping alone.
-                await signal.WaitAsync(options.PingInterval).ConfigureAwait(false);
+                // Woken by what the game queues (when the send interval has passed), or after a ping interval to send
+                // the ping alone.
+                await signal.WaitAsync(options.PingInterval, options.SendInterval - Time.GetElapsedTime(lastSendTicks)).ConfigureAwait(false);
                 var wait = options.SendInterval - Time.GetElapsedTime(lastSendTicks);
                 // A room operation goes at once: the game waits on its answer, and operations are few (one at a
                 // time), so they cannot raise the message rate much.
-                if (wait > TimeSpan.Zero && !closeRequested && !outbox.HoldsOperation)
+                if (wait > TimeSpan.Zero && !signal.WokeWhenSendable && !closeRequested && !outbox.HoldsOperation)
                     await signal.DelayAsync(wait).ConfigureAwait(false);
                 if (generation != connectionGeneration)
                     return;

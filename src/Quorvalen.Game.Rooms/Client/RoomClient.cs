@@ -268,7 +268,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
         else
         {
-            sendSignal?.Set();
+            sendSignal?.Set(urgent: true);
         }
     }
 
@@ -356,7 +356,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     public async ValueTask DisposeAsync()
     {
         closeRequested = true;
-        sendSignal?.Set();
+        sendSignal?.Set(urgent: true);
         try
         {
             // Let the send loop flush and close the connection itself before it is torn down under it.
@@ -389,7 +389,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private void Enqueue(object item)
     {
         outbox.Add(item);
-        sendSignal?.Set();
+        // A room operation goes at once (see the send loop); a call waits for the send interval.
+        sendSignal?.Set(urgent: item is ClientControl);
     }
 
     private TimeProvider Time => options.Time;

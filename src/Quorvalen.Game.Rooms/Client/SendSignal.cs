@@ -6,11 +6,13 @@ namespace Quorvalen.Rooms.Client;
 /// What wakes one send loop: the game thread saying something waits (<see cref="Set"/>), or the loop's own timer.
 /// Waiting on it allocates nothing, so a loop that sends 30 times a second costs the heap nothing per message.
 /// One loop waits at a time; any thread may set it. A loop woken by the game is resumed on the thread pool,
-/// never on the game thread.
+/// never on the game thread. A set that comes before the loop may send again only arms the timer for that moment,
+/// so the loop wakes once per message instead of waking to wait again.
 /// </summary>
 internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDisposable
 {
-    private static readonly TimeSpan Tolerance = TimeSpan.FromMilliseconds(2);
+    /// <summary>How much earlier than asked the timer may end a wait (its millisecond rounding).</summary>
+    public static readonly TimeSpan Tolerance = TimeSpan.FromMilliseconds(2);
     private readonly object gate = new();
     private readonly TimeProvider time;
     private readonly ITimer timer;
@@ -18,6 +20,7 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
     private Mode mode;
     private bool pending;
     private long dueAt;
+    private long sendableAt;
 
     /// <summary>A signal that is set already, so that what was queued before the loop began goes out at once.</summary>
     public SendSignal(TimeProvider time)
@@ -33,16 +36,36 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
         WaitingForSet,
         Waking,
         Delaying,
+
+        // A set came before the loop may send: the timer wakes it then, or an urgent set at once.
+        Deferred,
     }
 
-    /// <summary>Something waits: wakes a loop waiting in <see cref="WaitAsync"/>, or makes its next wait return at once.</summary>
-    public void Set()
+    /// <summary>Whether the last wait ended at the moment given to <see cref="WaitAsync"/> as the earliest to send, after a
+    /// set that came before it: the loop may send at once.</summary>
+    public bool WokeWhenSendable { get; private set; }
+
+    /// <summary>Something waits: wakes a loop waiting in <see cref="WaitAsync"/>, or makes its next wait return at once. A set
+    /// that is not <paramref name="urgent"/> and comes before the wait's earliest time to send wakes the loop at that time.</summary>
+    public void Set(bool urgent = false)
     {
         lock (gate)
         {
-            if (mode != Mode.WaitingForSet)
+            if (mode == Mode.Deferred)
+            {
+                if (!urgent)
+                    return;
+            }
+            else if (mode != Mode.WaitingForSet)
             {
                 pending = true;
+                return;
+            }
+            else if (!urgent && time.GetElapsedTime(time.GetTimestamp(), sendableAt) > TimeSpan.Zero)
+            {
+                mode = Mode.Deferred;
+                dueAt = sendableAt;
+                timer.Change(time.GetElapsedTime(time.GetTimestamp(), sendableAt), Timeout.InfiniteTimeSpan);
                 return;
             }
             mode = Mode.Waking;
@@ -58,17 +81,21 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
     }
 
     /// <summary>Completes at the next <see cref="Set"/> (at once if one came since the last wait) or after
-    /// <paramref name="timeout"/>, whichever is first.</summary>
-    public ValueTask WaitAsync(TimeSpan timeout)
+    /// <paramref name="timeout"/>, whichever is first; a set before <paramref name="sendableAfter"/> (from now) that is not
+    /// urgent completes it only then.</summary>
+    public ValueTask WaitAsync(TimeSpan timeout, TimeSpan sendableAfter = default)
     {
         lock (gate)
         {
+            WokeWhenSendable = false;
             if (pending)
             {
                 pending = false;
                 return ValueTask.CompletedTask;
             }
-            return Arm(Mode.WaitingForSet, timeout);
+            var wait = Arm(Mode.WaitingForSet, timeout);
+            sendableAt = time.GetTimestamp() + (long)(sendableAfter.TotalSeconds * time.TimestampFrequency);
+            return wait;
         }
     }
 
@@ -105,7 +132,7 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
     {
         lock (gate)
         {
-            var matches = mode == from || (timerFired && mode == Mode.Delaying);
+            var matches = mode == from || (timerFired && mode is Mode.Delaying or Mode.Deferred);
             if (!matches)
                 return;
             // A timer armed for an earlier wait may still fire late, into this one: only its own due time ends a
@@ -115,6 +142,7 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
                 timer.Change(time.GetElapsedTime(time.GetTimestamp(), dueAt), Timeout.InfiniteTimeSpan);
                 return;
             }
+            WokeWhenSendable = timerFired && mode == Mode.Deferred;
             mode = Mode.Idle;
         }
         // Outside the lock: the loop goes on inline, here on the pool or the timer's thread.
