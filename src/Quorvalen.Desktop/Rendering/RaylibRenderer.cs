@@ -156,13 +156,13 @@ internal sealed class RaylibRenderer : IDisposable
         texts.Clip = null;
         if (damage.Count > 0)
             Raylib.EndScissorMode();
-        // The back buffer keeps this frame when it is shown in place; the copy would go stale, so it is given up.
-        if (ShowsChangesInPlace)
-        {
+        // Shown in place, the back buffer keeps this frame, so the copy is given up rather than brought up to date
+        // (a copy per rectangle makes a software GL finish its painting each time), unless items after the prefix
+        // stayed the same: the prefix is about to grow, which paints the whole screen and then needs the copy.
+        if (ShowsChangesInPlace && tracker.FirstChange <= layer.Count)
             framed = false;
+        if (!framed)
             return;
-        }
-
         for (var i = 0; i < damage.Count; i++)
             frame.Update(damage[i]);
     }
