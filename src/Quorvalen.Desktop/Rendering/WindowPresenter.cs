@@ -26,9 +26,6 @@ internal sealed class WindowPresenter
     /// <summary>Whether the last frame was shown by copying rectangles rather than by a swap.</summary>
     public bool LastWasPartial { get; private set; }
 
-    /// <summary>Whether a swap leaves the back buffer holding the frame just swapped out, as the driver reported after the last swap.</summary>
-    public bool SwapKeepsBackBuffer { get; private set; }
-
     /// <summary>For the window whose GL context is current; copies parts where the driver can, unless turned off by <see cref="PartialVariable"/>.</summary>
     public static WindowPresenter ForCurrentWindow()
     {
@@ -53,8 +50,7 @@ internal sealed class WindowPresenter
         if (!LastWasPartial)
         {
             Raylib.EndDrawing();
-            SwapKeepsBackBuffer = glx is not null && glx.BackBufferAge() == 1;
-            backBufferKept = SwapKeepsBackBuffer;
+            backBufferKept = glx is not null && glx.BackBufferAge() == 1;
             return;
         }
 
@@ -68,7 +64,4 @@ internal sealed class WindowPresenter
         backBufferKept = true;
         Raylib.PollInputEvents();
     }
-
-    /// <summary>Forgets what the back buffer holds (after something else painted into it).</summary>
-    public void Forget() => backBufferKept = false;
 }
