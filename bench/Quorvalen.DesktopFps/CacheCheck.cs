@@ -11,13 +11,18 @@ namespace Quorvalen.DesktopFps;
 /// Paints each frame of a scene twice in one window, once through the renderer's caches (the kept last frame with
 /// only changed rectangles painted again, or the kept prefix) and once item by item, and compares the two screens
 /// pixel for pixel; halfway through, the window is resized. It also checks the window's present gate: a frame it
-/// would not present must look exactly like the last one it did. Scenes: the match as first seen; the menu on a
+/// would not present must look exactly like the last one it did, and after each present what the X server shows
+/// in the window must be the frame painted item by item, whether the frame was copied to it in part or swapped
+/// whole. Scenes: the match as first seen; the menu on a
 /// fresh profile with the name dialog (its caret blinking, a name typed); the menu of a named player with the
 /// pointer sweeping over the buttons and the turning ring, resting on the play button inside the ring, then
 /// pressing it (the closing fade and the match scene after it).
 /// </summary>
 internal static class CacheCheck
 {
+    // Frames after a window resize whose whole swap may still show buffers of the old size, as in the window host.
+    private const int SettleFrames = 2;
+
     public static int Run(int frames)
     {
         var failed = 0;
@@ -63,23 +68,33 @@ internal static class CacheCheck
         Raylib.SetWindowSize(WindowHost.StartWidth, WindowHost.StartHeight);
         using var cached = MatchScene.NewRenderer(runtime.Log);
         using var direct = MatchScene.NewRenderer(runtime.Log);
+        // The back buffer as the cached frames left it, put back after each frame painted item by item in it.
+        using var kept = new DrawListLayer();
         cached.CacheEnabled = true;
         direct.CacheEnabled = false;
+        var presenter = WindowPresenter.ForCurrentWindow();
+        var readsWindow = WindowPixels.Available;
         var gate = new PresentGate();
         Image? shown = null;
         int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0, pictures = 0;
-        long worstPixels = 0, painted = 0, screen = 0;
+        int copied = 0, windowDiffering = 0, copiedDiffering = 0, unread = 0, unsettled = 0, resizedAt = 0;
+        long worstPixels = 0, worstOnWindow = 0, painted = 0, screen = 0;
         for (var f = 0; f < frames; f++)
         {
             if (f == frames / 2)
                 Raylib.SetWindowSize(1000, 620);
+            if (f > 0 && (Raylib.GetScreenWidth() != runtime.ScreenWidth || Raylib.GetScreenHeight() != runtime.ScreenHeight))
+                resizedAt = f;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.Invoke(runtime, f, frames);
             runtime.RunFrame(1 / 60.0);
             Raylib.BeginDrawing();
+            var view = DrawView.Of(runtime);
+            kept.Capture(view, 1);
             direct.Draw(runtime);
             var plain = Capture();
-            if (gate.ShouldPresent(runtime.DrawList, DrawView.Of(runtime), TextPainter.CaretShown(runtime.Time.RealTime), runtime.Time.RealTime))
+            kept.Draw();
+            if (gate.ShouldPresent(runtime.DrawList, view, TextPainter.CaretShown(runtime.Time.RealTime), runtime.Time.RealTime))
             {
                 if (shown is { } old)
                     Raylib.UnloadImage(old);
@@ -92,9 +107,28 @@ internal static class CacheCheck
                     stale++;
             }
 
+            presenter.Prepare(cached);
             cached.Draw(runtime);
             var fromCache = Capture();
-            Raylib.EndDrawing();
+            presenter.Present(cached);
+            if (presenter.LastWasPartial)
+                copied++;
+            if (readsWindow)
+            {
+                // What the window shows now, whether copied in part or swapped whole, must be the frame painted item by item.
+                var onWindow = WindowPixels.DiffersFrom(plain);
+                if (onWindow < 0)
+                    unread++;
+                else if (onWindow > 0 && f - resizedAt < SettleFrames && !presenter.LastWasPartial)
+                    unsettled++;
+                else if (onWindow > 0)
+                {
+                    windowDiffering++;
+                    worstOnWindow = Math.Max(worstOnWindow, onWindow);
+                    if (presenter.LastWasPartial)
+                        copiedDiffering++;
+                }
+            }
 
             var pixels = Differs(plain, fromCache);
             Raylib.UnloadImage(plain);
@@ -117,13 +151,21 @@ internal static class CacheCheck
             Raylib.UnloadImage(last);
         // The menu's turning ring is drawn from shape pictures: both paths must draw it that way.
         var uncovered = needsChangesOnly && (changesOnly == 0 || pictures == 0);
+        // Where the driver can copy parts of the back buffer, the menus must have been shown that way, read back and found right.
+        var uncopied = needsChangesOnly && presenter.CopiesParts && (copied == 0 || !readsWindow);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: {frames} frames (ending in {runtime.Scenes.Active.Name}), {framesDiffering} differ (most pixels in one frame: {worstPixels}); {changesOnly} painted only their changes, {whole} came whole from the prefix copy, {partial} in part; items painted into {100.0 * painted / screen:F1} % of the screen's pixels; {pictures} shapes drawn from their pictures"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
+        Console.WriteLine(!readsWindow
+            ? $"{name}: window: not read back (no X11/GLX)"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"{name}: window: {copied} frames shown by copying their changed parts (the driver {(presenter.CopiesParts ? "can" : "cannot")} copy parts), the rest swapped whole; {windowDiffering} frames on screen differ from the frame painted item by item, {copiedDiffering} of them copied in part (most pixels in one frame: {worstOnWindow}); {unread} not readable; {unsettled} swapped in the frames right after a resize differ, not counted (GL's buffers take the window's new size a frame late)"));
         if (uncovered)
             Console.WriteLine($"{name}: no frame painted only its changes or drew a shape from its picture, so that path went unchecked");
-        return framesDiffering == 0 && stale == 0 && !uncovered ? 0 : 1;
+        if (uncopied)
+            Console.WriteLine($"{name}: no frame was shown by copying its changed parts and read back from the screen, so that path went unchecked");
+        return framesDiffering == 0 && stale == 0 && windowDiffering == 0 && unread == 0 && !uncovered && !uncopied ? 0 : 1;
     }
 
     // Pixels whose colour differs; every pixel when the sizes differ.

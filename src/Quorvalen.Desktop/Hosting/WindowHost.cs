@@ -67,6 +67,9 @@ public sealed class WindowHost(GameSession session)
         // The pace is kept here rather than by raylib, which only waits inside a present.
         Raylib.SetTargetFPS(0);
         var gate = new PresentGate();
+        var presenter = WindowPresenter.ForCurrentWindow();
+        if (!presenter.CopiesParts)
+            rt.Log.Info("Window: every shown frame is swapped whole (the GL driver cannot copy part of the back buffer).");
         var clock = new HostClock(TimeProvider.System);
         var last = 0.0;
         var lookedAt = double.NegativeInfinity;
@@ -106,6 +109,7 @@ public sealed class WindowHost(GameSession session)
             if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now, rt.DrawListVersion) || next is not null))
             {
                 Raylib.BeginDrawing();
+                presenter.Prepare(renderer);
                 renderer.Draw(rt);
                 if (next == RunEnding.QuitAfter && session.Options.Screenshot is { } shot)
                 {
@@ -117,7 +121,7 @@ public sealed class WindowHost(GameSession session)
                     }
                 }
 
-                Raylib.EndDrawing(); // presents, then reads the input events
+                presenter.Present(renderer); // then reads the input events
             }
             else
             {

@@ -71,6 +71,21 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
 
+    /// <summary>Where the last frame differs from the one before, when it <see cref="PaintedChangesOnly"/>.</summary>
+    public DamageRegion Changed => diff.Damage;
+
+    /// <summary>
+    /// Set before painting when the window's back buffer still holds the last frame this renderer painted (it was
+    /// shown without a swap), so painting only the changes needs no copy of the kept frame first.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>
+    /// Set before painting when a frame that paints only its changes will be shown by copying them from the back
+    /// buffer, which then keeps it: such a frame need not be copied into the kept frame texture.
+    /// </summary>
+    public bool ShowsChangesInPlace { get; set; }
+
     /// <summary>Clears to the camera's background and paints <paramref name="runtime"/>'s draw list. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameRuntime runtime)
     {
@@ -98,7 +113,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
         // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
-        if (!diff.Whole && framed && 2 * diff.Damage.Area <= PaintedPixels)
+        // The changes start from the last frame: the back buffer's, or the kept copy (needed too when the prefix grows,
+        // as that paints the whole screen).
+        var lastFrameAt = framed || (BackBufferKept && tracker.StablePrefix <= layer.Count);
+        if (!diff.Whole && lastFrameAt && 2 * diff.Damage.Area <= PaintedPixels)
             PaintChanges(runtime, view);
         else
             PaintFromPrefix(runtime, view);
@@ -110,9 +128,15 @@ internal sealed class RaylibRenderer : IDisposable
         var damage = diff.Damage;
         // The changed rectangles start from the kept prefix rather than from the clear, so bring it up to date once
         // (the whole screen is covered by the kept frame right after).
+        var kept = BackBufferKept;
         if (tracker.StablePrefix > layer.Count)
+        {
             KeepPrefix(runtime, view);
-        frame.Draw();
+            kept = false;
+        }
+
+        if (!kept)
+            frame.Draw();
         var start = layer.Count;
         CachedItems = items.Count;
         PaintedChangesOnly = true;
@@ -132,6 +156,13 @@ internal sealed class RaylibRenderer : IDisposable
         texts.Clip = null;
         if (damage.Count > 0)
             Raylib.EndScissorMode();
+        // Shown in place, the back buffer keeps this frame, so the copy is given up rather than brought up to date
+        // (a copy per rectangle makes a software GL finish its painting each time), unless items after the prefix
+        // stayed the same: the prefix is about to grow, which paints the whole screen and then needs the copy.
+        if (ShowsChangesInPlace && tracker.FirstChange <= layer.Count)
+            framed = false;
+        if (!framed)
+            return;
         for (var i = 0; i < damage.Count; i++)
             frame.Update(damage[i]);
     }
