@@ -9,7 +9,10 @@ namespace Quorvalen.Game.Tests.Integration;
 
 public class WholeMatchTests
 {
-    private const double MaxSpeedOverTheWire = 300;
+    // A wire delay of d wall seconds is d x this many seconds of game time; once that nears a 15 s turn, the two
+    // games fall out of step the way two players would after a lag spike of a whole turn. At 300, on a busy machine,
+    // both games sometimes lost.
+    private const double MaxSpeedOverTheWire = 60;
 
     [Fact]
     public void TwoAutoplayGames_ThroughTheInMemoryService_PlayToTheEnd_OneWinsOneLoses_AndBothProfilesAgree()
@@ -56,7 +59,7 @@ public class WholeMatchTests
             var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
 
             // The wire runs on its own threads and takes wall time: the game thread lets them run between frames, and game
-            // time runs at most a few hundred times as fast as the wall clock. Unbounded, frames that cost a few
+            // time runs at most some tens of times as fast as the wall clock. Unbounded, frames that cost a few
             // microseconds outrun the wire and the two games fall out of step. Game time bounds the run.
             Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
             AssertOneWinOneLoss(games);
