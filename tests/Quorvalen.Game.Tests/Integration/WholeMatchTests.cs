@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.SignalR;
@@ -9,10 +10,7 @@ namespace Quorvalen.Game.Tests.Integration;
 
 public class WholeMatchTests
 {
-    // A wire delay of d wall seconds is d x this many seconds of game time; once that nears a 15 s turn, the two
-    // games fall out of step the way two players would after a lag spike of a whole turn. At 300, on a busy machine,
-    // both games sometimes lost.
-    private const double MaxSpeedOverTheWire = 60;
+    private const double MaxSpeedOverTheWire = 300;
 
     [Fact]
     public void TwoAutoplayGames_ThroughTheInMemoryService_PlayToTheEnd_OneWinsOneLoses_AndBothProfilesAgree()
@@ -59,10 +57,12 @@ public class WholeMatchTests
             var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
 
             // The wire runs on its own threads and takes wall time: the game thread lets them run between frames, and game
-            // time runs at most some tens of times as fast as the wall clock. Unbounded, frames that cost a few
+            // time runs at most a few hundred times as fast as the wall clock. Unbounded, frames that cost a few
             // microseconds outrun the wire and the two games fall out of step. Game time bounds the run.
-            Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games, a, b)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
             AssertOneWinOneLoss(games);
+            Assert.Equal("BOB", games.First.Gm.nameOpponent);
+            Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
         }
         finally
         {
@@ -80,19 +80,31 @@ public class WholeMatchTests
         var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
 
         // As through one server: the wire (here through Redis too) runs on its own threads.
-        Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+        Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games, a, b)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
         AssertOneWinOneLoss(games);
         Assert.Equal("BOB", games.First.Gm.nameOpponent);
         Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
     }
 
-    // Lets the wire's threads run between frames, with game time at most a few hundred times the wall clock's.
-    private static Action KeepPaceWithTheWire(TwoGames games)
+    // Lets the wire's threads run between frames, with game time at most a few hundred times the wall clock's, and
+    // holds game time while a client waits on the server to connect or join: a slow handshake of a busy machine would
+    // otherwise be 15 s of game time, and each game would take a bot instead of meeting the other.
+    private static Action KeepPaceWithTheWire(TwoGames games, params RoomClient[] clients)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        var held = TimeSpan.Zero;
         return () =>
         {
-            while (games.First.Runtime.Time.Time > MaxSpeedOverTheWire * wall.Elapsed.TotalSeconds)
+            // The answer is handled by the next frame's dispatch: wait until it has arrived, bounded, so that a server
+            // that never answers fails the test instead of hanging it.
+            var since = wall.Elapsed;
+            foreach (var c in clients)
+            {
+                if (c.AwaitsServer)
+                    c.WaitForInbox(TimeSpan.FromSeconds(5));
+            }
+            held += wall.Elapsed - since;
+            while (games.First.Runtime.Time.Time > MaxSpeedOverTheWire * (wall.Elapsed - held).TotalSeconds)
                 Thread.Yield();
         };
     }
