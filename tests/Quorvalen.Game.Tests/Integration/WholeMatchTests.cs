@@ -59,7 +59,9 @@ public class WholeMatchTests
             // The wire runs on its own threads and takes wall time: the game thread lets them run between frames, and game
             // time runs at most a few hundred times as fast as the wall clock. Unbounded, frames that cost a few
             // microseconds outrun the wire and the two games fall out of step. Game time bounds the run.
-            Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games, a, b)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            var pace = KeepPaceWithTheWire(games, a, b);
+            Assert.True(games.RunUntil(games.BothEnded, 3000, pace), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+            LetTheLastCallsLand(games, pace);
             AssertOneWinOneLoss(games);
             Assert.Equal("BOB", games.First.Gm.nameOpponent);
             Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
@@ -80,7 +82,9 @@ public class WholeMatchTests
         var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
 
         // As through one server: the wire (here through Redis too) runs on its own threads.
-        Assert.True(games.RunUntil(games.BothEnded, 3000, KeepPaceWithTheWire(games, a, b)), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+        var pace = KeepPaceWithTheWire(games, a, b);
+        Assert.True(games.RunUntil(games.BothEnded, 3000, pace), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+        LetTheLastCallsLand(games, pace);
         AssertOneWinOneLoss(games);
         Assert.Equal("BOB", games.First.Gm.nameOpponent);
         Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
@@ -108,6 +112,11 @@ public class WholeMatchTests
                 Thread.Yield();
         };
     }
+
+    // A game ends on its own call at once and on the other's when that arrives: calls sent just before may still be
+    // on the wire. A few seconds of game time let them land; a call lost for good still fails the checks after.
+    private static void LetTheLastCallsLand(TwoGames games, Action pace) =>
+        games.RunUntil(() => games.First.Gm.numberTurnGame == games.Second.Gm.numberTurnGame, 5, pace);
 
     private static void AssertOneWinOneLoss(TwoGames games)
     {
