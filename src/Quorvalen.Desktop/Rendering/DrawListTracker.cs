@@ -36,13 +36,7 @@ internal sealed class DrawListTracker
                 first++;
         }
 
-        FirstChange = first;
-        recentFirstChanges[recentIndex] = first;
-        recentIndex = (recentIndex + 1) % StableFrames;
-        var stable = int.MaxValue;
-        foreach (var f in recentFirstChanges)
-            stable = Math.Min(stable, f);
-        StablePrefix = Math.Min(stable, count);
+        RecordFirstChange(first, count);
 
         if (last.Length < count)
             Array.Resize(ref last, Math.Max(count, last.Length * 2));
@@ -61,8 +55,13 @@ internal sealed class DrawListTracker
     public void ObserveSame()
     {
         var count = Math.Max(lastCount, 0);
-        FirstChange = count;
-        recentFirstChanges[recentIndex] = count;
+        RecordFirstChange(count, count);
+    }
+
+    private void RecordFirstChange(int first, int count)
+    {
+        FirstChange = first;
+        recentFirstChanges[recentIndex] = first;
         recentIndex = (recentIndex + 1) % StableFrames;
         var stable = int.MaxValue;
         foreach (var f in recentFirstChanges)
