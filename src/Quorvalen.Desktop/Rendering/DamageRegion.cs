@@ -14,9 +14,6 @@ internal sealed class DamageRegion
     // A join that adds at most this many pixels is cheaper than the extra pass.
     private const long FreeJoinPixels = 48 * 48;
 
-    // A join that adds at most this many pixels is cheaper than the extra pass.
-
-
     private readonly PixelRect[] rects = new PixelRect[MaxRects + 1];
     private PixelRect screen;
 
