@@ -58,6 +58,17 @@ public sealed partial class GameManager
         Runtime.Log.Info("Notice gone: connected to the room service");
     }
 
+    // The room went away while searching: nobody can come now, and the bot needs no connection, so the match goes on
+    // against it instead of behind a notice.
+    private void DismissNoticeForBot()
+    {
+        if (Notice is not (NoticeKind.ConnectionLost or NoticeKind.ServerShutDown or NoticeKind.LeftRoom))
+            return;
+        Notice = null;
+        noticeUI?.SetActive(false);
+        Runtime.Log.Info("Notice gone: the bot takes the empty seat");
+    }
+
     // The countdown to the next try, rewritten only when its whole seconds change.
     private void UpdateRetryNotice()
     {

@@ -134,6 +134,7 @@ public sealed partial class GameManager
         }
         else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true } && TrySwitchToBot())
         {
+            DismissNoticeForBot();
             statusGame = StatusGame.Ready;
             roomClient?.CloseRoom();
             time = 0;

@@ -33,6 +33,26 @@ public class BotSwitchTests
         Assert.True(gm.tableBot!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(RoomDisconnectCause.ConnectionLost, NoticeKind.ConnectionLost)]
+    [InlineData(RoomDisconnectCause.ServerShutdown, NoticeKind.ServerShutDown)]
+    public void AConnectionEndingWhileSearching_IsShown_UntilTheBotTakesTheSeat(RoomDisconnectCause cause, NoticeKind notice)
+    {
+        var match = BotMatch.Open(frameTime: 0.25);
+        var gm = match.Gm;
+        gm.timeExtraWaitingBot = 0;
+        match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock && gm.statusGame == StatusGame.SearchingForPlayer, 14, "the search");
+        match.Client.RaiseConnectionEnd(cause);
+        match.Host.Step();
+        Assert.Equal(notice, gm.Notice);
+        Assert.True(gm.noticeUI!.ActiveSelf);
+
+        match.RunUntil(() => gm.isBot, 30, "the bot");
+        Assert.Null(gm.Notice);
+        Assert.False(gm.noticeUI.ActiveSelf);
+        Assert.True(gm.tableBot!.ActiveSelf);
+    }
+
     [Fact]
     public void NoBotBeforeTheLocalLayoutIsAccepted_ThenInTheVeryNextFrame()
     {
