@@ -1,6 +1,4 @@
-using Microsoft.Extensions.Logging;
 using Quorvalen.Game.Match;
-using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.SignalR;
 
@@ -24,13 +22,7 @@ public class TwoPlayerMatchTests
     [Fact]
     public async Task TwoGames_ThroughARealSignalRServer_ReachPlayingWithBothLayouts()
     {
-        var app = RoomServerHost.Create(new RoomServerOptions
-        {
-            LoopbackPort = 0,
-            Limits = RoomLimits.Default,
-            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-        });
-        await app.StartAsync();
+        var app = await LoopbackRoomServer.StartAsync();
         try
         {
             var url = RoomServerHost.ListeningUrl(app);
@@ -84,13 +76,7 @@ public class TwoPlayerMatchTests
     [Fact]
     public async Task ARealServerStoppedGracefullyMidMatch_NeitherCreditsNorChargesEitherPlayer()
     {
-        var app = RoomServerHost.Create(new RoomServerOptions
-        {
-            LoopbackPort = 0,
-            Limits = RoomLimits.Default,
-            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-        });
-        await app.StartAsync();
+        var app = await LoopbackRoomServer.StartAsync();
         var url = RoomServerHost.ListeningUrl(app);
         using var a = SignalRRoomClient.Create(url);
         using var b = SignalRRoomClient.Create(url);

@@ -1,8 +1,6 @@
-using Microsoft.Extensions.Logging;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Tests.MatchController;
 using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.SignalR;
 
@@ -43,13 +41,7 @@ public class WholeMatchTests
     [Fact]
     public async Task TwoAutoplayGames_ThroughARealSignalRServer_PlayToTheEnd()
     {
-        var app = RoomServerHost.Create(new RoomServerOptions
-        {
-            LoopbackPort = 0,
-            Limits = RoomLimits.Default,
-            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-        });
-        await app.StartAsync();
+        var app = await LoopbackRoomServer.StartAsync();
         try
         {
             using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
