@@ -33,4 +33,25 @@ public sealed class HostClockTests
         time.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(35, session.Runtime.Time.LocalNow().Minute);
     }
+
+    [Theory]
+    [InlineData("2026-03-29T00:20:00Z", 17)] // into summer time at 02:00 local (00:30 UTC)
+    [InlineData("2026-10-25T00:20:00Z", 17)] // back to winter time at 03:00 local (00:30 UTC)
+    [InlineData("2026-10-25T00:35:59Z", -3600)] // a clock set back across the change
+    public void TheLocalClock_KeepsTheZonesOffsetForAMinute_AndIsAlwaysWhatTheZoneSays(string start, int stepSeconds)
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromMinutes(90), "test", "test", "test summer", [rule]);
+        var time = new FakeTimeProvider(DateTimeOffset.Parse(start, System.Globalization.CultureInfo.InvariantCulture));
+        time.SetLocalTimeZone(zone);
+        var clock = new LocalClock(time);
+        for (var i = 0; i < 400; i++)
+        {
+            Assert.Equal(time.GetLocalNow().DateTime, clock.Now());
+            // Past the change and back again.
+            time.AdjustTime(time.GetUtcNow() + TimeSpan.FromSeconds(i == 200 ? -stepSeconds * 150 : stepSeconds));
+        }
+    }
 }

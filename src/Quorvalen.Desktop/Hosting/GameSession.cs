@@ -70,7 +70,7 @@ public sealed class GameSession
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
         // The interstitial gap is counted in minutes of the local clock.
         wallClock ??= TimeProvider.System;
-        runtime.Time.LocalNow = () => wallClock.GetLocalNow().DateTime;
+        runtime.Time.LocalNow = new LocalClock(wallClock).Now;
         // Kept for the services that read them (the room service takes --server, the turns take --autoplay).
         runtime.Services.Set(options);
         if (options.Autoplay)

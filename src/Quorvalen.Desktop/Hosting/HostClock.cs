@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvalen.Rooms.Client;
 
 namespace Quorvalen.Desktop.Hosting;
@@ -6,7 +7,7 @@ namespace Quorvalen.Desktop.Hosting;
 /// A host's wall clock: the time since it was made, read from the <see cref="TimeProvider"/> it is given,
 /// and the one place where a host's thread waits, until its next frame is due.
 /// </summary>
-public sealed class HostClock : IHostClock
+public sealed partial class HostClock : IHostClock
 {
     private readonly TimeProvider time;
     private readonly long start;
@@ -28,10 +29,35 @@ public sealed class HostClock : IHostClock
         if (timeout <= TimeSpan.Zero)
             return false;
         // Between two frames the host's thread has nothing to run (input, network notices and drawing all wait
-        // for the next frame), so a window or headless host may sleep there, and nowhere else.
+        // for the next frame), so a window or headless host may sleep there, and nowhere else. To the microsecond
+        // where the system can: a sleep in whole milliseconds wakes up to one early, so frames would come unevenly.
+        if (OperatingSystem.IsLinux())
+            SleepPrecisely(timeout);
+        else
+        {
 #pragma warning disable RS0030
-        Thread.Sleep(timeout);
+            Thread.Sleep(timeout);
 #pragma warning restore RS0030
+        }
+
         return false;
     }
+
+    private static unsafe void SleepPrecisely(TimeSpan timeout)
+    {
+        var ticks = timeout.Ticks;
+        var span = new TimeSpec { Seconds = ticks / TimeSpan.TicksPerSecond, Nanoseconds = ticks % TimeSpan.TicksPerSecond * 100 };
+        // A signal may end it early: the frame then simply starts a little sooner.
+        nanosleep(&span, null);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc")]
+    private static unsafe partial int nanosleep(TimeSpec* duration, TimeSpec* remaining);
 }

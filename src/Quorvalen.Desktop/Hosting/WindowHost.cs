@@ -122,10 +122,11 @@ public sealed class WindowHost(GameSession session)
                 }
 
                 presenter.Present(renderer); // then reads the input events
+                input.WindowEventsReadByPresent();
             }
             else
             {
-                Raylib.PollInputEvents();
+                input.ReadWindowEvents();
             }
 
             if (next is RunEnding done)

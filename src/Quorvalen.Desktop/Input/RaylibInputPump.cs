@@ -3,18 +3,27 @@ using Raylib_cs;
 
 namespace Quorvalen.Desktop.Input;
 
-/// <summary>Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events.</summary>
+/// <summary>
+/// Reads raylib's mouse and keyboard state once per frame and feeds it to the engine as input events, and has raylib
+/// read the window's events at the end of a frame; both are skipped in frames in which no events came (<see cref="InputReadGate"/>).
+/// </summary>
 internal sealed class RaylibInputPump : IDisposable
 {
     private static readonly System.Numerics.Vector2 OffWindow = new(-1, -1);
     private readonly X11PointerWatcher? watcher;
     private readonly PointerFeed pointer;
+    private readonly X11EventProbe? windowEvents;
+    private readonly InputReadGate gate = new();
+    // What the last full pump sampled: the pointer without its edges, and whether raylib had a button or key down.
+    private PointerFrame sampled;
+    private bool raylibHeld;
 
-    /// <summary>Opened once the window is: the X watcher looks for the window of this size.</summary>
+    /// <summary>Opened once the window is, with its GL context current: the X watcher looks for the window of this size.</summary>
     public RaylibInputPump(int width, int height)
     {
         watcher = X11PointerWatcher.TryOpen(width, height);
         pointer = new PointerFeed(watcher);
+        windowEvents = X11EventProbe.ForCurrentWindow();
     }
 
     /// <summary>True when the left button's presses come from the X server's own events, each at its position.</summary>
@@ -25,16 +34,27 @@ internal sealed class RaylibInputPump : IDisposable
     /// <summary>Feeds this frame's input to <paramref name="input"/>; true when there was any.</summary>
     public bool Pump(InputSystem input)
     {
+        if (!gate.ReadSincePump)
+        {
+            // Raylib's state is the one the last pump took, edges and all, which must not be taken twice: only the
+            // watcher can have news.
+            if (watcher?.HasPending() != true)
+                return gate.Held;
+            var fed = pointer.Feed(input, sampled);
+            gate.Pumped(pointer.Held || raylibHeld);
+            return fed || gate.Held;
+        }
+
         var position = Raylib.GetMousePosition();
-        var any = pointer.Feed(input, new PointerFrame(
-            // raylib keeps the last position when the pointer leaves; off the window it lights no button.
-            Raylib.IsCursorOnScreen() ? position : OffWindow,
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsWindowFocused()));
+        // raylib keeps the last position when the pointer leaves; off the window it lights no button.
+        var frame = new PointerFrame(Raylib.IsCursorOnScreen() ? position : OffWindow,
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsWindowFocused());
+        sampled = frame with { Pressed = false, Released = false };
+        var any = pointer.Feed(input, frame);
         // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
-        any |= pointer.Held || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
-            || Raylib.IsKeyDown(KeyboardKey.Backspace);
+        raylibHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Backspace);
+        gate.Pumped(pointer.Held || raylibHeld);
+        any |= gate.Held || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonReleased(MouseButton.Left);
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             input.Enqueue(new InputEvent(InputEventKind.Escape));
@@ -57,4 +77,16 @@ internal sealed class RaylibInputPump : IDisposable
             input.Enqueue(new InputEvent(InputEventKind.Enter));
         return any;
     }
+
+    /// <summary>At the end of a frame that was not presented: has raylib read the window's events, if any wait.</summary>
+    public void ReadWindowEvents()
+    {
+        if (windowEvents?.HasPending() == false)
+            return;
+        Raylib.PollInputEvents();
+        gate.Read();
+    }
+
+    /// <summary>A present read the window's events itself.</summary>
+    public void WindowEventsReadByPresent() => gate.Read();
 }

@@ -41,6 +41,7 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
     private readonly nuint window;
     private readonly int opcode;
     private readonly IntPtr eventBuffer;
+    private readonly X11EventProbe? probe;
     private Vector2 pointer;
     private bool inside;
     private bool pressGiven;
@@ -51,6 +52,7 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         this.window = window;
         this.opcode = opcode;
         eventBuffer = Marshal.AllocHGlobal(EventSize);
+        probe = X11EventProbe.ForDisplay(display);
         (pointer, inside) = QueryPointer();
     }
 
@@ -92,6 +94,9 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
             return null;
         }
     }
+
+    /// <summary>Whether events wait on the watcher's connection; when not, <see cref="TakeButtonEvents"/> would take none.</summary>
+    public bool HasPending() => probe?.HasPending() ?? true;
 
     public void TakeButtonEvents(List<PointerButtonEvent> into)
     {
