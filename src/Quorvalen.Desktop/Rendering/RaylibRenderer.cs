@@ -28,6 +28,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DrawListLayer frame = new();
     private readonly DrawListDiff diff;
     private readonly ShapePictureCache pictures = new();
+    private readonly DisjointRects pieces = new();
 
     // Whether `frame` holds the last painted frame.
     private bool framed;
@@ -141,16 +142,22 @@ internal sealed class RaylibRenderer : IDisposable
         CachedItems = items.Count;
         PaintedChangesOnly = true;
         PaintedPixels = damage.Area;
-        for (var i = 0; i < damage.Count; i++)
+        if (pieces.Cut(damage))
         {
-            var rect = damage[i];
-            TextPainter.Scissor(rect);
-            texts.Clip = rect;
-            if (start > 0)
-                layer.Draw(rect);
-            else
-                Raylib.ClearBackground(view.Background.ToRaylib());
-            PaintRange(runtime, start, items.Count, rect);
+            // Put back every piece first, then paint them: the copies wait for painting queued before them only once.
+            for (var i = 0; i < pieces.Count; i++)
+                RestorePiece(pieces[i], start, view);
+            for (var i = 0; i < pieces.Count; i++)
+                PaintPiece(runtime, pieces[i], start);
+        }
+        else
+        {
+            // Rectangles that may overlap: each is put back just before it is painted, so no pixel is painted twice.
+            for (var i = 0; i < damage.Count; i++)
+            {
+                RestorePiece(damage[i], start, view);
+                PaintPiece(runtime, damage[i], start);
+            }
         }
 
         texts.Clip = null;
@@ -165,6 +172,23 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         for (var i = 0; i < damage.Count; i++)
             frame.Update(damage[i]);
+    }
+
+    // The pixels the changed items start from inside rect: the kept prefix, or the clear when none is kept.
+    private void RestorePiece(PixelRect rect, int start, in DrawView view)
+    {
+        TextPainter.Scissor(rect);
+        if (start > 0)
+            layer.Draw(rect);
+        else
+            Raylib.ClearBackground(view.Background.ToRaylib());
+    }
+
+    private void PaintPiece(GameRuntime runtime, PixelRect rect, int start)
+    {
+        TextPainter.Scissor(rect);
+        texts.Clip = rect;
+        PaintRange(runtime, start, runtime.DrawList.Count, rect);
     }
 
     private void PaintFromPrefix(GameRuntime runtime, in DrawView view)
