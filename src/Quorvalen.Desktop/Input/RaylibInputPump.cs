@@ -54,10 +54,8 @@ internal sealed class RaylibInputPump : IDisposable
         // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
         raylibHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Backspace);
         gate.Pumped(pointer.Held || raylibHeld);
-        any |= gate.Held || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        any |= gate.Held || Raylib.IsMouseButtonReleased(MouseButton.Left);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            input.Enqueue(new InputEvent(InputEventKind.Escape));
         Span<char> units = stackalloc char[2];
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -71,12 +69,29 @@ internal sealed class RaylibInputPump : IDisposable
                 input.Enqueue(new InputEvent(InputEventKind.Character, position, units[i]));
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        // Presses from raylib's queue, not its key state: a key pressed and let go within one read of the window's
+        // events is down in neither state, and a quick second Backspace was lost. After the
+        // characters, so that typing and then deleting within one read ends as it was typed.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            any = true;
+            if (KeyEvent((KeyboardKey)key) is { } kind)
+                input.Enqueue(new InputEvent(kind));
+        }
+        // Held-down repeats are not in the queue.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.Enqueue(new InputEvent(InputEventKind.Backspace));
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-            input.Enqueue(new InputEvent(InputEventKind.Enter));
         return any;
     }
+
+    /// <summary>The engine's event for a pressed key, or null for keys the game does not use.</summary>
+    internal static InputEventKind? KeyEvent(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => InputEventKind.Escape,
+        KeyboardKey.Backspace => InputEventKind.Backspace,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => InputEventKind.Enter,
+        _ => null,
+    };
 
     /// <summary>At the end of a frame that was not presented: has raylib read the window's events, if any wait.</summary>
     public void ReadWindowEvents()
