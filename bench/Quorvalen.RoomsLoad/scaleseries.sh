@@ -5,6 +5,10 @@
 #   (0 = one server without Redis, the baseline; N = N servers sharing one Redis)
 # The cores come from scaleout.sh's variables (CORES_PER_SERVER, REDIS_CPU, GENERATOR_CPUS); WARMUP defaults to 15 s;
 # COOLDOWN seconds of rest after each run (a run started right after a badly overloaded one was often slower).
+# BUILDS="main=/path/Quorvalen.Server.dll new=/other/Quorvalen.Server.dll" runs every point with Redis once per build,
+# in turn (the order swapped every round, so that neither always goes first), and gives the medians per build; the
+# baseline (0) runs with the first build only. A fresh server is still compiling its hot paths for some 20 s under
+# load: WARMUP=25 measures what a server that has been up a while does.
 set -eu
 cd "$(dirname "$0")/../.."
 plan=${1:-"0:400,500 1:400,500 2:800,1000 4:1600,2000"}; rounds=${2:-3}; seconds=${3:-15}
@@ -19,17 +23,23 @@ for r in $(seq "$rounds"); do
     for clients in ${entry#*:}; do
       clients=${clients//,/ }
       for c in $clients; do
-        log=$(SKIP_BUILD=1 SERVERS=$servers bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" 2>&1 || true)
-        p99=$(grep "latency p99 " <<<"$log" | awk '{print $5}' | head -1 || true)
-        cpu=$(grep "server CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
-        rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
-        calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | head -1 || true)
-        load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
-        gcpu=$(grep "load generator CPU" <<<"$log" | awk '{print $4}' | head -1 || true)
-        split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' || true)
-        line="round $r servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}"
-        echo "$line" | tee -a "$results"
-        sleep "${COOLDOWN:-0}"
+        builds=(${BUILDS:-"-="})
+        (( servers > 0 )) || builds=("${builds[0]}")
+        (( r % 2 )) || builds=($(printf '%s\n' "${builds[@]}" | tac))
+        for build in "${builds[@]}"; do
+          name=${build%%=*}; dll=${build#*=}
+          log=$(env SKIP_BUILD=1 SERVERS="$servers" ${dll:+SERVER_DLL="$dll"} bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" 2>&1 || true)
+          p99=$(grep "latency p99 " <<<"$log" | awk '{print $5}' | head -1 || true)
+          cpu=$(grep "server CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
+          rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
+          calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | head -1 || true)
+          load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
+          gcpu=$(grep "load generator CPU" <<<"$log" | awk '{print $4}' | head -1 || true)
+          split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' || true)
+          line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}"
+          echo "$line" | tee -a "$results"
+          sleep "${COOLDOWN:-0}"
+        done
       done
     done
   done
@@ -40,20 +50,26 @@ import sys, statistics, collections
 points = collections.defaultdict(list)
 for line in open(sys.argv[1]):
     f = line.split()
-    points[(int(f[3]), int(f[5]))].append((float(f[7]), float(f[9]), float(f[11]), float(f[13])))
+    points[(f[3], int(f[5]), int(f[7]))].append((float(f[9]), float(f[11]), float(f[13]), float(f[15])))
+def median(values):
+    values = [v for v in values if v == v]
+    return statistics.median(values) if values else float('nan')
 held = {}
-for (servers, clients), runs in sorted(points.items()):
-    p99 = statistics.median(r[0] for r in runs)
-    cpu = statistics.median(r[1] for r in runs)
-    rcpu = statistics.median(r[2] for r in runs)
-    calls = statistics.median(r[3] for r in runs)
+for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (p[0][1], p[0][0], p[0][2])):
+    # A run that failed (no figure) counts as not held.
+    p99 = statistics.median(r[0] if r[0] == r[0] else float('inf') for r in runs)
+    cpu = median(r[1] for r in runs)
+    rcpu = median(r[2] for r in runs)
+    calls = median(r[3] for r in runs)
     us = cpu * 1e6 / calls if calls else float('nan')
-    print(f"servers {servers} clients {clients}: p99 {p99:.1f} ms (runs {', '.join(f'{r[0]:.0f}' for r in runs)}), server CPU {cpu:.2f} cores = {us:.2f} us per relayed call, redis {rcpu:.2f} cores")
+    label = "" if build == "-" else f"{build}: "
+    print(f"{label}servers {servers} clients {clients}: p99 {p99:.1f} ms (runs {', '.join(f'{r[0]:.0f}' for r in runs)}), server CPU {cpu:.2f} cores = {us:.2f} us per call received, redis {rcpu:.2f} cores")
     if p99 < 50:
-        held[servers] = max(held.get(servers, 0), clients)
-print("held:", ", ".join(f"{'1 without Redis' if s == 0 else f'{s} on Redis'}: {c}" for s, c in sorted(held.items())))
-base = held.get(0)
-for s in (2, 4):
-    if base and s in held:
-        print(f"efficiency at N={s}: {held[s]} / ({s} x {base}) = {held[s] / (s * base):.2f}")
+        held[(build, servers)] = max(held.get((build, servers), 0), clients)
+print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{'1 without Redis' if s == 0 else f'{s} on Redis'}: {c}" for (b, s), c in sorted(held.items(), key=lambda h: (h[0][1], h[0][0]))))
+base = next((c for (b, s), c in held.items() if s == 0), None)
+for build in sorted({b for (b, s) in held}):
+    for s in (2, 4):
+        if base and (build, s) in held:
+            print(f"{'' if build == '-' else build + ' '}efficiency at N={s}: {held[(build, s)]} / ({s} x {base}) = {held[(build, s)] / (s * base):.2f}")
 PY

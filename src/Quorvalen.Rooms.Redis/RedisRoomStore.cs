@@ -27,6 +27,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ServerMessagePool messages = new();
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? encoderValue;
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? relayedValue;
     private readonly ProcessHeartbeat heartbeat;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
@@ -142,14 +144,19 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // Buffered calls and refusals take the script, which keeps them in order.
         if (player.StoreHandle is RoomView view && Direct(calls, refusals))
         {
-            byte[]? relayed = null;
+            var relayed = false;
             var routedHere = false;
             foreach (var member in view.Others())
             {
                 if (member.Process == ProcessId && fences.IsClear(player.Id) && HandOver(view, member.Connection, calls))
                     continue;
-                relayed ??= Relayed(view.Actor, calls);
-                Publish(player, member.Process, DirectMessage(member, view.RoomBytes, relayed));
+                if (!relayed)
+                {
+                    Relay(view.Actor, calls);
+                    relayed = true;
+                }
+                players.TryAdd(player.Id, player);
+                Sender(member.Process).SendDirect(member.ConnectionBytes, view.RoomBytes, member.ActorBytes, relayedValue!.WrittenSpan, player.Id);
                 routedHere |= member.Process == ProcessId;
             }
             if (routedHere)
@@ -202,49 +209,25 @@ public sealed class RedisRoomStore : ISharedRoomStore
         return true;
     }
 
-    /// <summary>The calls as a 'D' message carries them: the sender's actor and the encoded call, per call.</summary>
-    private static byte[] Relayed(int actor, IReadOnlyList<WireCall?> calls)
+    /// <summary>Writes the calls as a 'D' message carries them (the sender's actor and the encoded call, per call)
+    /// into this thread's buffer, read until the next send on the thread.</summary>
+    private static void Relay(int actor, IReadOnlyList<WireCall?> calls)
     {
         var encoded = encoderValue ??= new ArrayBufferWriter<byte>(256);
-        encoded.ResetWrittenCount();
+        var relayed = relayedValue ??= new ArrayBufferWriter<byte>(1024);
+        relayed.ResetWrittenCount();
         Span<byte> actorText = stackalloc byte[12];
         System.Buffers.Text.Utf8Formatter.TryFormat(actor, actorText, out var actorLength);
         actorText = actorText[..actorLength];
-        Span<int> ends = calls.Count <= 16 ? stackalloc int[calls.Count] : new int[calls.Count];
-        var size = 0;
-        for (var i = 0; i < calls.Count; i++)
+        foreach (var call in calls)
         {
-            var before = encoded.WrittenCount;
-            MessagePackSerializer.Serialize(encoded, calls[i], Serializer);
-            ends[i] = encoded.WrittenCount;
-            size += Fields.Size(actorLength) + Fields.Size(ends[i] - before);
+            encoded.ResetWrittenCount();
+            CallWriter.Write(encoded, call!);
+            var to = relayed.GetSpan(Fields.Size(actorLength) + Fields.Size(encoded.WrittenCount));
+            var at = Fields.Put(to, actorText);
+            at += Fields.Put(to[at..], encoded.WrittenSpan);
+            relayed.Advance(at);
         }
-        var relayed = new byte[size];
-        var to = relayed.AsSpan();
-        var written = encoded.WrittenSpan;
-        var at = 0;
-        var start = 0;
-        for (var i = 0; i < calls.Count; i++)
-        {
-            at += Fields.Put(to[at..], actorText);
-            at += Fields.Put(to[at..], written[start..ends[i]]);
-            start = ends[i];
-        }
-        return relayed;
-    }
-
-    /// <summary>A 'D' message for <paramref name="member"/>: room, receiving seat and the relayed calls.</summary>
-    private static byte[] DirectMessage(RoomView.Member member, byte[] room, byte[] relayed)
-    {
-        var message = new byte[Fields.Size(member.ConnectionBytes.Length) + Fields.Size(1) + Fields.Size(room.Length)
-            + Fields.Size(member.ActorBytes.Length) + Fields.Size(relayed.Length)];
-        var to = message.AsSpan();
-        var at = Fields.Put(to, member.ConnectionBytes);
-        at += Fields.Put(to[at..], "D"u8);
-        at += Fields.Put(to[at..], room);
-        at += Fields.Put(to[at..], member.ActorBytes);
-        Fields.Put(to[at..], relayed);
-        return message;
     }
 
     /// <summary>Something of <paramref name="player"/>'s was just sent into Redis that may reach members on this
@@ -291,8 +274,11 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private void Publish(PlayerSession player, string process, byte[] message)
     {
         players.TryAdd(player.Id, player);
-        outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed)).Send(message, player.Id);
+        Sender(process).Send(message, player.Id);
     }
+
+    private ChannelSender Sender(string process) =>
+        outgoing.TryGetValue(process, out var sender) ? sender : outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed));
 
     private void PublishFailed(Exception problem, IReadOnlyList<string> senders)
     {
@@ -395,7 +381,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private Task<RedisResult> Start(string script, RedisValue[] args)
     {
         // What waits to be published goes first: a script sent now must not overtake it.
-        foreach (var sender in outgoing.Values)
+        foreach (var (_, sender) in outgoing)
             sender.Flush();
         try
         {

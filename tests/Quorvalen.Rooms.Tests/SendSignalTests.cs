@@ -87,4 +87,59 @@ public sealed class SendSignalTests
         Assert.True(wait.IsCompleted);
         Assert.False(signal.WokeWhenSendable);
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(4, 3)]
+    [InlineData(1, 2)]
+    public void ACallJustBeforeTheLoopMaySend_OnAClockThatMovesOnBetweenReadings_ArmsNoTimerInThePast(int msBefore, int msPerReading)
+    {
+        var clock = new CreepingClock();
+        using var signal = new SendSignal(clock);
+        Assert.True(signal.WaitAsync(PingInterval, Interval).IsCompleted);
+        var wait = signal.WaitAsync(PingInterval, Interval).AsTask();
+        clock.Advance(Interval - TimeSpan.FromMilliseconds(msBefore + msPerReading - 0.5));
+
+        // A busy machine: each reading of the clock comes a little later than the one before.
+        clock.PerReading = TimeSpan.FromMilliseconds(msPerReading);
+        signal.Set();
+        clock.PerReading = TimeSpan.Zero;
+        clock.Advance(TimeSpan.FromMilliseconds(msBefore + 2));
+
+        Pump.Wait(() => wait.IsCompleted);
+        Assert.All(clock.DueTimes, due => Assert.True(due >= TimeSpan.Zero || due == Timeout.InfiniteTimeSpan, $"timer armed for {due}"));
+    }
+
+    /// <summary>A clock whose readings move on by <see cref="PerReading"/> each, as on a machine that stalls a thread
+    /// between two of them; the timers it makes note every time they are armed for.</summary>
+    private sealed class CreepingClock : FakeTimeProvider
+    {
+        private TimeSpan drift;
+
+        public TimeSpan PerReading { get; set; }
+
+        public List<TimeSpan> DueTimes { get; } = [];
+
+        public override long GetTimestamp()
+        {
+            drift += PerReading;
+            return base.GetTimestamp() + (long)(drift.TotalSeconds * TimestampFrequency);
+        }
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
+            new NotedTimer(base.CreateTimer(callback, state, dueTime, period), DueTimes);
+
+        private sealed class NotedTimer(ITimer timer, List<TimeSpan> dueTimes) : ITimer
+        {
+            public bool Change(TimeSpan dueTime, TimeSpan period)
+            {
+                dueTimes.Add(dueTime);
+                return timer.Change(dueTime, period);
+            }
+
+            public void Dispose() => timer.Dispose();
+
+            public ValueTask DisposeAsync() => timer.DisposeAsync();
+        }
+    }
 }

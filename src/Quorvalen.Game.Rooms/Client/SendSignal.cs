@@ -61,11 +61,13 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
                 pending = true;
                 return;
             }
-            else if (!urgent && time.GetElapsedTime(time.GetTimestamp(), sendableAt) > TimeSpan.Zero)
+            else if (!urgent && time.GetElapsedTime(time.GetTimestamp(), sendableAt) is var untilSendable && untilSendable > TimeSpan.Zero)
             {
+                // One reading of the clock: a second one may already be past the moment, and a timer takes no
+                // time in the past.
                 mode = Mode.Deferred;
                 dueAt = sendableAt;
-                timer.Change(time.GetElapsedTime(time.GetTimestamp(), sendableAt), Timeout.InfiniteTimeSpan);
+                timer.Change(untilSendable, Timeout.InfiniteTimeSpan);
                 return;
             }
             mode = Mode.Waking;
@@ -137,9 +139,9 @@ internal sealed class SendSignal : IValueTaskSource, IThreadPoolWorkItem, IDispo
                 return;
             // A timer armed for an earlier wait may still fire late, into this one: only its own due time ends a
             // wait (within the timer's millisecond rounding), else it is armed again for the rest.
-            if (timerFired && time.GetElapsedTime(time.GetTimestamp(), dueAt) > Tolerance)
+            if (timerFired && time.GetElapsedTime(time.GetTimestamp(), dueAt) is var left && left > Tolerance)
             {
-                timer.Change(time.GetElapsedTime(time.GetTimestamp(), dueAt), Timeout.InfiniteTimeSpan);
+                timer.Change(left, Timeout.InfiniteTimeSpan);
                 return;
             }
             WokeWhenSendable = timerFired && mode == Mode.Deferred;
