@@ -48,7 +48,8 @@ foreach (var state in states)
     foreach (var drawList in check ? [false] : new[] { false, true })
     {
         var figures = new List<Figures>();
-        for (var run = 0; run < runs; run++)
+        var stateRuns = runs;
+        for (var run = 0; run < stateRuns; run++)
         {
             using var rig = Reach(state, frameTime, drawList);
             if (!rig.Reached())
@@ -59,7 +60,17 @@ foreach (var state in states)
             }
 
             Step(rig, state.WarmUpFrames);
-            figures.Add(Measure(rig, state.MeasuredFrames));
+            var measured = Measure(rig, state.MeasuredFrames);
+            figures.Add(measured);
+            // The runtime's own threads (JIT, thread pool) allocate now and then on a busy machine; the game runs on
+            // this thread. Bytes on other threads only are measured once more, and fail the check only if they stay.
+            if (check && stateRuns == runs && measured is { GameBytes: 0, AllBytes: 0, ProcessBytes: > 0 })
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{state.Name}: {measured.ProcessBytes:F3} B/frame on other threads of the process, none on the game's; measuring once more"));
+                figures.Clear();
+                stateRuns++;
+            }
             if (!rig.Reached())
             {
                 Console.WriteLine($"{state.Name}: the state did not hold over the {state.WarmUpFrames + state.MeasuredFrames} frames measured");
