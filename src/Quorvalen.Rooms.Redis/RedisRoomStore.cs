@@ -59,7 +59,12 @@ public sealed class RedisRoomStore : ISharedRoomStore
         inbox = new RedisInbox(players, logger, CloseLater, fences);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
-        channel.OnMessage(message => inbox.Receive((ReadOnlyMemory<byte>)message.Message));
+        channel.OnMessage(message =>
+        {
+            // The players' sends start from here once the publish is read, not each on the thread pool.
+            using var sends = DeferredSends.Begin();
+            inbox.Receive((ReadOnlyMemory<byte>)message.Message);
+        });
         redis.ConnectionFailed += OnConnectionFailed;
         redis.ConnectionRestored += OnConnectionRestored;
         heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options ?? new RedisStoreOptions(), () => IsAvailable);

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
+using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.SignalR;
@@ -14,10 +15,19 @@ public sealed class RoomHub(RoomHubConnections connections) : Hub<IRoomHubClient
     }
 
     /// <inheritdoc/>
-    public void Hello(HelloRequest request) => connections.Get(Context)?.Hello(request);
+    public void Hello(HelloRequest request)
+    {
+        using var sends = DeferredSends.Begin();
+        connections.Get(Context)?.Hello(request);
+    }
 
     /// <inheritdoc/>
-    public void Submit(ClientBatch batch) => connections.Get(Context)?.Submit(batch);
+    public void Submit(ClientBatch batch)
+    {
+        // What this message makes the server send goes out from here once it is handled.
+        using var sends = DeferredSends.Begin();
+        connections.Get(Context)?.Submit(batch);
+    }
 
     /// <inheritdoc/>
     public override Task OnDisconnectedAsync(Exception? exception)

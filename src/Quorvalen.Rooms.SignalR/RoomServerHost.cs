@@ -23,6 +23,8 @@ public static class RoomServerHost
     public static WebApplication Create(RoomServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        if (options.InlineSockets)
+            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
         if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound } socket)
         {
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(bound));

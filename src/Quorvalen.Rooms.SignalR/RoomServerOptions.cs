@@ -48,6 +48,11 @@ public sealed record RoomServerOptions
     /// memory: several servers then share their rooms, and <c>/health</c> answers 503 while the store is unreachable.</summary>
     public Func<ILogger, ISharedRoomStore>? SharedStore { get; init; }
 
+    /// <summary>When set, what arrives on a socket is handled on the thread that read it, and what is written goes
+    /// out from the writer's thread, instead of each step waiting its turn in the thread pool's queue. Only for code
+    /// that never blocks (the room service's): a blocked reader stops every connection it serves.</summary>
+    public bool InlineSockets { get; init; }
+
     /// <summary>Replaces the default console logging when set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

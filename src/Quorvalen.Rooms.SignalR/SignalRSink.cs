@@ -67,8 +67,9 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
                 pumping = true;
             }
         }
-        // The pump runs on the thread pool: the caller holds room and connection locks and must not send.
-        if (start)
+        // The caller holds room and connection locks and must not send: the pump starts once the incoming message
+        // is handled, on its thread, or else on the thread pool.
+        if (start && !DeferredSends.TryDefer(this))
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 

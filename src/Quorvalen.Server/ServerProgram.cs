@@ -35,9 +35,10 @@ public static class ServerProgram
         if (!string.IsNullOrWhiteSpace(redisConnection))
         {
             // Redis's replies and channel messages are read on the thread pool: a pool that grows only slowly
-            // under a burst holds them back, and every player with them.
+            // under a burst holds them back, and every player with them. Not many more: threads beyond what the
+            // cores run take turns on them, and a message's handling waits for its thread's next turn.
             ThreadPool.GetMinThreads(out var workers, out var io);
-            ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 8), io);
+            ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 2), io);
             redis = RedisConnector.TryConnect(redisConnection, out var redisProblem);
             if (redis == null)
             {
@@ -52,6 +53,7 @@ public static class ServerProgram
             Limits = limits,
             MaxConnections = parsed.MaxConnections,
             MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
+            InlineSockets = true,
             SharedStore = redis == null ? null : logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System),
         });
         try
