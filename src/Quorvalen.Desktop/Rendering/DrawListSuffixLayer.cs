@@ -17,11 +17,26 @@ internal sealed class DrawListSuffixLayer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    // The texel as it is, without raylib's tint and colour multiplies: the same pixels (both are white), and a
+    // software GL runs the plainer shader a little cheaper per pixel.
+    private const string CopyShaderCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private static readonly Color Transparent = new(0, 0, 0, 0);
 
     private RenderTexture2D target;
     private bool hasTarget;
+    private Shader copyShader;
+    private bool shaderLoaded;
     private bool painting;
+
+    /// <summary>Whether the texture is given the window's byte order; when false it keeps raylib's RGBA.</summary>
+    public bool ScreenByteOrder { get; init; } = true;
 
     /// <summary>How many trailing items the texture holds; 0 when it holds nothing.</summary>
     public int Count { get; private set; }
@@ -35,10 +50,7 @@ internal sealed class DrawListSuffixLayer : IDisposable
         if (!hasTarget || target.Texture.Width != view.Width || target.Texture.Height != view.Height)
         {
             Release();
-            target = Raylib.LoadRenderTexture(view.Width, view.Height);
-            // Each screen pixel takes exactly its texel: the quads laid over the screen are aligned to whole pixels.
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-            hasTarget = true;
+            Create(view.Width, view.Height);
             Count = 0;
         }
 
@@ -70,7 +82,17 @@ internal sealed class DrawListSuffixLayer : IDisposable
     }
 
     /// <summary>Starts laying the texture over the screen: each <see cref="Draw"/> until <see cref="EndDraw"/> is one quad of one batch.</summary>
-    public static void BeginDraw() => Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    public void BeginDraw()
+    {
+        if (!shaderLoaded)
+        {
+            copyShader = Raylib.LoadShaderFromMemory(null, CopyShaderCode);
+            shaderLoaded = true;
+        }
+
+        Raylib.BeginShaderMode(copyShader);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
 
     /// <summary>Lays the part of the texture inside <paramref name="rect"/> over the same place on screen.</summary>
     public void Draw(PixelRect rect)
@@ -83,14 +105,52 @@ internal sealed class DrawListSuffixLayer : IDisposable
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(rect.X0, rect.Y0, rect.Width, rect.Height), Vector2.Zero, 0f, Color.White);
     }
 
-    public static void EndDraw() => Raylib.EndBlendMode();
+    public static void EndDraw()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+    }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (shaderLoaded)
+            Raylib.UnloadShader(copyShader);
+        shaderLoaded = false;
+    }
+
+    private unsafe void Create(int w, int h)
+    {
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        // In the window's byte order, as the prefix copy, so a software GL samples it without reordering bytes.
+        if (ScreenByteOrder)
+        {
+            Rlgl.EnableTexture(texture);
+            ScreenOrderStorage.Apply(w, h);
+            Rlgl.DisableTexture();
+        }
+
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        // Each screen pixel takes exactly its texel: the quads laid over the screen are aligned to whole pixels.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        hasTarget = true;
+    }
 
     private void Release()
     {
         if (hasTarget)
-            Raylib.UnloadRenderTexture(target);
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Texture.Id);
+        }
+
         hasTarget = false;
         Count = 0;
     }

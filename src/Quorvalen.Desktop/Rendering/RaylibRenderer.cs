@@ -186,7 +186,7 @@ internal sealed class RaylibRenderer : IDisposable
             if (end < items.Count && pieces.Count > 0)
             {
                 // The pieces do not overlap, so the layer goes over all of them in one batch.
-                DrawListSuffixLayer.BeginDraw();
+                suffix.BeginDraw();
                 for (var i = 0; i < pieces.Count; i++)
                     suffix.Draw(SuffixCover(runtime, pieces[i], end));
                 DrawListSuffixLayer.EndDraw();
@@ -203,7 +203,7 @@ internal sealed class RaylibRenderer : IDisposable
                 PaintPiece(runtime, damage[i], start, end);
                 if (end < items.Count)
                 {
-                    DrawListSuffixLayer.BeginDraw();
+                    suffix.BeginDraw();
                     suffix.Draw(SuffixCover(runtime, damage[i], end));
                     DrawListSuffixLayer.EndDraw();
                 }
@@ -307,7 +307,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void DrawSuffix(in DrawView view)
     {
-        DrawListSuffixLayer.BeginDraw();
+        suffix.BeginDraw();
         suffix.Draw(new PixelRect(0, 0, view.Width, view.Height));
         DrawListSuffixLayer.EndDraw();
     }
