@@ -13,7 +13,9 @@ namespace Quorvalen.DesktopFps;
 /// pixel for pixel; halfway through, the window is resized. It also checks the window's present gate: a frame it
 /// would not present must look exactly like the last one it did, and after each present what the X server shows
 /// in the window must be the frame painted item by item, whether the frame was copied to it in part or swapped
-/// whole. Scenes: the match as first seen; the menu on a
+/// whole. Where the cache lays still items over the changes from a layer of their own, its frame is compared with
+/// the same frame painted whole with that layering, and the layered frame with the one painted item by item: they
+/// differ only by rounding, a few levels in a few pixels (see <see cref="MaxLayeringDifference"/>). Scenes: the match as first seen; the menu on a
 /// fresh profile with the name dialog (its caret blinking, a name typed); the menu of a named player with the
 /// pointer sweeping over the buttons and the turning ring, resting on the play button inside the ring, then
 /// pressing it (the closing fade and the match scene after it).
@@ -22,6 +24,12 @@ internal static class CacheCheck
 {
     // Frames after a window resize whose whole swap may still show buffers of the old size, as in the window host.
     private const int SettleFrames = 2;
+
+    // Laying premultiplied items over the rest rounds colours once for the layer instead of after every item: a level
+    // or two where a few translucent items overlap, three at worst in anti-aliased edges, in a few hundred pixels at
+    // most. Anything broader or larger would show.
+    private const int MaxLayeringDifference = 3;
+    private const long MaxPixelsOverOne = 1_000;
 
     public static int Run(int frames)
     {
@@ -68,16 +76,22 @@ internal static class CacheCheck
         Raylib.SetWindowSize(WindowHost.StartWidth, WindowHost.StartHeight);
         using var cached = MatchScene.NewRenderer(runtime.Log);
         using var direct = MatchScene.NewRenderer(runtime.Log);
+        // Painted whole every frame too (so its shape pictures come and go with the others'), with the cache's layering.
+        using var layered = MatchScene.NewRenderer(runtime.Log);
+        using var cachedFrame = new DrawListLayer();
         // The back buffer as the cached frames left it, put back after each frame painted item by item in it.
         using var kept = new DrawListLayer();
         cached.CacheEnabled = true;
         direct.CacheEnabled = false;
+        layered.CacheEnabled = false;
         var presenter = WindowPresenter.ForCurrentWindow();
         var readsWindow = WindowPixels.Available;
         var gate = new PresentGate();
         Image? shown = null;
         int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0, pictures = 0;
         int copied = 0, windowDiffering = 0, copiedDiffering = 0, unread = 0, unsettled = 0, resizedAt = 0;
+        int layeredFrames = 0, worstLayering = 0;
+        long worstRounded = 0;
         long worstPixels = 0, worstOnWindow = 0, painted = 0, screen = 0;
         for (var f = 0; f < frames; f++)
         {
@@ -110,13 +124,28 @@ internal static class CacheCheck
             presenter.Prepare(cached);
             cached.Draw(runtime);
             var fromCache = Capture();
+            // The same frame painted whole with the cache's layering; then the back buffer gets the cached frame back.
+            cachedFrame.Capture(view, 1);
+            layered.LayeredSuffix = cached.SuffixItems;
+            layered.Draw(runtime);
+            var reference = plain;
+            if (cached.SuffixItems > 0)
+            {
+                reference = Capture();
+                layeredFrames++;
+                var (largest, overOne) = LargestDifference(plain, reference);
+                worstLayering = Math.Max(worstLayering, largest);
+                worstRounded = Math.Max(worstRounded, overOne);
+            }
+
+            cachedFrame.Draw();
             presenter.Present(cached);
             if (presenter.LastWasPartial)
                 copied++;
             if (readsWindow)
             {
                 // What the window shows now, whether copied in part or swapped whole, must be the frame painted item by item.
-                var onWindow = WindowPixels.DiffersFrom(plain);
+                var onWindow = WindowPixels.DiffersFrom(reference);
                 if (onWindow < 0)
                     unread++;
                 else if (onWindow > 0 && f - resizedAt < SettleFrames && !presenter.LastWasPartial)
@@ -130,7 +159,9 @@ internal static class CacheCheck
                 }
             }
 
-            var pixels = Differs(plain, fromCache);
+            var pixels = Differs(reference, fromCache);
+            if (cached.SuffixItems > 0)
+                Raylib.UnloadImage(reference);
             Raylib.UnloadImage(plain);
             Raylib.UnloadImage(fromCache);
             if (pixels > 0)
@@ -155,6 +186,9 @@ internal static class CacheCheck
         var uncopied = needsChangesOnly && presenter.CopiesParts && (copied == 0 || !readsWindow);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: {frames} frames (ending in {runtime.Scenes.Active.Name}), {framesDiffering} differ (most pixels in one frame: {worstPixels}); {changesOnly} painted only their changes, {whole} came whole from the prefix copy, {partial} in part; items painted into {100.0 * painted / screen:F1} % of the screen's pixels; {pictures} shapes drawn from their pictures"));
+        var layeringTooFar = worstLayering > MaxLayeringDifference || worstRounded > MaxPixelsOverOne;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: {layeredFrames} frames laid still items over the changes from a layer; compared with painting item by item, colours differ by at most {worstLayering} (allowed {MaxLayeringDifference}), by more than 1 in at most {worstRounded} pixels of a frame (allowed {MaxPixelsOverOne})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: present gate: {skipped} frames not presented, {stale} of them would have shown a stale picture"));
         Console.WriteLine(!readsWindow
@@ -165,7 +199,7 @@ internal static class CacheCheck
             Console.WriteLine($"{name}: no frame painted only its changes or drew a shape from its picture, so that path went unchecked");
         if (uncopied)
             Console.WriteLine($"{name}: no frame was shown by copying its changed parts and read back from the screen, so that path went unchecked");
-        return framesDiffering == 0 && stale == 0 && windowDiffering == 0 && unread == 0 && !uncovered && !uncopied ? 0 : 1;
+        return framesDiffering == 0 && stale == 0 && windowDiffering == 0 && unread == 0 && !uncovered && !uncopied && !layeringTooFar ? 0 : 1;
     }
 
     // Pixels whose colour differs; every pixel when the sizes differ.
@@ -187,6 +221,29 @@ internal static class CacheCheck
         }
 
         return pixels;
+    }
+
+    // The largest difference of one colour channel between two frames of the same size, and how many pixels differ by more than 1.
+    private static unsafe (int Largest, long OverOne) LargestDifference(Image a, Image b)
+    {
+        var length = a.Width * a.Height * 4;
+        if (a.Width != b.Width || a.Height != b.Height)
+            return (255, length / 4);
+        var x = new ReadOnlySpan<byte>(a.Data, length);
+        var y = new ReadOnlySpan<byte>(b.Data, length);
+        var worst = 0;
+        long overOne = 0;
+        for (var i = 0; i < length; i += 4)
+        {
+            var pixel = 0;
+            for (var c = 0; c < 3; c++)
+                pixel = Math.Max(pixel, Math.Abs(x[i + c] - y[i + c]));
+            worst = Math.Max(worst, pixel);
+            if (pixel > 1)
+                overOne++;
+        }
+
+        return (worst, overOne);
     }
 
     private static Image Capture()

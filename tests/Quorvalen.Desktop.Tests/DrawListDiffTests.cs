@@ -38,6 +38,17 @@ public sealed class DrawListDiffTests
         _ => [],
     };
 
+    // Trailing items the same as the last frame's, matched from the end (never overlapping the unchanged start).
+    private static int ExpectedUnchangedTail(string change) => change switch
+    {
+        "timer text" => 4,
+        "item moved" => 3,
+        "caret blinks" => 2,
+        "item added in the middle" => 3,
+        "item gone from the middle" => 3,
+        _ => 0,
+    };
+
     public static TheoryData<string> Changes =>
         ["nothing", "timer text", "item moved", "caret blinks", "item added in the middle", "item gone from the middle", "last item gone"];
 
@@ -88,6 +99,7 @@ public sealed class DrawListDiffTests
         foreach (var rect in expected)
             Assert.Contains(damage, d => d.Intersect(rect) == rect);
         Assert.Equal(expected.Sum(r => r.Area), damage.Sum(r => r.Area));
+        Assert.Equal(ExpectedUnchangedTail(change), diff.UnchangedTail);
         for (var i = 0; i < items.Count; i++)
             Assert.Equal(new RectBounds().Of(items[i], View), diff.Bounds[i]);
     }

@@ -6,7 +6,7 @@ namespace Quorvalen.Desktop.Rendering;
 /// adds the least is joined. Rectangles may still overlap: each is painted whole, so overlap costs time, not
 /// correctness. Allocates nothing.
 /// </summary>
-internal sealed class DamageRegion
+internal sealed class DamageRegion : IRectList
 {
     /// <summary>Most rectangles kept; each costs one pass over the draw list.</summary>
     public const int MaxRects = 16;

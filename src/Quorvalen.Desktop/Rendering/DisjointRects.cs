@@ -6,7 +6,7 @@ namespace Quorvalen.Desktop.Rendering;
 /// finishes its queued painting before each copy, so copies between paints cost far more than copies together).
 /// Gives up past <see cref="MaxPieces"/>. Allocates nothing.
 /// </summary>
-internal sealed class DisjointRects
+internal sealed class DisjointRects : IRectList
 {
     /// <summary>Most pieces kept; a region that needs more is not cut.</summary>
     public const int MaxPieces = 64;

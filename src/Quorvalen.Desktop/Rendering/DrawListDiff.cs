@@ -32,6 +32,10 @@ internal sealed class DrawListDiff(IItemBounds bounds)
     /// <summary>Index of the first item that differs from the last frame (the count when none does; 0 when <see cref="Whole"/>).</summary>
     public int FirstChange { get; private set; }
 
+    /// <summary>How many trailing items are the last frame's trailing items unchanged (matched from the end, never
+    /// overlapping the unchanged start; 0 when <see cref="Whole"/>).</summary>
+    public int UnchangedTail { get; private set; }
+
     /// <summary>Bounds of this frame's items, by index.</summary>
     public ReadOnlySpan<PixelRect> Bounds => lastBounds.AsSpan(0, Math.Max(lastCount, 0));
 
@@ -63,6 +67,7 @@ internal sealed class DrawListDiff(IItemBounds bounds)
         }
 
         FirstChange = comparable ? head : 0;
+        UnchangedTail = comparable ? tail : 0;
         var pairwise = comparable && lastCount == count;
         for (var i = head; i < count - tail; i++)
         {

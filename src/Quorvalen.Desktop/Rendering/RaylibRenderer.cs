@@ -11,7 +11,10 @@ namespace Quorvalen.Desktop.Rendering;
 /// is put back and only the changed rectangles are painted again, clipped, with just the items that meet them.
 /// And the longest prefix of the list that has stayed the same for a couple of frames: when much changed (a fade),
 /// the frame starts from that copy and paints the items from the first change on. Both give exactly the pixels
-/// of painting every item. Nothing is allocated per frame.
+/// of painting every item. And, while a few items keep changing under still ones (a turning ring under panels and
+/// texts), the still items above them in a transparent layer (<see cref="DrawListSuffixLayer"/>), laid over each
+/// changed rectangle in one quad instead of painting each of them there again; the frames painted whole then use the
+/// same layering, so both ways give the same pixels. Nothing is allocated per frame.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -29,6 +32,11 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DrawListDiff diff;
     private readonly ShapePictureCache pictures = new();
     private readonly DisjointRects pieces = new();
+    private readonly DrawListSuffixLayer suffix = new();
+    private readonly SuffixLayerPolicy suffixPolicy = new();
+
+    // How many trailing items the last painted frame laid over from the suffix layer (-1: not painted by the cache).
+    private int framedSuffix = -1;
 
     // Whether `frame` holds the last painted frame.
     private bool framed;
@@ -66,6 +74,15 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Pixels the last frame painted items into: the whole screen, or the changed rectangles (0 when nothing changed).</summary>
     public long PaintedPixels { get; private set; }
 
+    /// <summary>How many trailing items the last frame laid over from the suffix layer; 0 when it painted them in turn.</summary>
+    public int SuffixItems { get; private set; }
+
+    /// <summary>
+    /// With the cache off: how many trailing items to paint into a fresh transparent layer and lay over the rest, as
+    /// the cache does for its <see cref="SuffixItems"/> (to compare a cached frame with the same frame painted whole).
+    /// </summary>
+    public int LayeredSuffix { get; set; }
+
     /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
     public int PictureItems { get; private set; }
 
@@ -94,6 +111,7 @@ internal sealed class RaylibRenderer : IDisposable
         var view = DrawView.Of(runtime);
         CachedItems = 0;
         PictureItems = 0;
+        SuffixItems = 0;
         PaintedChangesOnly = false;
         PaintedPixels = (long)view.Width * view.Height;
         NotePictures(runtime, view);
@@ -102,9 +120,14 @@ internal sealed class RaylibRenderer : IDisposable
         {
             layer.Invalidate();
             framed = false;
+            framedSuffix = -1;
             diff.Reset();
+            suffixPolicy.Reset();
             Raylib.ClearBackground(view.Background.ToRaylib());
-            PaintRange(runtime, 0, items.Count, null);
+            var below = items.Count - Math.Clamp(LayeredSuffix, 0, items.Count);
+            PaintRange(runtime, 0, below, null);
+            if (below < items.Count)
+                PaintSuffix(runtime, view, below);
             return;
         }
 
@@ -113,50 +136,77 @@ internal sealed class RaylibRenderer : IDisposable
         diff.Compare(items, view, caretShown);
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
+        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole);
+        if (suffixPolicy.Length != suffix.Count)
+            suffix.Invalidate();
+        // The prefix copy is painted item by item, so it may not take in items that the suffix layer holds.
+        var stablePrefix = Math.Min(tracker.StablePrefix, items.Count - suffixPolicy.Length);
+        if (layer.Count > stablePrefix)
+            layer.Invalidate();
         // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
         // The changes start from the last frame: the back buffer's, or the kept copy (needed too when the prefix grows,
-        // as that paints the whole screen).
-        var lastFrameAt = framed || (BackBufferKept && tracker.StablePrefix <= layer.Count);
-        if (!diff.Whole && lastFrameAt && 2 * diff.Damage.Area <= PaintedPixels)
-            PaintChanges(runtime, view);
+        // as that paints the whole screen); both must have been painted with the same layering.
+        var lastFrameAt = framed || (BackBufferKept && stablePrefix <= layer.Count);
+        if (!diff.Whole && lastFrameAt && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels)
+            PaintChanges(runtime, view, stablePrefix);
         else
-            PaintFromPrefix(runtime, view);
+            PaintFromPrefix(runtime, view, stablePrefix);
     }
 
-    private void PaintChanges(GameRuntime runtime, in DrawView view)
+    private void PaintChanges(GameRuntime runtime, in DrawView view, int stablePrefix)
     {
         var items = runtime.DrawList;
         var damage = diff.Damage;
         // The changed rectangles start from the kept prefix rather than from the clear, so bring it up to date once
         // (the whole screen is covered by the kept frame right after).
         var kept = BackBufferKept;
-        if (tracker.StablePrefix > layer.Count)
+        if (stablePrefix > layer.Count)
         {
-            KeepPrefix(runtime, view);
+            KeepPrefix(runtime, view, stablePrefix);
             kept = false;
         }
 
         if (!kept)
             frame.Draw();
         var start = layer.Count;
+        var end = items.Count - suffixPolicy.Length;
         CachedItems = items.Count;
+        SuffixItems = suffixPolicy.Length;
         PaintedChangesOnly = true;
         PaintedPixels = damage.Area;
         if (pieces.Cut(damage))
         {
+            if (suffixPolicy.LayerChanged)
+                UpdateSuffix(runtime, view, end, pieces);
             // Put back every piece first, then paint them: the copies wait for painting queued before them only once.
             for (var i = 0; i < pieces.Count; i++)
                 RestorePiece(pieces[i], start, view);
-            for (var i = 0; i < pieces.Count; i++)
-                PaintPiece(runtime, pieces[i], start);
+            Raylib.EndScissorMode();
+            PaintPieces(runtime, start, end);
+            if (end < items.Count && pieces.Count > 0)
+            {
+                // The pieces do not overlap, so the layer goes over all of them in one batch.
+                suffix.BeginDraw();
+                for (var i = 0; i < pieces.Count; i++)
+                    suffix.Draw(SuffixCover(runtime, pieces[i], end));
+                DrawListSuffixLayer.EndDraw();
+            }
         }
         else
         {
+            if (suffixPolicy.LayerChanged)
+                UpdateSuffix(runtime, view, end, damage);
             // Rectangles that may overlap: each is put back just before it is painted, so no pixel is painted twice.
             for (var i = 0; i < damage.Count; i++)
             {
                 RestorePiece(damage[i], start, view);
-                PaintPiece(runtime, damage[i], start);
+                PaintPiece(runtime, damage[i], start, end);
+                if (end < items.Count)
+                {
+                    suffix.BeginDraw();
+                    suffix.Draw(SuffixCover(runtime, damage[i], end));
+                    DrawListSuffixLayer.EndDraw();
+                }
             }
         }
 
@@ -184,24 +234,86 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.ClearBackground(view.Background.ToRaylib());
     }
 
-    private void PaintPiece(GameRuntime runtime, PixelRect rect, int start)
+    private void PaintPiece(GameRuntime runtime, PixelRect rect, int start, int end)
     {
         TextPainter.Scissor(rect);
         texts.Clip = rect;
-        PaintRange(runtime, start, runtime.DrawList.Count, rect);
+        PaintRange(runtime, start, end, rect);
     }
 
-    private void PaintFromPrefix(GameRuntime runtime, in DrawView view)
+    // The part of rect where the suffix layer can hold anything: elsewhere in it the layer is transparent, and laying
+    // it over would cost a software GL as much as painting an item there.
+    private PixelRect SuffixCover(GameRuntime runtime, PixelRect rect, int from)
+    {
+        var items = runtime.DrawList;
+        var bounds = diff.Bounds;
+        var cover = default(PixelRect);
+        for (var i = from; i < items.Count; i++)
+        {
+            if (items[i].Color.A > 0)
+                cover = cover.Union(bounds[i].Intersect(rect));
+        }
+
+        return cover;
+    }
+
+    // Paints the suffix layer's items again inside each of the rects, where some of them changed.
+    private void UpdateSuffix(GameRuntime runtime, in DrawView view, int from, IRectList rects)
+    {
+        suffix.BeginPaint(view);
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var rect = rects[i];
+            TextPainter.Scissor(rect);
+            DrawListSuffixLayer.Clear();
+            texts.Clip = rect;
+            PaintRange(runtime, from, runtime.DrawList.Count, rect);
+        }
+
+        texts.Clip = null;
+        suffix.EndPaint(runtime.DrawList.Count - from);
+    }
+
+    private void PaintFromPrefix(GameRuntime runtime, in DrawView view, int stablePrefix)
     {
         CachedItems = layer.Count;
-        KeepPrefix(runtime, view);
-        PaintRange(runtime, layer.Count, runtime.DrawList.Count, null);
-        frame.Capture(view, runtime.DrawList.Count);
+        KeepPrefix(runtime, view, stablePrefix);
+        var count = runtime.DrawList.Count;
+        var end = count - suffixPolicy.Length;
+        PaintRange(runtime, layer.Count, end, null);
+        if (end < count)
+        {
+            if (suffix.Count != count - end || suffixPolicy.LayerChanged)
+                PaintSuffix(runtime, view, end);
+            else
+                DrawSuffix(view);
+            SuffixItems = count - end;
+        }
+
+        frame.Capture(view, count);
         framed = true;
+        framedSuffix = count - end;
+    }
+
+    // Paints the items from `from` on into the suffix layer, whole, and lays it over the screen.
+    private void PaintSuffix(GameRuntime runtime, in DrawView view, int from)
+    {
+        suffix.BeginPaint(view);
+        DrawListSuffixLayer.Clear();
+        PaintRange(runtime, from, runtime.DrawList.Count, null);
+        suffix.EndPaint(runtime.DrawList.Count - from);
+        DrawSuffix(view);
+    }
+
+    private void DrawSuffix(in DrawView view)
+    {
+        suffix.BeginDraw();
+        suffix.Draw(new PixelRect(0, 0, view.Width, view.Height));
+        DrawListSuffixLayer.EndDraw();
     }
 
     // Puts the kept prefix on screen (or the clear) and, where more items have become stable, paints them and keeps them too.
-    private void KeepPrefix(GameRuntime runtime, in DrawView view)
+    private void KeepPrefix(GameRuntime runtime, in DrawView view, int stable)
     {
         var start = layer.Count;
         if (start > 0)
@@ -209,7 +321,6 @@ internal sealed class RaylibRenderer : IDisposable
         else
             Raylib.ClearBackground(view.Background.ToRaylib());
 
-        var stable = tracker.StablePrefix;
         if (stable > start)
         {
             PaintRange(runtime, start, stable, null);
@@ -220,43 +331,106 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Paints items <paramref name="start"/> to <paramref name="end"/>; with a clip, only those whose bounds meet it.</summary>
     private void PaintRange(GameRuntime runtime, int start, int end, PixelRect? clip)
     {
-        float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
-        var camera = runtime.Camera;
-        var ppu = camera.PixelsPerUnit(sw, sh);
-        var items = runtime.DrawList;
         triangles.Clear();
         var bounds = diff.Bounds;
         paintClip = clip;
         for (var i = start; i < end; i++)
         {
-            if (clip is { } c && !bounds[i].Intersects(c))
-                continue;
-            var item = items[i];
-            switch (item.Kind)
-            {
-                case DrawKind.WorldSprite:
-                    var at = camera.WorldToScreen(item.Center, sw, sh);
-                    var half = item.Size * (ppu / 2);
-                    if (pictures.Uses(i) && DrawPicture(item, half, at))
-                        break;
-                    shapes.Paint(item.Sprite, item.Color, at, half, item.Rotation);
-                    break;
-                case DrawKind.UiImage:
-                    var r = item.Rect;
-                    shapes.Paint(item.Sprite, item.Color, r.Center, new Vector2(r.Width / 2, r.Height / 2), 0f);
-                    break;
-                case DrawKind.UiText:
-                    Submit();
-                    texts.DrawText(item.Text ?? "", item.Rect, item.FontSize, item.Color, item.Align);
-                    break;
-                case DrawKind.UiInput:
-                    Submit();
-                    texts.DrawInput(item, runtime.Time.RealTime);
-                    break;
-            }
+            if (clip is not { } c || bounds[i].Intersects(c))
+                PaintItem(runtime, i);
         }
 
         Submit();
+    }
+
+    /// <summary>
+    /// Paints items <paramref name="start"/> to <paramref name="end"/> into the pieces, which do not overlap: an item
+    /// that lies wholly inside the damage is painted once, unclipped, together with the others like it (no scissor,
+    /// so no flush per piece); one that reaches outside is painted clipped into each piece it meets. Each pixel still
+    /// gets the items over it in their order, so this gives the pixels of painting every piece in turn.
+    /// </summary>
+    private void PaintPieces(GameRuntime runtime, int start, int end)
+    {
+        var bounds = diff.Bounds;
+        var damage = diff.Damage;
+        triangles.Clear();
+        paintClip = null;
+        var scissored = false;
+        for (var i = start; i < end; i++)
+        {
+            var b = bounds[i];
+            var meets = false;
+            var inside = false;
+            for (var r = 0; r < damage.Count && !inside; r++)
+            {
+                meets |= b.Intersects(damage[r]);
+                inside = b.Intersect(damage[r]) == b;
+            }
+
+            if (!meets)
+                continue;
+            if (inside)
+            {
+                if (scissored)
+                {
+                    Raylib.EndScissorMode();
+                    scissored = false;
+                }
+
+                PaintItem(runtime, i);
+                continue;
+            }
+
+            Submit();
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                var piece = pieces[p];
+                if (!b.Intersects(piece))
+                    continue;
+                TextPainter.Scissor(piece);
+                scissored = true;
+                texts.Clip = piece;
+                paintClip = piece;
+                PaintItem(runtime, i);
+                Submit();
+            }
+
+            texts.Clip = null;
+            paintClip = null;
+        }
+
+        Submit();
+        if (scissored)
+            Raylib.EndScissorMode();
+    }
+
+    private void PaintItem(GameRuntime runtime, int i)
+    {
+        float sw = runtime.ScreenWidth, sh = runtime.ScreenHeight;
+        var camera = runtime.Camera;
+        var item = runtime.DrawList[i];
+        switch (item.Kind)
+        {
+            case DrawKind.WorldSprite:
+                var at = camera.WorldToScreen(item.Center, sw, sh);
+                var half = item.Size * (camera.PixelsPerUnit(sw, sh) / 2);
+                if (pictures.Uses(i) && DrawPicture(item, half, at))
+                    break;
+                shapes.Paint(item.Sprite, item.Color, at, half, item.Rotation);
+                break;
+            case DrawKind.UiImage:
+                var r = item.Rect;
+                shapes.Paint(item.Sprite, item.Color, r.Center, new Vector2(r.Width / 2, r.Height / 2), 0f);
+                break;
+            case DrawKind.UiText:
+                Submit();
+                texts.DrawText(item.Text ?? "", item.Rect, item.FontSize, item.Color, item.Align);
+                break;
+            case DrawKind.UiInput:
+                Submit();
+                texts.DrawInput(item, runtime.Time.RealTime);
+                break;
+        }
     }
 
     // Before any painting, as a new picture is painted off screen. Both the cached and the plain path come here,
@@ -286,6 +460,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         pictures.Dispose();
+        suffix.Dispose();
         layer.Dispose();
         frame.Dispose();
         bold.Dispose();
@@ -294,7 +469,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void Submit()
     {
-        pictures.EndDrawing();
+        if (pictures.EndDrawing())
+            suffix.ResumeBlending();
         TriangleSubmitter.Submit(triangles, paintClip);
     }
 }

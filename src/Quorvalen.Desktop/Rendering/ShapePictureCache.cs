@@ -123,13 +123,14 @@ internal sealed class ShapePictureCache : IDisposable
         return true;
     }
 
-    /// <summary>Goes back to the painters' blending after pictures were drawn.</summary>
-    public void EndDrawing()
+    /// <summary>Goes back to the default blending after pictures were drawn; true when it did (pictures had been drawn).</summary>
+    public bool EndDrawing()
     {
         if (!drawing)
-            return;
+            return false;
         Raylib.EndBlendMode();
         drawing = false;
+        return true;
     }
 
     public void Dispose() => Clear();
