@@ -76,6 +76,11 @@ public sealed class WindowHost(GameSession session)
             rt.Log.Info("Window: every shown frame is swapped whole (the GL driver cannot copy part of the back buffer).");
         var clock = new HostClock(TimeProvider.System);
         var schedule = new FrameSchedule();
+        // Disposed after the session has finished and its room client no longer receives.
+        using var arrivals = WakeSignal.TryCreate();
+        ReadOnlySpan<int> wakeFds = arrivals is null || input.WakeFds.IsEmpty ? input.WakeFds : [.. input.WakeFds, arrivals.Fd];
+        if (arrivals is not null && !input.WakeFds.IsEmpty)
+            session.Rooms.InboxWake = arrivals.Raise;
         var last = 0.0;
         var lookedAt = double.NegativeInfinity;
         var settling = 0;
@@ -155,6 +160,7 @@ public sealed class WindowHost(GameSession session)
                     }
                 }
 
+                input.PresentWillReadWindowEvents();
                 presenter.Present(renderer); // then reads the input events
                 input.WindowEventsReadByPresent();
             }
@@ -171,14 +177,18 @@ public sealed class WindowHost(GameSession session)
 
             // A new size is painted again in the frames after it, until it has settled.
             settling = resized ? SettlingFrames : Math.Max(0, settling - 1);
-            // Every frame is awake at its time while input goes on, the window settles after a resize, the room
-            // client talks to a server (what it receives is handed over in the next frame), or input cannot be
-            // waited for; else the thread sleeps to the next frame that is looked at, unless input comes first.
-            var everyFrame = hadInput || settling > 0 || session.Rooms.State != RoomConnectionState.NotConnected
-                || input.WakeFds.IsEmpty || input.EventsQueued;
+            // Every frame is awake at its time while input goes on or was just read (for the next frame to take), the
+            // window settles after a resize, or input (or, while the room client talks to a server, its arrivals)
+            // cannot be waited for; else the thread sleeps to the next frame that is looked at, unless input or a
+            // message from the server comes first.
+            var everyFrame = hadInput || input.ReadEvents || settling > 0 || input.WakeFds.IsEmpty || input.EventsQueued
+                || (session.Rooms.InboxWake is null && session.Rooms.State != RoomConnectionState.NotConnected);
             var wakeAt = schedule.WakeAt(lookedAt + 1.0 / LookRate, rate, everyFrame);
-            clock.WaitForReadable(TimeSpan.FromSeconds(wakeAt - clock.Elapsed.TotalSeconds), input.WakeFds);
+            if (clock.WaitForReadable(TimeSpan.FromSeconds(wakeAt - clock.Elapsed.TotalSeconds), wakeFds))
+                arrivals?.Lower();
         }
+
+        session.Rooms.InboxWake = null;
 
         var finished = session.Finish(ending);
         return exitCode != ExitCodes.Ok ? exitCode : finished;

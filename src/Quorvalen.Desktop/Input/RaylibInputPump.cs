@@ -105,14 +105,23 @@ internal sealed class RaylibInputPump : IDisposable
         _ => null,
     };
 
+    /// <summary>Whether the window's events read at the end of the last frame had any, which the next frame's pump
+    /// takes: that frame must then not wait for a later wake-up, or the next read would gather more and their order
+    /// (typing and deleting, say) would be lost.</summary>
+    public bool ReadEvents { get; private set; }
+
     /// <summary>At the end of a frame that was not presented: has raylib read the window's events, if any wait.</summary>
     public void ReadWindowEvents()
     {
-        if (windowEvents?.HasPending() == false)
+        ReadEvents = windowEvents?.HasPending() != false;
+        if (!ReadEvents)
             return;
         Raylib.PollInputEvents();
         gate.Read();
     }
+
+    /// <summary>Before a present, which reads the window's events itself: notes whether any wait.</summary>
+    public void PresentWillReadWindowEvents() => ReadEvents = windowEvents?.HasPending() != false;
 
     /// <summary>A present read the window's events itself.</summary>
     public void WindowEventsReadByPresent() => gate.Read();
