@@ -11,7 +11,7 @@ internal sealed partial class WakeSignal : IDisposable
 {
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
-    private int fd;
+    private volatile int fd;
 
     private WakeSignal(int fd) => this.fd = fd;
 
@@ -29,8 +29,12 @@ internal sealed partial class WakeSignal : IDisposable
     /// <summary>Raises it; from any thread, never blocks.</summary>
     public unsafe void Raise()
     {
+        // Once closed, a late arrival raises nothing (its number may belong to another file by then).
+        var target = fd;
+        if (target < 0)
+            return;
         var one = 1UL;
-        write(fd, &one, 8);
+        write(target, &one, 8);
     }
 
     /// <summary>Lowers it again, on the waiting thread, before the frame that takes what it was raised for.</summary>
@@ -42,10 +46,11 @@ internal sealed partial class WakeSignal : IDisposable
 
     public void Dispose()
     {
-        if (fd < 0)
+        var closing = fd;
+        if (closing < 0)
             return;
-        close(fd);
         fd = -1;
+        close(closing);
     }
 
     [LibraryImport("libc")]
