@@ -43,10 +43,31 @@ public sealed partial class HostClock : IHostClock
         return false;
     }
 
-    private static unsafe void SleepPrecisely(TimeSpan timeout)
+    /// <summary>Waits for <paramref name="timeout"/>, or less once one of the file descriptors <paramref name="fds"/>
+    /// (a window's X connections) has something to read; true if one had. Without any, or off Linux, it just waits.</summary>
+    public unsafe bool WaitForReadable(TimeSpan timeout, ReadOnlySpan<int> fds)
+    {
+        if (fds.IsEmpty || !OperatingSystem.IsLinux())
+            return Wait(timeout, null);
+        if (timeout < TimeSpan.Zero)
+            timeout = TimeSpan.Zero;
+        var entries = stackalloc PollEntry[fds.Length];
+        for (var i = 0; i < fds.Length; i++)
+            entries[i] = new PollEntry { Fd = fds[i], Events = PollIn };
+        var span = ToTimeSpec(timeout);
+        // One call both sleeps to the microsecond and wakes for input; a signal may end it early, as a sleep.
+        return ppoll(entries, (nuint)fds.Length, &span, null) > 0;
+    }
+
+    private static TimeSpec ToTimeSpec(TimeSpan timeout)
     {
         var ticks = timeout.Ticks;
-        var span = new TimeSpec { Seconds = ticks / TimeSpan.TicksPerSecond, Nanoseconds = ticks % TimeSpan.TicksPerSecond * 100 };
+        return new TimeSpec { Seconds = ticks / TimeSpan.TicksPerSecond, Nanoseconds = ticks % TimeSpan.TicksPerSecond * 100 };
+    }
+
+    private static unsafe void SleepPrecisely(TimeSpan timeout)
+    {
+        var span = ToTimeSpec(timeout);
         // A signal may end it early: the frame then simply starts a little sooner.
         nanosleep(&span, null);
     }
@@ -57,6 +78,19 @@ public sealed partial class HostClock : IHostClock
         public long Seconds;
         public long Nanoseconds;
     }
+
+    private const short PollIn = 0x001;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollEntry
+    {
+        public int Fd;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport("libc")]
+    private static unsafe partial int ppoll(PollEntry* fds, nuint count, TimeSpec* timeout, void* signalMask);
 
     [LibraryImport("libc")]
     private static unsafe partial int nanosleep(TimeSpec* duration, TimeSpec* remaining);

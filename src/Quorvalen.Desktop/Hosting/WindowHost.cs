@@ -2,6 +2,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Input;
 using Quorvalen.Desktop.Rendering;
 using Quorvalen.Desktop.Reporting;
+using Quorvalen.Game.Platform;
 using Raylib_cs;
 
 namespace Quorvalen.Desktop.Hosting;
@@ -21,6 +22,9 @@ public sealed class WindowHost(GameSession session)
 
     /// <summary>How often a frame without input has its picture built and compared, per second.</summary>
     public const int LookRate = 60;
+
+    // Frames after a resize that wake at their own time, as the present gate paints them again until the size settles.
+    private const int SettlingFrames = 3;
 
     public int Run()
     {
@@ -71,9 +75,15 @@ public sealed class WindowHost(GameSession session)
         if (!presenter.CopiesParts)
             rt.Log.Info("Window: every shown frame is swapped whole (the GL driver cannot copy part of the back buffer).");
         var clock = new HostClock(TimeProvider.System);
+        var schedule = new FrameSchedule();
+        // Disposed after the session has finished and its room client no longer receives.
+        using var arrivals = WakeSignal.TryCreate();
+        ReadOnlySpan<int> wakeFds = arrivals is null || input.WakeFds.IsEmpty ? input.WakeFds : [.. input.WakeFds, arrivals.Fd];
+        if (arrivals is not null && !input.WakeFds.IsEmpty)
+            session.Rooms.InboxWake = arrivals.Raise;
         var last = 0.0;
         var lookedAt = double.NegativeInfinity;
-        var nextFrameAt = 0.0;
+        var settling = 0;
         var exitCode = ExitCodes.Ok;
         RunEnding ending;
         while (true)
@@ -84,29 +94,58 @@ public sealed class WindowHost(GameSession session)
                 break;
             }
 
-            var hadInput = input.Pump(rt.Input);
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
-            var resized = width != rt.ScreenWidth || height != rt.ScreenHeight;
-            rt.SetScreenSize(width, height);
-            var now = clock.Elapsed.TotalSeconds;
-            var look = hadInput || resized || now - lookedAt >= 1.0 / LookRate;
-            rt.BuildsDrawList = look;
-            rt.RunFrame(now - last);
-            last = now;
-            if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
-                rt.NotifyPause(paused);
+            var rate = rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate;
+            var due = schedule.Take(clock.Elapsed.TotalSeconds, rate);
+            if (due.Count == 0)
+            {
+                // Woken by input before the next frame is due: it waits for that frame, as it always has.
+                clock.Wait(TimeSpan.FromSeconds(schedule.NextDue - clock.Elapsed.TotalSeconds), null);
+                continue;
+            }
 
-            var next = session.EndingAfterFrame(stop.Requested);
+            // The frames due before this wake-up's last one show nothing and have no input to take: each runs for
+            // the time it was due; input, the window's events and the picture wait for the last one.
+            RunEnding? next = null;
+            rt.BuildsDrawList = false;
+            for (var i = 0; i < due.Count - 1 && next is null; i++)
+            {
+                var at = due.At(i);
+                rt.RunFrame(at - last);
+                last = at;
+                next = session.EndingAfterFrame(stop.Requested);
+            }
+
+            var hadInput = false;
+            var resized = false;
+            var look = false;
+            if (next is null)
+            {
+                hadInput = input.Pump(rt.Input);
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                resized = width != rt.ScreenWidth || height != rt.ScreenHeight;
+                rt.SetScreenSize(width, height);
+                var now = clock.Elapsed.TotalSeconds;
+                // Looked at by when it was due, so that looks keep an even pace however late a wake-up comes.
+                var frameAt = due.At(due.Count - 1);
+                look = hadInput || resized || frameAt - lookedAt >= 1.0 / LookRate - 1e-6;
+                rt.BuildsDrawList = look;
+                rt.RunFrame(now - last);
+                last = now;
+                if (look)
+                    lookedAt = frameAt;
+                if (pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
+                    rt.NotifyPause(paused);
+                next = session.EndingAfterFrame(stop.Requested);
+            }
+
             if (next is not null && !look)
             {
                 rt.RebuildDrawList();
                 look = true;
             }
 
-            if (look)
-                lookedAt = now;
-            if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), now, rt.DrawListVersion) || next is not null))
+            if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), last, rt.DrawListVersion) || next is not null))
             {
                 Raylib.BeginDrawing();
                 presenter.Prepare(renderer);
@@ -121,6 +160,7 @@ public sealed class WindowHost(GameSession session)
                     }
                 }
 
+                input.PresentWillReadWindowEvents();
                 presenter.Present(renderer); // then reads the input events
                 input.WindowEventsReadByPresent();
             }
@@ -135,8 +175,20 @@ public sealed class WindowHost(GameSession session)
                 break;
             }
 
-            nextFrameAt = FramePacer.WaitForNextFrame(clock, nextFrameAt, rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : DefaultFrameRate);
+            // A new size is painted again in the frames after it, until it has settled.
+            settling = resized ? SettlingFrames : Math.Max(0, settling - 1);
+            // Every frame is awake at its time while input goes on or was just read (for the next frame to take), the
+            // window settles after a resize, or input (or, while the room client talks to a server, its arrivals)
+            // cannot be waited for; else the thread sleeps to the next frame that is looked at, unless input or a
+            // message from the server comes first.
+            var everyFrame = hadInput || input.ReadEvents || settling > 0 || input.WakeFds.IsEmpty || input.EventsQueued
+                || (session.Rooms.InboxWake is null && session.Rooms.State != RoomConnectionState.NotConnected);
+            var wakeAt = schedule.WakeAt(lookedAt + 1.0 / LookRate, rate, everyFrame);
+            if (clock.WaitForReadable(TimeSpan.FromSeconds(wakeAt - clock.Elapsed.TotalSeconds), wakeFds))
+                arrivals?.Lower();
         }
+
+        session.Rooms.InboxWake = null;
 
         var finished = session.Finish(ending);
         return exitCode != ExitCodes.Ok ? exitCode : finished;

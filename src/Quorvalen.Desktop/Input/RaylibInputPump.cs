@@ -14,6 +14,7 @@ internal sealed class RaylibInputPump : IDisposable
     private readonly PointerFeed pointer;
     private readonly X11EventProbe? windowEvents;
     private readonly InputReadGate gate = new();
+    private readonly int[] wakeFds;
     // What the last full pump sampled: the pointer without its edges, and whether raylib had a button or key down.
     private PointerFrame sampled;
     private bool raylibHeld;
@@ -24,7 +25,18 @@ internal sealed class RaylibInputPump : IDisposable
         watcher = X11PointerWatcher.TryOpen(width, height);
         pointer = new PointerFeed(watcher);
         windowEvents = X11EventProbe.ForCurrentWindow();
+        // Every connection input comes on must be there to wait on, or none is: a frame would miss what came on the other.
+        wakeFds = windowEvents is null || (watcher is not null && watcher.Probe is null) ? []
+            : watcher?.Probe is { } own ? [windowEvents.Fd, own.Fd] : [windowEvents.Fd];
     }
+
+    /// <summary>The sockets a thread may wait on between frames, waking when input comes; empty when input cannot be
+    /// waited for so (then every frame must look for it).</summary>
+    public ReadOnlySpan<int> WakeFds => wakeFds;
+
+    /// <summary>Whether events were already read off a socket into Xlib's queue, where waiting on the sockets would
+    /// not see them.</summary>
+    public bool EventsQueued => windowEvents?.HasQueued() == true || watcher?.Probe?.HasQueued() == true;
 
     /// <summary>True when the left button's presses come from the X server's own events, each at its position.</summary>
     public bool WatchesButtons => watcher is not null;
@@ -93,14 +105,23 @@ internal sealed class RaylibInputPump : IDisposable
         _ => null,
     };
 
+    /// <summary>Whether the window's events read at the end of the last frame had any, which the next frame's pump
+    /// takes: that frame must then not wait for a later wake-up, or the next read would gather more and their order
+    /// (typing and deleting, say) would be lost.</summary>
+    public bool ReadEvents { get; private set; }
+
     /// <summary>At the end of a frame that was not presented: has raylib read the window's events, if any wait.</summary>
     public void ReadWindowEvents()
     {
-        if (windowEvents?.HasPending() == false)
+        ReadEvents = windowEvents?.HasPending() != false;
+        if (!ReadEvents)
             return;
         Raylib.PollInputEvents();
         gate.Read();
     }
+
+    /// <summary>Before a present, which reads the window's events itself: notes whether any wait.</summary>
+    public void PresentWillReadWindowEvents() => ReadEvents = windowEvents?.HasPending() != false;
 
     /// <summary>A present read the window's events itself.</summary>
     public void WindowEventsReadByPresent() => gate.Read();

@@ -47,6 +47,13 @@ internal sealed partial class X11EventProbe
         return fd < 0 ? null : new X11EventProbe(display, fd);
     }
 
+    /// <summary>The connection's socket, which a thread may wait on until the X server sends something.</summary>
+    public int Fd => fd;
+
+    /// <summary>Whether events already read from the socket wait in Xlib's queue, which waiting on the socket would
+    /// not see; no system call.</summary>
+    public bool HasQueued() => XEventsQueued(display, QueuedAlready) > 0;
+
     /// <summary>Whether events wait to be read. A socket in error counts as waiting, so that the reader meets the error.</summary>
     public unsafe bool HasPending()
     {

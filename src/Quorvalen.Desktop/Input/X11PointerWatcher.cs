@@ -95,6 +95,9 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
         }
     }
 
+    /// <summary>The probe of the watcher's own connection, or null when it has none.</summary>
+    public X11EventProbe? Probe => probe;
+
     /// <summary>Whether events wait on the watcher's connection; when not, <see cref="TakeButtonEvents"/> would take none.</summary>
     public bool HasPending() => probe?.HasPending() ?? true;
 

@@ -77,6 +77,7 @@ public sealed partial class RoomClient : IUplinkReceiver
     {
         inbox.Enqueue(item);
         inboxSignal.Set();
+        InboxWake?.Invoke();
     }
 
     private void Handle(InboundItem item)

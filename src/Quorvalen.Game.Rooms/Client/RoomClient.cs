@@ -108,6 +108,10 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     /// a host that must not run ahead of the server waits here instead of sleeping a whole frame.</summary>
     public bool WaitForInbox(TimeSpan timeout) => inboxSignal.Wait(timeout);
 
+    /// <summary>Called on the receiving thread each time something is queued for the next dispatch, for a host that
+    /// sleeps on other things between frames and must wake for this too. It must be short and must not block.</summary>
+    public Action? InboxWake { get; set; }
+
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
 
