@@ -224,7 +224,9 @@ internal sealed class RaylibRenderer : IDisposable
             frame.Update(damage[i]);
     }
 
-    // The pixels the changed items start from inside rect: the kept prefix, or the clear when none is kept.
+    // The pixels the changed items start from inside rect: the kept prefix, or the clear when none is kept. A whole
+    // rectangle on purpose: on a software GL this copy is plain memory, while putting back only the hull of a turned
+    // square as a textured polygon (a third fewer pixels) made the menu's GL thread cost about twice as much.
     private void RestorePiece(PixelRect rect, int start, in DrawView view)
     {
         TextPainter.Scissor(rect);
