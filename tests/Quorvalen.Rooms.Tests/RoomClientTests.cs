@@ -178,6 +178,33 @@ public sealed class RoomClientTests
     }
 
     [Fact]
+    public void Calls_sent_outside_a_room_are_logged_once_per_name_until_the_next_room()
+    {
+        var client = InRoom(sendsOnDispatch: true);
+        uplink.Feed(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
+        client.DispatchPending();
+        logLines.Clear();
+
+        // A match scene that keeps sending every frame after its room is gone.
+        for (var frame = 0; frame < 300; frame++)
+        {
+            client.SendCall(1, "SetTimePerTurn", RoomTargets.Others, 1f);
+            client.SendCall(1, "Fine", RoomTargets.All, frame);
+        }
+        var firstStretch = logLines.Count(l => l.Contains("outside a room", StringComparison.Ordinal));
+        uplink.FeedJoinedRoom();
+        Pump.Until(() => client.InRoom, client);
+        uplink.Feed(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
+        client.DispatchPending();
+        client.SendCall(1, "SetTimePerTurn", RoomTargets.Others, 1f);
+        client.SendCall(1, "SetTimePerTurn", RoomTargets.Others, 1f);
+
+        Assert.Equal(2, firstStretch);
+        Assert.Equal(3, logLines.Count(l => l.Contains("outside a room", StringComparison.Ordinal)));
+        Assert.DoesNotContain(uplink.Sent, s => s.Batch.Calls is { Length: > 0 } calls && calls.Any(c => c.Name == "SetTimePerTurn"));
+    }
+
+    [Fact]
     public void Against_a_server_without_join_or_create_the_client_joins_then_creates_itself()
     {
         var client = new RoomClient(uplink, new RoomClientOptions { SendInterval = TimeSpan.Zero, Log = logLines.Add }, sendsOnDispatch: true);

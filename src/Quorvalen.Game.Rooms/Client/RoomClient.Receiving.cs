@@ -180,6 +180,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             return;
         }
         room.Enter(snapshot);
+        droppedOutsideRoom.Clear();
         joinOrCreatePending = false;
         State = RoomConnectionState.JoinedRoom;
         JoinedRoom?.Invoke();

@@ -28,6 +28,9 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     // Handlers run on the main thread only, so one pool of argument lists serves every call.
     private readonly RemoteCallArgsPool handlerArgs = new();
+    // Calls dropped for want of a room, each named in the log once until the next room: a game that goes on
+    // sending every frame after the server is gone would otherwise write hundreds of lines a second.
+    private readonly HashSet<string> droppedOutsideRoom = new(StringComparer.Ordinal);
     private volatile int pingMilliseconds;
     private volatile bool uplinkClosed;
     private volatile bool closeRequested;
@@ -288,7 +291,8 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     {
         if (!room.IsIn)
         {
-            Log($"Room client: call {callName} outside a room dropped");
+            if (droppedOutsideRoom.Add(callName ?? ""))
+                Log($"Room client: call {callName} outside a room dropped (further ones not logged until the next room)");
             return;
         }
         var call = outbox.RentCall();
