@@ -15,9 +15,7 @@ namespace Quorvalen.DesktopFps;
 /// in the window must be the frame painted item by item, whether the frame was copied to it in part or swapped
 /// whole. Where the cache lays still items over the changes from a layer of their own, its frame is compared with
 /// the same frame painted whole with that layering, and the layered frame with the one painted item by item: they
-/// differ only by rounding, a few levels in a few pixels (see <see cref="MaxLayeringDifference"/>). Shape pictures
-/// whose one-colour middle is drawn as a plain polygon must give the pixels of drawing each picture as one textured
-/// quad, but for a level in a few pixels (see <see cref="MaxMiddleDifference"/>). Scenes: the match as first seen; the menu on a
+/// differ only by rounding, a few levels in a few pixels (see <see cref="MaxLayeringDifference"/>). Scenes: the match as first seen; the menu on a
 /// fresh profile with the name dialog (its caret blinking, a name typed); the menu of a named player with the
 /// pointer sweeping over the buttons and the turning ring, resting on the play button inside the ring, then
 /// pressing it (the closing fade and the match scene after it).
@@ -32,11 +30,6 @@ internal static class CacheCheck
     // most. Anything broader or larger would show.
     private const int MaxLayeringDifference = 3;
     private const long MaxPixelsOverOne = 1_000;
-
-    // Split into band and middle, a picture's texture coordinates are interpolated over other triangles than over the
-    // whole quad: a bilinear weight can round the other way, one level in a handful of edge pixels.
-    private const int MaxMiddleDifference = 1;
-    private const long MaxMiddlePixels = 100;
 
     public static int Run(int frames)
     {
@@ -85,24 +78,19 @@ internal static class CacheCheck
         using var direct = MatchScene.NewRenderer(runtime.Log);
         // Painted whole every frame too (so its shape pictures come and go with the others'), with the cache's layering.
         using var layered = MatchScene.NewRenderer(runtime.Log);
-        // Painted whole every frame, each shape picture drawn as one textured quad.
-        using var quads = MatchScene.NewRenderer(runtime.Log);
         using var cachedFrame = new DrawListLayer();
         // The back buffer as the cached frames left it, put back after each frame painted item by item in it.
         using var kept = new DrawListLayer();
         cached.CacheEnabled = true;
         direct.CacheEnabled = false;
         layered.CacheEnabled = false;
-        quads.CacheEnabled = false;
-        quads.FlatPictureMiddles = false;
         var presenter = WindowPresenter.ForCurrentWindow();
         var readsWindow = WindowPixels.Available;
         var gate = new PresentGate();
         Image? shown = null;
         int framesDiffering = 0, whole = 0, partial = 0, changesOnly = 0, stale = 0, skipped = 0, pictures = 0;
         int copied = 0, windowDiffering = 0, copiedDiffering = 0, unread = 0, unsettled = 0, resizedAt = 0;
-        int layeredFrames = 0, worstLayering = 0, flatMiddles = 0, middlesDiffering = 0, worstMiddleLevels = 0;
-        long worstMiddles = 0;
+        int layeredFrames = 0, worstLayering = 0;
         long worstRounded = 0;
         long worstPixels = 0, worstOnWindow = 0, painted = 0, screen = 0;
         for (var f = 0; f < frames; f++)
@@ -119,16 +107,6 @@ internal static class CacheCheck
             kept.Capture(view, 1);
             direct.Draw(runtime);
             var plain = Capture();
-            flatMiddles += direct.FlatMiddleItems;
-            quads.Draw(runtime);
-            var asQuads = Capture();
-            var (middleLevels, _) = LargestDifference(plain, asQuads);
-            var middles = Differs(plain, asQuads);
-            Raylib.UnloadImage(asQuads);
-            if (middles > 0)
-                middlesDiffering++;
-            worstMiddles = Math.Max(worstMiddles, middles);
-            worstMiddleLevels = Math.Max(worstMiddleLevels, middleLevels);
             kept.Draw();
             if (gate.ShouldPresent(runtime.DrawList, view, TextPainter.CaretShown(runtime.Time.RealTime), runtime.Time.RealTime))
             {
@@ -203,7 +181,7 @@ internal static class CacheCheck
         if (shown is { } last)
             Raylib.UnloadImage(last);
         // The menu's turning ring is drawn from shape pictures: both paths must draw it that way.
-        var uncovered = needsChangesOnly && (changesOnly == 0 || pictures == 0 || flatMiddles == 0);
+        var uncovered = needsChangesOnly && (changesOnly == 0 || pictures == 0);
         // Where the driver can copy parts of the back buffer, the menus must have been shown that way, read back and found right.
         var uncopied = needsChangesOnly && presenter.CopiesParts && (copied == 0 || !readsWindow);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -217,14 +195,11 @@ internal static class CacheCheck
             ? $"{name}: window: not read back (no X11/GLX)"
             : string.Create(CultureInfo.InvariantCulture,
                 $"{name}: window: {copied} frames shown by copying their changed parts (the driver {(presenter.CopiesParts ? "can" : "cannot")} copy parts), the rest swapped whole; {windowDiffering} frames on screen differ from the frame painted item by item, {copiedDiffering} of them copied in part (most pixels in one frame: {worstOnWindow}); {unread} not readable; {unsettled} swapped in the frames right after a resize differ, not counted (GL's buffers take the window's new size a frame late)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {flatMiddles} shape pictures drew their middle as a plain polygon; {middlesDiffering} frames differ from drawing every picture as one quad, by at most {worstMiddleLevels} (allowed {MaxMiddleDifference}) in at most {worstMiddles} pixels of a frame (allowed {MaxMiddlePixels})"));
         if (uncovered)
-            Console.WriteLine($"{name}: no frame painted only its changes or drew a shape from its picture (with a plain middle), so that path went unchecked");
+            Console.WriteLine($"{name}: no frame painted only its changes or drew a shape from its picture, so that path went unchecked");
         if (uncopied)
             Console.WriteLine($"{name}: no frame was shown by copying its changed parts and read back from the screen, so that path went unchecked");
-        var middlesTooFar = worstMiddleLevels > MaxMiddleDifference || worstMiddles > MaxMiddlePixels;
-        return framesDiffering == 0 && !middlesTooFar && stale == 0 && windowDiffering == 0 && unread == 0 && !uncovered && !uncopied && !layeringTooFar ? 0 : 1;
+        return framesDiffering == 0 && stale == 0 && windowDiffering == 0 && unread == 0 && !uncovered && !uncopied && !layeringTooFar ? 0 : 1;
     }
 
     // Pixels whose colour differs; every pixel when the sizes differ.

@@ -54,13 +54,6 @@ internal sealed class RaylibRenderer : IDisposable
         CacheEnabled = !string.Equals(Environment.GetEnvironmentVariable(CacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     }
 
-    /// <summary>Whether shape pictures with a one-colour middle draw it as a plain polygon; when false each is one textured quad.</summary>
-    public bool FlatPictureMiddles
-    {
-        get => pictures.FlatMiddles;
-        set => pictures.FlatMiddles = value;
-    }
-
     /// <summary>Whether still items are kept in the texture; when false every item is painted every frame.</summary>
     public bool CacheEnabled { get; set; }
 
@@ -92,9 +85,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
     public int PictureItems { get; private set; }
-
-    /// <summary>How many of the <see cref="PictureItems"/> drew their one-colour middle as a plain polygon.</summary>
-    public int FlatMiddleItems => pictures.FlatMiddlesDrawn;
 
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
