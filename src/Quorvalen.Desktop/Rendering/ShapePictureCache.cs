@@ -28,6 +28,16 @@ internal sealed class ShapePictureCache : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    // The texel as it is: pictures are drawn untinted, and without raylib's two colour multiplies a software GL
+    // shades each pixel cheaper.
+    private const string CopyShaderCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>Frames a shape still counts as turning after its last change of rotation: well over the ten or so
     /// frames between two shown steps of a slow decoration.</summary>
     public const int HoldFrames = 120;
@@ -45,6 +55,8 @@ internal sealed class ShapePictureCache : IDisposable
     private long frame;
     private int width, height;
     private bool drawing;
+    private Shader copyShader;
+    private bool shaderLoaded;
 
     public ShapePictureCache()
     {
@@ -112,6 +124,13 @@ internal sealed class ShapePictureCache : IDisposable
             return false;
         if (!drawing)
         {
+            if (!shaderLoaded)
+            {
+                copyShader = Raylib.LoadShaderFromMemory(null, CopyShaderCode);
+                shaderLoaded = true;
+            }
+
+            Raylib.BeginShaderMode(copyShader);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             drawing = true;
         }
@@ -129,11 +148,18 @@ internal sealed class ShapePictureCache : IDisposable
         if (!drawing)
             return false;
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
         drawing = false;
         return true;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        if (shaderLoaded)
+            Raylib.UnloadShader(copyShader);
+        shaderLoaded = false;
+    }
 
     private void Grow(int size)
     {
