@@ -27,7 +27,10 @@ public sealed class PresentCopiesTests
         ["neighbours joined"] = ([Square(100, 100, 60), Square(170, 100, 60)], [new PixelRect(100, 100, 230, 160)]),
         ["overlapping joined"] = ([Square(100, 100, 60), Square(130, 130, 60)], [new PixelRect(100, 100, 190, 190)]),
         ["far corners kept apart"] = ([Square(0, 0, 40), Square(1200, 660, 40)], [Square(0, 0, 40), Square(1200, 660, 40)]),
-        ["a small ring becomes one copy"] = (Ring(150, 60), [new PixelRect(460, 180, 820, 540)]),
+        ["a small ring becomes one copy"] = (Ring(100, 60), [new PixelRect(510, 230, 770, 490)]),
+        ["a wide ring: a copy per side, not the empty middle"] = (Ring(230, 80), [
+            new PixelRect(370, 206, 481, 514), new PixelRect(485, 90, 795, 201), new PixelRect(486, 519, 795, 630), new PixelRect(799, 205, 910, 514),
+        ]),
         ["a timer far from a hover: two copies"] = (
             [Square(20, 20, 30), Square(60, 20, 30), new PixelRect(1000, 650, 1200, 700)],
             [new PixelRect(20, 20, 90, 50), new PixelRect(1000, 650, 1200, 700)]),

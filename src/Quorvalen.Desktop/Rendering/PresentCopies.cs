@@ -8,9 +8,9 @@ namespace Quorvalen.Desktop.Rendering;
 /// </summary>
 internal sealed class PresentCopies : IRectList
 {
-    /// <summary>Pixels a join may add: one more copy costs the game and the X server some 30 µs, the X server copies
-    /// a pixel in well under a nanosecond.</summary>
-    public const long FreeJoinPixels = 256 * 256;
+    /// <summary>Pixels a join may add: under llvmpipe a copy costs the game and the X server together about 50 µs
+    /// and 1.6 ns per pixel (Mesa copies the pixels into shared memory, the X server out of it).</summary>
+    public const long FreeJoinPixels = 32 * 1024;
 
     private readonly PixelRect[] rects = new PixelRect[DamageRegion.MaxRects + 1];
 
