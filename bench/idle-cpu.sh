@@ -7,6 +7,7 @@
 #   takes the opponent's place after 15 to 20 s, so measure searching within the first 15 s).
 # NAME=text starts from a profile whose player has confirmed that name (else a fresh one, whose menu opens the name dialog).
 # CPUS=list pins the game to those cores (taskset -c), so that other work on the machine does not skew it.
+# SEED=N seeds the game's random source (colour scheme, ads shown), so that runs of the menu compare.
 # THREADS=1 also prints the game's CPU by thread name (game thread, thread pool, timer, GL threads, JIT, ...).
 # OPPONENT=stays plays a match against a second, headless copy; OPPONENT=N makes that copy leave after N seconds, so
 #   the window shows the end panel from then on; OPPONENT=none searches with nobody to find. Each uses a room
@@ -56,9 +57,11 @@ if [[ -n "${NAME:-}" ]]; then
   printf '{"ints":{"Elo":1000,"CurrentHelp":30},"texts":{"FirstCreateDatabase":"OK","FirstEntername":"OK","NamePlayer":"%s"}}\n' "$NAME" \
     >"$config/quorvalen/$profile.json"
 fi
+seed=()
+[[ -n "${SEED:-}" ]] && seed=(--seed "$SEED")
 pin=()
 [[ -n "${CPUS:-}" ]] && pin=(taskset -c "$CPUS")
-DISPLAY="$display" XDG_CONFIG_HOME="$config" "${pin[@]}" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" "${server[@]}" \
+DISPLAY="$display" XDG_CONFIG_HOME="$config" "${pin[@]}" dotnet "$dll" --scene "${SCENE:-GamePlayScene}" "${server[@]}" "${seed[@]}" \
   --profile "$profile" --quit-after $((settle + measure + 30)) >/dev/null 2>&1 &
 game=$!
 pids+=($game)

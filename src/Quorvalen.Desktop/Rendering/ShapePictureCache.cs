@@ -28,6 +28,16 @@ internal sealed class ShapePictureCache : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    // The texel as it is: pictures are drawn untinted, and without raylib's two colour multiplies a software GL
+    // shades each pixel cheaper.
+    private const string CopyShaderCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>Frames a shape still counts as turning after its last change of rotation: well over the ten or so
     /// frames between two shown steps of a slow decoration.</summary>
     public const int HoldFrames = 120;
@@ -45,6 +55,8 @@ internal sealed class ShapePictureCache : IDisposable
     private long frame;
     private int width, height;
     private bool drawing;
+    private Shader copyShader;
+    private bool shaderLoaded;
 
     public ShapePictureCache()
     {
@@ -112,6 +124,13 @@ internal sealed class ShapePictureCache : IDisposable
             return false;
         if (!drawing)
         {
+            if (!shaderLoaded)
+            {
+                copyShader = Raylib.LoadShaderFromMemory(null, CopyShaderCode);
+                shaderLoaded = true;
+            }
+
+            Raylib.BeginShaderMode(copyShader);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             drawing = true;
         }
@@ -129,11 +148,18 @@ internal sealed class ShapePictureCache : IDisposable
         if (!drawing)
             return false;
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
         drawing = false;
         return true;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        Clear();
+        if (shaderLoaded)
+            Raylib.UnloadShader(copyShader);
+        shaderLoaded = false;
+    }
 
     private void Grow(int size)
     {
@@ -179,7 +205,7 @@ internal sealed class ShapePictureCache : IDisposable
     private void Paint(ref Entry e)
     {
         var side = Side(e.Half);
-        e.Target = Raylib.LoadRenderTexture(side, side);
+        e.Target = LoadTarget(side);
         Raylib.BeginTextureMode(e.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as on screen; coverage adds up as the screen would cover what lies below, so the picture
@@ -196,6 +222,24 @@ internal sealed class ShapePictureCache : IDisposable
         e.Ready = true;
     }
 
+    // A colour-only target in the window's byte order, as the screen copies are: a software GL samples it without
+    // reordering bytes.
+    private static unsafe RenderTexture2D LoadTarget(int side)
+    {
+        var texture = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableTexture(texture);
+        ScreenOrderStorage.Apply(side, side);
+        Rlgl.DisableTexture();
+        var framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     private void Clear()
     {
         for (var i = 0; i < entries.Length; i++)
@@ -208,7 +252,11 @@ internal sealed class ShapePictureCache : IDisposable
     private static void Release(ref Entry e)
     {
         if (e.Ready)
-            Raylib.UnloadRenderTexture(e.Target);
+        {
+            Rlgl.UnloadFramebuffer(e.Target.Id);
+            Rlgl.UnloadTexture(e.Target.Texture.Id);
+        }
+
         e.Ready = false;
     }
 

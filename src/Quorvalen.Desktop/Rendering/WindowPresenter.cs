@@ -4,8 +4,8 @@ namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
 /// Ends a painted frame and puts it in the window. A frame that painted only its changed rectangles is shown by
-/// copying just those rectangles from the back buffer to the window (or the whole back buffer, when nothing
-/// changed), which leaves the back buffer holding the frame, so the next one paints only its own changes into it.
+/// copying just those rectangles (joined into fewer, <see cref="PresentCopies"/>) from the back buffer to the
+/// window (or the whole back buffer, when nothing changed), which leaves the back buffer holding the frame, so the next one paints only its own changes into it.
 /// Every other frame, and every frame where the driver cannot copy part of the back buffer, is swapped whole as
 /// raylib does; after a swap the back buffer is trusted again only when the driver says it holds the frame just
 /// swapped out.
@@ -16,6 +16,7 @@ internal sealed class WindowPresenter
     public const string PartialVariable = "QUORVALEN_PARTIAL_PRESENT";
 
     private readonly GlxSubBuffer? glx;
+    private readonly PresentCopies copies = new();
     private bool backBufferKept;
 
     private WindowPresenter(GlxSubBuffer? glx) => this.glx = glx;
@@ -59,8 +60,9 @@ internal sealed class WindowPresenter
         var changed = renderer.Changed;
         if (changed.Count == 0)
             glx!.Copy(new PixelRect(0, 0, Raylib.GetRenderWidth(), height), height);
-        for (var i = 0; i < changed.Count; i++)
-            glx!.Copy(changed[i], height);
+        copies.From(changed);
+        for (var i = 0; i < copies.Count; i++)
+            glx!.Copy(copies[i], height);
         backBufferKept = true;
         Raylib.PollInputEvents();
     }
