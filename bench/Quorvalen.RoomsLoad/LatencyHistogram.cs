@@ -36,6 +36,16 @@ internal sealed class LatencyHistogram
         Count = 0;
     }
 
+    /// <summary>Writes the non-empty buckets as "label bucket count" lines, for merging runs of several processes.</summary>
+    public void WriteTo(TextWriter writer, string label)
+    {
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            if (buckets[i] > 0)
+                writer.WriteLine($"{label} {i} {buckets[i]}");
+        }
+    }
+
     public double Percentile(double p)
     {
         var target = (long)Math.Ceiling(Count * p);

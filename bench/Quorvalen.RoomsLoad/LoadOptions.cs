@@ -19,6 +19,10 @@ internal sealed record LoadOptions
     public int FramesPerSecond { get; init; } = 300;
     public int Drivers { get; init; } = Environment.ProcessorCount;
     public double TurnSeconds { get; init; } = 4;
+
+    /// <summary>Every pair changes turns in the same frame, as the runs before the turns were spread did: each turn
+    /// change is then a burst of some eight calls per room at once.</summary>
+    public bool TurnsInStep { get; init; }
     public int ServerPid => ServerPids.Length > 0 ? ServerPids[0] : 0;
 
     /// <summary>The server processes whose CPU is summed.</summary>
@@ -53,6 +57,9 @@ internal sealed record LoadOptions
     /// <summary>The game-mode value this generator's clients match on, so that generators never pair across processes.</summary>
     public string Pool { get; init; } = "Quorvalen";
 
+    /// <summary>Where the measured latencies go as buckets, so that several generators' runs give one percentile; null for nowhere.</summary>
+    public string? LatencyOut { get; init; }
+
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
@@ -68,12 +75,14 @@ internal sealed record LoadOptions
                 "--warmup" => options with { WarmupSeconds = NextInt() },
                 "--fps" => options with { FramesPerSecond = NextInt() },
                 "--drivers" => options with { Drivers = NextInt() },
+                "--turns-in-step" => options with { TurnsInStep = true },
                 "--turn" => options with { TurnSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--server-pid" => options with { ServerPids = [.. Next().Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--redis-pid" => options with { RedisPid = NextInt() },
                 "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },
+                "--latency-out" => options with { LatencyOut = Next() },
                 "--crossing" => options with { CrossingPairs = NextInt() },
                 "--rounds" => options with { CrossingRounds = NextInt() },
                 "--attack" => options with { AttackClients = NextInt() },

@@ -5,9 +5,10 @@ namespace Quorvalen.RoomsLoad;
 
 /// <summary>
 /// Two simulated players in one room, driven frame by frame like the match: the mover sends its turn timer every
-/// frame and three choices per turn, and the turn passes every few seconds.
+/// frame and three choices per turn, and the turn passes every few seconds. Unless <paramref name="inStep"/>, the
+/// first turn is cut short by a random part of a turn, so that pairs do not all change turns in the same frame.
 /// </summary>
-internal sealed class LoadPair(RoomClient first, RoomClient second, double turnSeconds, int seed)
+internal sealed class LoadPair(RoomClient first, RoomClient second, double turnSeconds, int seed, bool inStep = false)
 {
     private const int View = 1;
     private readonly RoomClient[] players = [first, second];
@@ -24,7 +25,11 @@ internal sealed class LoadPair(RoomClient first, RoomClient second, double turnS
         players[0].DispatchPending();
         players[1].DispatchPending();
         if (double.IsNaN(turnStart))
+        {
             StartTurn(now);
+            if (!inStep)
+                turnStart -= random.NextDouble() * turnSeconds;
+        }
         else if (now - turnStart >= turnSeconds)
             EndTurn(now);
         var client = players[mover];

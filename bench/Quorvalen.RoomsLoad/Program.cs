@@ -48,7 +48,7 @@ foreach (var room in rooms)
     // Ramp puts pair k's clients at k * 2 and k * 2 + 1; every other run of N pairs spans two servers.
     var pairNumber = clients.IndexOf(pair[0]) / 2;
     var spans = options.ServerUrls.Length > 1 && pairNumber / options.ServerUrls.Length % 2 == 1;
-    drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index), spans);
+    drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index, options.TurnsInStep), spans);
     index++;
 }
 drivers.ForEach(d => d.Start());
@@ -78,6 +78,12 @@ drivers.ForEach(d => latency.Merge(d.Latency));
 var received = drivers.Sum(d => d.CallsReceived);
 var spanning = new LatencyHistogram();
 drivers.ForEach(d => spanning.Merge(d.SpanningLatency));
+if (options.LatencyOut != null)
+{
+    using var writer = new StreamWriter(options.LatencyOut);
+    latency.WriteTo(writer, "all");
+    spanning.WriteTo(writer, "spanning");
+}
 var fps = drivers.Average(d => d.Frames) / seconds;
 var stillIn = clients.Count(c => c.InRoom);
 

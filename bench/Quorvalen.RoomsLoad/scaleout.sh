@@ -2,6 +2,7 @@
 # Several Release room servers sharing one Redis, each pinned to cores of its own, and the load generator with
 # pairs spread so that half the rooms span two servers. SERVERS=0 runs one server without Redis (the baseline).
 # Usage: SERVERS=2 bench/Quorvalen.RoomsLoad/scaleout.sh CLIENTS [SECONDS] [GENERATORS]
+# TURNS_IN_STEP=1: every pair changes turns in the same frame (the generator before the turns were spread).
 # Cores: CORES_PER_SERVER each from core 0 up, Redis on REDIS_CPU, generators on GENERATOR_CPUS.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -49,9 +50,37 @@ gen=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
     --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
-    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} --latency-out "/tmp/quorvalen-scaleout-latency-$g.txt" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
 for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
+if (( generators > 1 )); then
+  # One percentile over every generator's calls, not one generator's.
+  python3 - "$generators" <<'PY'
+import sys, collections
+buckets = {"all": collections.Counter(), "spanning": collections.Counter()}
+for g in range(1, int(sys.argv[1]) + 1):
+    for line in open(f"/tmp/quorvalen-scaleout-latency-{g}.txt"):
+        label, index, count = line.split()
+        buckets[label][int(index)] += int(count)
+within = buckets["all"] - buckets["spanning"]
+def percentile(counter, p):
+    total = sum(counter.values()); seen = 0
+    for i in sorted(counter):
+        seen += counter[i]
+        if seen >= total * p and seen > 0:
+            return (i + 1) * 0.1
+    return float("nan")
+all_ = buckets["all"]
+print(f"== all generators\ntimer call latency p50     {percentile(all_, 0.5):.1f} ms\ntimer call latency p99     {percentile(all_, 0.99):.1f} ms")
+if buckets["spanning"]:
+    print(f"p50 / p99 within a server  {percentile(within, 0.5):.1f} / {percentile(within, 0.99):.1f} ms; spanning two {percentile(buckets['spanning'], 0.5):.1f} / {percentile(buckets['spanning'], 0.99):.1f} ms")
+PY
+  total=0
+  for g in $(seq "$generators"); do
+    c=$(grep "calls received per second" "/tmp/quorvalen-scaleout-load-$g.log" | awk '{print $5}'); total=$((total + ${c:-0}))
+  done
+  echo "calls received per second  $total"
+fi
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -7,7 +7,9 @@
 # COOLDOWN seconds of rest after each run (a run started right after a badly overloaded one was often slower).
 # BUILDS="main=/path/Quorvalen.Server.dll new=/other/Quorvalen.Server.dll" runs every point with Redis once per build,
 # in turn (the order swapped every round, so that neither always goes first), and gives the medians per build; the
-# baseline (0) runs with the first build only. A fresh server is still compiling its hot paths for some 20 s under
+# baseline (0) runs with every build, each build's efficiency against its own. "name=dll+VAR=VALUE+VAR2=VALUE2" runs that
+# build's servers with those variables (a runtime setting that has no runtimeconfig form, say). GENERATORS=K splits the clients over K generator processes (all on
+# GENERATOR_CPUS) and takes the percentiles over all of them. A fresh server is still compiling its hot paths for some 20 s under
 # load: WARMUP=25 measures what a server that has been up a while does.
 set -eu
 cd "$(dirname "$0")/../.."
@@ -24,18 +26,18 @@ for r in $(seq "$rounds"); do
       clients=${clients//,/ }
       for c in $clients; do
         builds=(${BUILDS:-"-="})
-        (( servers > 0 )) || builds=("${builds[0]}")
         (( r % 2 )) || builds=($(printf '%s\n' "${builds[@]}" | tac))
         for build in "${builds[@]}"; do
-          name=${build%%=*}; dll=${build#*=}
-          log=$(env SKIP_BUILD=1 SERVERS="$servers" ${dll:+SERVER_DLL="$dll"} bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" 2>&1 || true)
-          p99=$(grep "latency p99 " <<<"$log" | awk '{print $5}' | head -1 || true)
+          name=${build%%=*}; dll=${build#*=}; server_env=""
+          [[ "$dll" == *+* ]] && server_env=${dll#*+} && dll=${dll%%+*}
+          log=$(env SKIP_BUILD=1 SERVERS="$servers" ${dll:+SERVER_DLL="$dll"} ${server_env:+SERVER_ENV="${server_env//+/ }"} bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" "${GENERATORS:-1}" 2>&1 || true)
+          p99=$(grep "latency p99 " <<<"$log" | awk '{print $5}' | tail -1 || true)
           cpu=$(grep "server CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
           rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
-          calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | head -1 || true)
+          calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | tail -1 || true)
           load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
-          gcpu=$(grep "load generator CPU" <<<"$log" | awk '{print $4}' | head -1 || true)
-          split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' || true)
+          gcpu=$(grep "load generator CPU" <<<"$log" | awk '{s += $4} END {print s}' || true)
+          split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' | tail -1 || true)
           line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}"
           echo "$line" | tee -a "$results"
           sleep "${COOLDOWN:-0}"
@@ -67,8 +69,8 @@ for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (p[0
     if p99 < 50:
         held[(build, servers)] = max(held.get((build, servers), 0), clients)
 print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{'1 without Redis' if s == 0 else f'{s} on Redis'}: {c}" for (b, s), c in sorted(held.items(), key=lambda h: (h[0][1], h[0][0]))))
-base = next((c for (b, s), c in held.items() if s == 0), None)
 for build in sorted({b for (b, s) in held}):
+    base = held.get((build, 0))
     for s in (2, 4):
         if base and (build, s) in held:
             print(f"{'' if build == '-' else build + ' '}efficiency at N={s}: {held[(build, s)]} / ({s} x {base}) = {held[(build, s)] / (s * base):.2f}")
