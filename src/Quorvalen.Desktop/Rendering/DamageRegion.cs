@@ -68,18 +68,7 @@ internal sealed class DamageRegion : IRectList
 
     private void JoinCheapestPair()
     {
-        int bestA = 0, bestB = 1;
-        var bestGrowth = long.MaxValue;
-        for (var a = 0; a < Count; a++)
-        {
-            for (var b = a + 1; b < Count; b++)
-            {
-                var growth = rects[a].Union(rects[b]).Area - rects[a].Area - rects[b].Area;
-                if (growth < bestGrowth)
-                    (bestA, bestB, bestGrowth) = (a, b, growth);
-            }
-        }
-
+        var (bestA, bestB, _) = RectPairs.Cheapest(rects, Count);
         var union = rects[bestA].Union(rects[bestB]);
         RemoveAt(bestB);
         RemoveAt(bestA);

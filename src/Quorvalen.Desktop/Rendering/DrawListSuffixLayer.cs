@@ -17,16 +17,6 @@ internal sealed class DrawListSuffixLayer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    // The texel as it is, without raylib's tint and colour multiplies: the same pixels (both are white), and a
-    // software GL runs the plainer shader a little cheaper per pixel.
-    private const string CopyShaderCode = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
     private static readonly Color Transparent = new(0, 0, 0, 0);
 
     private RenderTexture2D target;
@@ -86,7 +76,7 @@ internal sealed class DrawListSuffixLayer : IDisposable
     {
         if (!shaderLoaded)
         {
-            copyShader = Raylib.LoadShaderFromMemory(null, CopyShaderCode);
+            copyShader = Raylib.LoadShaderFromMemory(null, TexelCopyShader.Code);
             shaderLoaded = true;
         }
 

@@ -30,18 +30,7 @@ internal sealed class PresentCopies : IRectList
 
         while (Count > 1)
         {
-            int bestA = 0, bestB = 1;
-            var bestGrowth = long.MaxValue;
-            for (var a = 0; a < Count; a++)
-            {
-                for (var b = a + 1; b < Count; b++)
-                {
-                    var growth = rects[a].Union(rects[b]).Area - rects[a].Area - rects[b].Area;
-                    if (growth < bestGrowth)
-                        (bestA, bestB, bestGrowth) = (a, b, growth);
-                }
-            }
-
+            var (bestA, bestB, bestGrowth) = RectPairs.Cheapest(rects, Count);
             if (bestGrowth > FreeJoinPixels)
                 return;
             rects[bestA] = rects[bestA].Union(rects[bestB]);

@@ -28,16 +28,6 @@ internal sealed class ShapePictureCache : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    // The texel as it is: pictures are drawn untinted, and without raylib's two colour multiplies a software GL
-    // shades each pixel cheaper.
-    private const string CopyShaderCode = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
     /// <summary>Frames a shape still counts as turning after its last change of rotation: well over the ten or so
     /// frames between two shown steps of a slow decoration.</summary>
     public const int HoldFrames = 120;
@@ -126,7 +116,7 @@ internal sealed class ShapePictureCache : IDisposable
         {
             if (!shaderLoaded)
             {
-                copyShader = Raylib.LoadShaderFromMemory(null, CopyShaderCode);
+                copyShader = Raylib.LoadShaderFromMemory(null, TexelCopyShader.Code);
                 shaderLoaded = true;
             }
 
