@@ -109,25 +109,10 @@ internal sealed class DrawListSuffixLayer : IDisposable
         shaderLoaded = false;
     }
 
-    private unsafe void Create(int w, int h)
+    private void Create(int w, int h)
     {
-        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         // In the window's byte order, as the prefix copy, so a software GL samples it without reordering bytes.
-        if (ScreenByteOrder)
-        {
-            Rlgl.EnableTexture(texture);
-            ScreenOrderStorage.Apply(w, h);
-            Rlgl.DisableTexture();
-        }
-
-        var framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        target = new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        target = ColourTarget.Load(w, h, ScreenByteOrder);
         // Each screen pixel takes exactly its texel: the quads laid over the screen are aligned to whole pixels.
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         hasTarget = true;
@@ -136,10 +121,7 @@ internal sealed class DrawListSuffixLayer : IDisposable
     private void Release()
     {
         if (hasTarget)
-        {
-            Rlgl.UnloadFramebuffer(target.Id);
-            Rlgl.UnloadTexture(target.Texture.Id);
-        }
+            ColourTarget.Unload(target);
 
         hasTarget = false;
         Count = 0;

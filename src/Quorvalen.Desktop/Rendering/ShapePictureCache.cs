@@ -195,7 +195,7 @@ internal sealed class ShapePictureCache : IDisposable
     private void Paint(ref Entry e)
     {
         var side = Side(e.Half);
-        e.Target = LoadTarget(side);
+        e.Target = ColourTarget.Load(side, side, screenByteOrder: true);
         Raylib.BeginTextureMode(e.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as on screen; coverage adds up as the screen would cover what lies below, so the picture
@@ -212,24 +212,6 @@ internal sealed class ShapePictureCache : IDisposable
         e.Ready = true;
     }
 
-    // A colour-only target in the window's byte order, as the screen copies are: a software GL samples it without
-    // reordering bytes.
-    private static unsafe RenderTexture2D LoadTarget(int side)
-    {
-        var texture = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.EnableTexture(texture);
-        ScreenOrderStorage.Apply(side, side);
-        Rlgl.DisableTexture();
-        var framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = new Texture2D { Id = texture, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-    }
-
     private void Clear()
     {
         for (var i = 0; i < entries.Length; i++)
@@ -242,10 +224,7 @@ internal sealed class ShapePictureCache : IDisposable
     private static void Release(ref Entry e)
     {
         if (e.Ready)
-        {
-            Rlgl.UnloadFramebuffer(e.Target.Id);
-            Rlgl.UnloadTexture(e.Target.Texture.Id);
-        }
+            ColourTarget.Unload(e.Target);
 
         e.Ready = false;
     }
