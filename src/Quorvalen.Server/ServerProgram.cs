@@ -34,9 +34,11 @@ public static class ServerProgram
         ConnectionMultiplexer? redis = null;
         if (!string.IsNullOrWhiteSpace(redisConnection))
         {
-            // No thread-pool floor above one thread a core: nothing on the Redis paths blocks a pool thread, and
-            // extra workers on a busy core only wake each other (a one-core server on four Redis channels made
-            // ~40 % fewer context switches without the floor).
+            // Redis's replies and channel messages are read on the thread pool: a pool that grows only slowly
+            // under a burst holds them back, and every player with them. Not many more: threads beyond what the
+            // cores run take turns on them, and a message's handling waits for its thread's next turn.
+            ThreadPool.GetMinThreads(out var workers, out var io);
+            ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount * 2), io);
             redis = RedisConnector.TryConnect(redisConnection, out var redisProblem);
             if (redis == null)
             {
