@@ -38,7 +38,8 @@ for r in $(seq "$rounds"); do
           load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
           gcpu=$(grep "load generator CPU" <<<"$log" | awk '{s += $4} END {print s}' || true)
           split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' | tail -1 || true)
-          line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}"
+          per=$(grep -o "received [0-9]* of [0-9]* ([0-9.]* each)" <<<"$log" | awk '{p += $2; m += $4} END {if (p) printf "%.2f", m / p}' || true)
+          line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}${per:+ | messages per publish received $per}"
           echo "$line" | tee -a "$results"
           sleep "${COOLDOWN:-0}"
         done

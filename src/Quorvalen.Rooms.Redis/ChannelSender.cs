@@ -8,7 +8,7 @@ namespace Quorvalen.Rooms.Redis;
 /// instead of one per message, and a quiet one adds no wait at all. Messages are written straight into the
 /// waiting batch, whose buffer is reused once Redis has answered its publish.
 /// </summary>
-internal sealed class ChannelSender(IDatabase db, string source, string process, Action<Exception, IReadOnlyList<string>> failed)
+internal sealed class ChannelSender(IDatabase db, string source, string process, Action<Exception, IReadOnlyList<string>> failed, ChannelTraffic? traffic = null)
 {
     // Batches kept for reuse; one that grew past this for a burst is left to the collector.
     private const int KeptCapacity = 1 << 20;
@@ -59,6 +59,7 @@ internal sealed class ChannelSender(IDatabase db, string source, string process,
         var batch = waiting!;
         waiting = null;
         inFlight++;
+        traffic?.Sent(batch.Senders.Count);
         Task sent;
         try
         {

@@ -13,7 +13,7 @@ namespace Quorvalen.Rooms.Redis;
 /// ran the scripts. A gap in the channel's numbers means messages were lost: the players in rooms here are
 /// closed with a cause rather than left to play on with a hole in what they saw.
 /// </summary>
-internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close, SenderFences? fences = null)
+internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close, SenderFences? fences = null, ChannelTraffic? traffic = null)
 {
     private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
     private readonly Dictionary<string, long> lastSeq = new(StringComparer.Ordinal);
@@ -44,12 +44,15 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
         Number(sourceField, seq);
         if (kind.Span[0] != (byte)'M')
         {
+            traffic?.Received(1);
             Handle(connection, kind.Span[0], fields, bytes.Length);
             return;
         }
         // A batch: each field one message of connection, kind and fields, under the batch's number.
+        var count = 0;
         while (fields.Next(out var message))
         {
+            count++;
             var inner = new Fields(message);
             if (!inner.Next(out var to) || !inner.Next(out var what) || what.Length != 1)
             {
@@ -58,6 +61,7 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
             }
             Handle(to, what.Span[0], inner, bytes.Length);
         }
+        traffic?.Received(count);
         if (!fields.AtEnd)
             logger.LogWarning("Redis: unreadable batch on this server's channel dropped ({Bytes} bytes)", bytes.Length);
     }

@@ -24,6 +24,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly ConcurrentDictionary<string, PlayerSession> players = new(StringComparer.Ordinal);
     private readonly RedisInbox inbox;
     private readonly SenderFences fences = new();
+    private readonly ChannelTraffic traffic = new();
     private readonly ServerMessagePool messages = new();
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? encoderValue;
@@ -56,7 +57,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         ProcessId = Guid.NewGuid().ToString("N");
         source = "p" + ProcessId;
         LoadScripts();
-        inbox = new RedisInbox(players, logger, CloseLater, fences);
+        inbox = new RedisInbox(players, logger, CloseLater, fences, traffic);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
         channel.OnMessage(message =>
@@ -87,7 +88,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     }
 
     /// <inheritdoc/>
-    public string Status => IsAvailable ? $"redis {endpoints}: connected" : $"redis {endpoints}: unreachable";
+    public string Status => (IsAvailable ? $"redis {endpoints}: connected" : $"redis {endpoints}: unreachable") + "; channels: " + traffic;
 
     /// <inheritdoc/>
     public void Attach(RoomService roomService) => service = roomService;
@@ -283,7 +284,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     }
 
     private ChannelSender Sender(string process) =>
-        outgoing.TryGetValue(process, out var sender) ? sender : outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed));
+        outgoing.TryGetValue(process, out var sender) ? sender : outgoing.GetOrAdd(process, p => new ChannelSender(db, source, p, PublishFailed, traffic));
 
     private void PublishFailed(Exception problem, IReadOnlyList<string> senders)
     {

@@ -173,11 +173,34 @@ public sealed class RedisInboxTests
         Assert.Empty(closed);
     }
 
+    [Theory]
+    [InlineData(new[] { 3 }, "received 1 of 3 (3.00 each)")]
+    [InlineData(new[] { 0, 2 }, "received 2 of 3 (1.50 each)")]
+    [InlineData(new[] { 3, 0, 2, 0 }, "received 4 of 7 (1.75 each)")]
+    public void The_channel_counts_each_publish_once_and_every_message_a_batch_holds(int[] publishes, string counted)
+    {
+        // 0 stands for a message published alone; any other number for a batch of that many.
+        var traffic = new ChannelTraffic();
+        var (inbox, seated, _, _) = Inbox(traffic: traffic);
+        var number = 0L;
+
+        foreach (var size in publishes)
+        {
+            inbox.Receive(size == 0
+                ? Envelope(++number, seated.Id, 'E', "2")
+                : Envelope("s", ++number, "", 'M', [.. Enumerable.Range(0, size).Select(_ => Message(seated.Id, 'E', "2"))]));
+        }
+
+        Assert.EndsWith(counted, traffic.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("sent 0 publishes of 0 messages", traffic.ToString(), StringComparison.Ordinal);
+        Assert.Equal(publishes.Sum(size => Math.Max(size, 1)), ((Sink)seated.Sink).Messages.Count);
+    }
+
     /// <summary>One message of a batch: connection, kind and fields, each in the field form.</summary>
     private static byte[] Message(string connection, char kind, params string[] fields) =>
         Encoding.UTF8.GetBytes(Field(connection) + Field(kind.ToString()) + string.Concat(fields.Select(Field)));
 
-    private static (RedisInbox Inbox, PlayerSession Seated, PlayerSession Lobby, List<(string, string)> Closed) Inbox(SenderFences? fences = null)
+    private static (RedisInbox Inbox, PlayerSession Seated, PlayerSession Lobby, List<(string, string)> Closed) Inbox(SenderFences? fences = null, ChannelTraffic? traffic = null)
     {
         var players = new ConcurrentDictionary<string, PlayerSession>(StringComparer.Ordinal);
         var seated = new PlayerSession("c1", "1.2", new Sink()) { RoomName = "r", Actor = 1 };
@@ -185,7 +208,7 @@ public sealed class RedisInboxTests
         players[seated.Id] = seated;
         players[lobby.Id] = lobby;
         var closed = new List<(string, string)>();
-        var inbox = new RedisInbox(players, NullLogger.Instance, (id, code, _) => closed.Add((id, code)), fences);
+        var inbox = new RedisInbox(players, NullLogger.Instance, (id, code, _) => closed.Add((id, code)), fences, traffic);
         return (inbox, seated, lobby, closed);
     }
 
