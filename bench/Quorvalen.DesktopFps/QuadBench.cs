@@ -13,8 +13,11 @@ namespace Quorvalen.DesktopFps;
 /// colour-only target in the window's byte order. Each form's CPU per frame less that of a frame drawing nothing,
 /// over the pixels it covers; the forms take turns.
 /// </summary>
-internal static unsafe class QuadBench
+internal static unsafe partial class QuadBench
 {
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     private const int Count = 12;
     private const float Side = 62f;
     private const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F, GlTexture2D = 0x0DE1;
@@ -27,7 +30,8 @@ internal static unsafe class QuadBench
 
     private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(NativeLibrary.Load("libGL.so.1"), "glTexParameteri");
 
-    private sealed record Form(string Name, bool Window, bool Turned, bool Box, bool Bilinear, bool Premultiplied, bool Fractional, bool Wide = false, bool Halved = false);
+    private sealed record Form(string Name, bool Window, bool Turned, bool Box, bool Bilinear, bool Premultiplied, bool Fractional, bool Wide = false, bool Halved = false,
+        int Blit = 0);
 
     public static void Run(int frames, int rounds)
     {
@@ -67,6 +71,8 @@ internal static unsafe class QuadBench
             forms.Add(new Form("aligned nearest premul int", window, false, false, false, true, false));
             forms.Add(new Form("aligned nearest straight int", window, false, false, false, false, false));
             forms.Add(new Form("aligned bilinear straight frac", window, false, false, true, false, true));
+            forms.Add(new Form("blit from a target, upright", window, false, false, false, true, false, Blit: 1));
+            forms.Add(new Form("blit from a target, flipped", window, false, false, false, true, false, Blit: 2));
         }
 
         var cpu = new double[forms.Count + 2];
@@ -107,8 +113,12 @@ internal static unsafe class QuadBench
         ColourTarget.Unload(wide);
     }
 
+    private static RenderTexture2D source;
+
     private static (double Cpu, double Pixels) Measure(Form? form, RenderTexture2D picture, RenderTexture2D target, Shader shader, int frames, bool window = true)
     {
+        if (source.Id == 0)
+            source = ColourTarget.Load(1280, 720, screenByteOrder: true);
         var toWindow = form?.Window ?? window;
         Rlgl.EnableTexture(picture.Texture.Id);
         var bilinear = form?.Bilinear ?? true;
@@ -125,7 +135,25 @@ internal static unsafe class QuadBench
                 Raylib.BeginDrawing();
             else
                 Raylib.BeginTextureMode(target);
-            if (form is not null)
+            if (form is { Blit: > 0 })
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(0x8CA8, source.Id);
+                Rlgl.BindFramebuffer(0x8CA9, toWindow ? 0 : target.Id);
+                covered = 0;
+                for (var i = 0; i < Count; i++)
+                {
+                    int x = 200 + 80 * (i % 6), y = 200 + 90 * (i / 6), s = (int)Side;
+                    if (form.Blit == 1)
+                        BlitFramebuffer(x, y, x + s, y + s, x, y, x + s, y + s, 0x4000);
+                    else
+                        BlitFramebuffer(x, y, x + s, y + s, x, y + s, x + s, y, 0x4000);
+                    covered += s * s;
+                }
+
+                Rlgl.BindFramebuffer(0x8D40, toWindow ? 0 : target.Id);
+            }
+            else if (form is not null)
             {
                 Raylib.BeginShaderMode(shader);
                 Raylib.BeginBlendMode(form.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
