@@ -73,4 +73,24 @@ public sealed class TurnedPicturesTests
             Assert.InRange(side, reach + 2 - 1e-3f, reach + 4 + 1e-3f);
         }
     }
+
+    [Theory]
+    [InlineData(124)]
+    [InlineData(37)]
+    [InlineData(250)]
+    public void Every_step_of_a_quarter_turn_has_its_own_cell_that_holds_its_picture(int uprightWidth)
+    {
+        var cell = TurnedPictures.Side(uprightWidth, 90);
+        var seen = new HashSet<(int, int)>();
+        for (var step = 0; step < 180; step++)
+        {
+            var (x, y) = TurnedPictures.CellCentre(cell, step);
+            Assert.True(seen.Add((x, y)));
+            Assert.Equal(cell / 2, x % cell);
+            Assert.Equal(cell / 2, y % cell);
+            Assert.InRange(x + cell / 2, cell, 14 * cell);
+            Assert.InRange(y + cell / 2, cell, 13 * cell);
+            Assert.InRange(TurnedPictures.Side(uprightWidth, step), 0, cell);
+        }
+    }
 }

@@ -5,12 +5,13 @@ using Raylib_cs;
 namespace Quorvalen.Desktop.Rendering;
 
 /// <summary>
-/// Pictures of a shape already turned, one per step of <see cref="StepDegrees"/>, made from the shape's upright
-/// picture (painted at twice the screen size) by drawing it turned at screen size once: the pixels a turned quad
-/// gives on screen. Drawn upright, unscaled and at a whole pixel, a software GL copies them through its fast path
-/// for plain rectangles instead of filtering a turned quad. A shape that looks the same after a quarter turn needs
-/// the steps of a quarter turn only. Bounded in count and bytes, least recently used first out; only a few are
-/// painted per frame, so a shape turning by arbitrary angles keeps its turned quads.
+/// Pictures of a shape already turned, one per step of <see cref="StepDegrees"/> in a quarter turn, made from the
+/// shape's upright picture (painted at twice the screen size) by drawing it turned at screen size once: the pixels a
+/// turned quad gives on screen. Drawn upright, unscaled and at a whole pixel, a software GL copies them through its
+/// fast path for plain rectangles instead of filtering a turned quad. Only shapes that a quarter turn leaves the same
+/// (a square box, no pattern, one fill colour) get them. A shape's steps share one texture, in cells sized for the
+/// widest step, so a frame draws all of them in one batch. A few shapes at most, least recently used first out,
+/// within a byte bound; only a few steps are painted per frame.
 /// </summary>
 internal sealed class TurnedPictures
 {
@@ -18,17 +19,16 @@ internal sealed class TurnedPictures
     /// at most half a step off is a few tenths of a pixel off at the corners of a square of 60.</summary>
     public const float StepDegrees = 0.5f;
 
-    private const int MaxEntries = 192;
-    private const long MaxBytes = 8L << 20;
+    private const int QuarterSteps = 180;
+    private const int Columns = 14;
+    private const int MaxLooks = 2;
+    // Per look: a square of 60 pixels on screen takes 5.9 MB, one of 90 (a window half as large again) 13 MB.
+    private const long MaxLookBytes = 16L << 20;
     private const int MaxPaintsPerFrame = 4;
 
-    private readonly Entry[] entries = new Entry[MaxEntries];
-    private long bytes;
+    private readonly Look[] looks = new Look[MaxLooks];
     private long frame;
     private int paints;
-
-    /// <summary>Bytes the pictures take.</summary>
-    public long Bytes => bytes;
 
     public void BeginFrame()
     {
@@ -39,59 +39,58 @@ internal sealed class TurnedPictures
     /// <summary>Notes the shape shown turned by <paramref name="rotation"/> this frame and paints its picture when missing.</summary>
     public void Note(Sprite sprite, Color4 tint, Vector2 half, float rotation, Texture2D upright, Shader copy)
     {
+        if (!QuarterSymmetric(sprite, half))
+            return;
+        var i = Find(sprite, tint, half);
+        if (i < 0 && (i = Make(sprite, tint, half, upright.Width)) < 0)
+            return;
+        ref var look = ref looks[i];
+        look.LastFrame = frame;
         var step = Step(sprite, half, rotation);
-        var i = Find(sprite, tint, half, step);
-        if (i >= 0)
-        {
-            entries[i].LastFrame = frame;
-            return;
-        }
-
-        if (paints >= MaxPaintsPerFrame)
-            return;
-        var side = Side(upright.Width, step);
-        var size = 4L * side * side;
-        var slot = Slot(size);
-        if (slot < 0)
+        if (look.Painted![step] || paints >= MaxPaintsPerFrame)
             return;
         paints++;
-        ref var e = ref entries[slot];
-        Release(ref e);
-        e = new Entry { Used = true, Sprite = sprite, Tint = tint, Half = half, Step = step, LastFrame = frame };
-        e.Target = ColourTarget.Load(side, side, screenByteOrder: true);
-        bytes += size;
-        Raylib.BeginTextureMode(e.Target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        look.Painted[step] = true;
+        var (x, y) = CellCentre(look.Cell, step);
+        var s = (float)upright.Width / 2;
+        Raylib.BeginTextureMode(look.Atlas);
         Raylib.BeginShaderMode(copy);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var s = (float)upright.Width / 2;
-        Raylib.DrawTexturePro(upright, new Rectangle(0, 0, upright.Width, -upright.Height), new Rectangle(side / 2f, side / 2f, s, s),
+        Raylib.DrawTexturePro(upright, new Rectangle(0, 0, upright.Width, -upright.Height), new Rectangle(x, y, s, s),
             new Vector2(s / 2, s / 2), -step * StepDegrees, Color.White);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Point);
     }
 
     /// <summary>Draws the shape's turned picture centred on the whole pixel nearest to <paramref name="centre"/>, if one is painted; within the caller's premultiplied copy mode.</summary>
     public bool TryDraw(Sprite sprite, Color4 tint, Vector2 half, Vector2 centre, float rotation)
     {
-        var i = Find(sprite, tint, half, Step(sprite, half, rotation));
+        if (!QuarterSymmetric(sprite, half))
+            return false;
+        var i = Find(sprite, tint, half);
         if (i < 0)
             return false;
-        var texture = entries[i].Target.Texture;
-        var side = texture.Width;
+        ref var look = ref looks[i];
+        var step = Step(sprite, half, rotation);
+        if (!look.Painted![step])
+            return false;
+        var side = Side(look.UprightWidth, step);
+        var (x, y) = CellCentre(look.Cell, step);
         var corner = Corner(centre, side);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, side, -side), new Rectangle(corner.X, corner.Y, side, side), Vector2.Zero, 0f, Color.White);
+        // The atlas's rows run bottom up in GL's terms: the flipped source takes the rows under the cell's picture.
+        var h = look.Atlas.Texture.Height;
+        var source = new Rectangle(x - side / 2, h - (y + side / 2), side, -side);
+        Raylib.DrawTexturePro(look.Atlas.Texture, source, new Rectangle(corner.X, corner.Y, side, side), Vector2.Zero, 0f, Color.White);
         return true;
     }
 
     public void Clear()
     {
-        for (var i = 0; i < entries.Length; i++)
+        for (var i = 0; i < looks.Length; i++)
         {
-            Release(ref entries[i]);
-            entries[i] = default;
+            Release(ref looks[i]);
+            looks[i] = default;
         }
     }
 
@@ -121,59 +120,74 @@ internal sealed class TurnedPictures
         return side + (side & 1);
     }
 
-    private int Find(Sprite sprite, Color4 tint, Vector2 half, int step)
+    /// <summary>The centre of the step's cell in the atlas, in pixels from its top left as painted; cells are <paramref name="cell"/> pixels, even.</summary>
+    internal static (int X, int Y) CellCentre(int cell, int step) =>
+        ((step % Columns) * cell + cell / 2, (step / Columns) * cell + cell / 2);
+
+    private int Find(Sprite sprite, Color4 tint, Vector2 half)
     {
-        for (var i = 0; i < entries.Length; i++)
+        for (var i = 0; i < looks.Length; i++)
         {
-            ref var e = ref entries[i];
-            if (e.Used && e.Step == step && e.Half == half && e.Tint == tint && (ReferenceEquals(e.Sprite, sprite) || e.Sprite!.Equals(sprite)))
+            ref var l = ref looks[i];
+            if (l.Used && l.Half == half && l.Tint == tint && (ReferenceEquals(l.Sprite, sprite) || l.Sprite!.Equals(sprite)))
                 return i;
         }
 
         return -1;
     }
 
-    // A free slot with room for size bytes, freeing the least recently used pictures not shown this frame; -1 when none can go.
-    private int Slot(long size)
+    // Makes the look's atlas in a free slot, or in that of the least recently used look not shown this frame; -1 when
+    // none can go or the atlas would be too large.
+    private int Make(Sprite sprite, Color4 tint, Vector2 half, int uprightWidth)
     {
-        while (true)
+        var cell = Side(uprightWidth, QuarterSteps / 2);
+        var rows = (QuarterSteps + Columns - 1) / Columns;
+        var slot = -1;
+        for (var i = 0; i < looks.Length; i++)
         {
-            var free = -1;
-            var oldest = -1;
-            for (var i = 0; i < entries.Length; i++)
+            if (!looks[i].Used)
             {
-                if (!entries[i].Used)
-                    free = free < 0 ? i : free;
-                else if (entries[i].LastFrame < frame && (oldest < 0 || entries[i].LastFrame < entries[oldest].LastFrame))
-                    oldest = i;
+                slot = i;
+                break;
             }
 
-            if (free >= 0 && bytes + size <= MaxBytes)
-                return free;
-            if (oldest < 0)
-                return -1;
-            Release(ref entries[oldest]);
-            entries[oldest] = default;
+            if (looks[i].LastFrame < frame && (slot < 0 || looks[i].LastFrame < looks[slot].LastFrame))
+                slot = i;
         }
+
+        if (slot < 0 || 4L * cell * Columns * cell * rows > MaxLookBytes)
+            return -1;
+        ref var l = ref looks[slot];
+        Release(ref l);
+        l = new Look
+        {
+            Used = true, Sprite = sprite, Tint = tint, Half = half, UprightWidth = uprightWidth, Cell = cell, LastFrame = frame,
+            Painted = new bool[QuarterSteps], Atlas = ColourTarget.Load(cell * Columns, cell * rows, screenByteOrder: true),
+        };
+        Raylib.BeginTextureMode(l.Atlas);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(l.Atlas.Texture, TextureFilter.Point);
+        return slot;
     }
 
-    private void Release(ref Entry e)
+    private static void Release(ref Look l)
     {
-        if (!e.Used)
-            return;
-        bytes -= 4L * e.Target.Texture.Width * e.Target.Texture.Height;
-        ColourTarget.Unload(e.Target);
-        e.Used = false;
+        if (l.Used)
+            ColourTarget.Unload(l.Atlas);
+        l.Used = false;
     }
 
-    private struct Entry
+    private struct Look
     {
         public bool Used;
         public Sprite? Sprite;
         public Color4 Tint;
         public Vector2 Half;
-        public int Step;
+        public int UprightWidth;
+        public int Cell;
         public long LastFrame;
-        public RenderTexture2D Target;
+        public bool[]? Painted;
+        public RenderTexture2D Atlas;
     }
 }
