@@ -13,6 +13,8 @@ namespace Quorvalen.DesktopFps;
 /// raylib's RGBA are printed for comparison. Exits 1 when a goal is missed.
 /// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
 /// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item.
+/// or: Quorvalen.DesktopFps quads [frames per form, default 600] [rounds, default 3] for the cost per pixel of picture
+/// quads drawn in different forms (<see cref="QuadBench"/>).
 /// </summary>
 public static class Program
 {
@@ -25,10 +27,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var quads = args.Length > 0 && args[0] == "quads";
         var check = args.Length > 0 && args[0] == "check";
+        if (quads)
+            args = args[1..];
         if (check)
             args = args[1..];
-        var stretch = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
+        var stretch = quads ? 0 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -43,6 +48,13 @@ public static class Program
 
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();
+        if (quads)
+        {
+            QuadBench.Run(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600, rounds);
+            Raylib.CloseWindow();
+            return 0;
+        }
+
         if (check)
         {
             var failed = CacheCheck.Run(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600);

@@ -51,6 +51,20 @@ internal sealed partial class DrawListLayer : IDisposable
     /// <summary>Copies the part of the texture inside <paramref name="rect"/> to the same place on screen.</summary>
     public void Draw(PixelRect rect) => Copy(framebuffer, 0, rect);
 
+    /// <summary>
+    /// Copies the part of the texture inside <paramref name="rect"/> to the same place in <paramref name="target"/>, a
+    /// framebuffer that holds its picture top down as the texture does (not flipped: plain memory on a software GL),
+    /// which stays bound.
+    /// </summary>
+    public void DrawTopDown(PixelRect rect, uint target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+        BlitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target);
+    }
+
     /// <summary>Copies the screen inside <paramref name="rect"/> into the texture, which already holds a capture at this size.</summary>
     public void Update(PixelRect rect) => Copy(0, framebuffer, rect);
 

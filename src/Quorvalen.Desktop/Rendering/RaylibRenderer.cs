@@ -14,7 +14,8 @@ namespace Quorvalen.Desktop.Rendering;
 /// of painting every item. And, while a few items keep changing under still ones (a turning ring under panels and
 /// texts), the still items above them in a transparent layer (<see cref="DrawListSuffixLayer"/>), laid over each
 /// changed rectangle in one quad instead of painting each of them there again; the frames painted whole then use the
-/// same layering, so both ways give the same pixels. Nothing is allocated per frame.
+/// same layering, so both ways give the same pixels. Those rectangles, when they do not overlap, are painted on a
+/// colour-only canvas and copied out (<see cref="PieceCanvas"/>). Nothing is allocated per frame.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -34,6 +35,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DisjointRects pieces = new();
     private readonly DrawListSuffixLayer suffix = new();
     private readonly SuffixLayerPolicy suffixPolicy = new();
+    private readonly PieceCanvas canvas = new();
+
+    // The framebuffer put-backs go to while pieces are painted on the canvas (0: the window's back buffer).
+    private uint restoreTo;
 
     // How many trailing items the last painted frame laid over from the suffix layer (-1: not painted by the cache).
     private int framedSuffix = -1;
@@ -178,6 +183,15 @@ internal sealed class RaylibRenderer : IDisposable
         {
             if (suffixPolicy.LayerChanged)
                 UpdateSuffix(runtime, view, end, pieces);
+            // Painted on the canvas, where a software GL draws pictures and the layer cheaper, then copied out; not
+            // where the window's pixels are not the screen's units (a scaled display), as the canvas is in screen units.
+            var onCanvas = Raylib.GetRenderWidth() == view.Width && Raylib.GetRenderHeight() == view.Height;
+            if (onCanvas)
+            {
+                canvas.Begin(view.Width, view.Height);
+                restoreTo = canvas.Framebuffer;
+            }
+
             // Put back every piece first, then paint them: the copies wait for painting queued before them only once.
             for (var i = 0; i < pieces.Count; i++)
                 RestorePiece(pieces[i], start, view);
@@ -191,6 +205,10 @@ internal sealed class RaylibRenderer : IDisposable
                     suffix.Draw(SuffixCover(runtime, pieces[i], end));
                 DrawListSuffixLayer.EndDraw();
             }
+
+            if (onCanvas)
+                canvas.End(pieces);
+            restoreTo = 0;
         }
         else
         {
@@ -231,7 +249,12 @@ internal sealed class RaylibRenderer : IDisposable
     {
         TextPainter.Scissor(rect);
         if (start > 0)
-            layer.Draw(rect);
+        {
+            if (restoreTo == 0)
+                layer.Draw(rect);
+            else
+                layer.DrawTopDown(rect, restoreTo);
+        }
         else
             Raylib.ClearBackground(view.Background.ToRaylib());
     }
@@ -462,6 +485,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         pictures.Dispose();
+        canvas.Dispose();
         suffix.Dispose();
         layer.Dispose();
         frame.Dispose();

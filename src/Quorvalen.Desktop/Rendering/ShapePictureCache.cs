@@ -12,6 +12,9 @@ namespace Quorvalen.Desktop.Rendering;
 /// tessellated pixels. A picture is made on the second frame in a row that shows the same look (sprite, tint, size
 /// in pixels), so a look that changes every frame never pays for one. Bounded in count and size; the least
 /// recently used picture makes room; a new screen size drops them all.
+/// A shape is drawn upright, unscaled and at a whole pixel from a second picture already turned to the nearest
+/// <see cref="TurnedPictures.StepDegrees"/> (<see cref="TurnedPictures"/>), once one is painted: a software GL copies such a picture through its fast
+/// path, several times cheaper per pixel than a turned, filtered quad.
 /// </summary>
 internal sealed class ShapePictureCache : IDisposable
 {
@@ -41,6 +44,7 @@ internal sealed class ShapePictureCache : IDisposable
     private long[] turnedAt = new long[256];
     private bool[] uses = new bool[256];
     private readonly TriangleBuffer triangles = new();
+    private readonly TurnedPictures turned = new();
     private readonly ShapePainter painter;
     private long frame;
     private int width, height;
@@ -57,6 +61,7 @@ internal sealed class ShapePictureCache : IDisposable
     public void BeginFrame(in DrawView view, int count)
     {
         frame++;
+        turned.BeginFrame();
         if (count > uses.Length)
             Grow(Math.Max(count, 2 * uses.Length));
         if (view.Width == width && view.Height == height)
@@ -79,14 +84,14 @@ internal sealed class ShapePictureCache : IDisposable
         uses[index] = sprite is not null && frame - turnedAt[index] <= HoldFrames && item.Color.A > 0 &&
             half.X >= MinHalf && half.Y >= MinHalf && Side(half) <= MaxSide;
         if (uses[index])
-            Note(sprite!, item.Color, half);
+            Note(sprite!, item.Color, half, item.Rotation);
     }
 
     /// <summary>Whether item <paramref name="index"/> of this frame is drawn from a picture when one is ready.</summary>
     public bool Uses(int index) => uses[index];
 
     // Paints the look's picture when the last frame showed it too.
-    private void Note(Sprite sprite, Color4 tint, Vector2 half)
+    private void Note(Sprite sprite, Color4 tint, Vector2 half, float rotation)
     {
         var i = Find(sprite, tint, half);
         if (i >= 0)
@@ -95,6 +100,8 @@ internal sealed class ShapePictureCache : IDisposable
             if (!e.Ready && e.LastFrame == frame - 1)
                 Paint(ref e);
             e.LastFrame = frame;
+            if (e.Ready)
+                turned.Note(sprite, tint, half, rotation, e.Target.Texture, CopyShader());
             return;
         }
 
@@ -114,17 +121,13 @@ internal sealed class ShapePictureCache : IDisposable
             return false;
         if (!drawing)
         {
-            if (!shaderLoaded)
-            {
-                copyShader = Raylib.LoadShaderFromMemory(null, TexelCopyShader.Code);
-                shaderLoaded = true;
-            }
-
-            Raylib.BeginShaderMode(copyShader);
+            Raylib.BeginShaderMode(CopyShader());
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             drawing = true;
         }
 
+        if (turned.TryDraw(sprite, tint, half, centre, rotationDegrees))
+            return true;
         var texture = entries[i].Target.Texture;
         var side = (float)texture.Width / Oversample;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(centre.X, centre.Y, side, side),
@@ -141,6 +144,17 @@ internal sealed class ShapePictureCache : IDisposable
         Raylib.EndShaderMode();
         drawing = false;
         return true;
+    }
+
+    private Shader CopyShader()
+    {
+        if (!shaderLoaded)
+        {
+            copyShader = Raylib.LoadShaderFromMemory(null, TexelCopyShader.Code);
+            shaderLoaded = true;
+        }
+
+        return copyShader;
     }
 
     public void Dispose()
@@ -214,6 +228,7 @@ internal sealed class ShapePictureCache : IDisposable
 
     private void Clear()
     {
+        turned.Clear();
         for (var i = 0; i < entries.Length; i++)
         {
             Release(ref entries[i]);

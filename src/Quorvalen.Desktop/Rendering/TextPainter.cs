@@ -100,7 +100,19 @@ internal sealed class TextPainter(FontSet bold, FontSet regular)
         new((int)rect.X, (int)rect.Y, (int)rect.X + (int)MathF.Ceiling(rect.Width), (int)rect.Y + (int)MathF.Ceiling(rect.Height));
 
     /// <summary>Limits painting to <paramref name="rect"/> (flushing what was drawn before).</summary>
-    public static void Scissor(PixelRect rect) => Raylib.BeginScissorMode(rect.X0, rect.Y0, rect.Width, rect.Height);
+    public static void Scissor(PixelRect rect)
+    {
+        if (!PieceCanvas.TopDown)
+        {
+            Raylib.BeginScissorMode(rect.X0, rect.Y0, rect.Width, rect.Height);
+            return;
+        }
+
+        // What BeginScissorMode does, with rows counted from the top.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, rect.Width, rect.Height);
+    }
 
     /// <summary>Whether a focused field's caret is in the shown half of its blink at <paramref name="realTime"/>.</summary>
     public static bool CaretShown(double realTime) => realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
