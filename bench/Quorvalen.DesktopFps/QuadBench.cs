@@ -40,22 +40,10 @@ internal static unsafe partial class QuadBench
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         GetFramebufferAttachmentParameteriv(GlFramebuffer, GlDepth, GlObjectType, &depthKind);
         Console.WriteLine(depthKind == 0 ? "the window has no depth buffer" : $"the window has a depth buffer (attachment kind 0x{depthKind:X})");
-        var picture = ColourTarget.Load(124, 124, screenByteOrder: true);
-        Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.DrawRectangle(8, 8, 108, 108, new Color(200, 120, 40, 255));
-        Raylib.EndTextureMode();
-        var small = ColourTarget.Load(64, 64, screenByteOrder: true);
-        Raylib.BeginTextureMode(small);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.DrawRectangle(4, 4, 56, 56, new Color(200, 120, 40, 255));
-        Raylib.EndTextureMode();
+        var picture = Square(124, 8);
+        var small = Square(64, 4);
         // The square with room round it for its turned box: the box's texture coordinates stay inside the texture.
-        var wide = ColourTarget.Load(176, 176, screenByteOrder: true);
-        Raylib.BeginTextureMode(wide);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.DrawRectangle(34, 34, 108, 108, new Color(200, 120, 40, 255));
-        Raylib.EndTextureMode();
+        var wide = Square(176, 34);
         var target = ColourTarget.Load(1280, 720, screenByteOrder: true);
         var shader = Raylib.LoadShaderFromMemory(null, TexelCopyShader.Code);
 
@@ -225,5 +213,16 @@ internal static unsafe partial class QuadBench
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(x, y);
         }
+    }
+
+    // A square picture of side pixels with a filled square inset by margin on every side.
+    private static RenderTexture2D Square(int side, int margin)
+    {
+        var picture = ColourTarget.Load(side, side, screenByteOrder: true);
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.DrawRectangle(margin, margin, side - 2 * margin, side - 2 * margin, new Color(200, 120, 40, 255));
+        Raylib.EndTextureMode();
+        return picture;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quorvalen.Desktop.Rendering;
@@ -10,13 +9,8 @@ namespace Quorvalen.Desktop.Rendering;
 /// The picture is held upside down in GL's terms, which is the window's own row order, and (where GL lets us
 /// ask) in the window's byte order, so on a software GL both copies are straight memory copies.
 /// </summary>
-internal sealed partial class DrawListLayer : IDisposable
+internal sealed class DrawListLayer : IDisposable
 {
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
     private uint framebuffer;
     private uint texture;
     private int width;
@@ -59,10 +53,10 @@ internal sealed partial class DrawListLayer : IDisposable
     public void DrawTopDown(PixelRect rect, uint target)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
-        BlitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, target);
+        Rlgl.BindFramebuffer(FramebufferCopy.ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(FramebufferCopy.DrawFramebuffer, target);
+        FramebufferCopy.Colour(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1);
+        Rlgl.BindFramebuffer(FramebufferCopy.Framebuffer, target);
     }
 
     /// <summary>Copies the screen inside <paramref name="rect"/> into the texture, which already holds a capture at this size.</summary>
@@ -92,7 +86,7 @@ internal sealed partial class DrawListLayer : IDisposable
 
         framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.BindFramebuffer(FramebufferCopy.Framebuffer, 0);
         width = w;
         height = h;
         hasTarget = true;
@@ -104,18 +98,14 @@ internal sealed partial class DrawListLayer : IDisposable
     {
         // Shapes still waiting in rlgl's batch belong to the picture being copied.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        Rlgl.BindFramebuffer(FramebufferCopy.ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(FramebufferCopy.DrawFramebuffer, to);
         // Flipped both ways: the texture's rows run top down like the window's, so neither copy reorders rows. The
         // window counts rows from the bottom, the texture from the top.
         var (x0, x1) = (rect.X0, rect.X1);
         var (top, bottom) = from == 0 ? (height - rect.Y1, height - rect.Y0) : (rect.Y0, rect.Y1);
         var (flippedTop, flippedBottom) = from == 0 ? (rect.Y1, rect.Y0) : (height - rect.Y0, height - rect.Y1);
-        BlitFramebuffer(x0, top, x1, bottom, x0, flippedTop, x1, flippedBottom, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        FramebufferCopy.Colour(x0, top, x1, bottom, x0, flippedTop, x1, flippedBottom);
+        Rlgl.BindFramebuffer(FramebufferCopy.Framebuffer, 0);
     }
-
-    // Raylib-cs binds this without its arguments; the native function takes the two rectangles and the buffers.
-    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quorvalen.Desktop.Rendering;
@@ -11,13 +10,8 @@ namespace Quorvalen.Desktop.Rendering;
 /// put-backs into it and the copies out are plain memory: painting into it flips the projection, and scissor
 /// rectangles count rows from the top (<see cref="TopDown"/>).
 /// </summary>
-internal sealed partial class PieceCanvas : IDisposable
+internal sealed class PieceCanvas : IDisposable
 {
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -38,7 +32,7 @@ internal sealed partial class PieceCanvas : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(FramebufferCopy.Framebuffer, target.Id);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -55,17 +49,17 @@ internal sealed partial class PieceCanvas : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         TopDown = false;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(FramebufferCopy.ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(FramebufferCopy.DrawFramebuffer, 0);
         // The window counts rows from the bottom.
         var height = target.Texture.Height;
         for (var i = 0; i < pieces.Count; i++)
         {
             var r = pieces[i];
-            BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, height - r.Y0, r.X1, height - r.Y1, GlColorBufferBit);
+            FramebufferCopy.Colour(r.X0, r.Y0, r.X1, r.Y1, r.X0, height - r.Y0, r.X1, height - r.Y1);
         }
 
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.BindFramebuffer(FramebufferCopy.Framebuffer, 0);
     }
 
     public void Dispose()
@@ -74,8 +68,4 @@ internal sealed partial class PieceCanvas : IDisposable
             ColourTarget.Unload(target);
         hasTarget = false;
     }
-
-    // Raylib-cs binds this without its arguments; the native function takes the two rectangles and the buffers.
-    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

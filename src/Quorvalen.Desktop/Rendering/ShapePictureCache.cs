@@ -184,12 +184,16 @@ internal sealed class ShapePictureCache : IDisposable
         for (var i = 0; i < entries.Length; i++)
         {
             ref var e = ref entries[i];
-            if (e.Used && e.Half == half && e.Tint == tint && (ReferenceEquals(e.Sprite, sprite) || e.Sprite!.Equals(sprite)))
+            if (e.Used && SameLook(e.Sprite!, e.Tint, e.Half, sprite, tint, half))
                 return i;
         }
 
         return -1;
     }
+
+    /// <summary>Whether a picture kept for <paramref name="kept"/> shows <paramref name="sprite"/> as drawn now.</summary>
+    internal static bool SameLook(Sprite kept, Color4 keptTint, Vector2 keptHalf, Sprite sprite, Color4 tint, Vector2 half) =>
+        keptHalf == half && keptTint == tint && (ReferenceEquals(kept, sprite) || kept.Equals(sprite));
 
     // A free slot, else the least recently used one not shown this frame.
     private int Slot()

@@ -129,7 +129,7 @@ internal sealed class TurnedPictures
         for (var i = 0; i < looks.Length; i++)
         {
             ref var l = ref looks[i];
-            if (l.Used && l.Half == half && l.Tint == tint && (ReferenceEquals(l.Sprite, sprite) || l.Sprite!.Equals(sprite)))
+            if (l.Used && ShapePictureCache.SameLook(l.Sprite!, l.Tint, l.Half, sprite, tint, half))
                 return i;
         }
 
