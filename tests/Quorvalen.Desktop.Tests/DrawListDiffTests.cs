@@ -104,6 +104,54 @@ public sealed class DrawListDiffTests
             Assert.Equal(new RectBounds().Of(items[i], View), diff.Bounds[i]);
     }
 
+    // Items from `layerFrom` on are painted through a layer: only their own changes say where it is painted again.
+    public static TheoryData<string, int> LayerChanges => new()
+    {
+        { "caret blinks", 3 },
+        { "caret blinks and timer text", 3 },
+        { "timer text", 3 },
+        { "timer text", 1 },
+        { "item moved", 2 },
+        { "caret blinks", int.MaxValue },
+    };
+
+    private static PixelRect[] ExpectedLayer(string change, int layerFrom) => (change, layerFrom) switch
+    {
+        ("caret blinks" or "caret blinks and timer text", 3) => [new PixelRect(300, 0, 390, 20)],
+        ("timer text", 1) => [Rect(100, 0)],
+        ("item moved", 2) => [Rect(200, 0), Rect(200, 300)],
+        _ => [],
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerChanges))]
+    public void TheLayerDamageIsWhereItsOwnItemsChanged_NotWhereItemsBelowDid(string change, int layerFrom)
+    {
+        var expected = ExpectedLayer(change, layerFrom);
+        var diff = new DrawListDiff(new RectBounds()) { LayerFrom = layerFrom };
+        for (var f = 0; f < 3; f++)
+            diff.Compare(List(), View, caretShown: true);
+        Assert.Equal(0, diff.LayerDamage.Count);
+
+        var items = List();
+        var caret = !change.StartsWith("caret blinks", StringComparison.Ordinal);
+        if (change.EndsWith("timer text", StringComparison.Ordinal))
+            items[1] = items[1] with { Text = "00:14" };
+        if (change == "item moved")
+            items[2] = Box(200, 300);
+        diff.Compare(items, View, caret);
+
+        var layer = new List<PixelRect>();
+        for (var i = 0; i < diff.LayerDamage.Count; i++)
+            layer.Add(diff.LayerDamage[i]);
+        foreach (var rect in expected)
+            Assert.Contains(layer, d => d.Intersect(rect) == rect);
+        Assert.Equal(expected.Sum(r => r.Area), layer.Sum(r => r.Area));
+        // The layer's part lies inside the whole damage.
+        foreach (var rect in layer)
+            Assert.Contains(Enumerable.Range(0, diff.Damage.Count), i => diff.Damage[i].Intersect(rect) == rect);
+    }
+
     [Fact]
     public void AfterTheViewChanges_FramesArePaintedWholeUntilItHasSettled()
     {

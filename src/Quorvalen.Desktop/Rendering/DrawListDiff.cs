@@ -26,6 +26,12 @@ internal sealed class DrawListDiff(IItemBounds bounds)
     /// <summary>Where this frame can differ from the last one; meaningful only when <see cref="Whole"/> is false.</summary>
     public DamageRegion Damage { get; } = new();
 
+    /// <summary>Index from which items are painted through a layer of their own; set before <see cref="Compare"/>.</summary>
+    public int LayerFrom { get; set; } = int.MaxValue;
+
+    /// <summary>The part of <see cref="Damage"/> that items from <see cref="LayerFrom"/> on make: where that layer must be painted again.</summary>
+    public DamageRegion LayerDamage { get; } = new();
+
     /// <summary>True when there is no comparable last frame (the first ones, or the view just changed): all of it must be painted.</summary>
     public bool Whole { get; private set; } = true;
 
@@ -48,6 +54,7 @@ internal sealed class DrawListDiff(IItemBounds bounds)
         var count = items.Count;
         Grow(count);
         Damage.Clear(view.Width, view.Height);
+        LayerDamage.Clear(view.Width, view.Height);
         viewHeld = lastCount >= 0 && view == lastView ? viewHeld + 1 : 0;
         var comparable = viewHeld >= SettleFrames;
         Whole = !comparable;
@@ -80,15 +87,15 @@ internal sealed class DrawListDiff(IItemBounds bounds)
             nowBounds[i] = bounds.Of(items[i], view);
             if (!comparable)
                 continue;
-            Damage.Add(nowBounds[i]);
+            AddDamage(nowBounds[i], i);
             if (pairwise)
-                Damage.Add(lastBounds[i]);
+                AddDamage(lastBounds[i], i);
         }
 
         if (comparable && !pairwise)
         {
             for (var i = head; i < lastCount - tail; i++)
-                Damage.Add(lastBounds[i]);
+                AddDamage(lastBounds[i], i);
         }
 
         for (var i = head; i < count; i++)
@@ -100,6 +107,13 @@ internal sealed class DrawListDiff(IItemBounds bounds)
         (lastBounds, nowBounds) = (nowBounds, lastBounds);
         lastCount = count;
         lastView = view;
+    }
+
+    private void AddDamage(PixelRect rect, int index)
+    {
+        Damage.Add(rect);
+        if (index >= LayerFrom)
+            LayerDamage.Add(rect);
     }
 
     private void Grow(int count)

@@ -138,6 +138,8 @@ internal sealed class RaylibRenderer : IDisposable
 
         var caretShown = TextPainter.CaretShown(runtime.Time.RealTime);
         tracker.Observe(items, view, caretShown);
+        // A change inside the suffix layer (a caret's blink) is painted into it only where its own items changed.
+        diff.LayerFrom = suffixPolicy.Length > 0 ? items.Count - suffixPolicy.Length : int.MaxValue;
         diff.Compare(items, view, caretShown);
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
@@ -182,7 +184,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (pieces.Cut(damage))
         {
             if (suffixPolicy.LayerChanged)
-                UpdateSuffix(runtime, view, end, pieces);
+                UpdateSuffix(runtime, view, end, diff.LayerDamage);
             // Painted on the canvas, where a software GL draws pictures and the layer cheaper, then copied out; not
             // where the window's pixels are not the screen's units (a scaled display), as the canvas is in screen units.
             var onCanvas = Raylib.GetRenderWidth() == view.Width && Raylib.GetRenderHeight() == view.Height;
@@ -213,7 +215,7 @@ internal sealed class RaylibRenderer : IDisposable
         else
         {
             if (suffixPolicy.LayerChanged)
-                UpdateSuffix(runtime, view, end, damage);
+                UpdateSuffix(runtime, view, end, diff.LayerDamage);
             // Rectangles that may overlap: each is put back just before it is painted, so no pixel is painted twice.
             for (var i = 0; i < damage.Count; i++)
             {
@@ -282,7 +284,8 @@ internal sealed class RaylibRenderer : IDisposable
         return cover;
     }
 
-    // Paints the suffix layer's items again inside each of the rects, where some of them changed.
+    // Paints the suffix layer's items again inside each of the rects, where some of them changed (rects may overlap:
+    // each is cleared and painted whole).
     private void UpdateSuffix(GameRuntime runtime, in DrawView view, int from, IRectList rects)
     {
         suffix.BeginPaint(view);
