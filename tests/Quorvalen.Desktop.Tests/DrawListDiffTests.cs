@@ -93,15 +93,21 @@ public sealed class DrawListDiffTests
 
         diff.Compare(items, View, caret);
         Assert.False(diff.Whole);
-        var damage = new List<PixelRect>();
-        for (var i = 0; i < diff.Damage.Count; i++)
-            damage.Add(diff.Damage[i]);
+        var damage = Rects(diff.Damage);
         foreach (var rect in expected)
             Assert.Contains(damage, d => d.Intersect(rect) == rect);
         Assert.Equal(expected.Sum(r => r.Area), damage.Sum(r => r.Area));
         Assert.Equal(ExpectedUnchangedTail(change), diff.UnchangedTail);
         for (var i = 0; i < items.Count; i++)
             Assert.Equal(new RectBounds().Of(items[i], View), diff.Bounds[i]);
+    }
+
+    private static List<PixelRect> Rects(IRectList rects)
+    {
+        var list = new List<PixelRect>();
+        for (var i = 0; i < rects.Count; i++)
+            list.Add(rects[i]);
+        return list;
     }
 
     // Items from `layerFrom` on are painted through a layer: only their own changes say where it is painted again.
@@ -141,9 +147,7 @@ public sealed class DrawListDiffTests
             items[2] = Box(200, 300);
         diff.Compare(items, View, caret);
 
-        var layer = new List<PixelRect>();
-        for (var i = 0; i < diff.LayerDamage.Count; i++)
-            layer.Add(diff.LayerDamage[i]);
+        var layer = Rects(diff.LayerDamage);
         foreach (var rect in expected)
             Assert.Contains(layer, d => d.Intersect(rect) == rect);
         Assert.Equal(expected.Sum(r => r.Area), layer.Sum(r => r.Area));
