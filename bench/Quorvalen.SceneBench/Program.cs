@@ -63,12 +63,12 @@ foreach (var state in states)
             var measured = Measure(rig, state.MeasuredFrames);
             figures.Add(measured);
             // The runtime's own threads (JIT, thread pool) allocate now and then on a busy machine; the game runs on
-            // this thread. Bytes on other threads only are measured once more, and fail the check only if they stay.
-            if (check && stateRuns == runs && measured is { GameBytes: 0, AllBytes: 0, ProcessBytes: > 0 })
+            // this thread. Bytes on other threads only are measured once more, and count only if they stay.
+            if (stateRuns == runs && measured is { GameBytes: 0, AllBytes: 0, ProcessBytes: > 0 })
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{state.Name}: {measured.ProcessBytes:F3} B/frame on other threads of the process, none on the game's; measuring once more"));
-                figures.Clear();
+                figures.RemoveAt(figures.Count - 1);
                 stateRuns++;
             }
             if (!rig.Reached())
