@@ -62,6 +62,9 @@ long SentCalls() => clients.Sum(c => c.CallsSent);
 var (wireOut0, wireIn0, calls0) = (SentWire(), ReceivedWire(), SentCalls());
 double ServersCpu() => options.ServerPids.Sum(ProcessStats.CpuSeconds);
 var cpu0 = ServersCpu();
+// Each wake-up of a server thread is a context switch: what a relayed call costs beyond its CPU shows here.
+double ServersSwitches() => options.ServerPids.Sum(p => (double)ProcessStats.ContextSwitches(p));
+var switches0 = options.ServerPid > 0 ? ServersSwitches() : 0;
 var redisCpu0 = options.RedisPid > 0 ? ProcessStats.CpuSeconds(options.RedisPid) : 0;
 var selfCpu0 = ProcessStats.CpuSeconds(Environment.ProcessId);
 var window = Stopwatch.StartNew();
@@ -71,6 +74,7 @@ drivers.ForEach(d => d.Measuring = false);
 var seconds = window.Elapsed.TotalSeconds;
 var (wireOut, wireIn, calls) = (SentWire() - wireOut0, ReceivedWire() - wireIn0, SentCalls() - calls0);
 var serverCpu = options.ServerPid > 0 ? (ServersCpu() - cpu0) / seconds : double.NaN;
+var switches = options.ServerPid > 0 ? ServersSwitches() - switches0 : double.NaN;
 var redisCpu = options.RedisPid > 0 ? (ProcessStats.CpuSeconds(options.RedisPid) - redisCpu0) / seconds : double.NaN;
 var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
 var latency = new LatencyHistogram();
@@ -107,10 +111,11 @@ Console.WriteLine($"wire messages/s to clients {wireIn / seconds:F0}");
 if (options.ServerPid > 0)
 {
     Console.WriteLine($"server CPU                 {serverCpu:F2} cores ({options.ServerPids.Length} processes)");
+    Console.WriteLine($"server context switches    {switches / seconds:F0} a second, {switches * 1000 / Math.Max(1, received):F1} per 1000 calls received");
     Console.WriteLine($"server memory peak / now   {ProcessStats.MemoryMb(options.ServerPid, "VmHWM"):F0} / {ProcessStats.MemoryMb(options.ServerPid, "VmRSS"):F0} MB");
 }
 if (options.RedisPid > 0)
-    Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per relayed call");
+    Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per call received");
 Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
 Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
 // Where the late calls fall in time shows whether they come in bursts (a stall) or spread evenly (saturation).

@@ -56,7 +56,7 @@ done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
 # What each server's channels carried over the whole run (publishes and messages per publish), from /health.
 if (( servers > 0 )); then for i in "${!urls[@]}"; do echo "server $i health: $(curl -s "${urls[$i]}/health")"; done; fi
-for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
 if (( generators > 1 )); then
   # One percentile over every generator's calls, not one generator's.
   python3 - "$generators" <<'PY'

@@ -1,6 +1,7 @@
 #!/bin/bash
 # Clients held at p99 < 50 ms: scaleout.sh for each server count and client count, ROUNDS times in turn, one
-# line per run, then the median p99 per point and the largest client count whose median holds.
+# line per run, then the median p99 per point (with the servers' CPU per call and context switches per 1,000 calls)
+# and the largest client count whose median holds.
 # Usage: bench/Quorvalen.RoomsLoad/scaleseries.sh "0:400,500 1:400,500 2:800,1000 4:1600,2000" [ROUNDS] [SECONDS]
 #   (0 = one server without Redis, the baseline; N = N servers sharing one Redis)
 # The cores come from scaleout.sh's variables (CORES_PER_SERVER, REDIS_CPU, GENERATOR_CPUS); WARMUP defaults to 15 s;
@@ -35,11 +36,12 @@ for r in $(seq "$rounds"); do
           cpu=$(grep "server CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
           rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
           calls=$(grep "calls received per second" <<<"$log" | awk '{print $5}' | tail -1 || true)
+          switches=$(grep "server context switches" <<<"$log" | awk '{print $7}' | tail -1 || true)
           load=$(grep "load average before" <<<"$log" | sed 's/.*before: //' | awk '{print $1}' || true)
           gcpu=$(grep "load generator CPU" <<<"$log" | awk '{s += $4} END {print s}' || true)
           split=$(grep "within a server" <<<"$log" | sed 's/.*server  //' | tail -1 || true)
           per=$(grep -o "received [0-9]* of [0-9]* ([0-9.]* each)" <<<"$log" | awk '{p += $2; m += $4} END {if (p) printf "%.2f", m / p}' || true)
-          line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}${per:+ | messages per publish received $per}"
+          line="round $r build $name servers $servers clients $c p99 ${p99:-NaN} serverCPU ${cpu:-NaN} redisCPU ${rcpu:-0} calls/s ${calls:-0} switches/1000calls ${switches:-NaN} load ${load:-?} generatorCPU ${gcpu:-?} | ${split:-}${per:+ | messages per publish received $per}"
           echo "$line" | tee -a "$results"
           sleep "${COOLDOWN:-0}"
         done
@@ -53,7 +55,7 @@ import sys, statistics, collections
 points = collections.defaultdict(list)
 for line in open(sys.argv[1]):
     f = line.split()
-    points[(f[3], int(f[5]), int(f[7]))].append((float(f[9]), float(f[11]), float(f[13]), float(f[15])))
+    points[(f[3], int(f[5]), int(f[7]))].append((float(f[9]), float(f[11]), float(f[13]), float(f[15]), float(f[17])))
 def median(values):
     values = [v for v in values if v == v]
     return statistics.median(values) if values else float('nan')
@@ -64,9 +66,10 @@ for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (p[0
     cpu = median(r[1] for r in runs)
     rcpu = median(r[2] for r in runs)
     calls = median(r[3] for r in runs)
+    switches = median(r[4] for r in runs)
     us = cpu * 1e6 / calls if calls else float('nan')
     label = "" if build == "-" else f"{build}: "
-    print(f"{label}servers {servers} clients {clients}: p99 {p99:.1f} ms (runs {', '.join(f'{r[0]:.0f}' for r in runs)}), server CPU {cpu:.2f} cores = {us:.2f} us per call received, redis {rcpu:.2f} cores")
+    print(f"{label}servers {servers} clients {clients}: p99 {p99:.1f} ms (runs {', '.join(f'{r[0]:.0f}' for r in runs)}), server CPU {cpu:.2f} cores = {us:.2f} us per call received, redis {rcpu:.2f} cores, {switches:.0f} context switches per 1000 calls")
     if p99 < 50:
         held[(build, servers)] = max(held.get((build, servers), 0), clients)
 print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{'1 without Redis' if s == 0 else f'{s} on Redis'}: {c}" for (b, s), c in sorted(held.items(), key=lambda h: (h[0][1], h[0][0]))))
