@@ -23,6 +23,9 @@ internal sealed record LoadOptions
     /// <summary>Every pair changes turns in the same frame, as the runs before the turns were spread did: each turn
     /// change is then a burst of some eight calls per room at once.</summary>
     public bool TurnsInStep { get; init; }
+
+    /// <summary>Both players of every pair on one server: what the servers hold when no room spans two of them.</summary>
+    public bool LocalPairs { get; init; }
     public int ServerPid => ServerPids.Length > 0 ? ServerPids[0] : 0;
 
     /// <summary>The server processes whose CPU is summed.</summary>
@@ -76,6 +79,7 @@ internal sealed record LoadOptions
                 "--fps" => options with { FramesPerSecond = NextInt() },
                 "--drivers" => options with { Drivers = NextInt() },
                 "--turns-in-step" => options with { TurnsInStep = true },
+                "--local-pairs" => options with { LocalPairs = true },
                 "--turn" => options with { TurnSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--server-pid" => options with { ServerPids = [.. Next().Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--redis-pid" => options with { RedisPid = NextInt() },

@@ -47,7 +47,7 @@ foreach (var room in rooms)
     var pair = room.ToArray();
     // Ramp puts pair k's clients at k * 2 and k * 2 + 1; every other run of N pairs spans two servers.
     var pairNumber = clients.IndexOf(pair[0]) / 2;
-    var spans = options.ServerUrls.Length > 1 && pairNumber / options.ServerUrls.Length % 2 == 1;
+    var spans = options.ServerUrls.Length > 1 && !options.LocalPairs && pairNumber / options.ServerUrls.Length % 2 == 1;
     drivers[index % drivers.Count].Add(new LoadPair(pair[0], pair[1], options.TurnSeconds, index, options.TurnsInStep), spans);
     index++;
 }

@@ -22,7 +22,8 @@ internal static class Ramp
                 // gets as many clients, and half the rooms span two servers.
                 var home = pair % urls.Length;
                 var creator = SignalRRoomClient.Create(urls[home], options.Protocol, clientOptions);
-                var joiner = SignalRRoomClient.Create(urls[(home + (pair / urls.Length % 2)) % urls.Length], options.Protocol, clientOptions);
+                var away = options.LocalPairs ? 0 : pair / urls.Length % 2;
+                var joiner = SignalRRoomClient.Create(urls[(home + away) % urls.Length], options.Protocol, clientOptions);
                 clients[pair * 2] = creator;
                 clients[(pair * 2) + 1] = joiner;
                 // Each pair matches on a key of its own, so that it meets across the servers chosen for it.

@@ -3,6 +3,8 @@
 # pairs spread so that half the rooms span two servers. SERVERS=0 runs one server without Redis (the baseline).
 # Usage: SERVERS=2 bench/Quorvalen.RoomsLoad/scaleout.sh CLIENTS [SECONDS] [GENERATORS]
 # TURNS_IN_STEP=1: every pair changes turns in the same frame (the generator before the turns were spread).
+# LOCAL_PAIRS=1: both players of every pair on one server (no room spans two); with NO_REDIS=1 as well, the SERVERS
+# run without Redis, each on its own: what the machine holds with nothing shared but the cores' host.
 # Cores: CORES_PER_SERVER each from core 0 up, Redis on REDIS_CPU, generators on GENERATOR_CPUS.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -20,7 +22,7 @@ cleanup() {
 }
 trap cleanup EXIT
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
-if (( servers > 0 )); then
+if (( servers > 0 )) && [[ -z "${NO_REDIS:-}" ]]; then
   rport=$(free_port)
   taskset -c "$redis_cpu" redis-server --port "$rport" --bind 127.0.0.1 --save "" --appendonly no >/tmp/quorvalen-scaleout-redis.log 2>&1 &
   redis_pid=$!
@@ -50,12 +52,12 @@ gen=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
     --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
-    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} --latency-out "/tmp/quorvalen-scaleout-latency-$g.txt" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} ${LOCAL_PAIRS:+--local-pairs} --latency-out "/tmp/quorvalen-scaleout-latency-$g.txt" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
 # What each server's channels carried over the whole run (publishes and messages per publish), from /health.
-if (( servers > 0 )); then for i in "${!urls[@]}"; do echo "server $i health: $(curl -s "${urls[$i]}/health")"; done; fi
+if [[ -n "$redis_pid" ]]; then for i in "${!urls[@]}"; do echo "server $i health: $(curl -s "${urls[$i]}/health")"; done; fi
 for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
 if (( generators > 1 )); then
   # One percentile over every generator's calls, not one generator's.

@@ -3,7 +3,8 @@
 # line per run, then the median p99 per point (with the servers' CPU per call and context switches per 1,000 calls)
 # and the largest client count whose median holds.
 # Usage: bench/Quorvalen.RoomsLoad/scaleseries.sh "0:400,500 1:400,500 2:800,1000 4:1600,2000" [ROUNDS] [SECONDS]
-#   (0 = one server without Redis, the baseline; N = N servers sharing one Redis)
+#   (0 = one server without Redis, the baseline; N = N servers sharing one Redis; NL = the same with both players of
+#   every pair on one server; NI = N servers each on its own without Redis, pairs on one server: the machine's ceiling)
 # The cores come from scaleout.sh's variables (CORES_PER_SERVER, REDIS_CPU, GENERATOR_CPUS); WARMUP defaults to 15 s;
 # COOLDOWN seconds of rest after each run (a run started right after a badly overloaded one was often slower).
 # BUILDS="main=/path/Quorvalen.Server.dll new=/other/Quorvalen.Server.dll" runs every point with Redis once per build,
@@ -22,7 +23,8 @@ results=/tmp/quorvalen-scaleseries-$$.txt
 : >"$results"
 for r in $(seq "$rounds"); do
   for entry in $plan; do
-    servers=${entry%%:*}
+    servers=${entry%%:*}; count=${servers//[!0-9]/}; mode=${servers//[0-9]/}
+    mode_env=(); [[ "$mode" == *L* || "$mode" == *I* ]] && mode_env+=(LOCAL_PAIRS=1); [[ "$mode" == *I* ]] && mode_env+=(NO_REDIS=1)
     for clients in ${entry#*:}; do
       clients=${clients//,/ }
       for c in $clients; do
@@ -31,7 +33,7 @@ for r in $(seq "$rounds"); do
         for build in "${builds[@]}"; do
           name=${build%%=*}; dll=${build#*=}; server_env=""
           [[ "$dll" == *+* ]] && server_env=${dll#*+} && dll=${dll%%+*}
-          log=$(env SKIP_BUILD=1 SERVERS="$servers" ${dll:+SERVER_DLL="$dll"} ${server_env:+SERVER_ENV="${server_env//+/ }"} bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" "${GENERATORS:-1}" 2>&1 || true)
+          log=$(env SKIP_BUILD=1 SERVERS="$count" "${mode_env[@]}" ${dll:+SERVER_DLL="$dll"} ${server_env:+SERVER_ENV="${server_env//+/ }"} bash bench/Quorvalen.RoomsLoad/scaleout.sh "$c" "$seconds" "${GENERATORS:-1}" 2>&1 || true)
           p99=$(grep "latency p99 " <<<"$log" | awk '{print $5}' | tail -1 || true)
           cpu=$(grep "server CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
           rcpu=$(grep "redis CPU" <<<"$log" | awk '{print $3}' | head -1 || true)
@@ -55,12 +57,24 @@ import sys, statistics, collections
 points = collections.defaultdict(list)
 for line in open(sys.argv[1]):
     f = line.split()
-    points[(f[3], int(f[5]), int(f[7]))].append((float(f[9]), float(f[11]), float(f[13]), float(f[15]), float(f[17])))
+    points[(f[3], f[5], int(f[7]))].append((float(f[9]), float(f[11]), float(f[13]), float(f[15]), float(f[17])))
 def median(values):
     values = [v for v in values if v == v]
     return statistics.median(values) if values else float('nan')
 held = {}
-for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (p[0][1], p[0][0], p[0][2])):
+def order(servers):
+    digits = ''.join(c for c in servers if c.isdigit())
+    return (int(digits), servers)
+def kind(servers):
+    n = ''.join(c for c in servers if c.isdigit())
+    if servers == '0':
+        return '1 without Redis'
+    if 'I' in servers:
+        return f'{n} each without Redis, pairs on one'
+    if 'L' in servers:
+        return f'{n} on Redis, pairs on one'
+    return f'{n} on Redis'
+for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (order(p[0][1]), p[0][0], p[0][2])):
     # A run that failed (no figure) counts as not held.
     p99 = statistics.median(r[0] if r[0] == r[0] else float('inf') for r in runs)
     cpu = median(r[1] for r in runs)
@@ -72,10 +86,11 @@ for (build, servers, clients), runs in sorted(points.items(), key=lambda p: (p[0
     print(f"{label}servers {servers} clients {clients}: p99 {p99:.1f} ms (runs {', '.join(f'{r[0]:.0f}' for r in runs)}), server CPU {cpu:.2f} cores = {us:.2f} us per call received, redis {rcpu:.2f} cores, {switches:.0f} context switches per 1000 calls")
     if p99 < 50:
         held[(build, servers)] = max(held.get((build, servers), 0), clients)
-print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{'1 without Redis' if s == 0 else f'{s} on Redis'}: {c}" for (b, s), c in sorted(held.items(), key=lambda h: (h[0][1], h[0][0]))))
+print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{kind(s)}: {c}" for (b, s), c in sorted(held.items(), key=lambda h: (order(h[0][1]), h[0][0]))))
 for build in sorted({b for (b, s) in held}):
-    base = held.get((build, 0))
-    for s in (2, 4):
-        if base and (build, s) in held:
-            print(f"{'' if build == '-' else build + ' '}efficiency at N={s}: {held[(build, s)]} / ({s} x {base}) = {held[(build, s)] / (s * base):.2f}")
+    base = held.get((build, '0'))
+    for (b, s), c in sorted(held.items(), key=lambda h: order(h[0][1])):
+        n = int(''.join(ch for ch in s if ch.isdigit()))
+        if b == build and base and n > 0:
+            print(f"{'' if build == '-' else build + ' '}efficiency, {kind(s)}: {c} / ({n} x {base}) = {c / (n * base):.2f}")
 PY
