@@ -62,11 +62,12 @@ def median(values):
     values = [v for v in values if v == v]
     return statistics.median(values) if values else float('nan')
 held = {}
+def count(servers):
+    return int(''.join(c for c in servers if c.isdigit()))
 def order(servers):
-    digits = ''.join(c for c in servers if c.isdigit())
-    return (int(digits), servers)
+    return (count(servers), servers)
 def kind(servers):
-    n = ''.join(c for c in servers if c.isdigit())
+    n = count(servers)
     if servers == '0':
         return '1 without Redis'
     if 'I' in servers:
@@ -90,7 +91,7 @@ print("held:", ", ".join(f"{'' if b == '-' else b + ' '}{kind(s)}: {c}" for (b, 
 for build in sorted({b for (b, s) in held}):
     base = held.get((build, '0'))
     for (b, s), c in sorted(held.items(), key=lambda h: order(h[0][1])):
-        n = int(''.join(ch for ch in s if ch.isdigit()))
+        n = count(s)
         if b == build and base and n > 0:
             print(f"{'' if build == '-' else build + ' '}efficiency, {kind(s)}: {c} / ({n} x {base}) = {c / (n * base):.2f}")
 PY
