@@ -23,7 +23,7 @@ public sealed partial class ParentTable
     public void HandlePositionLeaderBlockEnemy(int idTable)
     {
         if (EnemyCell(idTable, "HandlePositionLeaderBlockEnemy") is { } cell)
-            ParentTableEnemy.Instance!.listPositionLeaderBlock.Add(cell.Position);
+            Runtime.Instances.Get<ParentTableEnemy>()!.listPositionLeaderBlock.Add(cell.Position);
     }
 
     /// <summary>
@@ -32,9 +32,9 @@ public sealed partial class ParentTable
     /// </summary>
     public void HandleEnemyTable()
     {
-        var gm = GameManager.Instance;
-        var rm = ResourceManager.Instance;
-        var enemy = ParentTableEnemy.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
+        var enemy = Runtime.Instances.Get<ParentTableEnemy>();
         if (gm is null || rm is null || enemy is null)
         {
             Runtime.Log.Warning("HandleEnemyTable dropped: the match controller, catalogue or opponent board is missing.");
@@ -75,7 +75,7 @@ public sealed partial class ParentTable
 
     private Table? EnemyCell(int idTable, string call)
     {
-        var enemy = ParentTableEnemy.Instance;
+        var enemy = Runtime.Instances.Get<ParentTableEnemy>();
         if (enemy is null || idTable < 0 || idTable >= enemy.listTable.Count)
         {
             Runtime.Log.Warning($"{call}({idTable}) dropped: no such cell on the opponent board.");

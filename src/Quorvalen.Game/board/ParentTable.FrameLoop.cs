@@ -13,7 +13,7 @@ public sealed partial class ParentTable
         if (!isBot)
             SharePieceSet();
         HandOverLayoutOnce();
-        if (countFisnishHoldAllBlock >= 2 && GameManager.Instance is { } gm)
+        if (countFisnishHoldAllBlock >= 2 && Runtime.Instances.Get<GameManager>() is { } gm)
             gm.isStartGame = true;
         RestartPlacementIfNeeded();
     }
@@ -63,7 +63,7 @@ public sealed partial class ParentTable
 
     private void ShowOrHideSupportBoard()
     {
-        if (isBot || supportTable is null || GameManager.Instance is not { } gm)
+        if (isBot || supportTable is null || Runtime.Instances.Get<GameManager>() is not { } gm)
             return;
         if (gm.turnGame == TurnGame.OpponentTurn && supportTable.ActiveSelf)
             supportTable.SetActive(false);

@@ -28,7 +28,7 @@ public sealed partial class ParentTable
     public void AddItemListIDColor(int item)
     {
         listIDColorBlock.Add(item);
-        if (GameManager.Instance is { } gm)
+        if (Runtime.Instances.Get<GameManager>() is { } gm)
             gm.listIDColorBlockEnemy = listIDColorBlock;
     }
 
@@ -36,7 +36,7 @@ public sealed partial class ParentTable
     public void AddItemListTypeBlock(int item)
     {
         listTypeBlock.Add(item);
-        if (GameManager.Instance is { } gm)
+        if (Runtime.Instances.Get<GameManager>() is { } gm)
             gm.listTypeBlockEnemy = listTypeBlock;
     }
 
@@ -51,8 +51,8 @@ public sealed partial class ParentTable
     {
         if (isBot || roomClient is not { IsMasterClient: true } || hasPieces)
             return;
-        var gm = GameManager.Instance;
-        var rm = ResourceManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
         if (gm is null || rm is null)
         {
             Runtime.Log.Error("The match controller or the piece catalogue is missing: no piece set drawn.");
@@ -86,7 +86,7 @@ public sealed partial class ParentTable
             return;
         if (roomClient.IsMasterClient)
         {
-            if (!onceTime1 || roomClient.Players.Count < 2 || GameManager.Instance is { isBot: true })
+            if (!onceTime1 || roomClient.Players.Count < 2 || Runtime.Instances.Get<GameManager>() is { isBot: true })
                 return;
             roomClient.CloseRoom();
             foreach (var colour in listIDColorBlock)

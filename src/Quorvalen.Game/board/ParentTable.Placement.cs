@@ -133,7 +133,7 @@ public sealed partial class ParentTable
 
     private void WriteSquaresPerColour()
     {
-        if (GameManager.Instance is not { } gm)
+        if (Runtime.Instances.Get<GameManager>() is not { } gm)
             return;
         for (var k = 0; k < Math.Min(BoardModel.PieceCount, listIDColorBlock.Count); k++)
         {

@@ -22,7 +22,7 @@ public sealed class AutoPlayer : Component
     public static void AddIfAsked(GameRuntime runtime)
     {
         if (runtime.Services.Get<AutoPlaySettings>() is not null)
-            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            new GameObject(runtime, "AutoPlayer").AddComponent<AutoPlayer>();
     }
 
     protected override void Awake()
@@ -46,7 +46,7 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         if (gm is null)
             return;
         if (gm.statusGame == StatusGame.SearchingForPlayer && gm.time >= settings.GiveUpSearchSeconds + giveUpJitter)

@@ -61,7 +61,7 @@ public sealed partial class GameManager
         if (leaving)
             return;
         leaving = true;
-        AdManager.Instance?.ShowInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         ApplyLeavingPenalty();
         roomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
@@ -87,7 +87,7 @@ public sealed partial class GameManager
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
-        AdManager.Instance?.ShowInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 
     /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
@@ -168,7 +168,7 @@ public sealed partial class GameManager
         ApplyLeavingPenalty();
         if (statusGame != StatusGame.EndGame)
             ShowNotice(NoticeKind.LeftRoom, null);
-        AdManager.Instance?.ShowInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 
     private void OnDisconnected(RoomDisconnectCause cause)
@@ -184,7 +184,7 @@ public sealed partial class GameManager
         if (statusGame != StatusGame.EndGame)
             ShowNotice(shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost, cause);
         if (leftWithConnection)
-            AdManager.Instance?.ShowInterstitialAd();
+            Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         leftWithConnection = false;
     }
 

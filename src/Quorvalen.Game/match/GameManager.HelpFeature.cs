@@ -21,7 +21,7 @@ public sealed partial class GameManager
             return;
         if (countHelpUsed >= countMoves)
             return;
-        if (ParentTableEnemy.Instance?.listTable is not { Count: > 0 } cells)
+        if (Runtime.Instances.Get<ParentTableEnemy>()?.listTable is not { Count: > 0 } cells)
             return;
         if (BoardModel.CoveredCells - HiddenSquaresAccountedFor(cells) < 1)
             return;

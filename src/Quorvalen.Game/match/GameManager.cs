@@ -35,8 +35,6 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     private const string UnknownElo = "ELO: ????";
     private const string UnknownWinLose = "W:?? - L:??";
 
-    public static GameManager? Instance => GameRuntime.Current?.Instances.Get<GameManager>();
-
     // Match state.
     public StatusGame statusGame = StatusGame.Nothing;
     public TurnGame turnGame = TurnGame.YourTurn;
@@ -157,8 +155,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
         ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
         StartSequence(TranstationBackgroudStartScene());
-        AdManager.Instance?.RequestInterstitialAd();
-        AdManager.Instance?.RequestRewardAdNormal();
+        Runtime.Instances.Get<AdManager>()?.RequestInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.RequestRewardAdNormal();
     }
 
     protected override void OnDestroy()

@@ -53,12 +53,12 @@ public sealed class Table : Component, IPointerHandler
         int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
 
     /// <summary>Whether a press on this cell would do something now: a free cell of the opponent's board in this device's choosing phase.</summary>
-    public bool IsPickable => isEnemy && !isChoosed && GameManager.Instance is { CanChooseNow: true };
+    public bool IsPickable => isEnemy && !isChoosed && Runtime.Instances.Get<GameManager>() is { CanChooseNow: true };
 
     /// <summary>Chooses the cell, withdraws its choice, or confirms its help marker; ignored outside this device's choosing phase.</summary>
     public void OnPointerDown()
     {
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         if (!isEnemy || gm is null || !gm.CanChooseNow || isChoosed)
             return;
 
@@ -125,24 +125,24 @@ public sealed class Table : Component, IPointerHandler
     }
 
     /// <summary>Puts a choose marker on the cell unless it has one.</summary>
-    public void PlaceChooseMarker() => chooseGO ??= MakeMarker(GameManager.Instance?.chooseObject);
+    public void PlaceChooseMarker() => chooseGO ??= MakeMarker(Runtime.Instances.Get<GameManager>()?.chooseObject);
 
     /// <summary>Puts a help marker on the cell unless it has one.</summary>
-    public void PlaceHelpMarker() => helpGO ??= MakeMarker(GameManager.Instance?.helpObject);
+    public void PlaceHelpMarker() => helpGO ??= MakeMarker(Runtime.Instances.Get<GameManager>()?.helpObject);
 
     /// <summary>Puts a right (hit) marker on the cell unless it has one.</summary>
-    public void PlaceRightMarker() => rightGO ??= MakeMarker(GameManager.Instance?.rightObject);
+    public void PlaceRightMarker() => rightGO ??= MakeMarker(Runtime.Instances.Get<GameManager>()?.rightObject);
 
     /// <summary>Puts a wrong (miss) marker on the cell unless it has one.</summary>
-    public void PlaceWrongMarker() => wrongGo ??= MakeMarker(GameManager.Instance?.wrongObject);
+    public void PlaceWrongMarker() => wrongGo ??= MakeMarker(Runtime.Instances.Get<GameManager>()?.wrongObject);
 
-    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, GameManager.Instance?.chooseObject);
+    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, Runtime.Instances.Get<GameManager>()?.chooseObject);
 
-    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, GameManager.Instance?.helpObject);
+    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, Runtime.Instances.Get<GameManager>()?.helpObject);
 
-    public void RemoveRightMarker() => RemoveMarker(ref rightGO, GameManager.Instance?.rightObject);
+    public void RemoveRightMarker() => RemoveMarker(ref rightGO, Runtime.Instances.Get<GameManager>()?.rightObject);
 
-    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, GameManager.Instance?.wrongObject);
+    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, Runtime.Instances.Get<GameManager>()?.wrongObject);
 
     /// <summary>Makes the cell's own sprite fully transparent, as a revealed empty cell shows.</summary>
     public void HideCellSprite()
@@ -176,16 +176,16 @@ public sealed class Table : Component, IPointerHandler
             return null;
         }
 
-        return GameManager.Instance?.markerPool is { } pool
+        return Runtime.Instances.Get<GameManager>()?.markerPool is { } pool
             ? pool.Take(template, GameObject)
             : Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
     }
 
-    private static void RemoveMarker(ref GameObject? marker, GameObject? template)
+    private void RemoveMarker(ref GameObject? marker, GameObject? template)
     {
         if (marker is null)
             return;
-        if (template is not null && GameManager.Instance?.markerPool is { } pool)
+        if (template is not null && Runtime.Instances.Get<GameManager>()?.markerPool is { } pool)
             pool.Return(template, marker);
         else
             marker.Destroy();

@@ -13,8 +13,6 @@ public sealed class DatabaseManager : Component
     /// <summary>Generated names take a number below this, written without leading zeros.</summary>
     public const int GeneratedNumberLimit = 100000;
 
-    public static DatabaseManager? Instance => GameRuntime.Current?.Instances.Get<DatabaseManager>();
-
     /// <summary>The built-in nicknames; empty until the manager starts.</summary>
     public List<string> listNamePlayer = [];
 

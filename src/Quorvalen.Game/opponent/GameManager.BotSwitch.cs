@@ -10,7 +10,7 @@ public sealed partial class GameManager
     partial void SwitchToBot(ref bool switched)
     {
         isBot = true;
-        SetText(nameOpponentText, DatabaseManager.Instance?.currentName ?? "");
+        SetText(nameOpponentText, Runtime.Instances.Get<DatabaseManager>()?.currentName ?? "");
         var profile = BotProfile.Draw(Runtime.Random);
         SetText(eloOpponentText, "ELO: " + Num(profile.Rating));
         SetText(winLoseOpponentText, "W:" + Num(profile.Wins) + " - L:" + Num(profile.Losses));

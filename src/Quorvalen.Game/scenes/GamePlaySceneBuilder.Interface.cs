@@ -58,9 +58,9 @@ public sealed partial class GamePlaySceneBuilder
     private const int ResultCanvasOrder = 5;
     private const int TransitionCanvasOrder = 20;
 
-    private static void BuildInterface(GameManager gm, ShowPing ping)
+    private static void BuildInterface(GameRuntime runtime, GameManager gm, ShowPing ping)
     {
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(runtime, "Canvas");
         canvas.AddComponent<Canvas>();
 
         UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, TitleSize), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
@@ -78,10 +78,10 @@ public sealed partial class GamePlaySceneBuilder
         BuildHelpControl(canvas, gm);
         UiKit.Button(canvas, "EndTurnButton", "END TURN", new Vector2(0.5f, 0), EndTurnPosition, EndTurnSize, Theme.ButtonNeutral, Theme.Text, 22, gm.SetEndTurnDuringYourTurn);
 
-        BuildResultPanels(gm);
-        BuildReturnHomeDialog(gm);
-        BuildNotice(gm);
-        BuildTransition(gm);
+        BuildResultPanels(runtime, gm);
+        BuildReturnHomeDialog(runtime, gm);
+        BuildNotice(runtime, gm);
+        BuildTransition(runtime, gm);
     }
 
     private static void BuildTurnDisplay(GameObject canvas, GameManager gm)
@@ -176,9 +176,9 @@ public sealed partial class GamePlaySceneBuilder
         gm.helpUI = help;
     }
 
-    private static void BuildResultPanels(GameManager gm)
+    private static void BuildResultPanels(GameRuntime runtime, GameManager gm)
     {
-        var results = new GameObject("ResultCanvas");
+        var results = new GameObject(runtime, "ResultCanvas");
         results.AddComponent(new Canvas { SortOrder = ResultCanvasOrder });
         gm.winUI = ResultPanel(results, gm, "WinUI", "VICTORY", Theme.Success);
         gm.loseUI = ResultPanel(results, gm, "LoseUI", "DEFEAT", Theme.Danger);
@@ -211,9 +211,9 @@ public sealed partial class GamePlaySceneBuilder
     }
 
     // Child 0 the title, child 1 the body text; the button leads back to the menu.
-    private static void BuildNotice(GameManager gm)
+    private static void BuildNotice(GameRuntime runtime, GameManager gm)
     {
-        var canvas = new GameObject("NoticeCanvas");
+        var canvas = new GameObject(runtime, "NoticeCanvas");
         canvas.AddComponent(new Canvas { SortOrder = NoticeCanvasOrder });
         var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
@@ -224,9 +224,9 @@ public sealed partial class GamePlaySceneBuilder
         gm.noticeUI = panel;
     }
 
-    private static void BuildReturnHomeDialog(GameManager gm)
+    private static void BuildReturnHomeDialog(GameRuntime runtime, GameManager gm)
     {
-        var dialog = new GameObject("ReturnHomeCanvas");
+        var dialog = new GameObject(runtime, "ReturnHomeCanvas");
         dialog.AddComponent(new Canvas { SortOrder = DialogCanvasOrder });
         UiKit.Image(UiKit.Stretched(dialog, "Dimmer"), null, new Color4(0, 0, 0, 0.6f), catchesPresses: true);
         var card = UiKit.Element(dialog, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, DialogSize);
@@ -240,9 +240,9 @@ public sealed partial class GamePlaySceneBuilder
     }
 
     // Black overlay of the opening fade; transparent until the fade runs.
-    private static void BuildTransition(GameManager gm)
+    private static void BuildTransition(GameRuntime runtime, GameManager gm)
     {
-        var overlay = new GameObject("TransitionCanvas");
+        var overlay = new GameObject(runtime, "TransitionCanvas");
         overlay.AddComponent(new Canvas { SortOrder = TransitionCanvasOrder });
         gm.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 1));
     }

@@ -33,7 +33,6 @@ public class PieceSetTests
     public void MasterDrawsOnJoining_ValidVariants_DistinctSixes_SharedLists_ColouredSquares(int seed)
     {
         var game = BoardGame.Open(seed);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var rm = game.Resources;
@@ -61,7 +60,6 @@ public class PieceSetTests
     public void BotBoardAndNonMaster_NeverDraw()
     {
         var game = BoardGame.Open();
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: false);
         game.Manager.tableBot!.SetActive(true);
         game.Host.Step(5);

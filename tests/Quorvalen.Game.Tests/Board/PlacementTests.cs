@@ -13,7 +13,6 @@ public class PlacementTests
     public void PiecesArePlacedLargestFirst_AndAPlacedPieceNeverMovesAgain()
     {
         var game = BoardGame.Open(seed: 3);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var firstMoved = new List<int>();
@@ -92,7 +91,6 @@ public class PlacementTests
             rm.listBlock2.Clear();
             rm.listBlock2.Add(PieceCatalog.BuildTemplate(root, "Unfit", [(0, 0), (8, 0)]));
         });
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var start = game.Runtime.Time.RealTime;
@@ -112,7 +110,6 @@ public class PlacementTests
     public void ARejectedLayout_StartsANewRunInTheNextFrame()
     {
         var game = BoardGame.Open(seed: 4);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         game.RunUntil(() => board.count == 6, 10, "all six placed");
@@ -156,7 +153,6 @@ public class PlacementTests
     public void ABoardWithoutPieces_StartsNoRun()
     {
         var game = BoardGame.Open();
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: false);
         game.Host.Step(60);
         Assert.Equal(0, game.Board.Placement.Started);

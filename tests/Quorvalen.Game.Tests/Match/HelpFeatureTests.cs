@@ -20,7 +20,6 @@ public class HelpFeatureTests
 
     private static void PressHelp(BotMatch match)
     {
-        match.Scene.Runtime.MakeCurrent();
         match.Host.Press(HelpButton(match.Gm).GameObject);
         match.Host.Step();
     }
@@ -183,7 +182,6 @@ public class HelpFeatureTests
         var helper = games.First;
         var watcher = games.Second;
 
-        helper.Runtime.MakeCurrent();
         helper.Host.Press(HelpButton(helper.Gm).GameObject);
         Assert.True(games.RunUntil(() => watcher.Gm.PlayerCells.Any(c => c.helpGO is not null), 1));
         var id = Assert.Single(helper.Gm.listIDTableHelp);
@@ -193,7 +191,6 @@ public class HelpFeatureTests
         Assert.Equal("2/29", helper.Gm.numberHelpText!.Text);
         Assert.Equal("3/30", watcher.Gm.numberHelpText!.Text);
 
-        helper.Runtime.MakeCurrent();
         helper.Host.Press(helper.Gm.EnemyCells[id].GameObject);
         Assert.True(games.RunUntil(() => seen.chooseGO is not null, 1));
         Assert.Null(seen.helpGO);

@@ -77,7 +77,6 @@ public class BotEndTurnTests
         var gm = match.Gm;
         var covered = match.PlayerCells.Where(c => c.idColorBlock != -1).ToList();
         var empty = match.PlayerCells.First(c => c.idColorBlock == -1);
-        match.Scene.Runtime.MakeCurrent();
         gm.countMoves = 2;
         gm.HandleShowOpponentChooseTable(empty.id);
         gm.HandleShowOpponentHelpTable(covered[3].id);
@@ -102,7 +101,6 @@ public class BotEndTurnTests
         foreach (var cell in covered.Take(25))
             match.Played(cell);
         gm.countMoves = 2;
-        match.Scene.Runtime.MakeCurrent();
         gm.HandleShowOpponentChooseTable(covered[25].id);
         EndBotTurn(match);
 

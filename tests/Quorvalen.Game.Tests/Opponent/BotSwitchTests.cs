@@ -65,7 +65,6 @@ public class BotSwitchTests
         Assert.False(gm.isBot);
         Assert.False(gm.tableBot!.ActiveSelf);
 
-        match.Scene.Runtime.MakeCurrent();
         match.Client.RaiseJoinedRoom();
         match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock, 15, "the player's layout");
         Assert.False(gm.isBot);
@@ -97,7 +96,7 @@ public class BotSwitchTests
         var gm = match.Gm;
         match.RunUntil(() => gm.isBot, 40, "the bot");
 
-        Assert.Equal(DatabaseManager.Instance!.currentName, gm.nameOpponentText!.Text);
+        Assert.Equal(match.Scene.Runtime.Instances.Get<DatabaseManager>()!.currentName, gm.nameOpponentText!.Text);
         Assert.NotEqual("", gm.nameOpponentText.Text);
         var elo = System.Text.RegularExpressions.Regex.Match(gm.eloOpponentText!.Text, "^ELO: ([0-9]+)$");
         var record = System.Text.RegularExpressions.Regex.Match(gm.winLoseOpponentText!.Text, "^W:([0-9]+) - L:([0-9]+)$");
