@@ -67,7 +67,27 @@ public sealed class GameRuntime
 
     public ISettingsStore Settings { get; set; }
 
+    /// <summary>Stream 0 of the run's random numbers, seeded with the run's seed.</summary>
     public RandomSource Random { get; }
+
+    private readonly Dictionary<int, RandomSource> randomStreams = [];
+
+    /// <summary>
+    /// Stream <paramref name="index"/> of the run's random numbers: 0 is <see cref="Random"/>, every other index a source
+    /// of its own seeded from <see cref="Random"/>'s seed, so that how often one use draws never moves another's draws.
+    /// </summary>
+    public RandomSource RandomStream(int index)
+    {
+        if (index == 0)
+            return Random;
+        if (!randomStreams.TryGetValue(index, out var stream))
+        {
+            stream = new RandomSource(RandomSource.DeriveSeed(Random.Seed, index));
+            randomStreams[index] = stream;
+        }
+
+        return stream;
+    }
 
     public EngineLog Log { get; } = new();
 

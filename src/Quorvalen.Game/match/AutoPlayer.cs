@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Match;
@@ -18,6 +19,8 @@ public sealed class AutoPlayer : Component
     private bool lookedAtEnd;
     private float giveUpJitter;
 
+    private RandomSource Random => Runtime.RandomFor(RandomUse.AutoPlay);
+
     /// <summary>Adds a player to the scene being built when the engine's services ask for one.</summary>
     public static void AddIfAsked(GameRuntime runtime)
     {
@@ -29,8 +32,8 @@ public sealed class AutoPlayer : Component
     {
         settings = Runtime.Services.Get<AutoPlaySettings>() ?? settings;
         // Spread apart, so that two copies that finish together do not search at the very same moment again.
-        wait = NextDelay() * Runtime.Random.Range(1f, 4f);
-        giveUpJitter = Runtime.Random.Range(0f, 4f);
+        wait = NextDelay() * Random.Range(1f, 4f);
+        giveUpJitter = Random.Range(0f, 4f);
     }
 
     protected override void Update()
@@ -80,7 +83,7 @@ public sealed class AutoPlayer : Component
 
     private void Act(GameManager gm)
     {
-        if (gm.maxHelpInGame > 0 && Runtime.Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
+        if (gm.maxHelpInGame > 0 && Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
             return;
 
         candidates.Clear();
@@ -92,12 +95,12 @@ public sealed class AutoPlayer : Component
 
         if (candidates.Count > 0)
         {
-            var roll = Runtime.Random.Range(0f, 1f);
+            var roll = Random.Range(0f, 1f);
             if (roll < settings.EndTurnEarlyChance && TapNamed("EndTurnButton"))
                 return;
             if (roll < settings.EndTurnEarlyChance + settings.WithdrawChance)
             {
-                TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+                TapWorld(candidates[Random.Range(0, candidates.Count)]);
                 return;
             }
         }
@@ -110,10 +113,10 @@ public sealed class AutoPlayer : Component
         }
 
         if (candidates.Count > 0)
-            TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+            TapWorld(candidates[Random.Range(0, candidates.Count)]);
     }
 
-    private float NextDelay() => Runtime.Random.Range(settings.MinDelay, settings.MaxDelay);
+    private float NextDelay() => Random.Range(settings.MinDelay, settings.MaxDelay);
 
     private void TapWorld(Table cell)
     {

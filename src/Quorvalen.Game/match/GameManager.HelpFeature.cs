@@ -1,6 +1,7 @@
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Opponent;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -26,7 +27,7 @@ public sealed partial class GameManager
         if (BoardModel.CoveredCells - HiddenSquaresAccountedFor(cells) < 1)
             return;
 
-        var id = PlayerBoardReading.Draw(cells, Runtime.Random, c =>
+        var id = PlayerBoardReading.Draw(cells, Runtime.RandomFor(RandomUse.Rules), c =>
             c.idColorBlock != -1 && !c.isChoosedRight && !c.isChoosed && c.chooseGO is null && c.helpGO is null && !listIDTableHelp.Contains(c.id));
         if (id < 0)
             return;

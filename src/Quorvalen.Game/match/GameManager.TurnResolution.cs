@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -255,7 +256,7 @@ public sealed partial class GameManager
             return null;
         while (true)
         {
-            var cell = cells[Runtime.Random.Range(0, cells.Count)];
+            var cell = cells[Runtime.RandomFor(RandomUse.Rules).Range(0, cells.Count)];
             if (IsFree(cell))
                 return cell;
         }

@@ -134,7 +134,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     protected override void Start()
     {
         Runtime.Time.TargetFrameRate = TargetFrameRate;
-        timeExtraWaitingBot = Runtime.Random.Range(0, MaxExtraWaitingBot + 1);
+        timeExtraWaitingBot = Runtime.RandomFor(RandomUse.Bot).Range(0, MaxExtraWaitingBot + 1);
 
         timeText = timeSearchingForPlayer is { ChildCount: > 2 } ? timeSearchingForPlayer.GetChild(2).GetComponent<UIText>() : null;
         helpImage = helpUI is { ChildCount: > 1 } ? helpUI.GetChild(1).GetComponent<UIImage>() : null;

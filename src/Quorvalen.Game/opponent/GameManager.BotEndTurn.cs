@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Opponent;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -44,8 +45,8 @@ public sealed partial class GameManager
                 if (countTableChoosedBot < BoardModel.CellCount && countMoves >= 1)
                 {
                     var id = countRight == 0
-                        ? PlayerBoardReading.HelpDraw(cells, Runtime.Random)
-                        : PlayerBoardReading.FreeDraw(cells, Runtime.Random);
+                        ? PlayerBoardReading.HelpDraw(cells, Runtime.RandomFor(RandomUse.Bot))
+                        : PlayerBoardReading.FreeDraw(cells, Runtime.RandomFor(RandomUse.Bot));
                     if (id < 0)
                         break;
                     if (PlayerBoardReading.IsCovered(cells[id]))

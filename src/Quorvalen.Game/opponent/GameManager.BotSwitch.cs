@@ -1,4 +1,5 @@
 using Quorvalen.Game.Opponent;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -11,7 +12,7 @@ public sealed partial class GameManager
     {
         isBot = true;
         SetText(nameOpponentText, Runtime.Instances.Get<DatabaseManager>()?.currentName ?? "");
-        var profile = BotProfile.Draw(Runtime.Random);
+        var profile = BotProfile.Draw(Runtime.RandomFor(RandomUse.Bot));
         SetText(eloOpponentText, "ELO: " + Num(profile.Rating));
         SetText(winLoseOpponentText, "W:" + Num(profile.Wins) + " - L:" + Num(profile.Losses));
         levelBot = profile.Level;

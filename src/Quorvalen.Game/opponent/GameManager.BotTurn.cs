@@ -1,5 +1,6 @@
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Opponent;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -70,7 +71,7 @@ public sealed partial class GameManager
         var cells = PlayerCells;
         var c = levelBot switch
         {
-            <= 2 => PlayerBoardReading.FreeDraw(cells, Runtime.Random),
+            <= 2 => PlayerBoardReading.FreeDraw(cells, Runtime.RandomFor(RandomUse.Bot)),
             3 => SureHitCell(cells),
             _ => FinishingOrSureHitCell(cells),
         };
@@ -110,10 +111,10 @@ public sealed partial class GameManager
         if (isCorrectBlockBot && countMoves <= 2)
         {
             isCorrectBlockBot = false;
-            return PlayerBoardReading.HitDraw(cells, Runtime.Random);
+            return PlayerBoardReading.HitDraw(cells, Runtime.RandomFor(RandomUse.Bot));
         }
 
-        return PlayerBoardReading.FreeDraw(cells, Runtime.Random);
+        return PlayerBoardReading.FreeDraw(cells, Runtime.RandomFor(RandomUse.Bot));
     }
 
     // The last unchosen square of the highest colour whose piece lacks one square (level 5: or two); sets isHandleLastBlock when found.
@@ -154,7 +155,7 @@ public sealed partial class GameManager
     {
         if (numberTurnGame < BotHelpFromTurn)
             return;
-        var h = PlayerBoardReading.HelpDraw(PlayerCells, Runtime.Random);
+        var h = PlayerBoardReading.HelpDraw(PlayerCells, Runtime.RandomFor(RandomUse.Bot));
         if (h < 0)
             return;
         HandleShowOpponentHelpTable(h);
@@ -179,7 +180,7 @@ public sealed partial class GameManager
     // After each pick: the next thinking delay, the rise to level 5 late in the match, and whether the next pick is a help.
     private void BotReplan()
     {
-        maxTimeBotChoosing = Runtime.Random.Range(BotMinThinkingSeconds, BotMaxThinkingSeconds + 1);
+        maxTimeBotChoosing = Runtime.RandomFor(RandomUse.Bot).Range(BotMinThinkingSeconds, BotMaxThinkingSeconds + 1);
         var cells = PlayerCells;
         var progress = PlayerBoardReading.ProgressCount(cells);
         if (progress >= BotTopLevelProgress)
@@ -218,7 +219,7 @@ public sealed partial class GameManager
     private bool BotHelpChanceHits()
     {
         percentUseHelpBot = numberTurnGame * 10 * 0.5f;
-        return percentUseHelpBot >= Runtime.Random.Range(0, 100);
+        return percentUseHelpBot >= Runtime.RandomFor(RandomUse.Bot).Range(0, 100);
     }
 
     private bool SomePieceTwoSquaresShort(List<Table> cells)

@@ -31,10 +31,11 @@ public class BotTurnTests
         Assert.Equal(3, match.PlayerCells.Count(c => c.isChoosed));
         Assert.Equal(3, gm.countMoves);
 
-        var delay = gm.maxTimeBotChoosing;
-        Assert.InRange(delay, 1f, 2f);
         match.StartBotTurn();
         openedAt = match.Scene.Runtime.Time.Time + match.Host.FrameTime;
+        match.Host.Step(); // the opening frame ends with a re-plan, which draws the delay of the first pick
+        var delay = gm.maxTimeBotChoosing;
+        Assert.InRange(delay, 1f, 2f);
         var later = match.RunBotPicks();
         Assert.InRange(later[0].At - openedAt, delay - 1e-6, delay + match.Host.FrameTime);
         Assert.Equal(4, gm.numberTurnGame);
