@@ -51,7 +51,7 @@ public sealed class EscapeOverAdTests
 
     private static GameObject Dialog(GameRuntime runtime, string scene)
     {
-        return scene == GameScenes.MainMenu ? runtime.Instances.Get<MainMenuManager>()!.quitGameCanvas! : runtime.Instances.Get<GameManager>()!.returnHomeCanvas!;
+        return scene == GameScenes.MainMenu ? runtime.Instances.Get<MainMenuManager>()!.quitGameCanvas! : runtime.Instances.Get<GameManager>()!.End.returnHomeCanvas!;
     }
 
     private static void Frames(GameRuntime runtime, int count)

@@ -41,8 +41,8 @@ public sealed partial class ParentTable
             return;
         }
 
-        var colours = gm.listIDColorBlockEnemy;
-        var variants = gm.listTypeBlockEnemy;
+        var colours = gm.Pieces.listIDColorBlockEnemy;
+        var variants = gm.Pieces.listTypeBlockEnemy;
         var leaders = enemy.listPositionLeaderBlock;
         if (variants.Count < BoardModel.PieceCount || colours.Count < BoardModel.PieceCount || leaders.Count < BoardModel.PieceCount)
         {
@@ -53,7 +53,7 @@ public sealed partial class ParentTable
         for (var k = 0; k < BoardModel.PieceCount; k++)
         {
             var (piece, _) = BuildPiece(Runtime, rm, k, variants[k], colours[k], "the opponent's ");
-            SetEnemyPiece(gm, k, piece);
+            gm.Pieces.SetRebuiltPiece(k, piece);
             foreach (var square in SquaresOf(piece))
             {
                 if (square.Renderer is { } renderer)
@@ -83,18 +83,5 @@ public sealed partial class ParentTable
         }
 
         return enemy.listTable[idTable];
-    }
-
-    private static void SetEnemyPiece(GameManager gm, int k, GameObject piece)
-    {
-        switch (k)
-        {
-            case 0: gm.block2Enemy = piece; break;
-            case 1: gm.block3Enemy = piece; break;
-            case 2: gm.block4Enemy = piece; break;
-            case 3: gm.block5Enemy = piece; break;
-            case 4: gm.block61Enemy = piece; break;
-            case 5: gm.block62Enemy = piece; break;
-        }
     }
 }

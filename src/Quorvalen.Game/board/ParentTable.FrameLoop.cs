@@ -14,7 +14,7 @@ public sealed partial class ParentTable
             SharePieceSet();
         HandOverLayoutOnce();
         if (countFisnishHoldAllBlock >= 2 && Runtime.Instances.Get<GameManager>() is { } gm)
-            gm.isStartGame = true;
+            gm.MarkBoardStarted();
         RestartPlacementIfNeeded();
     }
 

@@ -74,7 +74,6 @@ public sealed partial class ParentTable
             PieceAt(k)?.Destroy();
         var gm = Runtime.Instances.Get<GameManager>();
         (gm?.tableBot ?? GameObject).Destroy();
-        if (gm is not null)
-            gm.isStartGame = true;
+        gm?.MarkBoardStarted();
     }
 }

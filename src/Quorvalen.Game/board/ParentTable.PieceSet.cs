@@ -28,16 +28,14 @@ public sealed partial class ParentTable
     public void AddItemListIDColor(int item)
     {
         listIDColorBlock.Add(item);
-        if (Runtime.Instances.Get<GameManager>() is { } gm)
-            gm.listIDColorBlockEnemy = listIDColorBlock;
+        Runtime.Instances.Get<GameManager>()?.Pieces.ShareColours(listIDColorBlock);
     }
 
     /// <summary>Handler of "AddItemListTypeBlock": appends a shape variant and shares the list with the match controller.</summary>
     public void AddItemListTypeBlock(int item)
     {
         listTypeBlock.Add(item);
-        if (Runtime.Instances.Get<GameManager>() is { } gm)
-            gm.listTypeBlockEnemy = listTypeBlock;
+        Runtime.Instances.Get<GameManager>()?.Pieces.ShareVariants(listTypeBlock);
     }
 
     /// <summary>Sends "AddItemListIDColor" to the other player.</summary>
@@ -60,7 +58,7 @@ public sealed partial class ParentTable
         }
 
         listIDColorBlock = ReturnUniqueID(BoardModel.PieceCount, listIDColorBlock);
-        gm.listIDColorBlockEnemy = listIDColorBlock;
+        gm.Pieces.ShareColours(listIDColorBlock);
         var last = 0;
         for (var k = 0; k < BoardModel.PieceCount - 1; k++)
         {
@@ -73,7 +71,7 @@ public sealed partial class ParentTable
             second = Runtime.Random.Range(0, rm.listBlock6.Count);
         while (second == last && rm.listBlock6.Count > 1);
         listTypeBlock.Add(second);
-        gm.listTypeBlockEnemy = listTypeBlock;
+        gm.Pieces.ShareVariants(listTypeBlock);
 
         CreatePieces();
         StartPlacement();

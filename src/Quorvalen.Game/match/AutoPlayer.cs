@@ -55,7 +55,7 @@ public sealed class AutoPlayer : Component
         if (gm.statusGame == StatusGame.SearchingForPlayer && gm.time >= settings.GiveUpSearchSeconds + giveUpJitter)
         {
             wait = NextDelay();
-            if (gm.returnHomeCanvas is { ActiveSelf: true } dialog)
+            if (gm.End.returnHomeCanvas is { ActiveSelf: true } dialog)
                 Tap(dialog.Find("Card/YesButton"));
             else
                 Runtime.Input.Enqueue(new InputEvent(InputEventKind.Escape));
@@ -63,13 +63,13 @@ public sealed class AutoPlayer : Component
         }
 
         // While the game tries the room service again, wait for it, as a person would.
-        if (gm.Notice is NoticeKind.Retrying)
+        if (gm.Notices.Notice is NoticeKind.Retrying)
             return;
-        if (gm.Notice is not null || gm.Result is not null)
+        if (gm.Notices.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            var shown = gm.Notice is not null ? gm.noticeUI : gm.isLose ? gm.loseUI : gm.winUI;
-            if (lookedAtEnd && Tap(shown?.Find(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+            var shown = gm.Notices.Notice is not null ? gm.Notices.noticeUI : gm.isLose ? gm.End.loseUI : gm.End.winUI;
+            if (lookedAtEnd && Tap(shown?.Find(gm.Notices.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -83,7 +83,7 @@ public sealed class AutoPlayer : Component
 
     private void Act(GameManager gm)
     {
-        if (gm.maxHelpInGame > 0 && Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
+        if (gm.Helps.maxHelpInGame > 0 && Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
             return;
 
         candidates.Clear();

@@ -48,8 +48,7 @@ public sealed class ShowStatusNetwork : Component
         if (client is { InRoom: true })
         {
             Enabled = false;
-            gm.timeSearchingForPlayer?.SetActive(true);
-            gm.statusGame = StatusGame.SearchingForPlayer;
+            gm.StartSearchingForPlayer();
         }
     }
 

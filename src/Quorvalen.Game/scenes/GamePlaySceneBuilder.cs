@@ -68,7 +68,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         var controllerObject = new GameObject(runtime, "GameManager");
         controllerObject.AddComponent(new NetworkView { viewId = ViewIds.MatchController });
         var gm = controllerObject.AddComponent<GameManager>();
-        MatchMarkers.Build(gm, templates);
+        gm.markers = MatchMarkers.Build(templates);
         templates.SetActive(false);
 
         BuildPlayerSide(runtime, gm);
@@ -145,7 +145,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         overlay.SetActive(false);
 
         var frame = new GameObject("PlayerFrame", side);
-        gm.backgroundTablePlayer = Panel(frame, "PlayerBackground", Theme.PanelPlayer);
+        gm.Banners.backgroundTablePlayer = Panel(frame, "PlayerBackground", Theme.PanelPlayer);
 
         var board = BuildCells(side, "TablePlayer", Theme.CellPlayer, isEnemy: false);
         board.AddComponent(new NetworkView { viewId = ViewIds.PlayerBoard });
@@ -160,7 +160,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     {
         var side = new GameObject(runtime, "EnemySide") { LocalPosition = EnemyBoardCenter };
         var frame = new GameObject("EnemyFrame", side);
-        gm.backgroundTableEnemy = Panel(frame, "EnemyBackground", Theme.PanelEnemy);
+        gm.Banners.backgroundTableEnemy = Panel(frame, "EnemyBackground", Theme.PanelEnemy);
         var board = BuildCells(side, "TableEnemy", Theme.CellEnemy, isEnemy: true);
         board.AddComponent<ParentTableEnemy>();
         gm.tableEnemyTransform = side;

@@ -41,8 +41,8 @@ public class PieceSetTests
         Assert.NotEqual(board.listTypeBlock[4], board.listTypeBlock[5]);
         for (var k = 0; k < 6; k++)
             Assert.InRange(board.listTypeBlock[k], 0, ParentTable.TemplatesFor(rm, k).Count - 1);
-        Assert.Same(board.listIDColorBlock, game.Manager.listIDColorBlockEnemy);
-        Assert.Same(board.listTypeBlock, game.Manager.listTypeBlockEnemy);
+        Assert.Same(board.listIDColorBlock, game.Manager.Pieces.listIDColorBlockEnemy);
+        Assert.Same(board.listTypeBlock, game.Manager.Pieces.listTypeBlockEnemy);
 
         for (var k = 0; k < 6; k++)
         {
@@ -82,8 +82,8 @@ public class PieceSetTests
         Assert.True(pair.Master.Client.ClosedRoom);
         Assert.Equal(pair.Master.Board.listIDColorBlock, pair.Other.Board.listIDColorBlock);
         Assert.Equal(pair.Master.Board.listTypeBlock, pair.Other.Board.listTypeBlock);
-        Assert.Same(pair.Other.Board.listIDColorBlock, pair.Other.Manager.listIDColorBlockEnemy);
-        Assert.Same(pair.Other.Board.listTypeBlock, pair.Other.Manager.listTypeBlockEnemy);
+        Assert.Same(pair.Other.Board.listIDColorBlock, pair.Other.Manager.Pieces.listIDColorBlockEnemy);
+        Assert.Same(pair.Other.Board.listTypeBlock, pair.Other.Manager.Pieces.listTypeBlockEnemy);
     }
 
     [Fact]

@@ -65,8 +65,8 @@ public class PlacementTests
 
         var counts = new[]
         {
-            game.Manager.numberBlockIDColor0, game.Manager.numberBlockIDColor1, game.Manager.numberBlockIDColor2,
-            game.Manager.numberBlockIDColor3, game.Manager.numberBlockIDColor4, game.Manager.numberBlockIDColor5,
+            game.Manager.Pieces.numberBlockIDColor0, game.Manager.Pieces.numberBlockIDColor1, game.Manager.Pieces.numberBlockIDColor2,
+            game.Manager.Pieces.numberBlockIDColor3, game.Manager.Pieces.numberBlockIDColor4, game.Manager.Pieces.numberBlockIDColor5,
         };
         for (var k = 0; k < 6; k++)
         {
