@@ -25,6 +25,9 @@ public static class BurstWriterProgram
         {
             store.SetInt("counter", i);
             store.SetString("label", "count " + i);
+            // Reported only once on the disk, as a player is told only once a result is kept.
+            if (!store.Commit().GetAwaiter().GetResult())
+                return 1;
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }
