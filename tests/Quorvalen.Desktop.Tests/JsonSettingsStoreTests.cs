@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
+using Quorvalen.Game.Menu;
 
 namespace Quorvalen.Desktop.Tests;
 
@@ -218,5 +219,67 @@ public sealed class JsonSettingsStoreTests : IDisposable
 
         Assert.Equal(1000, store.GetInt("Elo"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task SavingThatFails_IsKnownAtOnce_ToldOnce_AndOverWhenTheFolderTakesFilesAgain()
+    {
+        var blocker = Path.Combine(dir, "quorvalen");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var path = Path.Combine(blocker, "default.json");
+        var log = new EngineLog();
+        var notices = new ProfileNotices();
+
+        var store = Open(path, log);
+        Assert.NotNull(store.SaveProblem); // before anything was written
+        notices.Watch(store);
+        for (var elo = 1000; elo < 1030; elo += 10)
+        {
+            store.SetInt("Elo", elo);
+            Assert.False(await store.Commit());
+            notices.Watch(store);
+        }
+
+        Assert.Equal([ProfileNotices.NotSaving], notices.Take());
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1020, store.GetInt("Elo"));
+
+        File.Delete(blocker);
+        store.SetInt("Win", 1);
+        Assert.True(await store.Commit());
+        Assert.Null(store.SaveProblem);
+        Assert.Equal((1020, 1), (Open(path).GetInt("Elo"), Open(path).GetInt("Win")));
+        notices.Watch(store);
+        Assert.False(notices.Any);
+    }
+
+    [Fact]
+    public async Task AnUpdateReachesTheFileWhole_AndOneThatThrowsIsUndone()
+    {
+        var path = FileOf("default");
+        var store = Open(path);
+        store.SetInt("Elo", 1000);
+        Task<bool>? midway = null;
+        store.Update(s =>
+        {
+            s.SetInt("Elo", 1010);
+            // Asked for in the middle: covers what was finished before the update, not half of it.
+            midway = s.Commit();
+            s.SetInt("Win", 1);
+        });
+        Assert.True(await midway!);
+        var seen = Open(path);
+        Assert.Contains((seen.GetInt("Elo"), seen.GetInt("Win")), new[] { (1000, 0), (1010, 1) });
+
+        Assert.Throws<InvalidOperationException>(() => store.Update(s =>
+        {
+            s.SetInt("Elo", 993);
+            s.SetString("NamePlayer", "ANA");
+            throw new InvalidOperationException("the match broke off");
+        }));
+        Assert.Equal((1010, ""), (store.GetInt("Elo"), store.GetString("NamePlayer")));
+        Assert.True(await store.Commit());
+        var kept = Open(path);
+        Assert.Equal((1010, 1, ""), (kept.GetInt("Elo"), kept.GetInt("Win"), kept.GetString("NamePlayer")));
     }
 }

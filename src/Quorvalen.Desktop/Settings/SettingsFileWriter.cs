@@ -42,6 +42,8 @@ public sealed class SettingsFileWriter
         keptVersion = load.NeedsSave ? load.Values.Version - 1 : load.Values.Version;
         current = load.GoodBytes;
         backup = load.Outcome == SettingsLoadOutcome.Restored ? load.GoodBytes : null;
+        // Whether the folder takes files at all is known at once, so a player is told before a result is lost.
+        Probe();
         _ = Task.Run(RunAsync);
         // Values taken from the backup are not in the file yet.
         if (load.NeedsSave)
@@ -72,8 +74,6 @@ public sealed class SettingsFileWriter
 
     private async Task RunAsync()
     {
-        // Whether the folder takes files at all is known at once, so a player is told before a result is lost.
-        Probe();
         var reader = wakeups.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
@@ -157,7 +157,8 @@ public sealed class SettingsFileWriter
         });
     }
 
-    // A folder that takes no file (read-only, or not a folder) is known before there is anything to write.
+    // A folder that takes no file (read-only, or not a folder) is known before there is anything to write. An empty
+    // file made and removed at start: no flush, so the game's start is not held up by the disk.
     private void Probe()
     {
         var dir = Path.GetDirectoryName(path)!;
