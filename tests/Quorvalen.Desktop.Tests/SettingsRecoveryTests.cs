@@ -200,8 +200,8 @@ public sealed class SettingsRecoveryTests : IDisposable
                 File.WriteAllBytes(Profile, []);
                 break;
             case "garbled":
-                bytes[bytes.Length / 3] = 0xFF;
-                bytes[(bytes.Length / 3) + 1] = (byte)'{';
+                // A byte that is no text where the structure needs a colon.
+                bytes[Array.IndexOf(bytes, (byte)':')] = 0xFF;
                 File.WriteAllBytes(Profile, bytes);
                 break;
             default:

@@ -45,11 +45,12 @@ public static class SettingsFileFormat
         {
             w.WriteStartObject();
             w.WriteStartObject("ints");
-            foreach (var (k, v) in values.Ints)
+            // In key order, so that the same values always make the same file.
+            foreach (var (k, v) in values.Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
                 w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("texts");
-            foreach (var (k, v) in values.Texts)
+            foreach (var (k, v) in values.Texts.OrderBy(p => p.Key, StringComparer.Ordinal))
                 w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
