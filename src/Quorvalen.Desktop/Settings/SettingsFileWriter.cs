@@ -178,6 +178,8 @@ public sealed class SettingsFileWriter
 
     private void Failed(string why)
     {
+        // The system's messages end in a full stop of their own.
+        why = why.TrimEnd('.');
         if (problem is null)
             log?.Error($"Settings: {why}. Changes are kept for this run only until a write succeeds.");
         problem = why;

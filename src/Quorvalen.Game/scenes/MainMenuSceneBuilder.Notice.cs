@@ -6,9 +6,10 @@ namespace Quorvalen.Game.Scenes;
 
 public sealed partial class MainMenuSceneBuilder
 {
-    // Between the play button and the cross-promotion card; room for three short lines.
-    private static readonly Vector2 NoticePosition = new(0, -120);
-    private static readonly Vector2 NoticeSize = new(660, 90);
+    // Between the play button and the cross-promotion card, below the side buttons so that a portrait window has
+    // room for it too; three short lines.
+    private static readonly Vector2 NoticePosition = new(0, -140);
+    private static readonly Vector2 NoticeSize = new(600, 84);
     private const float NoticeFontSize = 16f;
 
     private static void BuildProfileNotice(GameObject canvas, MainMenuManager m)
