@@ -170,8 +170,9 @@ public sealed class SettingsFileWriter
             {
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The game starts whatever the folder is; the player is told that nothing will be kept.
             Failed($"cannot write in {dir}: {e.Message}");
         }
     }
