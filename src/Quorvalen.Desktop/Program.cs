@@ -25,6 +25,12 @@ public static class Program
             return ExitCodes.Ok;
         }
 
+        if (!options.Headless && DisplayProbe.WhyNone(Environment.GetEnvironmentVariable, DisplayProbe.XAnswers) is { } noDisplay)
+        {
+            Console.Error.WriteLine(DisplayProbe.Message(noDisplay));
+            return ExitCodes.NoDisplay;
+        }
+
         var session = GameSession.Create(options, settings: null, out var error);
         if (session is null)
         {

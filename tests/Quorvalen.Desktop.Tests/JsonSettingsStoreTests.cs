@@ -1,5 +1,7 @@
+using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
+using Quorvalen.Game.Menu;
 
 namespace Quorvalen.Desktop.Tests;
 
@@ -8,32 +10,38 @@ public sealed class JsonSettingsStoreTests : IDisposable
     private static readonly DateTime Noon = new(2026, 3, 4, 12, 30, 0, DateTimeKind.Utc);
     private readonly string dir = Directory.CreateTempSubdirectory("quorvalen-settings-").FullName;
 
+    // Writes wait for a commit: the gathering delay runs on a clock that never moves by itself.
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(Noon));
+
     private string FileOf(string profile) => Path.Combine(dir, "quorvalen", profile + ".json");
+
+    private JsonSettingsStore Open(string path, EngineLog? log = null, Func<DateTime>? utcNow = null) => new(path, log, utcNow, clock);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void AbsentKeysReadZeroAndEmpty_EvenWithoutAFile()
     {
-        var store = new JsonSettingsStore(FileOf("default"));
+        var store = Open(FileOf("default"));
         Assert.Equal(0, store.GetInt("Elo"));
         Assert.Equal("", store.GetString("PlayerName"));
         Assert.False(File.Exists(store.FilePath));
     }
 
     [Fact]
-    public void WritesSurviveIntoANewInstance_IncludingAwkwardTexts()
+    public async Task WritesSurviveIntoANewInstance_IncludingAwkwardTexts()
     {
         var path = FileOf("default");
-        var first = new JsonSettingsStore(path);
+        var first = Open(path);
         first.SetInt("Elo", 1000);
         first.SetInt("Elo", 1010);
         first.SetInt("Lose", -3);
         first.SetString("PlayerName", "Zoë \"Q\" \\ 😀\n");
         first.SetString("RequestAds", "OK");
         first.SetString("RequestAds", "");
+        Assert.True(await first.Commit());
 
-        var second = new JsonSettingsStore(path);
+        var second = Open(path);
         Assert.Equal(1010, second.GetInt("Elo"));
         Assert.Equal(-3, second.GetInt("Lose"));
         Assert.Equal("Zoë \"Q\" \\ 😀\n", second.GetString("PlayerName"));
@@ -49,26 +57,29 @@ public sealed class JsonSettingsStoreTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"ints\":[]}")]
     [InlineData("")]
-    public void CorruptFileIsMovedAsideWithALogLine_AndTheStoreStartsEmpty(string content)
+    public async Task CorruptFileIsMovedAsideWithALogLine_AndTheStoreStartsEmpty(string content)
     {
         var path = FileOf("default");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, content);
         var otherProfile = FileOf("second");
-        new JsonSettingsStore(otherProfile).SetInt("Elo", 990);
+        var other = Open(otherProfile);
+        other.SetInt("Elo", 990);
+        Assert.True(await other.Commit());
         var log = new EngineLog();
 
-        var store = new JsonSettingsStore(path, log, () => Noon);
+        var store = Open(path, log, () => Noon);
 
         var aside = path + ".corrupt-20260304T123000Z";
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(path));
         Assert.Equal(0, store.GetInt("Elo"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(aside, StringComparison.Ordinal));
-        Assert.Equal(990, new JsonSettingsStore(otherProfile).GetInt("Elo"));
+        Assert.Equal(990, Open(otherProfile).GetInt("Elo"));
 
         store.SetInt("Elo", 1000);
-        Assert.Equal(1000, new JsonSettingsStore(path).GetInt("Elo"));
+        Assert.True(await store.Commit());
+        Assert.Equal(1000, Open(path).GetInt("Elo"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
@@ -79,7 +90,7 @@ public sealed class JsonSettingsStoreTests : IDisposable
     [InlineData("\"ints\":{\"Win\":4},\"texts\":{\"RequestAds\":\"\\ud800\",\"NamePlayer\":\"ANA\"}", "RequestAds")]
     [InlineData("\"ints\":{\"Win\":4},\"texts\":{\"NamePlayer\":\"ANA\",\"RequestAds\":\"TOO_LONG\"}", "RequestAds")]
     [InlineData("\"ints\":{\"Win\":4,\"LONG_KEY\":1},\"texts\":{\"NamePlayer\":\"ANA\"}", "LONG_KEY")]
-    public void OneBadValueIsDroppedWithAWarning_AndTheRestOfTheProfileKept(string sections, string badKey)
+    public async Task OneBadValueIsDroppedWithAWarning_AndTheRestOfTheProfileKept(string sections, string badKey)
     {
         var path = FileOf("default");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -89,7 +100,7 @@ public sealed class JsonSettingsStoreTests : IDisposable
         File.WriteAllText(path, content);
         var log = new EngineLog();
 
-        var store = new JsonSettingsStore(path, log, () => Noon);
+        var store = Open(path, log, () => Noon);
 
         Assert.Equal(4, store.GetInt("Win"));
         Assert.Equal("ANA", store.GetString("NamePlayer"));
@@ -101,7 +112,8 @@ public sealed class JsonSettingsStoreTests : IDisposable
 
         // The next write stores the profile without the bad value.
         store.SetInt("Lose", 2);
-        var reopened = new JsonSettingsStore(path, log);
+        Assert.True(await store.Commit());
+        var reopened = Open(path, log);
         Assert.Equal(4, reopened.GetInt("Win"));
         Assert.Equal("ANA", reopened.GetString("NamePlayer"));
         Assert.Equal("", reopened.GetString(key));
@@ -112,12 +124,13 @@ public sealed class JsonSettingsStoreTests : IDisposable
     [InlineData("lone high surrogate")]
     [InlineData("lone low surrogate")]
     [InlineData("long key")]
-    public void ATextTheFileCannotHoldIsRefusedWhenSet_WithAWarning_AndNothingLeftBehind(string kind)
+    public async Task ATextTheFileCannotHoldIsRefusedWhenSet_WithAWarning_AndNothingLeftBehind(string kind)
     {
         var path = FileOf("default");
         var log = new EngineLog();
-        var store = new JsonSettingsStore(path, log);
+        var store = Open(path, log);
         store.SetString("NamePlayer", "ANA");
+        Assert.True(await store.Commit());
         var (key, value) = kind switch
         {
             "too long" => ("NamePlayer", new string('x', JsonSettingsStore.MaxTextLength + 1)),
@@ -127,34 +140,38 @@ public sealed class JsonSettingsStoreTests : IDisposable
         };
 
         store.SetString(key, value);
+        Assert.True(await store.Commit());
 
         Assert.Equal("ANA", store.GetString("NamePlayer"));
         if (key != "NamePlayer")
             Assert.Equal("", store.GetString(key));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("refused", StringComparison.Ordinal));
         Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!));
-        Assert.Equal("ANA", new JsonSettingsStore(path).GetString("NamePlayer"));
+        Assert.Equal("ANA", Open(path).GetString("NamePlayer"));
 
         // The longest text that fits is stored.
         var longest = new string('y', JsonSettingsStore.MaxTextLength);
         store.SetString("NamePlayer", longest);
-        Assert.Equal(longest, new JsonSettingsStore(path).GetString("NamePlayer"));
+        Assert.True(await store.Commit());
+        Assert.Equal(longest, Open(path).GetString("NamePlayer"));
     }
 
     [Fact]
-    public void TemporaryFilesOfWritersThatAreGone_AreRemovedAtLoad_OthersKept()
+    public async Task TemporaryFilesOfWritersThatAreGone_AreRemovedAtLoad_OthersKept()
     {
         var path = FileOf("default");
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);
-        new JsonSettingsStore(path).SetInt("Elo", 1010);
+        var first = Open(path);
+        first.SetInt("Elo", 1010);
+        Assert.True(await first.Commit());
         // Process ids above the kernel's limit never run; process 1 always does.
         var stale = new[] { Path.Combine(folder, ".default.json.2147483646.1.tmp"), Path.Combine(folder, $".default.json.{Environment.ProcessId}.7.tmp") };
         var kept = new[] { Path.Combine(folder, ".default.json.1.3.tmp"), Path.Combine(folder, ".second.json.2147483646.1.tmp"), Path.Combine(folder, "notes.tmp") };
         foreach (var f in stale.Concat(kept))
             File.WriteAllText(f, "{\"ints\":{\"Elo\":1");
 
-        var store = new JsonSettingsStore(path);
+        var store = Open(path);
 
         Assert.Equal(1010, store.GetInt("Elo"));
         Assert.All(stale, f => Assert.False(File.Exists(f), f));
@@ -167,9 +184,9 @@ public sealed class JsonSettingsStoreTests : IDisposable
         var path = FileOf("default");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "first");
-        _ = new JsonSettingsStore(path, null, () => Noon);
+        _ = Open(path, null, () => Noon);
         File.WriteAllText(path, "second");
-        _ = new JsonSettingsStore(path, null, () => Noon);
+        _ = Open(path, null, () => Noon);
 
         Assert.Equal("first", File.ReadAllText(path + ".corrupt-20260304T123000Z"));
         Assert.Equal("second", File.ReadAllText(path + ".corrupt-20260304T123000Z-1"));
@@ -182,7 +199,7 @@ public sealed class JsonSettingsStoreTests : IDisposable
         Directory.CreateDirectory(path);
         var log = new EngineLog();
 
-        var store = new JsonSettingsStore(path, log, () => Noon);
+        var store = Open(path, log, () => Noon);
 
         Assert.True(Directory.Exists(path + ".corrupt-20260304T123000Z"));
         Assert.Equal(0, store.GetInt("Elo"));
@@ -190,16 +207,79 @@ public sealed class JsonSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatFailsIsLoggedAndKeptInMemory_NeverThrown()
+    public async Task AWriteThatFailsIsLoggedAndKeptInMemory_NeverThrown()
     {
         var blocker = Path.Combine(dir, "quorvalen");
         File.WriteAllText(blocker, "a file where the folder should be");
         var log = new EngineLog();
-        var store = new JsonSettingsStore(Path.Combine(blocker, "default.json"), log);
+        var store = Open(Path.Combine(blocker, "default.json"), log);
 
         store.SetInt("Elo", 1000);
+        Assert.False(await store.Commit());
 
         Assert.Equal(1000, store.GetInt("Elo"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task SavingThatFails_IsKnownAtOnce_ToldOnce_AndOverWhenTheFolderTakesFilesAgain()
+    {
+        var blocker = Path.Combine(dir, "quorvalen");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var path = Path.Combine(blocker, "default.json");
+        var log = new EngineLog();
+        var notices = new ProfileNotices();
+
+        var store = Open(path, log);
+        Assert.NotNull(store.SaveProblem); // before anything was written
+        notices.Watch(store);
+        for (var elo = 1000; elo < 1030; elo += 10)
+        {
+            store.SetInt("Elo", elo);
+            Assert.False(await store.Commit());
+            notices.Watch(store);
+        }
+
+        Assert.Equal([ProfileNotices.NotSaving], notices.Take());
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1020, store.GetInt("Elo"));
+
+        File.Delete(blocker);
+        store.SetInt("Win", 1);
+        Assert.True(await store.Commit());
+        Assert.Null(store.SaveProblem);
+        Assert.Equal((1020, 1), (Open(path).GetInt("Elo"), Open(path).GetInt("Win")));
+        notices.Watch(store);
+        Assert.False(notices.Any);
+    }
+
+    [Fact]
+    public async Task AnUpdateReachesTheFileWhole_AndOneThatThrowsIsUndone()
+    {
+        var path = FileOf("default");
+        var store = Open(path);
+        store.SetInt("Elo", 1000);
+        Task<bool>? midway = null;
+        store.Update(s =>
+        {
+            s.SetInt("Elo", 1010);
+            // Asked for in the middle: covers what was finished before the update, not half of it.
+            midway = s.Commit();
+            s.SetInt("Win", 1);
+        });
+        Assert.True(await midway!);
+        var seen = Open(path);
+        Assert.Contains((seen.GetInt("Elo"), seen.GetInt("Win")), new[] { (1000, 0), (1010, 1) });
+
+        Assert.Throws<InvalidOperationException>(() => store.Update(s =>
+        {
+            s.SetInt("Elo", 993);
+            s.SetString("NamePlayer", "ANA");
+            throw new InvalidOperationException("the match broke off");
+        }));
+        Assert.Equal((1010, ""), (store.GetInt("Elo"), store.GetString("NamePlayer")));
+        Assert.True(await store.Commit());
+        var kept = Open(path);
+        Assert.Equal((1010, 1, ""), (kept.GetInt("Elo"), kept.GetInt("Win"), kept.GetString("NamePlayer")));
     }
 }

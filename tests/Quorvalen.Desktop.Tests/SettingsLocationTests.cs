@@ -16,6 +16,35 @@ public sealed class SettingsLocationTests
     }
 
     [Theory]
+    [InlineData("/xdg/config", "/home/ana", null, "/xdg/config/quorvalen", null)]
+    [InlineData(null, "/home/ana", null, "/home/ana/.config/quorvalen", null)]
+    [InlineData(null, null, "/home/ana", "/home/ana/.config/quorvalen", null)]
+    [InlineData(null, "", "/home/ana", "/home/ana/.config/quorvalen", null)]
+    [InlineData(null, "/home/gone", "/home/ana", "/tmp/quorvalen-7", "HOME (/home/gone) is not a folder")]
+    [InlineData(null, "relative/home", null, "/tmp/quorvalen-7", "HOME (relative/home) is not an absolute path")]
+    [InlineData(null, null, null, "/tmp/quorvalen-7", "HOME is not set")]
+    [InlineData(null, null, "/home/gone", "/tmp/quorvalen-7", "HOME is not set and /home/gone is not a folder")]
+    [InlineData("relative/xdg", "/home/gone", null, "/tmp/quorvalen-7", "is not a folder")]
+    public void WithNoUsableHome_ProfilesGoToTheFallback_WithAWarning(string? xdg, string? home, string? accountHome, string expected, string? warning)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+
+        var folder = SettingsLocation.Resolve(n => env.GetValueOrDefault(n), f => f == "/home/ana", accountHome, "/tmp/quorvalen-7");
+
+        Assert.Equal(expected, folder.Path);
+        Assert.True(Path.IsPathRooted(folder.Path));
+        if (warning is null)
+        {
+            Assert.Null(folder.Warning);
+        }
+        else
+        {
+            Assert.Contains(warning, folder.Warning, StringComparison.Ordinal);
+            Assert.Contains("/tmp/quorvalen-7", folder.Warning, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [InlineData("default", true)]
     [InlineData("Player_2-b", true)]
     [InlineData("abcdefghijklmnopqrstuvwxyz012345", true)]

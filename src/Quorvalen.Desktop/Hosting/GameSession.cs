@@ -107,9 +107,14 @@ public sealed class GameSession
         return new GameSession(options, runtime, scene, client, wallClock);
     }
 
+    /// <summary>How long the end of the program waits for the last settings to reach the disk.</summary>
+    public static readonly TimeSpan SettingsCloseTimeout = TimeSpan.FromSeconds(3);
+
     /// <summary>Opens the first scene; the host sets the screen size before.</summary>
     public void Start()
     {
+        // Before any scene reads the profile: what became of its file, and a match the last run never ended.
+        ProfileNotices.AtRunStart(Runtime);
         // The menu runs the first-run set-up. A start straight into the match skips the menu, so the program runs
         // it there, answering the name dialog by its cancel path.
         if (StartScene == GameScenes.GamePlay)
@@ -162,6 +167,8 @@ public sealed class GameSession
     {
         wallSeconds = wallClock.GetElapsedTime(startedAt).TotalSeconds;
         Runtime.NotifyQuit();
+        // The quit notice may have counted a result: the frames are over, so waiting for the disk stalls nothing.
+        (Runtime.Settings as JsonSettingsStore)?.Close(SettingsCloseTimeout);
         try
         {
             if (Options.Report is null)

@@ -37,8 +37,8 @@ public sealed class WindowHost(GameSession session)
         Raylib.InitWindow(width, height, "Quorvalen");
         if (!Raylib.IsWindowReady())
         {
-            rt.Log.Error("Could not open a window (no display? try xvfb-run, or --headless).");
-            return ExitCodes.Failure;
+            rt.Log.Error(DisplayProbe.Message("the window did not open"));
+            return ExitCodes.NoDisplay;
         }
 
         int exitCode;

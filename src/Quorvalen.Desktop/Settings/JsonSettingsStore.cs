@@ -1,46 +1,86 @@
-using System.Globalization;
-using System.Text.Json;
+using System.Collections.Immutable;
 using Quorvalen.Engine;
 
 namespace Quorvalen.Desktop.Settings;
 
 /// <summary>
-/// Stored settings in a small JSON file, <c>{"ints":{...},"texts":{...}}</c>. Every write replaces the whole
-/// file atomically (temporary file in the same folder, flushed to disk, renamed over the old one), so a crash
-/// leaves either the old or the new file, never half of one. A file that cannot be read is moved aside, not
-/// overwritten, and the store starts empty; a single value that does not fit (wrong kind, out of range, too long,
-/// not valid text) is dropped with a warning and the rest is kept. A text the file could not hold is refused when
-/// it is set. Temporary files left by a writer that was killed are removed when the store opens.
+/// Stored settings in a small JSON file (<see cref="SettingsFileFormat"/>). Values change at once in memory; the file
+/// is written behind the game's back by a <see cref="SettingsFileWriter"/>, whole and atomically, with the previous
+/// good file kept beside it as a backup. An <see cref="Update"/> reaches the file as one change. A file that cannot be
+/// read is kept aside and the backup taken instead (<see cref="SettingsLoader"/>); a single value that does not fit
+/// (wrong kind, out of range, too long, not valid text) is dropped with a warning and the rest is kept. A value the
+/// file could not hold is refused when it is set. Temporary files left by a writer that was killed are removed when
+/// the store opens. All calls come from one thread, the game's.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
-    /// <summary>Longest text value, in UTF-16 units; the game's texts are names and markers, far shorter.</summary>
-    public const int MaxTextLength = 4096;
+    /// <summary>Longest text value, in UTF-16 units.</summary>
+    public const int MaxTextLength = SettingsFileFormat.MaxTextLength;
 
     /// <summary>Longest key, in UTF-16 units.</summary>
-    public const int MaxKeyLength = 256;
+    public const int MaxKeyLength = SettingsFileFormat.MaxKeyLength;
 
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    /// <summary>How long a change waits for others to share its write, unless a commit asks for it sooner.</summary>
+    public static readonly TimeSpan DefaultGatherTime = TimeSpan.FromMilliseconds(500);
+
     private readonly EngineLog? log;
-    private readonly Func<DateTime> utcNow;
-    private long tempCounter;
+    private readonly TimeProvider time;
+    private readonly SettingsFileWriter writer;
+    private ImmutableDictionary<string, int> ints;
+    private ImmutableDictionary<string, string> texts;
+    private long version;
+    private long bytes;
+    private int depth;
+    private bool changed;
 
-    /// <summary>Opens the store kept in <paramref name="path"/>, loading what it holds.</summary>
-    public JsonSettingsStore(string path, EngineLog? log = null, Func<DateTime>? utcNow = null)
+    /// <summary>
+    /// Opens the store kept in <paramref name="path"/>, loading what it holds. <paramref name="time"/> times the
+    /// gathering of writes (<paramref name="gatherTime"/>, <see cref="DefaultGatherTime"/> unless given) and
+    /// <paramref name="utcNow"/> stamps the copies of damaged files; both read the system clock unless given.
+    /// </summary>
+    public JsonSettingsStore(string path, EngineLog? log = null, Func<DateTime>? utcNow = null, TimeProvider? time = null, TimeSpan? gatherTime = null)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
-        this.utcNow = utcNow ?? (() => TimeProvider.System.GetUtcNow().UtcDateTime);
-        RemoveStaleTemporaryFiles();
-        Load();
+        this.time = time ?? TimeProvider.System;
+        utcNow ??= () => this.time.GetUtcNow().UtcDateTime;
+        AtomicFile.RemoveStaleTemporaryFiles(FilePath, log);
+        AtomicFile.RemoveStaleTemporaryFiles(SettingsLoader.BackupOf(FilePath), log);
+        var load = SettingsLoader.Load(FilePath, log, utcNow);
+        LoadOutcome = load.Outcome;
+        ints = load.Values.Ints;
+        texts = load.Values.Texts;
+        bytes = SettingsFileFormat.EmptyFileBytes;
+        foreach (var (k, _) in ints)
+            bytes += SettingsFileFormat.EntryBytes(k, 0);
+        foreach (var (k, v) in texts)
+            bytes += SettingsFileFormat.EntryBytes(k, v.Length);
+        writer = new SettingsFileWriter(FilePath, load, log, this.time, gatherTime ?? DefaultGatherTime);
     }
 
-    /// <summary>Opens the file of <paramref name="profile"/> in the user's config folder.</summary>
-    public static JsonSettingsStore ForProfile(string profile, EngineLog? log = null) =>
-        new(SettingsLocation.ProfileFile(SettingsLocation.Directory(), profile), log);
+    /// <summary>
+    /// Opens the file of <paramref name="profile"/> in the user's config folder; where no folder can be trusted, a
+    /// store that keeps values for this run only and says so.
+    /// </summary>
+    public static ISettingsStore ForProfile(string profile, EngineLog? log = null)
+    {
+        var folder = SettingsLocation.ForThisProcess();
+        if (folder.Warning is { } warning)
+            log?.Warning(warning);
+        if (folder.Unusable is { } unusable)
+        {
+            log?.Error($"Settings: {unusable}; nothing is saved in this run.");
+            return new InMemorySettingsStore { SaveProblem = unusable };
+        }
+
+        return new JsonSettingsStore(SettingsLocation.ProfileFile(folder.Path, profile), log);
+    }
 
     public string FilePath { get; }
+
+    public SettingsLoadOutcome LoadOutcome { get; }
+
+    public string? SaveProblem => writer.Problem;
 
     public int GetInt(string key) => ints.GetValueOrDefault(key);
 
@@ -48,255 +88,128 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value)
     {
-        if (Unwritable(key, MaxKeyLength) is { } keyProblem)
+        if (SettingsFileFormat.Unwritable(key, MaxKeyLength) is { } keyProblem)
         {
-            log?.Warning($"Settings: refused the integer of key {Describe(key)}: the key {keyProblem}.");
+            log?.Warning($"Settings: refused the integer of key {SettingsLoader.Describe(key)}: the key {keyProblem}.");
             return;
         }
 
-        if (ints.TryGetValue(key, out var old) && old == value)
+        var had = ints.TryGetValue(key, out var old);
+        if (had && old == value)
             return;
-        ints[key] = value;
-        Save();
+        var grows = had ? 0 : SettingsFileFormat.EntryBytes(key, 0);
+        if (Oversized(had, grows) is { } size)
+        {
+            log?.Warning($"Settings: refused the integer of key {SettingsLoader.Describe(key)}: {size}.");
+            return;
+        }
+
+        bytes += grows;
+        ints = ints.SetItem(key, value);
+        Changed();
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
-        if ((Unwritable(key, MaxKeyLength) is { } keyProblem ? "the key " + keyProblem : Unwritable(value, MaxTextLength)) is { } problem)
+        if ((SettingsFileFormat.Unwritable(key, MaxKeyLength) is { } keyProblem ? "the key " + keyProblem : SettingsFileFormat.Unwritable(value, MaxTextLength)) is { } problem)
         {
-            log?.Warning($"Settings: refused the text of key {Describe(key)}: {problem}; the stored value is unchanged.");
+            log?.Warning($"Settings: refused the text of key {SettingsLoader.Describe(key)}: {problem}; the stored value is unchanged.");
             return;
         }
 
-        if (texts.TryGetValue(key, out var old) && old == value)
+        var had = texts.TryGetValue(key, out var old);
+        if (had && old == value)
             return;
-        texts[key] = value;
-        Save();
-    }
-
-    private void Load()
-    {
-        byte[] bytes;
-        try
+        var grows = SettingsFileFormat.EntryBytes(key, value.Length) - (had ? SettingsFileFormat.EntryBytes(key, old!.Length) : 0);
+        if (Oversized(had, grows) is { } size)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"cannot be read ({e.Message})");
+            log?.Warning($"Settings: refused the text of key {SettingsLoader.Describe(key)}: {size}; the stored value is unchanged.");
             return;
         }
 
+        bytes += grows;
+        texts = texts.SetItem(key, value);
+        Changed();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one change: the writer only ever sees the values from before it or from
+    /// after it. Should it throw, its changes are undone and the exception goes on to the caller.
+    /// </summary>
+    public void Update(Action<ISettingsStore> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        var (oldInts, oldTexts, oldBytes, oldChanged) = (ints, texts, bytes, changed);
+        depth++;
         try
         {
-            Parse(bytes);
+            changes(this);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch
         {
-            ints.Clear();
-            texts.Clear();
-            MoveAside($"is corrupt ({e.Message})");
+            if (depth == 1)
+                (ints, texts, bytes, changed) = (oldInts, oldTexts, oldBytes, oldChanged);
+            throw;
         }
+        finally
+        {
+            depth--;
+        }
+
+        if (depth == 0)
+            PublishIfChanged();
     }
 
-    private void Parse(byte[] bytes)
+    public Task<bool> Commit()
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new FormatException("the top level is not an object");
-        foreach (var section in root.EnumerateObject())
-        {
-            switch (section.Name)
-            {
-                case "ints":
-                    foreach (var p in Members(section))
-                    {
-                        if (Unwritable(p.Name, MaxKeyLength) is { } keyProblem)
-                            Drop(p.Name, "its key " + keyProblem);
-                        else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
-                            ints[p.Name] = n;
-                        else
-                            Drop(p.Name, "it is not a 32-bit integer");
-                    }
-
-                    break;
-                case "texts":
-                    foreach (var p in Members(section))
-                    {
-                        if (Unwritable(p.Name, MaxKeyLength) is { } keyProblem)
-                            Drop(p.Name, "its key " + keyProblem);
-                        else if (p.Value.ValueKind != JsonValueKind.String)
-                            Drop(p.Name, "it is not a text");
-                        else if (ReadText(p.Value) is not { } text)
-                            Drop(p.Name, "it is not valid text");
-                        else if (Unwritable(text, MaxTextLength) is { } problem)
-                            Drop(p.Name, problem);
-                        else
-                            texts[p.Name] = text;
-                    }
-
-                    break;
-                default:
-                    throw new FormatException($"unknown section \"{section.Name}\"");
-            }
-        }
+        // Inside an update the values are not finished: the commit covers them once the update ends.
+        PublishIfChanged();
+        return writer.Commit();
     }
 
-    private static string? ReadText(JsonElement value)
+    /// <summary>
+    /// For the end of the program: commits, then waits at most <paramref name="timeout"/> (on the store's clock) for
+    /// the file to be written. Returns whether it was. Blocks the calling thread, so only once the frames are over.
+    /// </summary>
+    public bool Close(TimeSpan timeout)
     {
         try
         {
-            return value.GetString();
+            var kept = Commit().WaitAsync(timeout, time).GetAwaiter().GetResult();
+            if (!kept)
+                log?.Error($"Settings: the last changes could not be written to {FilePath}.");
+            return kept;
         }
-        catch (InvalidOperationException)
+        catch (TimeoutException)
         {
-            return null; // an escaped lone surrogate
-        }
-    }
-
-    private void Drop(string key, string reason) =>
-        log?.Warning($"Settings file {FilePath}: dropped the value of {Describe(key)} ({reason}); the other values are kept.");
-
-    /// <summary>Why <paramref name="text"/> cannot be stored (too long, or not well-formed UTF-16), or null when it can.</summary>
-    private static string? Unwritable(string text, int maxLength)
-    {
-        if (text.Length > maxLength)
-            return $"is {text.Length} characters long, more than {maxLength}";
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i]))
-                continue;
-            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
-                return "holds a broken character (a lone surrogate)";
-            i++;
-        }
-
-        return null;
-    }
-
-    // Keys can be anything a file held: shown cut short, so a log line stays a line.
-    private static string Describe(string key) => key.Length <= 40 ? $"\"{key}\"" : $"\"{key[..40]}...\" ({key.Length} characters)";
-
-    private static JsonElement.ObjectEnumerator Members(JsonProperty section) =>
-        section.Value.ValueKind == JsonValueKind.Object
-            ? section.Value.EnumerateObject()
-            : throw new FormatException($"\"{section.Name}\" is not an object");
-
-    private void MoveAside(string reason)
-    {
-        var stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; Path.Exists(aside); n++)
-            aside = $"{FilePath}.corrupt-{stamp}-{n}";
-        try
-        {
-            if (System.IO.Directory.Exists(FilePath))
-                System.IO.Directory.Move(FilePath, aside);
-            else
-                File.Move(FilePath, aside);
-            log?.Warning($"Settings file {FilePath} {reason}; moved it to {aside} and started with empty settings.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Error($"Settings file {FilePath} {reason} and could not be moved aside ({e.Message}); starting with empty settings.");
-        }
-    }
-
-    private void Save()
-    {
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.{++tempCounter}.tmp");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            // Whatever went wrong (the disk, or a value the writer would not take), the game goes on.
-            log?.Error($"Could not write settings file {FilePath}: {e.Message}. The change is kept for this run only.");
-            TryDelete(temp);
-        }
-    }
-
-    // A writer killed between creating its temporary file and renaming it leaves the file behind; one whose
-    // process still runs may be writing it now, so only those of processes that are gone are removed.
-    private void RemoveStaleTemporaryFiles()
-    {
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var prefix = $".{Path.GetFileName(FilePath)}.";
-        string[] candidates;
-        try
-        {
-            candidates = System.IO.Directory.GetFiles(dir, prefix + "*.tmp");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return; // no folder yet, or none we may list
-        }
-
-        foreach (var path in candidates)
-        {
-            var parts = Path.GetFileName(path)[prefix.Length..^".tmp".Length].Split('.');
-            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-                || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                continue;
-            if (pid != Environment.ProcessId && IsRunning(pid))
-                continue;
-            TryDelete(path);
-            log?.Info($"Settings: removed {path}, left by a write that never finished.");
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
+            log?.Error($"Settings: {FilePath} was still being written after {timeout.TotalSeconds:0.#} s; the last changes may be lost.");
             return false;
         }
     }
 
-    private void WriteJson(Stream stream)
+    private string? Oversized(bool had, long grows)
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        w.WriteStartObject("ints");
-        foreach (var (k, v) in ints)
-            w.WriteNumber(k, v);
-        w.WriteEndObject();
-        w.WriteStartObject("texts");
-        foreach (var (k, v) in texts)
-            w.WriteString(k, v);
-        w.WriteEndObject();
-        w.WriteEndObject();
+        if (!had && ints.Count + texts.Count >= SettingsFileFormat.MaxValues)
+            return $"the file holds the most values it may ({SettingsFileFormat.MaxValues})";
+        if (grows > 0 && bytes + grows > SettingsFileFormat.MaxFileBytes)
+            return $"the file would grow past {SettingsFileFormat.MaxFileBytes} bytes";
+        return null;
     }
 
-    private static void TryDelete(string path)
+    private void Changed()
     {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only a stray temporary file is left; the settings file itself is untouched.
-        }
+        version++;
+        changed = true;
+        if (depth == 0)
+            PublishIfChanged();
+    }
+
+    private void PublishIfChanged()
+    {
+        if (!changed || depth > 0)
+            return;
+        changed = false;
+        writer.Publish(new SettingsSnapshot(version, ints, texts));
     }
 }

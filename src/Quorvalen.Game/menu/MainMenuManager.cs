@@ -75,6 +75,7 @@ public sealed partial class MainMenuManager : Component
         }
 
         FillLabels();
+        ShowProfileNotices();
         entryAnimation = StartSequence(EntryAnimation());
 
         var ads = Runtime.Instances.Get<AdManager>();
@@ -103,6 +104,7 @@ public sealed partial class MainMenuManager : Component
 
         if (Runtime.Input.EscapePressed && quitGameCanvas is { ActiveSelf: false })
             quitGameCanvas.SetActive(true);
+        ShowProfileNotices();
     }
 
     /// <summary>The rating label: the rating, then the last change in brackets with its sign, as 1000(+0) or 985(-15).</summary>

@@ -4,7 +4,9 @@ namespace Quorvalen.Game.Menu;
 
 /// <summary>
 /// Named accessors over the stored settings. Nothing is cached: every read goes to the store and every
-/// write goes to it at once, so two screens showing one value always agree.
+/// write goes to it at once, so two screens showing one value always agree. A match's result is one write
+/// (<see cref="SettlePendingAs"/>), and a match under way carries its leave as pending, so that a run cut short
+/// still counts it.
 /// </summary>
 public sealed class PlayerProfile(ISettingsStore store)
 {
@@ -16,6 +18,18 @@ public sealed class PlayerProfile(ISettingsStore store)
 
     /// <summary>Prefix of the name given when the name dialog is cancelled with no name stored.</summary>
     public const string DefaultNamePrefix = "PLAYER#";
+
+    /// <summary>Rating change of a won match.</summary>
+    public const int WinElo = 10;
+
+    /// <summary>Rating change of a lost match.</summary>
+    public const int LossElo = -7;
+
+    /// <summary>Rating change for leaving or quitting a match that has begun.</summary>
+    public const int LeaveElo = -15;
+
+    /// <summary>What the menu says when a leave left from an earlier run was counted.</summary>
+    public const string LeftUnfinishedNotice = "Your last match was left unfinished: it counts as a loss (-15).";
 
     /// <summary>The store this profile reads and writes.</summary>
     public ISettingsStore Store { get; } = store ?? throw new ArgumentNullException(nameof(store));
@@ -63,6 +77,70 @@ public sealed class PlayerProfile(ISettingsStore store)
         return sum;
     }
 
+    /// <summary>Whether a leave was charged at the start of a match that has not been settled.</summary>
+    public bool HasPendingLeave => Store.GetInt(ProfileKeys.PendingLeave) != 0;
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one change of the store: the file holds all of them or none. Nests, so a
+    /// caller can wrap the operations below together with changes of its own.
+    /// </summary>
+    public void Update(Action<PlayerProfile> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        Store.Update(_ => changes(this));
+    }
+
+    /// <summary>Asks for everything set so far to reach the disk; returns at once (see <see cref="ISettingsStore.Commit"/>).</summary>
+    public Task<bool> Commit() => Store.Commit();
+
+    /// <summary>
+    /// At the start of a match that counts: charges the leave (-15 and a loss) as pending, so that a run that never
+    /// ends the match (killed, crashed, the power gone) has it counted at the next start. The rating and record are
+    /// untouched until the match is settled. Committed at once. Charging again changes nothing.
+    /// </summary>
+    public void ChargePendingLeave()
+    {
+        if (HasPendingLeave)
+            return;
+        Store.SetInt(ProfileKeys.PendingLeave, LeaveElo);
+        Store.Commit();
+    }
+
+    /// <summary>
+    /// Counts a result and clears a pending leave, in one write, then commits. A win or loss: "CountRateGame" +1,
+    /// "Elo" + change, "ResultEloLastGame" = change, then "Win" or "Lose" +1 (+10 for a win, -7 for a loss). Left:
+    /// "Elo" -15, "ResultEloLastGame" = -15, "Lose" +1, and "CountRateGame" unchanged. Works the same with no
+    /// pending leave; the caller decides whether the match counts and counts it once.
+    /// </summary>
+    public SettledResult SettlePendingAs(MatchResult result)
+    {
+        SettledResult settled = default;
+        Update(p => settled = p.Apply(result));
+        Store.Commit();
+        return settled;
+    }
+
+    /// <summary>A match that does not count after all (ended by the server, say): drops its pending leave, commits.</summary>
+    public void DropPendingLeave()
+    {
+        if (!HasPendingLeave)
+            return;
+        Store.SetInt(ProfileKeys.PendingLeave, 0);
+        Store.Commit();
+    }
+
+    /// <summary>
+    /// At the start of a run: a pending leave found in the store is the match an earlier run never ended, and is
+    /// counted as the leave it was. Returns what to tell the player, or null when there was none.
+    /// </summary>
+    public string? SettlePendingLeaveFromLastRun()
+    {
+        if (!HasPendingLeave)
+            return null;
+        SettlePendingAs(MatchResult.Left);
+        return LeftUnfinishedNotice;
+    }
+
     /// <summary>
     /// The first-run set-up: on a store that has not had it, writes the starting rating and helps, opens the
     /// name dialog, then marks the set-up done. Returns whether it ran.
@@ -104,6 +182,27 @@ public sealed class PlayerProfile(ISettingsStore store)
         foreach (var (key, isInteger) in ProfileKeys.All)
             values[key] = isInteger ? Store.GetInt(key) : Store.GetString(key) ?? "";
         return values;
+    }
+
+    private SettledResult Apply(MatchResult result)
+    {
+        int change;
+        if (result == MatchResult.Left)
+        {
+            // The charge is what was recorded as pending, so a leave costs what it cost when it was charged.
+            change = Store.GetInt(ProfileKeys.PendingLeave) is var charged and not 0 ? charged : LeaveElo;
+        }
+        else
+        {
+            Add(ProfileKeys.CountRateGame, 1);
+            change = result == MatchResult.Win ? WinElo : LossElo;
+        }
+
+        var elo = Add(ProfileKeys.Elo, change);
+        ResultEloLastGame = change;
+        Add(result == MatchResult.Win ? ProfileKeys.Win : ProfileKeys.Lose, 1);
+        Store.SetInt(ProfileKeys.PendingLeave, 0);
+        return new SettledResult(result, change, elo, Win, Lose);
     }
 
     private int Int(string key) => Store.GetInt(key);

@@ -51,6 +51,12 @@ public static class ProfileKeys
     /// <summary>Integer: the row of the game the cross-promotion popup shows.</summary>
     public const string IDGamePopupAds = "IDGamePopupAds";
 
+    /// <summary>
+    /// Integer: the rating change of a leave charged at the start of a match that has not ended yet (-15), 0 when
+    /// none is. Bookkeeping of the profile itself, not one of the keys a screen shows, so not in <see cref="All"/>.
+    /// </summary>
+    public const string PendingLeave = "PendingLeave";
+
     /// <summary>The value of a marker that means yes; the empty text means no.</summary>
     public const string Yes = "OK";
 

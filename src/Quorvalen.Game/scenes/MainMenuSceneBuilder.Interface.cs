@@ -42,6 +42,7 @@ public sealed partial class MainMenuSceneBuilder
         BuildCentre(canvas, m);
         BuildSideButtons(canvas, m);
         BuildPopup(canvas);
+        BuildProfileNotice(canvas, m);
 
         BuildNameDialog(runtime, m);
         BuildRatingPrompt(runtime, m);

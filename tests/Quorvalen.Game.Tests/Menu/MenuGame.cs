@@ -31,15 +31,19 @@ internal sealed class MenuGame
 
     public RecordingPlatformActions Platform => (RecordingPlatformActions)Runtime.Platform;
 
-    /// <summary>Fills the store with <paramref name="arrange"/>, then opens <paramref name="scene"/> and runs one frame.</summary>
-    public static MenuGame Open(string scene = GameScenes.MainMenu, Action<PlayerProfile>? arrange = null, int seed = 11, double frameTime = 1.0 / 60.0)
+    /// <summary>
+    /// Fills the store (<paramref name="store"/>, else an empty one) with <paramref name="arrange"/>, starts the run as
+    /// the host does, then opens <paramref name="scene"/> and runs one frame.
+    /// </summary>
+    public static MenuGame Open(string scene = GameScenes.MainMenu, Action<PlayerProfile>? arrange = null, int seed = 11, double frameTime = 1.0 / 60.0, ISettingsStore? store = null)
     {
-        var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
+        var runtime = new GameRuntime(store ?? new InMemorySettingsStore(), seed);
         var ads = new FakeAdClient();
         var game = new MenuGame(new HeadlessHost(runtime, frameTime), ads);
         runtime.Time.LocalNow = () => game.Now;
         runtime.Services.Set<Quorvalen.Game.Platform.IAdClient>(ads);
         arrange?.Invoke(PlayerProfile.Of(runtime));
+        ProfileNotices.AtRunStart(runtime);
         GameScenes.RegisterAll(runtime);
         runtime.LoadSceneNow(scene);
         game.Host.Step();
