@@ -8,9 +8,9 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public sealed class CellMarkers
 {
-    private readonly GameObject?[] templates = new GameObject?[MarkerKinds];
-
     private const int MarkerKinds = 4;
+
+    private readonly GameObject?[] templates = new GameObject?[MarkerKinds];
 
     /// <summary>Markers of the four templates, the pool made ahead of them (or none: every marker is then a copy).</summary>
     public CellMarkers(GameObject? choose, GameObject? help, GameObject? right, GameObject? wrong, MarkerPool? pool)

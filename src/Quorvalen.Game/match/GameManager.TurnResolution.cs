@@ -58,7 +58,7 @@ public sealed partial class GameManager
                 yield return null;
             }
 
-            var revealed = TurnReveal.RevealChoices(EnemyCells, TurnReveal.Board.Opponents);
+            var revealed = TurnReveal.RevealChoices(EnemyCells, RevealedBoard.Opponents);
             if (!isBot)
             {
                 for (var i = 0; i < revealed; i++)
@@ -90,7 +90,7 @@ public sealed partial class GameManager
             cell.RemoveChooseMarker();
             if (cell.id is >= 0 and < BoardModel.CellCount)
                 revealedOnMyBoard[cell.id] = true;
-            TurnReveal.ShowResult(cell, TurnReveal.Board.Local);
+            TurnReveal.ShowResult(cell, RevealedBoard.Local);
         }
 
         if (FoundByMe() == BoardModel.CoveredCells)

@@ -8,18 +8,8 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public static class TurnReveal
 {
-    /// <summary>The board a reveal shows on.</summary>
-    public enum Board
-    {
-        /// <summary>The opponent's board: a hit shows a right marker, and a played cell takes no more presses.</summary>
-        Opponents,
-
-        /// <summary>The local board: a hit fades its square in.</summary>
-        Local,
-    }
-
     /// <summary>Reveals every cell of <paramref name="cells"/> that carries a choose marker; returns how many there were.</summary>
-    public static int RevealChoices(List<Table> cells, Board board)
+    public static int RevealChoices(List<Table> cells, RevealedBoard board)
     {
         var revealed = 0;
         foreach (var cell in cells)
@@ -28,7 +18,7 @@ public static class TurnReveal
                 continue;
             cell.RemoveChooseMarker();
             cell.isChoosed = true;
-            if (board == Board.Opponents)
+            if (board == RevealedBoard.Opponents)
                 cell.GetComponent<BoxCollider2D>()?.Remove();
             ShowResult(cell, board);
             if (cell.idColorBlock != -1)
@@ -40,14 +30,14 @@ public static class TurnReveal
     }
 
     /// <summary>Shows what choosing <paramref name="cell"/> found: a miss hides the cell under a wrong marker.</summary>
-    public static void ShowResult(Table cell, Board board)
+    public static void ShowResult(Table cell, RevealedBoard board)
     {
         if (cell.idColorBlock == -1)
         {
             cell.HideCellSprite();
             cell.PlaceWrongMarker();
         }
-        else if (board == Board.Opponents)
+        else if (board == RevealedBoard.Opponents)
         {
             cell.PlaceRightMarker();
         }

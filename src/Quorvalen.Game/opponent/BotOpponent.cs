@@ -129,7 +129,7 @@ public sealed class BotOpponent
             }
 
             yield return BotEndTurnWait;
-            TurnReveal.RevealChoices(cells, TurnReveal.Board.Local);
+            TurnReveal.RevealChoices(cells, RevealedBoard.Local);
             gm.HandleEndTurnForParentTablePlayerBot();
 
             yield return Wait.EndOfPass;
