@@ -49,9 +49,9 @@ internal static class BotMatchRun
                 solo?.Join();
             if (gm.isBot && drawnLevel == 0)
             {
-                drawnLevel = gm.levelBot;
+                drawnLevel = gm.Bot.levelBot;
                 if (level is { } forced)
-                    gm.levelBot = forced;
+                    gm.Bot.SetLevel(forced);
             }
         }
 

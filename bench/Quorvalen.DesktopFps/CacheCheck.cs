@@ -53,7 +53,7 @@ internal static class CacheCheck
     {
         var w = runtime.ScreenWidth;
         var h = runtime.ScreenHeight;
-        var play = MenuScene.PlayButton();
+        var play = MenuScene.PlayButton(runtime);
         if (frame == frames - frames / 4)
         {
             runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, play));

@@ -20,6 +20,6 @@ internal static class MenuScene
     }
 
     /// <summary>Centre of the play button on screen (it lies inside the turning ring).</summary>
-    public static System.Numerics.Vector2 PlayButton() =>
-        MainMenuManager.Instance?.tapToPlay?.GetComponent<RectTransform>()?.ScreenRect.Center ?? default;
+    public static System.Numerics.Vector2 PlayButton(GameRuntime runtime) =>
+        runtime.Instances.Get<MainMenuManager>()?.tapToPlay?.GetComponent<RectTransform>()?.ScreenRect.Center ?? default;
 }

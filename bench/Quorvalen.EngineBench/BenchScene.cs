@@ -32,7 +32,7 @@ public sealed class BenchScene(int objectCount = BenchScene.GameObjectCount) : I
         {
             // The first two sit where a match puts them; the others in rows above, a board apart.
             var at = b < 2 ? new Vector3(b == 0 ? -8 : 1, -3, 0) : new Vector3(-8 + (b - 2) % 4 * 9, 6 + (b - 2) / 4 * 9, 0);
-            var board = new GameObject($"Board{b}") { LocalPosition = at };
+            var board = new GameObject(runtime, $"Board{b}") { LocalPosition = at };
             for (var id = 0; id < 49; id++)
             {
                 var cell = new GameObject(id.ToString(System.Globalization.CultureInfo.InvariantCulture), board)
@@ -63,7 +63,7 @@ public sealed class BenchScene(int objectCount = BenchScene.GameObjectCount) : I
             }
         }
 
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(runtime, "Canvas");
         canvas.AddComponent<Canvas>();
         for (var i = 0; i < 4; i++)
         {
@@ -80,7 +80,7 @@ public sealed class BenchScene(int objectCount = BenchScene.GameObjectCount) : I
         var made = boards * ObjectsPerBoard + 1 + 5;
         for (var i = 0; made < ObjectCount; i++, made++)
         {
-            var deco = new GameObject($"deco{i}") { LocalPosition = new Vector3(-9 + i % 20, 4 + i / 20 * 0.1f, 0) };
+            var deco = new GameObject(runtime, $"deco{i}") { LocalPosition = new Vector3(-9 + i % 20, 4 + i / 20 * 0.1f, 0) };
             deco.AddComponent(new SpriteRenderer { Sprite = Dot, SortingOrder = 1 });
             deco.AddComponent<PulsingSprite>();
         }

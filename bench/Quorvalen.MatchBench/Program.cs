@@ -83,7 +83,7 @@ static (double Choosing, double Waiting) GameAloneAllocations()
     }
 
     Console.WriteLine($"  (the same scene before any match: {b0 / 600.0:F1} B/frame)");
-    (gm.isStartGame, gm.statusGame, gm.turnGame, gm.statusTurnGame) = (true, StatusGame.Playing, TurnGame.YourTurn, StatusTurnGame.Start);
+    gm.Arrange(started: true, status: StatusGame.Playing, turn: TurnGame.YourTurn, phase: StatusTurnGame.Start);
     host.RunFor(1.5);
     long bytes = 0, frames = 0;
     while (gm.statusTurnGame == StatusTurnGame.Choosing)

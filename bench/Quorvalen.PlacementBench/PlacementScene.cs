@@ -16,13 +16,13 @@ internal sealed class PlacementScene(Action<ResourceManager, GameObject> catalog
 
     public void Build(GameRuntime runtime, Scene scene)
     {
-        var manager = new GameObject("GameManager").AddComponent(new GameManager { Enabled = false });
-        var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
+        var manager = new GameObject(runtime, "GameManager").AddComponent(new GameManager { Enabled = false });
+        var resources = new GameObject(runtime, "ResourceManager").AddComponent<ResourceManager>();
         var templates = new GameObject("Templates", resources.GameObject);
         templates.SetActive(false);
         catalogue(resources, templates);
 
-        var board = new GameObject("TablePlayer") { LocalPosition = new Vector3(-4.4f, 0f, 0f) };
+        var board = new GameObject(runtime, "TablePlayer") { LocalPosition = new Vector3(-4.4f, 0f, 0f) };
         for (var id = 0; id < BoardModel.CellCount; id++)
         {
             var cell = new GameObject(id.ToString(CultureInfo.InvariantCulture), board) { Tag = Table.CellTag, LocalPosition = BoardLayout.CellOffset(id) };

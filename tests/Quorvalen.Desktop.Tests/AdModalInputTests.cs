@@ -22,7 +22,6 @@ public sealed class AdModalInputTests
         var runtime = session.Runtime;
         session.Start();
         Frames(runtime, 30);
-        runtime.MakeCurrent();
         var enterName = runtime.Scenes.Active.FindAll<EnterName>().Single();
         var field = enterName.nameTextInput!;
         Assert.True(field.IsFocused);

@@ -51,8 +51,7 @@ public sealed class EscapeOverAdTests
 
     private static GameObject Dialog(GameRuntime runtime, string scene)
     {
-        runtime.MakeCurrent();
-        return scene == GameScenes.MainMenu ? MainMenuManager.Instance!.quitGameCanvas! : GameManager.Instance!.returnHomeCanvas!;
+        return scene == GameScenes.MainMenu ? runtime.Instances.Get<MainMenuManager>()!.quitGameCanvas! : runtime.Instances.Get<GameManager>()!.End.returnHomeCanvas!;
     }
 
     private static void Frames(GameRuntime runtime, int count)

@@ -58,8 +58,7 @@ public sealed class PointerFeedTests
         runtime.BuildsDrawList = false;
         session.Start();
         Frames(runtime, 30);
-        runtime.MakeCurrent();
-        var menu = MainMenuManager.Instance!;
+        var menu = runtime.Instances.Get<MainMenuManager>()!;
         var at = new Dictionary<string, Vector2>
         {
             [Play] = menu.tapToPlay!.GetComponent<RectTransform>()!.ScreenRect.Center,

@@ -19,19 +19,19 @@ public class ContactReportTests
         var log = new EventLog();
         var fillers = new List<GameObject>();
         GameObject board = null!, pieceA = null!, pieceB = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
             // Enough idle boxes that removing them makes the world compact its box list.
             for (var i = 0; i < 70; i++)
             {
-                var filler = new GameObject($"f{i}") { LocalPosition = new Vector3(50 + i * 2, 50, 0) };
+                var filler = new GameObject(rt, $"f{i}") { LocalPosition = new Vector3(50 + i * 2, 50, 0) };
                 filler.AddComponent<BoxCollider2D>();
                 fillers.Add(filler);
             }
 
-            board = Board(3, 1f, 0.9f, Vector2.Zero, log);
-            pieceB = Piece("B", 0.9f, log, new Vector2(2, 2), new Vector2(2, 1));
-            pieceA = Piece("A", 0.9f, log, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1));
+            board = Board(rt, 3, 1f, 0.9f, Vector2.Zero, log);
+            pieceB = Piece(rt, "B", 0.9f, log, new Vector2(2, 2), new Vector2(2, 1));
+            pieceA = Piece(rt, "A", 0.9f, log, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1));
         });
         var rt = host.Runtime;
 
@@ -57,10 +57,10 @@ public class ContactReportTests
     public void TwoSquaresOnFreeCells_ClaimBothCellsWithinTwoSteps(bool leaderAddedSecond)
     {
         GameObject board = null!, piece = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            board = Board(3, 1f, 0.9f, Vector2.Zero);
-            piece = Piece("P", 0.9f, null, new Vector2(0, 0), new Vector2(1, 0));
+            board = Board(rt, 3, 1f, 0.9f, Vector2.Zero);
+            piece = Piece(rt, "P", 0.9f, null, new Vector2(0, 0), new Vector2(1, 0));
             if (leaderAddedSecond)
                 piece.GetChild(1).SetSiblingIndex(0);
         });
@@ -89,7 +89,7 @@ public class ContactReportTests
         var log = new EventLog();
         GameObject board = null!;
         var origin = new Vector2(-7.3f, -2.9f);
-        var host = TestGame.Open((_, _) => board = Board(7, pitch, boxSize, origin, log));
+        var host = TestGame.Open((rt, _) => board = Board(rt, 7, pitch, boxSize, origin, log));
         var rt = host.Runtime;
         GameObject? piece = null;
 
@@ -97,7 +97,7 @@ public class ContactReportTests
         {
             piece?.Destroy();
             host.Step(); // removal happens at the end of the frame
-            piece = Piece("P", boxSize, null, new Vector2(board.GetChild(id).Position.X, board.GetChild(id).Position.Y));
+            piece = Piece(rt, "P", boxSize, null, new Vector2(board.GetChild(id).Position.X, board.GetChild(id).Position.Y));
             Assert.Equal([$"{id}>s0"], StepAndRead(rt, log));
         }
     }
@@ -111,10 +111,10 @@ public class ContactReportTests
     {
         var log = new EventLog();
         GameObject board = null!, piece = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            board = Board(7, 1f, 0.9f, Vector2.Zero);
-            piece = Piece("P", 0.9f, log, new Vector2(x, y), new Vector2(x, y) - Vector2.UnitX);
+            board = Board(rt, 7, 1f, 0.9f, Vector2.Zero);
+            piece = Piece(rt, "P", 0.9f, log, new Vector2(x, y), new Vector2(x, y) - Vector2.UnitX);
             piece.GetChild(1).Position = new Vector3(6, 6, 0); // the second square lies on a free cell
         });
         log.Clear();
@@ -141,10 +141,10 @@ public class ContactReportTests
     {
         var log = new EventLog();
         GameObject board = null!, piece = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            board = Board(2, 1f, 0.9f, Vector2.Zero, log);
-            piece = Piece("P", 0.9f, log, new Vector2(0, 0), new Vector2(1, 0));
+            board = Board(rt, 2, 1f, 0.9f, Vector2.Zero, log);
+            piece = Piece(rt, "P", 0.9f, log, new Vector2(0, 0), new Vector2(1, 0));
         });
         host.FrameTime = 0.05; // every frame runs physics steps after its per-frame calls
         host.Step(2);
@@ -161,7 +161,7 @@ public class ContactReportTests
         if (duringTheFrame)
         {
             // Asked for in a per-frame call, before this frame's physics steps run.
-            var trigger = new GameObject("trigger").AddComponent<LifecycleProbe>();
+            var trigger = new GameObject(host.Runtime, "trigger").AddComponent<LifecycleProbe>();
             trigger.OnUpdate = p =>
             {
                 if (p.Updates == 1)
@@ -187,10 +187,10 @@ public class ContactReportTests
     {
         var log = new EventLog();
         GameObject piece = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            Board(2, 1f, 0.9f, Vector2.Zero, log);
-            piece = Piece("P", 0.9f, log, new Vector2(0, 0));
+            Board(rt, 2, 1f, 0.9f, Vector2.Zero, log);
+            piece = Piece(rt, "P", 0.9f, log, new Vector2(0, 0));
         });
         host.Runtime.Physics.Step();
 
@@ -203,10 +203,10 @@ public class ContactReportTests
     public void MovingAPieceAway_FreesTheCellsItClaimedButKeepsItsRecords()
     {
         GameObject board = null!, piece = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            board = Board(3, 1f, 0.9f, Vector2.Zero);
-            piece = Piece("P", 0.9f, null, new Vector2(0, 0), new Vector2(0, 1));
+            board = Board(rt, 3, 1f, 0.9f, Vector2.Zero);
+            piece = Piece(rt, "P", 0.9f, null, new Vector2(0, 0), new Vector2(0, 1));
         });
         host.Runtime.Physics.Step();
         host.Runtime.Physics.Step();
@@ -226,7 +226,7 @@ public class ContactReportTests
     [InlineData(0f, 0)]
     public void PhysicsSteps_FollowGameTimeAtAFixedStep(float timeScale, int expectedSteps)
     {
-        var host = TestGame.Open((_, _) => { });
+        var host = TestGame.Open((rt, _) => { });
         host.Runtime.Time.TimeScale = timeScale;
 
         host.RunFor(1.0);

@@ -21,7 +21,7 @@ public class DrawListVersionTests
     {
         var random = new Random(seed);
         var scene = new RandomScene();
-        var host = TestGame.Open((_, _) => scene.Build(random));
+        var host = TestGame.Open((rt, _) => scene.Build(rt, random));
         var rt = host.Runtime;
         rt.BuildsDrawList = true;
         var kept = 0;
@@ -31,7 +31,6 @@ public class DrawListVersionTests
             // Most frames change nothing, so that the list is kept between the changes.
             var changes = random.Next(5) < 2 ? random.Next(1, 3) : 0;
             var seen = new List<string>();
-            rt.MakeCurrent();
             for (var i = 0; i < changes; i++)
                 seen.Add(scene.Mutate(random, rt));
             var before = rt.DrawListVersion;
@@ -55,10 +54,10 @@ public class DrawListVersionTests
     {
         SpriteRenderer sprite = null!;
         UIText text = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            sprite = new GameObject("s").AddComponent(new SpriteRenderer { Sprite = new Sprite { Name = "a" }, Color = Color4.White });
-            var canvas = new GameObject("canvas").AddComponent(new Canvas());
+            sprite = new GameObject(rt, "s").AddComponent(new SpriteRenderer { Sprite = new Sprite { Name = "a" }, Color = Color4.White });
+            var canvas = new GameObject(rt, "canvas").AddComponent(new Canvas());
             var o = new GameObject("t", canvas.GameObject);
             o.AddComponent(new RectTransform());
             text = o.AddComponent(new UIText { Text = "15" });
@@ -102,12 +101,12 @@ public class DrawListVersionTests
         private readonly List<Canvas> canvases = [];
         private UIInputField field = null!;
 
-        public void Build(Random random)
+        public void Build(GameRuntime rt, Random random)
         {
             for (var i = 0; i < 14; i++)
             {
                 var parent = worldObjects.Count == 0 || random.Next(3) == 0 ? null : worldObjects[random.Next(worldObjects.Count)];
-                var o = new GameObject($"w{i}", parent) { LocalPosition = new Vector3(random.Next(-5, 5), random.Next(-5, 5), 0) };
+                var o = new GameObject(rt, $"w{i}", parent) { LocalPosition = new Vector3(random.Next(-5, 5), random.Next(-5, 5), 0) };
                 worldObjects.Add(o);
                 if (random.Next(4) != 0)
                     sprites.Add(o.AddComponent(new SpriteRenderer { Sprite = Pick(random, Sprites), SortingOrder = random.Next(3) }));
@@ -115,7 +114,7 @@ public class DrawListVersionTests
 
             for (var c = 0; c < 2; c++)
             {
-                var canvas = new GameObject($"canvas{c}").AddComponent(new Canvas { SortOrder = c });
+                var canvas = new GameObject(rt, $"canvas{c}").AddComponent(new Canvas { SortOrder = c });
                 canvases.Add(canvas);
                 for (var i = 0; i < 10; i++)
                 {

@@ -15,17 +15,17 @@ public class HierarchyTests
         GameObject doomed = null!, child = null!, parent = null!;
         LifecycleProbe remover = null!, watcher = null!, removedComponent = null!;
         var seenDuringFrame = new List<bool>();
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            remover = new GameObject("remover").AddComponent(new LifecycleProbe { Log = log });
-            parent = new GameObject("parent");
+            remover = new GameObject(rt, "remover").AddComponent(new LifecycleProbe { Log = log });
+            parent = new GameObject(rt, "parent");
             doomed = new GameObject("doomed", parent);
             doomed.AddComponent(new LifecycleProbe { Log = log });
             child = new GameObject("child", doomed);
             child.AddComponent(new LifecycleProbe { Log = log });
             new GameObject("sibling", parent);
-            removedComponent = new GameObject("holder").AddComponent(new LifecycleProbe { Log = log });
-            watcher = new GameObject("watcher").AddComponent<LifecycleProbe>();
+            removedComponent = new GameObject(rt, "holder").AddComponent(new LifecycleProbe { Log = log });
+            watcher = new GameObject(rt, "watcher").AddComponent<LifecycleProbe>();
         });
         host.Step();
         log.Clear();
@@ -57,9 +57,9 @@ public class HierarchyTests
     {
         var log = new EventLog();
         GameObject board = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            board = new GameObject("board");
+            board = new GameObject(rt, "board");
             new GameObject("cell", board).AddComponent(new LifecycleProbe { Log = log });
         });
         host.Step();
@@ -82,10 +82,10 @@ public class HierarchyTests
     {
         var log = new EventLog();
         GameObject template = null!, parent = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            parent = new GameObject("board") { LocalPosition = new Vector3(10, 0, 0) };
-            template = new GameObject("piece") { Tag = "Piece", LocalPosition = new Vector3(100, 100, 0) };
+            parent = new GameObject(rt, "board") { LocalPosition = new Vector3(10, 0, 0) };
+            template = new GameObject(rt, "piece") { Tag = "Piece", LocalPosition = new Vector3(100, 100, 0) };
             for (var i = 0; i < 3; i++)
             {
                 var square = new GameObject($"sq{i}", template) { LocalPosition = new Vector3(i, 0, 0) };
@@ -129,10 +129,10 @@ public class HierarchyTests
     public void SetParent_KeepsEitherTheWorldOrTheLocalPlacement(bool keepWorld)
     {
         GameObject moved = null!, oldParent = null!, newParent = null!;
-        TestGame.Open((_, _) =>
+        TestGame.Open((rt, _) =>
         {
-            oldParent = new GameObject("old") { LocalPosition = new Vector3(1, 1, 0) };
-            newParent = new GameObject("new") { LocalPosition = new Vector3(5, -2, 0), LocalRotation = 90, LocalScale = new Vector3(2, 2, 1) };
+            oldParent = new GameObject(rt, "old") { LocalPosition = new Vector3(1, 1, 0) };
+            newParent = new GameObject(rt, "new") { LocalPosition = new Vector3(5, -2, 0), LocalRotation = 90, LocalScale = new Vector3(2, 2, 1) };
             new GameObject("first", newParent);
             moved = new GameObject("moved", oldParent) { LocalPosition = new Vector3(2, 0, 0), LocalRotation = 10 };
         });
@@ -161,13 +161,30 @@ public class HierarchyTests
     public void SetParent_RefusesToMakeAnObjectItsOwnDescendant()
     {
         GameObject root = null!, leaf = null!;
-        TestGame.Open((_, _) =>
+        TestGame.Open((rt, _) =>
         {
-            root = new GameObject("root");
+            root = new GameObject(rt, "root");
             leaf = new GameObject("leaf", new GameObject("mid", root));
         });
 
         Assert.Throws<InvalidOperationException>(() => root.SetParent(leaf));
         Assert.Same(root, leaf.Parent!.Parent);
+    }
+
+    [Fact]
+    public void AnObject_LivesInTheEngineItIsMadeIn_AndRefusesAParentFromAnother()
+    {
+        GameObject rootA = null!, rootB = null!;
+        var a = TestGame.Open((rt, _) => rootA = new GameObject(rt, "a"));
+        var b = TestGame.Open((rt, _) => rootB = new GameObject(rt, "b"));
+
+        var child = new GameObject("child", rootA);
+
+        Assert.Same(a.Runtime, child.Runtime);
+        Assert.Same(b.Runtime, rootB.Runtime);
+        Assert.Contains(rootA, a.Runtime.Scenes.Active.Roots);
+        Assert.DoesNotContain(rootA, b.Runtime.Scenes.Active.Roots);
+        Assert.Throws<ArgumentException>(() => new GameObject(b.Runtime, "stray", rootA));
+        Assert.DoesNotContain(rootA.Children, c => c.Name == "stray");
     }
 }

@@ -9,14 +9,14 @@ public class InputTests
     private static HeadlessHost World(EventLog log, int? lowOrder, int? highOrder, Action<GameRuntime>? more = null) =>
         TestGame.Open((rt, _) =>
         {
-            Box("low", lowOrder, new Vector2(2, 2), log);
-            Box("high", highOrder, new Vector2(1, 1), log);
+            Box(rt, "low", lowOrder, new Vector2(2, 2), log);
+            Box(rt, "high", highOrder, new Vector2(1, 1), log);
             more?.Invoke(rt);
         });
 
-    private static GameObject Box(string name, int? order, Vector2 size, EventLog log)
+    private static GameObject Box(GameRuntime rt, string name, int? order, Vector2 size, EventLog log)
     {
-        var o = new GameObject(name);
+        var o = new GameObject(rt, name);
         o.AddComponent(new BoxCollider2D { Size = size });
         if (order is { } sorting)
             o.AddComponent(new SpriteRenderer { SortingOrder = sorting });
@@ -67,9 +67,9 @@ public class InputTests
     public void InterfaceElementsInFront_TakeThePressFirst(string overlay, string[] expected)
     {
         var log = new EventLog();
-        var host = World(log, 0, 1, _ =>
+        var host = World(log, 0, 1, rt =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new GameObject(rt, "Canvas");
             canvas.AddComponent<Canvas>();
             var element = new GameObject("element", canvas);
             element.AddComponent<RectTransform>().Stretch(); // covers the whole screen
@@ -104,9 +104,9 @@ public class InputTests
     {
         var clicks = 0;
         GameObject button = null!;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new GameObject(rt, "Canvas");
             canvas.AddComponent<Canvas>();
             button = new GameObject("Play", canvas);
             button.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));

@@ -28,11 +28,11 @@ public class PointerSequenceTests
         {
             Host = TestGame.Open((rt, _) =>
             {
-                var world = new GameObject("world");
+                var world = new GameObject(rt, "world");
                 world.AddComponent(new BoxCollider2D { Size = new Vector2(100, 100) });
                 world.AddComponent(new PressRecorder { Log = Log });
 
-                var canvas = new GameObject("Canvas");
+                var canvas = new GameObject(rt, "Canvas");
                 canvas.AddComponent<Canvas>();
                 Button = new GameObject("Play", canvas);
                 Button.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));

@@ -5,10 +5,8 @@ namespace Quorvalen.Engine.Tests;
 
 public class ReusedSequenceTests
 {
-    private static long Frame => GameRuntime.Current!.Time.FrameCount;
-
     // One pass: a start mark, three frames, an end mark; the counter says how many iterators were made.
-    private sealed class Passes
+    private sealed class Passes(GameRuntime runtime)
     {
         public readonly List<(string What, long Frame)> Log = [];
         public int Made;
@@ -24,14 +22,14 @@ public class ReusedSequenceTests
             while (true)
             {
                 var steps = 0;
-                Log.Add(("start", Frame));
+                Log.Add(("start", runtime.Time.FrameCount));
                 while (steps < 3)
                 {
                     steps++;
                     yield return null;
                 }
 
-                Log.Add(("end", Frame));
+                Log.Add(("end", runtime.Time.FrameCount));
                 yield return Wait.EndOfPass;
             }
         }
@@ -40,7 +38,7 @@ public class ReusedSequenceTests
     private static (HeadlessHost Host, SequenceHost Owner) Open()
     {
         SequenceHost owner = null!;
-        var host = TestGame.Open((_, _) => owner = new GameObject("owner").AddComponent(new SequenceHost()));
+        var host = TestGame.Open((rt, _) => owner = new GameObject(rt, "owner").AddComponent(new SequenceHost()));
         host.Step();
         return (host, owner);
     }
@@ -49,12 +47,12 @@ public class ReusedSequenceTests
     public void RunsOneAfterAnother_EachRunsAsAFreshOne_OnTheOneIterator()
     {
         var (host, owner) = Open();
-        var passes = new Passes();
+        var passes = new Passes(host.Runtime);
         var sequence = new ReusedSequence(passes.Create);
         for (var run = 0; run < 50; run++)
         {
             passes.Log.Clear();
-            var started = Frame;
+            var started = host.Runtime.Time.FrameCount;
             var handle = owner.StartSequence(sequence);
             host.Step(5);
             Assert.False(handle.IsRunning);
@@ -69,14 +67,14 @@ public class ReusedSequenceTests
     public void ARunStoppedMidway_LeavesItsIterator_SoTheNextRunStartsFromTheTop()
     {
         var (host, owner) = Open();
-        var passes = new Passes();
+        var passes = new Passes(host.Runtime);
         var sequence = new ReusedSequence(passes.Create, ready: 1);
         var first = owner.StartSequence(sequence);
         host.Step();
         first.Stop();
 
         passes.Log.Clear();
-        var started = Frame;
+        var started = host.Runtime.Time.FrameCount;
         owner.StartSequence(sequence);
         host.Step(5);
         Assert.Equal([("start", started), ("end", started + 3)], passes.Log);
@@ -87,7 +85,7 @@ public class ReusedSequenceTests
     public void RunsAtOnce_TakeIteratorsOfTheirOwn_ThenBothAreReused()
     {
         var (host, owner) = Open();
-        var passes = new Passes();
+        var passes = new Passes(host.Runtime);
         var sequence = new ReusedSequence(passes.Create);
         for (var round = 0; round < 3; round++)
         {
@@ -107,7 +105,7 @@ public class ReusedSequenceTests
     public void TheOwnersRemoval_StopsARun_AndAFreshOwnerGetsAFreshPass()
     {
         var (host, owner) = Open();
-        var passes = new Passes();
+        var passes = new Passes(host.Runtime);
         var sequence = new ReusedSequence(passes.Create);
         owner.StartSequence(sequence);
         host.Step();
@@ -115,9 +113,9 @@ public class ReusedSequenceTests
         host.Step(5);
         Assert.DoesNotContain(passes.Log, e => e.What == "end");
 
-        var other = new GameObject("other").AddComponent(new SequenceHost());
+        var other = new GameObject(host.Runtime, "other").AddComponent(new SequenceHost());
         passes.Log.Clear();
-        var started = Frame;
+        var started = host.Runtime.Time.FrameCount;
         other.StartSequence(sequence);
         host.Step(5);
         Assert.Equal([("start", started), ("end", started + 3)], passes.Log);
@@ -127,7 +125,7 @@ public class ReusedSequenceTests
     public void EndOfPass_EndsAPlainRun_AndANestedRoutine_AsTheirEndsWould()
     {
         var (host, owner) = Open();
-        var passes = new Passes();
+        var passes = new Passes(host.Runtime);
         var plain = owner.StartSequence(passes.Create());
         host.Step(5);
         Assert.False(plain.IsRunning);
@@ -142,7 +140,7 @@ public class ReusedSequenceTests
         IEnumerator Outer()
         {
             yield return passes.Create();
-            after = Frame;
+            after = host.Runtime.Time.FrameCount;
         }
     }
 }

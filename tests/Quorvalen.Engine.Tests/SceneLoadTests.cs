@@ -11,12 +11,12 @@ public class SceneLoadTests
         var log = new EventLog();
         LifecycleProbe loader = null!, bystander = null!, survivor = null!;
         var survivorTicks = 0;
-        var next = new DelegateScene("Next", (_, _) => new GameObject("fresh").AddComponent(new LifecycleProbe { Log = log }));
-        var host = TestGame.Open((_, _) =>
+        var next = new DelegateScene("Next", (rt, _) => new GameObject(rt, "fresh").AddComponent(new LifecycleProbe { Log = log }));
+        var host = TestGame.Open((rt, _) =>
         {
-            loader = new GameObject("loader").AddComponent(new LifecycleProbe { Log = log });
-            bystander = new GameObject("bystander").AddComponent(new LifecycleProbe { Log = log });
-            var keep = new GameObject("keeper");
+            loader = new GameObject(rt, "loader").AddComponent(new LifecycleProbe { Log = log });
+            bystander = new GameObject(rt, "bystander").AddComponent(new LifecycleProbe { Log = log });
+            var keep = new GameObject(rt, "keeper");
             new GameObject("keeperChild", keep);
             survivor = keep.AddComponent(new LifecycleProbe { Log = log });
             keep.SurviveSceneChanges();
@@ -64,7 +64,7 @@ public class SceneLoadTests
     public void LoadingTheSameSceneAgain_BuildsFreshObjects()
     {
         var builds = new List<GameObject>();
-        var host = TestGame.Open((_, _) => builds.Add(new GameObject("only")));
+        var host = TestGame.Open((rt, _) => builds.Add(new GameObject(rt, "only")));
 
         host.Runtime.Scenes.Load(TestGame.SceneName);
         host.Step();

@@ -22,11 +22,11 @@ public class SceneVersionTests
         var random = new Random(seed);
         var canvases = new List<Canvas>();
         var nodes = new List<RectTransform>();
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
             for (var c = 0; c < 2; c++)
             {
-                var canvas = new GameObject($"canvas{c}").AddComponent(new Canvas { SortOrder = c });
+                var canvas = new GameObject(rt, $"canvas{c}").AddComponent(new Canvas { SortOrder = c });
                 canvases.Add(canvas);
                 for (var i = 0; i < 12; i++)
                     nodes.Add(NewNode(random, $"n{c}.{i}", canvas.GameObject, nodes));
@@ -59,10 +59,10 @@ public class SceneVersionTests
         var log = new EventLog();
         GameObject shown = null!, hidden = null!, target = null!;
         LifecycleProbe? probe = null;
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
-            shown = new GameObject("shown");
-            hidden = new GameObject("hidden");
+            shown = new GameObject(rt, "shown");
+            hidden = new GameObject(rt, "hidden");
             hidden.SetActive(false);
             target = new GameObject("probe", hidden);
             if (how == "object shown")
@@ -96,7 +96,6 @@ public class SceneVersionTests
                 break;
             case "added":
                 target.SetParent(shown);
-                host.Runtime.MakeCurrent();
                 target.AddComponent(new LifecycleProbe { Log = log });
                 break;
         }

@@ -5,16 +5,23 @@ namespace Quorvalen.Engine.Tests;
 
 public class TimedSequenceTests
 {
-    private static (HeadlessHost Host, SequenceHost Owner) Run(Func<IEnumerator> routine, int fps = 60)
+    // The engine of the test's game; xunit makes a fresh test object for every test.
+    private GameRuntime runtime = null!;
+
+    private (HeadlessHost Host, SequenceHost Owner) Run(Func<IEnumerator> routine, int fps = 60)
     {
         SequenceHost owner = null!;
-        var host = TestGame.Open((_, _) => owner = new GameObject("owner").AddComponent(new SequenceHost { Routine = routine }));
+        var host = TestGame.Open((rt, _) =>
+        {
+            runtime = rt;
+            owner = new GameObject(rt, "owner").AddComponent(new SequenceHost { Routine = routine });
+        });
         host.FrameTime = 1.0 / fps;
         host.Step(); // frame 1: the owner starts and the routine runs its first step
         return (host, owner);
     }
 
-    private static long Frame => GameRuntime.Current!.Time.FrameCount;
+    private long Frame => runtime.Time.FrameCount;
 
     [Theory]
     [InlineData(0.1f, 60, 6)]
@@ -165,7 +172,7 @@ public class TimedSequenceTests
             log.Add($"outer {Frame}");
             yield return Inner();
             log.Add($"outer {Frame}");
-            yield return GameRuntime.Current!.Sequences.Start(Other()); // waiting on another run through its handle
+            yield return runtime.Sequences.Start(Other()); // waiting on another run through its handle
             log.Add("outer end");
         }
 

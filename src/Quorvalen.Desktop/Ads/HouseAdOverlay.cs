@@ -68,8 +68,7 @@ public sealed class HouseAdOverlay : Component
 
     internal static HouseAdOverlay Create(GameRuntime runtime)
     {
-        runtime.MakeCurrent();
-        var root = new GameObject("HouseAds");
+        var root = new GameObject(runtime, "HouseAds");
         root.AddComponent(new Canvas { SortOrder = SortOrder });
         var overlay = root.AddComponent<HouseAdOverlay>();
         if (runtime.Services.Get<ScreenInsets>() is null)

@@ -16,14 +16,18 @@ public sealed class GameObject
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
-    /// <summary>Creates an object under <paramref name="parent"/>, or at the scene's root, in the current engine.</summary>
-    public GameObject(string name, GameObject? parent = null)
-        : this(parent?.Runtime ?? GameRuntime.Current ?? throw new InvalidOperationException("No engine is running."), name, parent)
+    /// <summary>Creates an object under <paramref name="parent"/>, in the parent's engine.</summary>
+    public GameObject(string name, GameObject parent)
+        : this((parent ?? throw new ArgumentNullException(nameof(parent))).Runtime, name, parent)
     {
     }
 
-    internal GameObject(GameRuntime runtime, string name, GameObject? parent)
+    /// <summary>Creates an object in <paramref name="runtime"/>: under <paramref name="parent"/>, or at the root of its active scene.</summary>
+    public GameObject(GameRuntime runtime, string name, GameObject? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (parent is not null && !ReferenceEquals(parent.Runtime, runtime))
+            throw new ArgumentException("The parent lives in another engine.", nameof(parent));
         Runtime = runtime;
         Name = name;
         runtime.SceneChanged();

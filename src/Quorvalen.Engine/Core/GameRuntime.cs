@@ -8,9 +8,6 @@ namespace Quorvalen.Engine;
 /// </summary>
 public sealed class GameRuntime
 {
-    [ThreadStatic]
-    private static GameRuntime? current;
-
     // Types whose per-frame call does something; the others are never called for it.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
 
@@ -50,11 +47,7 @@ public sealed class GameRuntime
         Physics = new PhysicsWorld(this);
         Input = new InputSystem(this);
         Ui = new UiSystem(this);
-        current = this;
     }
-
-    /// <summary>The engine that last ran on this thread; components reach their engine through it.</summary>
-    public static GameRuntime? Current => current;
 
     public GameClock Time { get; }
 
@@ -74,7 +67,27 @@ public sealed class GameRuntime
 
     public ISettingsStore Settings { get; set; }
 
+    /// <summary>Stream 0 of the run's random numbers, seeded with the run's seed.</summary>
     public RandomSource Random { get; }
+
+    private readonly Dictionary<int, RandomSource> randomStreams = [];
+
+    /// <summary>
+    /// Stream <paramref name="index"/> of the run's random numbers: 0 is <see cref="Random"/>, every other index a source
+    /// of its own seeded from <see cref="Random"/>'s seed, so that how often one use draws never moves another's draws.
+    /// </summary>
+    public RandomSource RandomStream(int index)
+    {
+        if (index == 0)
+            return Random;
+        if (!randomStreams.TryGetValue(index, out var stream))
+        {
+            stream = new RandomSource(RandomSource.DeriveSeed(Random.Seed, index));
+            randomStreams[index] = stream;
+        }
+
+        return stream;
+    }
 
     public EngineLog Log { get; } = new();
 
@@ -124,9 +137,6 @@ public sealed class GameRuntime
     private long drawnAtScene = -1;
     private long drawnAtLook = -1;
 
-    /// <summary>Makes this engine the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
-
     public void SetScreenSize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -159,14 +169,12 @@ public sealed class GameRuntime
     /// <summary>Loads a scene at once, outside the frame loop; hosts use it to open the first scene.</summary>
     public void LoadSceneNow(string name)
     {
-        MakeCurrent();
         Scenes.LoadNow(name);
     }
 
     /// <summary>Runs one frame in which <paramref name="realSeconds"/> of real time have passed.</summary>
     public void RunFrame(double realSeconds)
     {
-        MakeCurrent();
         FrameLoop.Run(this, realSeconds);
     }
 
@@ -175,7 +183,6 @@ public sealed class GameRuntime
     /// build (a check that keeping it was right).</summary>
     public void RebuildDrawList(bool evenIfUnchanged = false)
     {
-        MakeCurrent();
         Ui.Layout();
         BuildDrawList(evenIfUnchanged);
     }
@@ -183,14 +190,12 @@ public sealed class GameRuntime
     /// <summary>Tells every component that the app was paused or resumed.</summary>
     public void NotifyPause(bool paused)
     {
-        MakeCurrent();
         ForEachLifecycle(l => l.OnApplicationPause(paused));
     }
 
     /// <summary>Tells every component that the app is quitting.</summary>
     public void NotifyQuit()
     {
-        MakeCurrent();
         ForEachLifecycle(l => l.OnApplicationQuit());
     }
 
@@ -206,7 +211,6 @@ public sealed class GameRuntime
     /// <summary>Copies <paramref name="template"/> and its children at a world position and rotation.</summary>
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation = 0f, GameObject? parent = null)
     {
-        MakeCurrent();
         var map = new CloneMap();
         BeginBuild();
         GameObject copy;

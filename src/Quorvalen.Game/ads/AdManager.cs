@@ -32,8 +32,6 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
     private Action<string>? interstitialFailed;
     private Action? interstitialClosed;
 
-    public static AdManager? Instance => GameRuntime.Current?.Instances.Get<AdManager>();
-
     /// <summary>The current banner, interstitial and the client's shared rewarded video.</summary>
     public IBannerAd? bannerView;
     public IInterstitialAd? interstitial;
@@ -254,7 +252,7 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
     {
         yield return Wait.Seconds(RewardDelaySeconds);
         var helps = Profile.Add(ProfileKeys.CurrentHelp, RewardHelps);
-        if (MainMenuManager.Instance?.currentHelpText is { } label)
+        if (Runtime.Instances.Get<MainMenuManager>()?.currentHelpText is { } label)
             label.Text = helps.ToString(System.Globalization.CultureInfo.InvariantCulture);
         RequestRewardAdNormal();
     }

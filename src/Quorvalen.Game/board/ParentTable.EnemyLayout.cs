@@ -23,7 +23,7 @@ public sealed partial class ParentTable
     public void HandlePositionLeaderBlockEnemy(int idTable)
     {
         if (EnemyCell(idTable, "HandlePositionLeaderBlockEnemy") is { } cell)
-            ParentTableEnemy.Instance!.listPositionLeaderBlock.Add(cell.Position);
+            Runtime.Instances.Get<ParentTableEnemy>()!.listPositionLeaderBlock.Add(cell.Position);
     }
 
     /// <summary>
@@ -32,17 +32,17 @@ public sealed partial class ParentTable
     /// </summary>
     public void HandleEnemyTable()
     {
-        var gm = GameManager.Instance;
-        var rm = ResourceManager.Instance;
-        var enemy = ParentTableEnemy.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
+        var enemy = Runtime.Instances.Get<ParentTableEnemy>();
         if (gm is null || rm is null || enemy is null)
         {
             Runtime.Log.Warning("HandleEnemyTable dropped: the match controller, catalogue or opponent board is missing.");
             return;
         }
 
-        var colours = gm.listIDColorBlockEnemy;
-        var variants = gm.listTypeBlockEnemy;
+        var colours = gm.Pieces.listIDColorBlockEnemy;
+        var variants = gm.Pieces.listTypeBlockEnemy;
         var leaders = enemy.listPositionLeaderBlock;
         if (variants.Count < BoardModel.PieceCount || colours.Count < BoardModel.PieceCount || leaders.Count < BoardModel.PieceCount)
         {
@@ -53,7 +53,7 @@ public sealed partial class ParentTable
         for (var k = 0; k < BoardModel.PieceCount; k++)
         {
             var (piece, _) = BuildPiece(Runtime, rm, k, variants[k], colours[k], "the opponent's ");
-            SetEnemyPiece(gm, k, piece);
+            gm.Pieces.SetRebuiltPiece(k, piece);
             foreach (var square in SquaresOf(piece))
             {
                 if (square.Renderer is { } renderer)
@@ -75,7 +75,7 @@ public sealed partial class ParentTable
 
     private Table? EnemyCell(int idTable, string call)
     {
-        var enemy = ParentTableEnemy.Instance;
+        var enemy = Runtime.Instances.Get<ParentTableEnemy>();
         if (enemy is null || idTable < 0 || idTable >= enemy.listTable.Count)
         {
             Runtime.Log.Warning($"{call}({idTable}) dropped: no such cell on the opponent board.");
@@ -83,18 +83,5 @@ public sealed partial class ParentTable
         }
 
         return enemy.listTable[idTable];
-    }
-
-    private static void SetEnemyPiece(GameManager gm, int k, GameObject piece)
-    {
-        switch (k)
-        {
-            case 0: gm.block2Enemy = piece; break;
-            case 1: gm.block3Enemy = piece; break;
-            case 2: gm.block4Enemy = piece; break;
-            case 3: gm.block5Enemy = piece; break;
-            case 4: gm.block61Enemy = piece; break;
-            case 5: gm.block62Enemy = piece; break;
-        }
     }
 }

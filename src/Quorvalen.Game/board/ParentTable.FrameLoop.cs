@@ -13,8 +13,8 @@ public sealed partial class ParentTable
         if (!isBot)
             SharePieceSet();
         HandOverLayoutOnce();
-        if (countFisnishHoldAllBlock >= 2 && GameManager.Instance is { } gm)
-            gm.isStartGame = true;
+        if (countFisnishHoldAllBlock >= 2 && Runtime.Instances.Get<GameManager>() is { } gm)
+            gm.MarkBoardStarted();
         RestartPlacementIfNeeded();
     }
 
@@ -63,7 +63,7 @@ public sealed partial class ParentTable
 
     private void ShowOrHideSupportBoard()
     {
-        if (isBot || supportTable is null || GameManager.Instance is not { } gm)
+        if (isBot || supportTable is null || Runtime.Instances.Get<GameManager>() is not { } gm)
             return;
         if (gm.turnGame == TurnGame.OpponentTurn && supportTable.ActiveSelf)
             supportTable.SetActive(false);

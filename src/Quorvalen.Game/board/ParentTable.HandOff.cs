@@ -35,7 +35,7 @@ public sealed partial class ParentTable
         if (!isBot)
         {
             // Once the bot has the seat the player's layout stays on this device, whoever gets into the room.
-            if (roomClient is null || roomClient.Players.Count < 2 || GameManager.Instance is { isBot: true })
+            if (roomClient is null || roomClient.Players.Count < 2 || Runtime.Instances.Get<GameManager>() is { isBot: true })
                 return;
             CountFinishHoldAllBlock_RPC();
             foreach (var square in AllSquares())
@@ -72,9 +72,8 @@ public sealed partial class ParentTable
         yield return BotBoardLinger;
         for (var k = 0; k < BoardModel.PieceCount; k++)
             PieceAt(k)?.Destroy();
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         (gm?.tableBot ?? GameObject).Destroy();
-        if (gm is not null)
-            gm.isStartGame = true;
+        gm?.MarkBoardStarted();
     }
 }

@@ -17,16 +17,14 @@ public sealed partial class ParentTable
     public void AddItemListIDColor(int item)
     {
         listIDColorBlock.Add(item);
-        if (GameManager.Instance is { } gm)
-            gm.listIDColorBlockEnemy = listIDColorBlock;
+        Runtime.Instances.Get<GameManager>()?.Pieces.ShareColours(listIDColorBlock);
     }
 
     /// <summary>Handler of "AddItemListTypeBlock": appends a shape variant and shares the list with the match controller.</summary>
     public void AddItemListTypeBlock(int item)
     {
         listTypeBlock.Add(item);
-        if (GameManager.Instance is { } gm)
-            gm.listTypeBlockEnemy = listTypeBlock;
+        Runtime.Instances.Get<GameManager>()?.Pieces.ShareVariants(listTypeBlock);
     }
 
     /// <summary>Sends "AddItemListIDColor" to the other player.</summary>
@@ -40,8 +38,8 @@ public sealed partial class ParentTable
     {
         if (isBot || roomClient is not { IsMasterClient: true } || hasPieces)
             return;
-        var gm = GameManager.Instance;
-        var rm = ResourceManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
         if (gm is null || rm is null)
         {
             Runtime.Log.Error("The match controller or the piece catalogue is missing: no piece set drawn.");
@@ -49,12 +47,12 @@ public sealed partial class ParentTable
         }
 
         listIDColorBlock = ReturnUniqueID(BoardModel.PieceCount, listIDColorBlock);
-        gm.listIDColorBlockEnemy = listIDColorBlock;
+        gm.Pieces.ShareColours(listIDColorBlock);
         Span<int> variantCounts = stackalloc int[BoardModel.PieceCount];
         for (var k = 0; k < BoardModel.PieceCount; k++)
             variantCounts[k] = TemplatesFor(rm, k).Count;
         listTypeBlock.AddRange(PieceSetDraw.DrawVariants(variantCounts, new RulesRandom(Runtime.Random)));
-        gm.listTypeBlockEnemy = listTypeBlock;
+        gm.Pieces.ShareVariants(listTypeBlock);
 
         CreatePieces();
         StartPlacement();
@@ -67,7 +65,7 @@ public sealed partial class ParentTable
             return;
         if (roomClient.IsMasterClient)
         {
-            if (!onceTime1 || roomClient.Players.Count < 2 || GameManager.Instance is { isBot: true })
+            if (!onceTime1 || roomClient.Players.Count < 2 || Runtime.Instances.Get<GameManager>() is { isBot: true })
                 return;
             roomClient.CloseRoom();
             foreach (var colour in listIDColorBlock)

@@ -87,7 +87,7 @@ public sealed partial class ParentTable
             return;
         }
 
-        var rm = ResourceManager.Instance;
+        var rm = Runtime.Instances.Get<ResourceManager>();
         if (rm is null)
         {
             Runtime.Log.Error("No piece catalogue in the scene: the board cannot create its pieces.");

@@ -188,20 +188,11 @@ public sealed partial class ParentTable
 
     private void WriteSquaresPerColour()
     {
-        if (GameManager.Instance is not { } gm)
+        if (Runtime.Instances.Get<GameManager>() is not { } gm)
             return;
         for (var k = 0; k < Math.Min(BoardModel.PieceCount, listIDColorBlock.Count); k++)
         {
-            var size = BoardModel.PieceSizes[k];
-            switch (listIDColorBlock[k])
-            {
-                case 0: gm.numberBlockIDColor0 = size; break;
-                case 1: gm.numberBlockIDColor1 = size; break;
-                case 2: gm.numberBlockIDColor2 = size; break;
-                case 3: gm.numberBlockIDColor3 = size; break;
-                case 4: gm.numberBlockIDColor4 = size; break;
-                case 5: gm.numberBlockIDColor5 = size; break;
-            }
+            gm.Pieces.SetSquaresOfColour(listIDColorBlock[k], BoardModel.PieceSizes[k]);
         }
     }
 

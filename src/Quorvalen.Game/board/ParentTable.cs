@@ -84,11 +84,11 @@ public sealed partial class ParentTable : Component
                 listTable.Add(cell);
         }
 
-        if (isBot && roomClient is { IsMasterClient: true } && GameManager.Instance is { } gm)
+        if (isBot && roomClient is { IsMasterClient: true } && Runtime.Instances.Get<GameManager>() is { } gm)
         {
             // The bot plays the very piece set of the player's board, shared by reference.
-            listIDColorBlock = gm.listIDColorBlockEnemy;
-            listTypeBlock = gm.listTypeBlockEnemy;
+            listIDColorBlock = gm.Pieces.listIDColorBlockEnemy;
+            listTypeBlock = gm.Pieces.listTypeBlockEnemy;
             CreatePieces();
             StartPlacement();
         }

@@ -5,8 +5,6 @@ namespace Quorvalen.Game.Board;
 /// <summary>The piece catalogue of the match scene: square sprites by colour id and piece templates by size.</summary>
 public sealed class ResourceManager : Component
 {
-    public static ResourceManager? Instance => GameRuntime.Current?.Instances.Get<ResourceManager>();
-
     /// <summary>Square sprites indexed by colour id; at least six.</summary>
     public List<Sprite> listBlockSprite = [];
 

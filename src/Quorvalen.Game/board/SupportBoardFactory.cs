@@ -15,7 +15,7 @@ public static class SupportBoardFactory
     /// Creates the support board, hidden, under <paramref name="parent"/> at world <paramref name="position"/>,
     /// shown at <paramref name="scale"/> times the size of a board. Its local grid is the board's grid.
     /// </summary>
-    public static GameObject Create(GameObject? parent, Vector3 position, float scale)
+    public static GameObject Create(GameObject parent, Vector3 position, float scale)
     {
         var root = new GameObject("SupportTable", parent);
         root.Position = position;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Match;
@@ -18,19 +19,21 @@ public sealed class AutoPlayer : Component
     private bool lookedAtEnd;
     private float giveUpJitter;
 
+    private RandomSource Random => Runtime.RandomFor(RandomUse.AutoPlay);
+
     /// <summary>Adds a player to the scene being built when the engine's services ask for one.</summary>
     public static void AddIfAsked(GameRuntime runtime)
     {
         if (runtime.Services.Get<AutoPlaySettings>() is not null)
-            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            new GameObject(runtime, "AutoPlayer").AddComponent<AutoPlayer>();
     }
 
     protected override void Awake()
     {
         settings = Runtime.Services.Get<AutoPlaySettings>() ?? settings;
         // Spread apart, so that two copies that finish together do not search at the very same moment again.
-        wait = NextDelay() * Runtime.Random.Range(1f, 4f);
-        giveUpJitter = Runtime.Random.Range(0f, 4f);
+        wait = NextDelay() * Random.Range(1f, 4f);
+        giveUpJitter = Random.Range(0f, 4f);
     }
 
     protected override void Update()
@@ -46,13 +49,13 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         if (gm is null)
             return;
         if (gm.statusGame == StatusGame.SearchingForPlayer && gm.time >= settings.GiveUpSearchSeconds + giveUpJitter)
         {
             wait = NextDelay();
-            if (gm.returnHomeCanvas is { ActiveSelf: true } dialog)
+            if (gm.End.returnHomeCanvas is { ActiveSelf: true } dialog)
                 Tap(dialog.Find("Card/YesButton"));
             else
                 Runtime.Input.Enqueue(new InputEvent(InputEventKind.Escape));
@@ -60,13 +63,13 @@ public sealed class AutoPlayer : Component
         }
 
         // While the game tries the room service again, wait for it, as a person would.
-        if (gm.Notice is NoticeKind.Retrying)
+        if (gm.Notices.Notice is NoticeKind.Retrying)
             return;
-        if (gm.Notice is not null || gm.Result is not null)
+        if (gm.Notices.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;
-            var shown = gm.Notice is not null ? gm.noticeUI : gm.isLose ? gm.loseUI : gm.winUI;
-            if (lookedAtEnd && Tap(shown?.Find(gm.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
+            var shown = gm.Notices.Notice is not null ? gm.Notices.noticeUI : gm.isLose ? gm.End.loseUI : gm.End.winUI;
+            if (lookedAtEnd && Tap(shown?.Find(gm.Notices.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
             return;
@@ -80,7 +83,7 @@ public sealed class AutoPlayer : Component
 
     private void Act(GameManager gm)
     {
-        if (gm.maxHelpInGame > 0 && Runtime.Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
+        if (gm.Helps.maxHelpInGame > 0 && Random.Range(0f, 1f) < settings.HelpChance && TapNamed("HelpButton"))
             return;
 
         candidates.Clear();
@@ -92,12 +95,12 @@ public sealed class AutoPlayer : Component
 
         if (candidates.Count > 0)
         {
-            var roll = Runtime.Random.Range(0f, 1f);
+            var roll = Random.Range(0f, 1f);
             if (roll < settings.EndTurnEarlyChance && TapNamed("EndTurnButton"))
                 return;
             if (roll < settings.EndTurnEarlyChance + settings.WithdrawChance)
             {
-                TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+                TapWorld(candidates[Random.Range(0, candidates.Count)]);
                 return;
             }
         }
@@ -110,10 +113,10 @@ public sealed class AutoPlayer : Component
         }
 
         if (candidates.Count > 0)
-            TapWorld(candidates[Runtime.Random.Range(0, candidates.Count)]);
+            TapWorld(candidates[Random.Range(0, candidates.Count)]);
     }
 
-    private float NextDelay() => Runtime.Random.Range(settings.MinDelay, settings.MaxDelay);
+    private float NextDelay() => Random.Range(settings.MinDelay, settings.MaxDelay);
 
     private void TapWorld(Table cell)
     {

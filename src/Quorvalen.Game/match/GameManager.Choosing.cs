@@ -1,39 +1,49 @@
-using Quorvalen.Game.Menu;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
 
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// Choosing cells: what the turn has chosen so far, the help markers of the running turn, and the mirroring of
-/// the opponent's choices and helps on the local board. The press itself is the cell's (<see cref="Table"/>).
+/// Choosing cells: what the turn has chosen so far, the choices and withdrawals a press on the opponent's board
+/// asks for, and the mirroring of the opponent's choices and helps on the local board. Which press does what is
+/// the cell's (<see cref="Table"/>).
 /// </summary>
 public sealed partial class GameManager
 {
-    /// <summary>Helps usable in one match at most.</summary>
-    public const int MaxHelpPerMatch = 3;
-
     /// <summary>Cells of the opponent's board chosen so far, those of the running turn included.</summary>
-    public int countTableChoosed;
-
-    /// <summary>Help markers placed in the running turn and not yet turned into choices.</summary>
-    public int countHelpUsed;
-
-    /// <summary>Helps still usable in this match.</summary>
-    public int maxHelpInGame = MaxHelpPerMatch;
-
-    /// <summary>Value of <see cref="maxHelpInGame"/> last written to the help counter text.</summary>
-    public int tempMaxHelpInGame = -1;
-
-    /// <summary>Ids of the opponent's cells marked by help in the running turn.</summary>
-    public List<int> listIDTableHelp = new(MaxHelpPerMatch);
+    public int countTableChoosed { get; private set; }
 
     /// <summary>Whether a press on a cell of the opponent's board may choose, withdraw or confirm now.</summary>
     public bool CanChooseNow =>
         isStartGame && statusGame == StatusGame.Playing && turnGame == TurnGame.YourTurn
         && statusTurnGame == StatusTurnGame.Choosing && countMoves > 0;
 
-    /// <summary>The help counter as shown: helps usable now, "/", helps in stock.</summary>
-    public string HelpCounterText() => Num(maxHelpInGame) + "/" + Num(Math.Max(0, PlayerProfile.Of(Runtime).CurrentHelp));
+    /// <summary>Chooses the free cell <paramref name="cell"/> of the opponent's board: a move spent, shown to the opponent.</summary>
+    public void ChooseCell(Table cell)
+    {
+        cell.PlaceChooseMarker();
+        HandleCountMoves_RPC(-1);
+        CountChoice(cell);
+    }
+
+    /// <summary>Turns the help marker of <paramref name="cell"/> into a choice: a move spent, shown to the opponent.</summary>
+    public void ChooseHelpedCell(Table cell)
+    {
+        HandleCountMoves_RPC(-1);
+        Helps.HelpMarkerChosen();
+        cell.RemoveHelpMarker();
+        cell.PlaceChooseMarker();
+        CountChoice(cell);
+    }
+
+    /// <summary>Withdraws the choice of <paramref name="cell"/>: the move comes back, and the opponent's mirror clears.</summary>
+    public void WithdrawCell(Table cell)
+    {
+        HandleCountMoves_RPC(1);
+        HandleShowOpponentChooseTable_RPC(cell.id);
+        cell.RemoveChooseMarker();
+        countTableChoosed--;
+    }
 
     /// <summary>
     /// Mirrors a choice of the opponent on the local board; the handler of "HandleShowOpponentChooseTable". The same
@@ -71,7 +81,14 @@ public sealed partial class GameManager
     /// <summary>Sends the cell a help has pointed out to the other player.</summary>
     public void HandleShowOpponentHelpTable_RPC(int idTable) => networkView?.Send(RemoteCalls.HandleShowOpponentHelpTable, idTable);
 
-    private void WriteHelpCounter() => SetText(numberHelpText, HelpCounterText());
+    // A choice made: the opponent sees it, and choosing the board's last free cell ends the turn.
+    private void CountChoice(Table cell)
+    {
+        HandleShowOpponentChooseTable_RPC(cell.id);
+        countTableChoosed++;
+        if (countTableChoosed == BoardModel.CellCount)
+            statusTurnGame = StatusTurnGame.End;
+    }
 
     // The first cell of the local board with that id, as the mirrored calls look it up.
     private Table? PlayerCell(int idTable)

@@ -12,29 +12,74 @@ public sealed partial class GameManager
     /// <summary>The "READY" text fades in over this many seconds, then holds for as long.</summary>
     public const float ReadyFadeSeconds = 0.5f;
 
-    /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
-    public float time;
+    /// <summary>Seconds of searching, before the extra drawn wait, after which a bot may take the opponent's place.</summary>
+    public const float SecondsBeforeBot = 15f;
 
-    /// <summary>Phase of the blinking "READY" text, 0 to 1 s.</summary>
-    public float timeReadyAnimation;
+    private static readonly string[] Dots = ["", " .", " . .", " . . ."];
+    private static readonly string[] SearchingTexts = [.. Dots.Select(d => "SEARCHING FOR PLAYER" + d)];
 
-    /// <summary>Seconds spent in BeforeStarting.</summary>
-    public float time2;
-
-    /// <summary>Extra seconds to wait for an opponent before a bot is used; drawn when the scene starts.</summary>
-    public float timeExtraWaitingBot;
+    // A search gives way to the bot within 20 s: the texts of its first two minutes are made once, so a new
+    // second shown allocates nothing.
+    private static readonly string[] TimerTexts =
+        [.. Enumerable.Range(0, 120).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}"))];
 
     private int shownTimerSeconds = -1;
 
+    /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
+    public float time { get; private set; }
+
+    /// <summary>Phase of the blinking "READY" text, 0 to 1 s.</summary>
+    public float timeReadyAnimation { get; private set; }
+
+    /// <summary>Seconds spent in BeforeStarting.</summary>
+    public float time2 { get; private set; }
+
+    /// <summary>Extra seconds to wait for an opponent before a bot is used; drawn when the scene starts.</summary>
+    public float timeExtraWaitingBot { get; private set; }
+
+    /// <summary>The connecting dots at <paramref name="seconds"/> after the scene loaded: " ." 0 to 3 times, a step every third of a second.</summary>
+    public static string ConnectingDots(float seconds) => Dots[DotCount(seconds)];
+
+    /// <summary>The connecting dots for the time since this scene loaded.</summary>
+    public string GetConnectingDots() => ConnectingDots(Runtime.Time.TimeSinceSceneLoad);
+
+    /// <summary>A timer as minutes and seconds, each at least two digits: 75.4 s is "01:15".</summary>
+    public static string FormatTimer(float seconds)
+    {
+        var minutes = (int)(seconds / 60f);
+        var secs = (int)(seconds % 60f);
+        var whole = minutes * 60 + secs;
+        if (whole >= 0 && whole < TimerTexts.Length)
+            return TimerTexts[whole];
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
+    }
+
+    /// <summary>The room has been joined: the search panel shows and the search for an opponent begins.</summary>
+    public void StartSearchingForPlayer()
+    {
+        timeSearchingForPlayer?.SetActive(true);
+        statusGame = StatusGame.SearchingForPlayer;
+    }
+
+    /// <summary>Both layouts are accepted (against the bot: its board is gone), so play may begin.</summary>
+    public void MarkBoardStarted() => isStartGame = true;
+
+    /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
+    public void SetEndGame() => statusGame = StatusGame.EndGame;
+
+    /// <summary>Ends the match on both devices; runs here at once.</summary>
+    public void SetEndGame_RPC()
+    {
+        if (networkView is null)
+            SetEndGame();
+        else
+            networkView.Send(Net.RemoteCalls.SetEndGame);
+    }
+
     protected override void Update()
     {
-        UpdateRetryNotice();
-        if (maxHelpInGame != tempMaxHelpInGame)
-        {
-            WriteHelpCounter();
-            tempMaxHelpInGame = maxHelpInGame;
-        }
-
+        Notices.UpdateRetryNotice();
+        Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
         {
             SetText(numberTurnGameText, TurnText(numberTurnGame));
@@ -43,11 +88,11 @@ public sealed partial class GameManager
 
         if (IsOpponentGone())
         {
-            opponentLeft = true;
+            End.OpponentLeft();
             SetEndGame_RPC();
         }
 
-        UpdateReturnHomeDialog();
+        End.UpdateReturnHomeDialog();
 
         switch (statusGame)
         {
@@ -64,42 +109,12 @@ public sealed partial class GameManager
                 UpdatePlaying();
                 break;
             case StatusGame.EndGame:
-                UpdateEndGame();
+                End.UpdateEndGame();
                 break;
         }
     }
 
-    private static readonly string[] Dots = ["", " .", " . .", " . . ."];
-    private static readonly string[] SearchingTexts = [.. Dots.Select(d => "SEARCHING FOR PLAYER" + d)];
-
-    /// <summary>The connecting dots at <paramref name="seconds"/> after the scene loaded: " ." 0 to 3 times, a step every third of a second.</summary>
-    public static string ConnectingDots(float seconds) => Dots[DotCount(seconds)];
-
     private static int DotCount(float seconds) => Math.Clamp((int)MathF.Floor((seconds * 3f) % 4f), 0, 3);
-
-    /// <summary>The connecting dots for the time since this scene loaded.</summary>
-    public string GetConnectingDots() => ConnectingDots(Runtime.Time.TimeSinceSceneLoad);
-
-    /// <summary>A timer as minutes and seconds, each at least two digits: 75.4 s is "01:15".</summary>
-    public static string FormatTimer(float seconds)
-    {
-        var minutes = (int)(seconds / 60f);
-        var secs = (int)(seconds % 60f);
-        var whole = minutes * 60 + secs;
-        if (whole >= 0 && whole < TimerTexts.Length)
-            return TimerTexts[whole];
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
-    }
-
-    // A search gives way to the bot within 20 s: the texts of its first two minutes are made once, so a new
-    // second shown allocates nothing.
-    private static readonly string[] TimerTexts =
-        [.. Enumerable.Range(0, 120).Select(s => string.Create(CultureInfo.InvariantCulture, $"{s / 60:00}:{s % 60:00}"))];
-
-    // A match ends within about 35 turns: the counter's texts for far more are made once, so a new turn allocates nothing.
-    private static readonly string[] TurnTexts = [.. Enumerable.Range(0, 200).Select(n => "TURN " + Num(n))];
-
-    private static string TurnText(int turn) => turn >= 0 && turn < TurnTexts.Length ? TurnTexts[turn] : "TURN " + Num(turn);
 
     private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 
@@ -132,14 +147,22 @@ public sealed partial class GameManager
             time = 0;
             shownTimerSeconds = -1;
         }
-        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true } && TrySwitchToBot())
+        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true })
         {
-            DismissNoticeForBot();
+            SwitchToBot();
+            Notices.DismissForBot();
             statusGame = StatusGame.Ready;
             roomClient?.CloseRoom();
             time = 0;
             shownTimerSeconds = -1;
         }
+    }
+
+    // The bot takes the opponent's seat; the flag comes first, as the bot's board reads it when it wakes.
+    private void SwitchToBot()
+    {
+        isBot = true;
+        Bot.TakeSeat();
     }
 
     private void UpdateReady()
@@ -167,7 +190,7 @@ public sealed partial class GameManager
         else if (RoomHoldsOnePlayer && !isBot)
         {
             // The other player left before both layouts were in: the match never began, so the way out costs nothing.
-            ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);
+            Notices.ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);
         }
     }
 
@@ -183,7 +206,7 @@ public sealed partial class GameManager
         if (time2 <= BeforeStartingSeconds)
             return;
         statusGame = StatusGame.Playing;
-        markerPool?.ReserveDrawing();
+        markers?.ReserveDrawing();
         statusNetworkText?.GameObject.Parent?.Destroy();
         if (turnGame == TurnGame.YourTurn)
             statusTurnGame = StatusTurnGame.Start;

@@ -4,42 +4,39 @@ using Quorvalen.Game.Net;
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// The turn machine inside Playing: opening each turn once, the 15-second timer, the move budget and its
-/// indicators, and handing the turn to its end-of-turn sequence.
+/// The turn machine inside Playing: opening each turn once, the 15-second timer, the move budget, and handing the
+/// turn to its end-of-turn sequence.
 /// </summary>
 public sealed partial class GameManager
 {
-    /// <summary>Seconds a player has for one turn.</summary>
-    public const int SecondsPerTurn = 15;
-
     /// <summary>Moves of a full turn.</summary>
     public const int MovesPerTurn = 3;
 
+    // A match ends within about 35 turns: the counter's texts for far more are made once, so a new turn allocates nothing.
+    private static readonly string[] TurnTexts = [.. Enumerable.Range(0, 200).Select(n => "TURN " + Num(n))];
+
+    private ReusedSequence? endTurn;
+
     /// <summary>Moves left in the current turn; kept equal on both devices by "HandleCountMoves".</summary>
-    public int countMoves = MovesPerTurn;
+    public int countMoves { get; private set; } = MovesPerTurn;
 
     /// <summary>Turns begun so far, both players' together.</summary>
-    public int numberTurnGame;
+    public int numberTurnGame { get; private set; }
 
     /// <summary>Turn number last written to the turn text.</summary>
-    public int tempNumberTurnGame = -1;
-
-    /// <summary>Seconds spent in the running turn.</summary>
-    public float timePerTurn;
-
-    /// <summary>Value of <see cref="timePerTurn"/> last sent to the other device.</summary>
-    public float tempTimePerTurn;
+    public int tempNumberTurnGame { get; private set; } = -1;
 
     /// <summary>The opening steps of this device's next turn are pending.</summary>
-    public bool onceTime1 = true;
+    public bool onceTime1 { get; private set; } = true;
 
     /// <summary>The opponent-turn banner of the next opponent turn is pending.</summary>
-    public bool onceTime2 = true;
+    public bool onceTime2 { get; private set; } = true;
 
     /// <summary>The end-of-turn sequence of this device's running turn is pending.</summary>
-    public bool onceTime3 = true;
+    public bool onceTime3 { get; private set; } = true;
 
-    private int shownCountdown = -1;
+    /// <summary>Whether ending the turn early would do anything now: only in this device's own choosing.</summary>
+    public bool CanEndTurnNow => turnGame == TurnGame.YourTurn && statusTurnGame == StatusTurnGame.Choosing;
 
     /// <summary>Changes the move budget; the handler of "HandleCountMoves".</summary>
     public void HandleCountMoves(int value) => countMoves += value;
@@ -54,7 +51,7 @@ public sealed partial class GameManager
     public void HandleTurnGame_RPC() => networkView?.Send(RemoteCalls.HandleTurnGame);
 
     /// <summary>Sets the running turn's elapsed time; the handler of "SetTimePerTurn".</summary>
-    public void SetTimePerTurn(float time) => timePerTurn = time;
+    public void SetTimePerTurn(float time) => Clock.Set(time);
 
     /// <summary>Sends the running turn's elapsed time to the other player.</summary>
     public void SetTimePerTurn_RPC(float time) => networkView?.Send(RemoteCalls.SetTimePerTurn, time);
@@ -66,22 +63,27 @@ public sealed partial class GameManager
             statusTurnGame = StatusTurnGame.End;
     }
 
-    /// <summary>Whether ending the turn early would do anything now: only in this device's own choosing.</summary>
-    public bool CanEndTurnNow => turnGame == TurnGame.YourTurn && statusTurnGame == StatusTurnGame.Choosing;
+    /// <summary>The running turn, this device's or the bot's, has reached its end and is resolved next.</summary>
+    internal void EndRunningTurn() => statusTurnGame = StatusTurnGame.End;
 
-    /// <summary>Whether move indicator i (0 to 2) is on for <paramref name="moves"/> moves left; null leaves it as it is.</summary>
-    public static bool? IndicatorOn(int moves, int i) => moves is >= 0 and <= MovesPerTurn ? i >= MovesPerTurn - moves : null;
+    /// <summary>A turn's banner has moved in: the turn's choosing begins (for the opponent's banner, only the bot's).</summary>
+    internal void BannerArrived(bool yours)
+    {
+        if (yours || isBot)
+            statusTurnGame = StatusTurnGame.Choosing;
+    }
 
-    private ReusedSequence? endTurn;
+    /// <summary>The bot opens its turn: the turn counts locally, as the bot sends nothing.</summary>
+    internal void CountBotTurn() => numberTurnGame += 1;
+
+    /// <summary>The bot spends a move on a choice, here alone.</summary>
+    internal void SpendBotMove() => countMoves -= 1;
+
+    private static string TurnText(int turn) => turn >= 0 && turn < TurnTexts.Length ? TurnTexts[turn] : "TURN " + Num(turn);
 
     private void UpdatePlaying()
     {
-        var countdown = SecondsPerTurn - (int)timePerTurn;
-        if (countdown != shownCountdown)
-        {
-            shownCountdown = countdown;
-            SetText(timePerTurnText, Num(countdown));
-        }
+        Clock.ShowCountdown(timePerTurnText);
 
         if (turnGame == TurnGame.OpponentTurn)
         {
@@ -89,21 +91,19 @@ public sealed partial class GameManager
             {
                 if (onceTime2)
                 {
-                    StartSequence(OpponentTurnBanner);
+                    Banners.StartOpponentTurn();
                     onceTime1 = true;
                     onceTime2 = false;
-                    onceTime5 = true;
-                    onceTime6 = false;
+                    Bot.ArmTurnOpening();
                 }
 
                 if (isBot)
-                    PlayBotTurnFrame();
-                ShowMoveIndicators(opponentTurnUI, countMoves);
+                    Bot.PlayFrame();
+                Banners.ShowMoveIndicators(yours: false, countMoves);
             }
-            else if (onceTime8)
+            else
             {
-                StartBotEndOfTurn();
-                onceTime8 = false;
+                Bot.StartEndOfTurnOnce();
             }
 
             return;
@@ -120,7 +120,7 @@ public sealed partial class GameManager
             case StatusTurnGame.End when onceTime3:
                 StartSequence(endTurn ??= new ReusedSequence(HandleEndTurn));
                 onceTime3 = false;
-                listIDTableHelp.Clear();
+                Helps.EndTurn();
                 break;
         }
     }
@@ -128,7 +128,7 @@ public sealed partial class GameManager
     private void OpenYourTurn()
     {
         HandleTurnGame_RPC();
-        StartSequence(YourTurnBanner);
+        Banners.StartYourTurn();
         onceTime1 = false;
         onceTime2 = true;
         onceTime3 = true;
@@ -139,55 +139,26 @@ public sealed partial class GameManager
                 countTableChoosed++;
         }
 
-        countHelpUsed = 0;
-        timePerTurn = 0;
+        Helps.StartTurn();
+        Clock.Restart();
         SetTimePerTurn_RPC(0);
     }
 
     private void UpdateChoosing()
     {
-        timePerTurn += Runtime.Time.DeltaTime;
-        if (timePerTurn != tempTimePerTurn)
-        {
-            SetTimePerTurn_RPC(timePerTurn);
-            tempTimePerTurn = timePerTurn;
-        }
+        var elapsed = Clock.Advance(Runtime.Time.DeltaTime);
+        if (Clock.TakeUnsent())
+            SetTimePerTurn_RPC(elapsed);
 
-        if (timePerTurn >= SecondsPerTurn)
+        if (Clock.TimeIsUp)
         {
-            timePerTurn = 0;
+            Clock.Restart();
             SetTimePerTurn_RPC(0);
             statusTurnGame = StatusTurnGame.End;
         }
 
-        ShowMoveIndicators(yourTurnUI, countMoves);
-        if (countMoves is >= 0 and <= MovesPerTurn && (countMoves == 0 || countHelpUsed == countMoves))
+        Banners.ShowMoveIndicators(yours: true, countMoves);
+        if (countMoves is >= 0 and <= MovesPerTurn && (countMoves == 0 || Helps.countHelpUsed == countMoves))
             statusTurnGame = StatusTurnGame.End;
-    }
-
-    private static void ShowMoveIndicators(GameObject? banner, int moves)
-    {
-        for (var i = 0; i < MovesPerTurn; i++)
-        {
-            if (IndicatorOn(moves, i) is bool on && MoveIndicator(banner, i) is { } indicator && indicator.ActiveSelf != on)
-                indicator.SetActive(on);
-        }
-    }
-
-    // Indicator i is the first child of child i of the banner's child 1.
-    private static GameObject? MoveIndicator(GameObject? banner, int i)
-    {
-        if (banner is not { ChildCount: > 1 })
-            return null;
-        var moves = banner.GetChild(1);
-        if (moves.ChildCount <= i || moves.GetChild(i).ChildCount == 0)
-            return null;
-        return moves.GetChild(i).GetChild(0);
-    }
-
-    private static void ShowAllMoveIndicators(GameObject? banner)
-    {
-        for (var i = 0; i < MovesPerTurn; i++)
-            MoveIndicator(banner, i)?.SetActive(true);
     }
 }

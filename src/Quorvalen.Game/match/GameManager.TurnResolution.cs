@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
@@ -15,65 +16,8 @@ public sealed partial class GameManager
     private static readonly Wait AfterAutoChoicesWait = Wait.Seconds(0.5f);
     private static readonly Wait AfterRevealWait = Wait.Seconds(0.25f);
 
-    // Squares per colour of the hidden pieces, filled during placement.
-    public int numberBlockIDColor0;
-    public int numberBlockIDColor1;
-    public int numberBlockIDColor2;
-    public int numberBlockIDColor3;
-    public int numberBlockIDColor4;
-    public int numberBlockIDColor5;
-
-    // The local player has uncovered the whole opponent piece of that colour.
-    public bool isOpenFullBlockIDColor0;
-    public bool isOpenFullBlockIDColor1;
-    public bool isOpenFullBlockIDColor2;
-    public bool isOpenFullBlockIDColor3;
-    public bool isOpenFullBlockIDColor4;
-    public bool isOpenFullBlockIDColor5;
-
-    // As long as a board, so that no piece found grows it.
-    private readonly List<Table> foundOfColour = new(BoardModel.CellCount);
-
     // Cells of the local board the opponent's turns have revealed (the bot marks its own with isChoosedRight).
     private readonly bool[] revealedOnMyBoard = new bool[BoardModel.CellCount];
-
-    /// <summary>Squares of the piece of colour <paramref name="colour"/>, as the placement counted them.</summary>
-    public int NumberBlockOfColour(int colour) => colour switch
-    {
-        0 => numberBlockIDColor0,
-        1 => numberBlockIDColor1,
-        2 => numberBlockIDColor2,
-        3 => numberBlockIDColor3,
-        4 => numberBlockIDColor4,
-        5 => numberBlockIDColor5,
-        _ => 0,
-    };
-
-    /// <summary>Whether the opponent's piece of colour <paramref name="colour"/> has been shown whole.</summary>
-    public bool IsOpenFullBlockOfColour(int colour) => colour switch
-    {
-        0 => isOpenFullBlockIDColor0,
-        1 => isOpenFullBlockIDColor1,
-        2 => isOpenFullBlockIDColor2,
-        3 => isOpenFullBlockIDColor3,
-        4 => isOpenFullBlockIDColor4,
-        5 => isOpenFullBlockIDColor5,
-        _ => true,
-    };
-
-    /// <summary>Marks the opponent's piece of colour <paramref name="colour"/> as shown whole.</summary>
-    public void SetOpenFullBlockOfColour(int colour)
-    {
-        switch (colour)
-        {
-            case 0: isOpenFullBlockIDColor0 = true; break;
-            case 1: isOpenFullBlockIDColor1 = true; break;
-            case 2: isOpenFullBlockIDColor2 = true; break;
-            case 3: isOpenFullBlockIDColor3 = true; break;
-            case 4: isOpenFullBlockIDColor4 = true; break;
-            case 5: isOpenFullBlockIDColor5 = true; break;
-        }
-    }
 
     /// <summary>Marks the local player as the loser; the handler of "SetIsLoseForOpponent".</summary>
     public void SetIsLoseForOpponent() => isLose = true;
@@ -114,30 +58,15 @@ public sealed partial class GameManager
                 yield return null;
             }
 
-            foreach (var cell in EnemyCells)
+            var revealed = TurnReveal.RevealChoices(EnemyCells, RevealedBoard.Opponents);
+            if (!isBot)
             {
-                if (cell.chooseGO is null)
-                    continue;
-                cell.RemoveChooseMarker();
-                cell.isChoosed = true;
-                cell.GetComponent<BoxCollider2D>()?.Remove();
-                if (cell.idColorBlock == -1)
-                {
-                    cell.HideCellSprite();
-                    cell.PlaceWrongMarker();
-                }
-                else
-                {
-                    cell.PlaceRightMarker();
-                    cell.isChoosedRight = true;
-                }
-
-                if (!isBot)
+                for (var i = 0; i < revealed; i++)
                     HandleCountMoves_RPC(-1);
             }
 
             yield return AfterRevealWait;
-            ShowWholePieces();
+            Pieces.ShowWholePieces(EnemyCells, playerParentTable);
 
             if (isBot)
                 HandleEndTurnForParentTablePlayer();
@@ -161,15 +90,7 @@ public sealed partial class GameManager
             cell.RemoveChooseMarker();
             if (cell.id is >= 0 and < BoardModel.CellCount)
                 revealedOnMyBoard[cell.id] = true;
-            if (cell.idColorBlock == -1)
-            {
-                cell.HideCellSprite();
-                cell.PlaceWrongMarker();
-            }
-            else if (cell.block is { } square)
-            {
-                square.StartSequence(square.VisibleFade);
-            }
+            TurnReveal.ShowResult(cell, RevealedBoard.Local);
         }
 
         if (FoundByMe() == BoardModel.CoveredCells)
@@ -198,6 +119,20 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The bot's hand-over: a loss when the bot has found all 26 squares, else the turn goes back; the moves refill either way.</summary>
+    public void HandleEndTurnForParentTablePlayerBot()
+    {
+        if (CountRevealedHits(PlayerCells) == BoardModel.CoveredCells)
+        {
+            statusGame = StatusGame.EndGame;
+            isLose = true;
+        }
+
+        SwapTurnUnlessMatchEnded();
+
+        countMoves += MovesPerTurn;
+    }
+
     /// <summary>Cells of the opponent's board revealed as hits.</summary>
     public int FoundByMe() => CountRevealedHits(EnemyCells);
 
@@ -214,6 +149,7 @@ public sealed partial class GameManager
         return n;
     }
 
+    // A plain loop: Count over the list would take an enumerator from the heap at every hand-over.
     private static int CountRevealedHits(List<Table> cells)
     {
         var n = 0;
@@ -253,9 +189,10 @@ public sealed partial class GameManager
             any |= IsFree(c);
         if (!any)
             return null;
+        var random = Runtime.RandomFor(RandomUse.Rules);
         while (true)
         {
-            var cell = cells[Runtime.Random.Range(0, cells.Count)];
+            var cell = cells[random.Range(0, cells.Count)];
             if (IsFree(cell))
                 return cell;
         }
@@ -263,35 +200,7 @@ public sealed partial class GameManager
         static bool IsFree(Table c) => !c.isChoosed && c.chooseGO is null && c.helpGO is null;
     }
 
-    private void ShowWholePieces()
-    {
-        for (var colour = 0; colour < BoardModel.ColourCount; colour++)
-        {
-            foundOfColour.Clear();
-            foreach (var cell in EnemyCells)
-            {
-                if (cell.isChoosed && cell.idColorBlock == colour)
-                    foundOfColour.Add(cell);
-            }
-
-            if (foundOfColour.Count != NumberBlockOfColour(colour) || IsOpenFullBlockOfColour(colour))
-                continue;
-            foreach (var cell in foundOfColour)
-                cell.StartSequence(cell.ShowFullBlock);
-            if (playerParentTable is not null)
-            {
-                foreach (var copy in playerParentTable.listBlockSupport)
-                {
-                    if (copy.ChildCount > 0 && copy.GetChild(0).GetComponent<Block>() is { } first && first.idColorBlock == colour)
-                        copy.SetActive(false);
-                }
-            }
-
-            SetOpenFullBlockOfColour(colour);
-        }
-    }
-
-    // The hand-over's swap, shared with the bot's: the mover's side waits, the other side's turn opens.
+    // The hand-over's swap, the same after either mover: the mover's side waits, the other side's turn opens.
     private void SwapTurnUnlessMatchEnded()
     {
         if (statusGame == StatusGame.EndGame)

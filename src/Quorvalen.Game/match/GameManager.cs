@@ -4,15 +4,17 @@ using Quorvalen.Game.Ads;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Opponent;
 using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// The match controller: the state of one match, advanced once per frame through the status machine and,
-/// while playing, the turn machine. Each rule family lives in its own file with its fields beside it:
-/// status machine, turn machine, choosing, turn resolution, end of match, banners, and the bot's turns.
-/// This file holds the match state shared by all of them, the scene references and the scene start.
+/// The match controller: the one owner of the state of a match, advanced once per frame through the status machine
+/// and, while playing, the turn machine. Other components never write that state; they ask for a change through
+/// its methods. Each part it owns keeps its own state: the turn clock, the helps, the banners, the opponent's
+/// pieces, the end of the match, the notices and the bot. This file holds the match's flags, the opponent's
+/// profile, the scene references the controller reads itself, the scene start and the profile's remote calls.
 /// </summary>
 public sealed partial class GameManager : Component, IApplicationLifecycle
 {
@@ -31,61 +33,92 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>Most characters of an opponent's name that are kept; the name dialog never stores longer ones.</summary>
     public const int MaxOpponentNameLength = 12;
 
+    /// <summary>Below this aspect ratio (portrait windows) the boards are stacked, the player's above the opponent's.</summary>
+    public const float StackBelowAspect = 1f;
+
+    /// <summary>World units between the stacked panels, room for the lower board's profile card.</summary>
+    public const float StackGap = 1.3f;
+
     private const string UnknownName = "????????";
     private const string UnknownElo = "ELO: ????";
     private const string UnknownWinLose = "W:?? - L:??";
 
-    public static GameManager? Instance => GameRuntime.Current?.Instances.Get<GameManager>();
+    // Read only; a concrete list, so that a foreach over the cells takes no enumerator from the heap.
+    private static readonly List<Table> NoCells = [];
 
-    // Match state.
-    public StatusGame statusGame = StatusGame.Nothing;
-    public TurnGame turnGame = TurnGame.YourTurn;
-    public StatusTurnGame statusTurnGame = StatusTurnGame.Nothing;
-    public bool isStartGame;
-    public bool isLose;
-    public bool isBot;
+    private NetworkView? networkView;
+    private IRoomClient? roomClient;
+
+    public GameManager()
+    {
+        Helps = new MatchHelps(this);
+        Banners = new TurnBanners(this);
+        End = new MatchEnd(this);
+        Notices = new MatchNotices(this);
+        Bot = new BotOpponent(this);
+    }
+
+    /// <summary>Status of the match.</summary>
+    public StatusGame statusGame { get; private set; } = StatusGame.Nothing;
+
+    /// <summary>Whose turn it is, told from this device's side; set when the room is joined.</summary>
+    public TurnGame turnGame { get; private set; } = TurnGame.YourTurn;
+
+    /// <summary>Phase of the current turn.</summary>
+    public StatusTurnGame statusTurnGame { get; private set; } = StatusTurnGame.Nothing;
+
+    /// <summary>Both boards have accepted layouts and play may begin.</summary>
+    public bool isStartGame { get; private set; }
+
+    /// <summary>The local player has lost.</summary>
+    public bool isLose { get; private set; }
+
+    /// <summary>The opponent is the built-in bot.</summary>
+    public bool isBot { get; private set; }
 
     /// <summary>Reference aspect ratio (16:9) the boards are laid out for.</summary>
-    public float tyLeChuan = 1.7777778f;
+    public float tyLeChuan { get; init; } = 1.7777778f;
 
-    // Opponent profile, as received.
-    public string nameOpponent = "";
-    public int eloOpponent;
-    public int winOpponent;
-    public int loseOpponent;
+    // The opponent's profile, as received; a bot's drawn profile is only shown.
+    public string nameOpponent { get; private set; } = "";
 
-    // Opponent layout: the enemy lists are the player's board's own list objects.
-    public List<int> listIDColorBlockEnemy = [];
-    public List<int> listTypeBlockEnemy = [];
-    public GameObject? block2Enemy;
-    public GameObject? block3Enemy;
-    public GameObject? block4Enemy;
-    public GameObject? block5Enemy;
-    public GameObject? block61Enemy;
-    public GameObject? block62Enemy;
+    public int eloOpponent { get; private set; }
+
+    public int winOpponent { get; private set; }
+
+    public int loseOpponent { get; private set; }
+
+    /// <summary>The turn's elapsed time, kept alike on both devices.</summary>
+    public TurnClock Clock { get; } = new();
+
+    /// <summary>The helps of this match and of the running turn.</summary>
+    public MatchHelps Helps { get; }
+
+    /// <summary>The turn banners, the move indicators and the opening fade.</summary>
+    public TurnBanners Banners { get; }
+
+    /// <summary>The opponent's piece set, its rebuilt pieces and the pieces found whole.</summary>
+    public OpponentPieces Pieces { get; } = new();
+
+    /// <summary>The end of the match: its sequence, the rating, the leaving penalty and the way home.</summary>
+    public MatchEnd End { get; }
+
+    /// <summary>The notices that say why a match cannot go on.</summary>
+    public MatchNotices Notices { get; }
+
+    /// <summary>The built-in opponent, playing once <see cref="isBot"/> is set.</summary>
+    public BotOpponent Bot { get; }
 
     // Scene references, set by the scene builder.
     public ParentTable? playerParentTable;
     public GameObject? timeSearchingForPlayer;
     public UIText? statusNetworkText;
-    public GameObject? chooseObject;
-    public GameObject? helpObject;
-    public GameObject? rightObject;
-    public GameObject? wrongObject;
 
-    /// <summary>Where the cells take their markers from and give them back; made with the scene.</summary>
-    public MarkerPool? markerPool;
-    public GameObject? yourTurnUI;
-    public GameObject? opponentTurnUI;
+    /// <summary>The cell markers' templates and the markers made ahead; made with the scene.</summary>
+    public CellMarkers? markers;
     public GameObject? helpUI;
-    public SpriteRenderer? backgroundTablePlayer;
-    public SpriteRenderer? backgroundTableEnemy;
-    public GameObject? winUI;
-    public GameObject? loseUI;
     public UIText? numberTurnGameText;
     public UIText? timePerTurnText;
-    public UIImage? effectHelpUI;
-    public UIImage? transtationImage;
     public UIText? namePlayerText;
     public UIText? eloPlayerText;
     public UIText? winLosePlayerText;
@@ -94,16 +127,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public UIText? winLoseOpponentText;
     public GameObject? tablePlayerTransform;
     public GameObject? tableEnemyTransform;
-    public GameObject? returnHomeCanvas;
     public GameObject? tableBot;
 
-    // Looked up when the scene starts.
-    public UIText? timeText;
-    public UIImage? helpImage;
-    public UIText? numberHelpText;
+    /// <summary>The search timer text, looked up when the scene starts.</summary>
+    public UIText? timeText { get; private set; }
 
-    private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    /// <summary>"win" or "lose" once the end-of-match sequence has run, else null.</summary>
+    public string? Result => End.Result;
 
     /// <summary>The controller's networking view, its endpoint for remote calls.</summary>
     public NetworkView? NetworkView => networkView;
@@ -112,13 +142,10 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public IRoomClient? RoomClient => roomClient;
 
     /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
-    public List<Table> EnemyCells => Runtime.Instances.Get<Opponent.ParentTableEnemy>()?.listTable ?? NoCells;
+    public List<Table> EnemyCells => Runtime.Instances.Get<ParentTableEnemy>()?.listTable ?? NoCells;
 
     /// <summary>The local board's cells.</summary>
     public List<Table> PlayerCells => playerParentTable?.listTable ?? NoCells;
-
-    // Read only; a concrete list, so that a foreach over the cells takes no enumerator from the heap.
-    private static readonly List<Table> NoCells = [];
 
     protected override void Awake()
     {
@@ -126,27 +153,27 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         networkView = GetComponent<NetworkView>();
         RegisterRemoteHandlers();
         roomClient = Runtime.Services.Get<IRoomClient>();
-        if (roomClient is not null)
-        {
-            roomClient.JoinedRoom += OnJoinedRoom;
-            SubscribeEndOfMatch(roomClient);
-        }
+        if (roomClient is null)
+            return;
+        roomClient.JoinedRoom += OnJoinedRoom;
+        roomClient.LeftRoom += End.OnLeftRoom;
+        roomClient.Disconnected += End.OnDisconnected;
+        roomClient.ConnectionFailed += Notices.OnConnectionFailed;
+        roomClient.ConnectedToServer += Notices.OnConnectedToServer;
     }
 
     protected override void Start()
     {
         Runtime.Time.TargetFrameRate = TargetFrameRate;
-        timeExtraWaitingBot = Runtime.Random.Range(0, MaxExtraWaitingBot + 1);
+        timeExtraWaitingBot = Runtime.RandomFor(RandomUse.Bot).Range(0, MaxExtraWaitingBot + 1);
 
         timeText = timeSearchingForPlayer is { ChildCount: > 2 } ? timeSearchingForPlayer.GetChild(2).GetComponent<UIText>() : null;
-        helpImage = helpUI is { ChildCount: > 1 } ? helpUI.GetChild(1).GetComponent<UIImage>() : null;
-        numberHelpText = helpUI is { ChildCount: > 0 } ? helpUI.GetChild(0).GetComponent<UIText>() : null;
+        Banners.FindHelpButton(helpUI);
+        Helps.FindCounter(helpUI);
         networkView ??= GetComponent<NetworkView>();
 
         var profile = PlayerProfile.Of(Runtime);
-        // A negative pool (a hand-edited store) counts as none.
-        maxHelpInGame = Math.Clamp(profile.CurrentHelp, 0, MaxHelpPerMatch);
-        WriteHelpCounter();
+        Helps.StartMatch(profile.CurrentHelp);
 
         SetText(namePlayerText, profile.NamePlayer);
         SetText(eloPlayerText, "ELO: " + Num(profile.Elo));
@@ -156,9 +183,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         SetText(winLoseOpponentText, UnknownWinLose);
 
         ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
-        StartSequence(TranstationBackgroudStartScene());
-        AdManager.Instance?.RequestInterstitialAd();
-        AdManager.Instance?.RequestRewardAdNormal();
+        Banners.StartOpeningFade();
+        Runtime.Instances.Get<AdManager>()?.RequestInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.RequestRewardAdNormal();
     }
 
     protected override void OnDestroy()
@@ -168,8 +195,17 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         if (roomClient is null)
             return;
         roomClient.JoinedRoom -= OnJoinedRoom;
-        UnsubscribeEndOfMatch(roomClient);
+        roomClient.LeftRoom -= End.OnLeftRoom;
+        roomClient.Disconnected -= End.OnDisconnected;
+        roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
+        roomClient.ConnectedToServer -= Notices.OnConnectedToServer;
     }
+
+    void IApplicationLifecycle.OnApplicationPause(bool paused)
+    {
+    }
+
+    void IApplicationLifecycle.OnApplicationQuit() => End.ApplyLeavingPenalty();
 
     /// <summary>
     /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
@@ -181,12 +217,6 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         var shift = (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
         return float.IsFinite(shift) ? MathF.Min(shift, AspectShift) : 0f;
     }
-
-    /// <summary>Below this aspect ratio (portrait windows) the boards are stacked, the player's above the opponent's.</summary>
-    public const float StackBelowAspect = 1f;
-
-    /// <summary>World units between the stacked panels, room for the lower board's profile card.</summary>
-    public const float StackGap = 1.3f;
 
     /// <summary>
     /// Moves the two boards for a screen of ratio <paramref name="aspect"/>: sideways in a landscape window, so that
@@ -235,6 +265,21 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         networkView?.Send(RemoteCalls.HandleInformationForOpponent, profile.NamePlayer, profile.Elo, profile.Win, profile.Lose);
     }
 
+    /// <summary>Shows a bot's drawn profile in the opponent's texts; the received profile stays as it is.</summary>
+    internal void ShowBotProfile(string name, BotProfile profile)
+    {
+        SetText(nameOpponentText, name);
+        SetText(eloOpponentText, "ELO: " + Num(profile.Rating));
+        SetText(winLoseOpponentText, "W:" + Num(profile.Wins) + " - L:" + Num(profile.Losses));
+    }
+
+    /// <summary>Stops this device's calls from reaching the room: from the bot's arrival the match is played here alone.</summary>
+    internal void DetachFromRoom()
+    {
+        networkView?.DetachFromRoom();
+        playerParentTable?.View?.DetachFromRoom();
+    }
+
     private void RegisterRemoteHandlers()
     {
         if (networkView is null)
@@ -258,11 +303,27 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         HandleInformationForOpponent_RPC();
     }
 
-    private static void SetText(UIText? text, string value)
+    /// <summary>Puts the match where a test or a bench wants to start from; the game itself never calls it.</summary>
+    internal void Arrange(
+        StatusGame? status = null, TurnGame? turn = null, StatusTurnGame? phase = null, bool? started = null, bool? bot = null,
+        bool? lose = null, int? moves = null, int? turns = null, float? extraWaitingBot = null)
+    {
+        statusGame = status ?? statusGame;
+        turnGame = turn ?? turnGame;
+        statusTurnGame = phase ?? statusTurnGame;
+        isStartGame = started ?? isStartGame;
+        isBot = bot ?? isBot;
+        isLose = lose ?? isLose;
+        countMoves = moves ?? countMoves;
+        numberTurnGame = turns ?? numberTurnGame;
+        timeExtraWaitingBot = extraWaitingBot ?? timeExtraWaitingBot;
+    }
+
+    internal static void SetText(UIText? text, string value)
     {
         if (text is not null && !string.Equals(text.Text, value, StringComparison.Ordinal))
             text.Text = value;
     }
 
-    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

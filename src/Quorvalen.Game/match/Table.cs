@@ -53,40 +53,24 @@ public sealed class Table : Component, IPointerHandler
         int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) ? parsed : -1;
 
     /// <summary>Whether a press on this cell would do something now: a free cell of the opponent's board in this device's choosing phase.</summary>
-    public bool IsPickable => isEnemy && !isChoosed && GameManager.Instance is { CanChooseNow: true };
+    public bool IsPickable => isEnemy && !isChoosed && Match is { CanChooseNow: true };
+
+    // The match controller of this cell's engine, if the scene has one.
+    private GameManager? Match => Runtime.Instances.Get<GameManager>();
 
     /// <summary>Chooses the cell, withdraws its choice, or confirms its help marker; ignored outside this device's choosing phase.</summary>
     public void OnPointerDown()
     {
-        var gm = GameManager.Instance;
+        var gm = Match;
         if (!isEnemy || gm is null || !gm.CanChooseNow || isChoosed)
             return;
 
         if (helpGO is not null)
-        {
-            gm.HandleCountMoves_RPC(-1);
-            gm.countHelpUsed--;
-            RemoveHelpMarker();
-            PlaceChooseMarker();
-        }
+            gm.ChooseHelpedCell(this);
         else if (chooseGO is not null)
-        {
-            gm.HandleCountMoves_RPC(1);
-            gm.HandleShowOpponentChooseTable_RPC(id);
-            RemoveChooseMarker();
-            gm.countTableChoosed--;
-            return;
-        }
+            gm.WithdrawCell(this);
         else
-        {
-            PlaceChooseMarker();
-            gm.HandleCountMoves_RPC(-1);
-        }
-
-        gm.HandleShowOpponentChooseTable_RPC(id);
-        gm.countTableChoosed++;
-        if (gm.countTableChoosed == BoardModel.CellCount)
-            gm.statusTurnGame = StatusTurnGame.End;
+            gm.ChooseCell(this);
     }
 
     private ReusedSequence? showFullBlock;
@@ -125,24 +109,24 @@ public sealed class Table : Component, IPointerHandler
     }
 
     /// <summary>Puts a choose marker on the cell unless it has one.</summary>
-    public void PlaceChooseMarker() => chooseGO ??= MakeMarker(GameManager.Instance?.chooseObject);
+    public void PlaceChooseMarker() => chooseGO ??= MakeMarker(MarkerKind.Choose);
 
     /// <summary>Puts a help marker on the cell unless it has one.</summary>
-    public void PlaceHelpMarker() => helpGO ??= MakeMarker(GameManager.Instance?.helpObject);
+    public void PlaceHelpMarker() => helpGO ??= MakeMarker(MarkerKind.Help);
 
     /// <summary>Puts a right (hit) marker on the cell unless it has one.</summary>
-    public void PlaceRightMarker() => rightGO ??= MakeMarker(GameManager.Instance?.rightObject);
+    public void PlaceRightMarker() => rightGO ??= MakeMarker(MarkerKind.Right);
 
     /// <summary>Puts a wrong (miss) marker on the cell unless it has one.</summary>
-    public void PlaceWrongMarker() => wrongGo ??= MakeMarker(GameManager.Instance?.wrongObject);
+    public void PlaceWrongMarker() => wrongGo ??= MakeMarker(MarkerKind.Wrong);
 
-    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, GameManager.Instance?.chooseObject);
+    public void RemoveChooseMarker() => RemoveMarker(ref chooseGO, MarkerKind.Choose);
 
-    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, GameManager.Instance?.helpObject);
+    public void RemoveHelpMarker() => RemoveMarker(ref helpGO, MarkerKind.Help);
 
-    public void RemoveRightMarker() => RemoveMarker(ref rightGO, GameManager.Instance?.rightObject);
+    public void RemoveRightMarker() => RemoveMarker(ref rightGO, MarkerKind.Right);
 
-    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, GameManager.Instance?.wrongObject);
+    public void RemoveWrongMarker() => RemoveMarker(ref wrongGo, MarkerKind.Wrong);
 
     /// <summary>Makes the cell's own sprite fully transparent, as a revealed empty cell shows.</summary>
     public void HideCellSprite()
@@ -167,26 +151,20 @@ public sealed class Table : Component, IPointerHandler
         GameObject.ReserveChildren(GameObject.ChildCount + MarkerKinds);
     }
 
-    // Markers ride on the cell, so they follow the board wherever the scene moves it.
-    private GameObject? MakeMarker(GameObject? template)
+    private GameObject? MakeMarker(MarkerKind kind)
     {
-        if (template is null)
-        {
-            Runtime.Log.Warning($"Cell {id}: no marker template in the scene");
-            return null;
-        }
-
-        return GameManager.Instance?.markerPool is { } pool
-            ? pool.Take(template, GameObject)
-            : Runtime.Instantiate(template, GameObject.Position, GameObject.Rotation, GameObject);
+        if (Match?.markers?.Take(kind, GameObject) is { } marker)
+            return marker;
+        Runtime.Log.Warning($"Cell {id}: no marker template in the scene");
+        return null;
     }
 
-    private static void RemoveMarker(ref GameObject? marker, GameObject? template)
+    private void RemoveMarker(ref GameObject? marker, MarkerKind kind)
     {
         if (marker is null)
             return;
-        if (template is not null && GameManager.Instance?.markerPool is { } pool)
-            pool.Return(template, marker);
+        if (Match?.markers is { } markers)
+            markers.GiveBack(kind, marker);
         else
             marker.Destroy();
         marker = null;

@@ -1,4 +1,5 @@
 using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Menu;
 
@@ -24,7 +25,7 @@ public sealed class ColorBackgroundManager : Component
             return;
         }
 
-        Scheme = Runtime.Random.Range(0, mainColor.Count);
+        Scheme = Runtime.RandomFor(RandomUse.Cosmetic).Range(0, mainColor.Count);
         if (mainBackground is not null)
             mainBackground.Color = mainColor[Scheme];
         if (subBackground1 is not null)

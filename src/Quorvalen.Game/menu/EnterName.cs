@@ -1,4 +1,5 @@
 using Quorvalen.Engine;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Menu;
 
@@ -60,7 +61,7 @@ public sealed class EnterName : Component
     public void ButtonCancel()
     {
         Close();
-        Profile.CancelNameEntry(Runtime.Random);
+        Profile.CancelNameEntry(Runtime.RandomFor(RandomUse.Cosmetic));
         SetLabel();
     }
 

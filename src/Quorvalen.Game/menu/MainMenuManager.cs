@@ -17,8 +17,6 @@ public sealed partial class MainMenuManager : Component
     /// <summary>Finished matches after which the rating prompt is due (more than this many).</summary>
     public const int RatePromptAfter = 2;
 
-    public static MainMenuManager? Instance => GameRuntime.Current?.Instances.Get<MainMenuManager>();
-
     // Scene references.
     public GameObject? currentHelp;
     public GameObject? tapToPlay;
@@ -80,7 +78,7 @@ public sealed partial class MainMenuManager : Component
         ShowProfileNotices();
         entryAnimation = StartSequence(EntryAnimation());
 
-        var ads = AdManager.Instance;
+        var ads = Runtime.Instances.Get<AdManager>();
         ads?.RequestInterstitialAd();
         ads?.RequestRewardAdNormal();
         ads?.RequestBannerAd();
@@ -122,7 +120,7 @@ public sealed partial class MainMenuManager : Component
         if (!onceTime)
             return;
         onceTime = false;
-        AdManager.Instance?.ShowInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         StartSequence(ClosingFade());
     }
 
@@ -172,7 +170,7 @@ public sealed partial class MainMenuManager : Component
 
     public void CancelQuitGame() => quitGameCanvas?.SetActive(false);
 
-    public void WatchAdsToGetHelp() => AdManager.Instance?.ShowRewardAdNormal();
+    public void WatchAdsToGetHelp() => Runtime.Instances.Get<AdManager>()?.ShowRewardAdNormal();
 
     /// <summary>The ranking button has no screen behind it.</summary>
     public void ShowRankingUI()

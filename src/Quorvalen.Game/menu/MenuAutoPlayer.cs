@@ -25,7 +25,7 @@ public sealed class MenuAutoPlayer : Component
             return;
         if (runtime.Services.Get<MenuAutoPlaySettings>() is null)
             runtime.Services.Set(new MenuAutoPlaySettings());
-        new GameObject("MenuAutoPlayer").AddComponent<MenuAutoPlayer>();
+        new GameObject(runtime, "MenuAutoPlayer").AddComponent<MenuAutoPlayer>();
     }
 
     private int MatchesPlayed => Math.Max(0, settings.MenuVisits - 1);
@@ -40,7 +40,7 @@ public sealed class MenuAutoPlayer : Component
     protected override void Update()
     {
         wait -= Runtime.Time.DeltaTime;
-        if (wait > 0 || MainMenuManager.Instance is not { } menu)
+        if (wait > 0 || Runtime.Instances.Get<MainMenuManager>() is not { } menu)
             return;
         if (NextAction(menu) is { } action)
         {

@@ -24,7 +24,7 @@ public sealed class ShowStatusNetwork : Component
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         if (gm is null)
             return;
         var stateName = client?.StateName ?? nameof(RoomConnectionState.NotConnected);
@@ -48,8 +48,7 @@ public sealed class ShowStatusNetwork : Component
         if (client is { InRoom: true })
         {
             Enabled = false;
-            gm.timeSearchingForPlayer?.SetActive(true);
-            gm.statusGame = StatusGame.SearchingForPlayer;
+            gm.StartSearchingForPlayer();
         }
     }
 

@@ -13,8 +13,8 @@ public static class BotReport
     {
         ArgumentNullException.ThrowIfNull(fields);
         fields["isBot"] = gm?.isBot ?? false;
-        fields["levelBot"] = gm?.levelBot ?? 0;
-        fields["maxHelpInGame"] = gm?.maxHelpInGame ?? 0;
+        fields["levelBot"] = gm?.Bot.levelBot ?? 0;
+        fields["maxHelpInGame"] = gm?.Helps.maxHelpInGame ?? 0;
         fields["botName"] = gm is { isBot: true } ? gm.nameOpponentText?.Text : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Opponent;
 
@@ -13,8 +14,6 @@ public sealed class DatabaseManager : Component
     /// <summary>Generated names take a number below this, written without leading zeros.</summary>
     public const int GeneratedNumberLimit = 100000;
 
-    public static DatabaseManager? Instance => GameRuntime.Current?.Instances.Get<DatabaseManager>();
-
     /// <summary>The built-in nicknames; empty until the manager starts.</summary>
     public List<string> listNamePlayer = [];
 
@@ -26,9 +25,10 @@ public sealed class DatabaseManager : Component
     protected override void Start()
     {
         listNamePlayer.AddRange(BotNicknames.All);
-        currentName = Runtime.Random.Range(0, 10) <= NicknameDrawLimit
-            ? listNamePlayer[Runtime.Random.Range(0, listNamePlayer.Count)]
-            : GeneratedName(Runtime.Random.Range(0, GeneratedNumberLimit));
+        var random = Runtime.RandomFor(RandomUse.Bot);
+        currentName = random.Range(0, 10) <= NicknameDrawLimit
+            ? listNamePlayer[random.Range(0, listNamePlayer.Count)]
+            : GeneratedName(random.Range(0, GeneratedNumberLimit));
     }
 
     /// <summary>"PLAYER#" followed by <paramref name="number"/> in plain decimal: 7 gives "PLAYER#7".</summary>

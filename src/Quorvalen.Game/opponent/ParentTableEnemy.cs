@@ -7,8 +7,6 @@ namespace Quorvalen.Game.Opponent;
 /// <summary>The opponent's board as shown on this device: 49 cells holding the opponent's hidden layout.</summary>
 public sealed class ParentTableEnemy : Component
 {
-    public static ParentTableEnemy? Instance => GameRuntime.Current?.Instances.Get<ParentTableEnemy>();
-
     /// <summary>The board's cells in child order; entry i is the cell with id i.</summary>
     public List<Table> listTable = [];
 

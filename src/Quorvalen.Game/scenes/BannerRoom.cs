@@ -30,7 +30,7 @@ public sealed class BannerRoom : Component
     public float Lift => lift;
 
     /// <summary>Adds the room keeper for <paramref name="canvas"/>; build it before the layout it feeds.</summary>
-    public static BannerRoom Create(GameObject? canvas) => new GameObject("BannerRoom").AddComponent(new BannerRoom { canvas = canvas });
+    public static BannerRoom Create(GameRuntime runtime, GameObject? canvas) => new GameObject(runtime, "BannerRoom").AddComponent(new BannerRoom { canvas = canvas });
 
     protected override void Update()
     {
@@ -44,7 +44,7 @@ public sealed class BannerRoom : Component
 
         // An ad layer that reports its banner through the screen insets has the layout leave that strip already.
         var reported = Runtime.Services.Get<ScreenInsets>() is not null;
-        var room = AdManager.Instance?.bannerView is null || reported ? 0f : RoomFor(laidOutWidth, laidOutHeight);
+        var room = Runtime.Instances.Get<AdManager>()?.bannerView is null || reported ? 0f : RoomFor(laidOutWidth, laidOutHeight);
         var delta = room - lift;
         lift = room;
         layout.bottomBand = baseBottomBand + room;

@@ -14,9 +14,9 @@ public sealed class ButtonHover : Component
     private long checkedVersion = -1;
 
     /// <summary>Builds the outline on a canvas of its own above every other one but the fade.</summary>
-    public static ButtonHover Create(int canvasOrder)
+    public static ButtonHover Create(GameRuntime runtime, int canvasOrder)
     {
-        var root = new GameObject("HoverCanvas");
+        var root = new GameObject(runtime, "HoverCanvas");
         var canvas = root.AddComponent(new Canvas { SortOrder = canvasOrder });
         var o = UiKit.Element(root, "ButtonHover", Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
         UiKit.Image(o, new Sprite

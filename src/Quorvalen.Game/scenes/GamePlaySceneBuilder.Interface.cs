@@ -58,9 +58,9 @@ public sealed partial class GamePlaySceneBuilder
     private const int ResultCanvasOrder = 5;
     private const int TransitionCanvasOrder = 20;
 
-    private static void BuildInterface(GameManager gm, ShowPing ping)
+    private static void BuildInterface(GameRuntime runtime, GameManager gm, ShowPing ping)
     {
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(runtime, "Canvas");
         canvas.AddComponent<Canvas>();
 
         UiKit.Text(UiKit.Element(canvas, "Title", new Vector2(0, 1), TitlePosition, TitleSize), "QUORVALEN", 24, Theme.Accent, TextAlign.Left);
@@ -73,15 +73,15 @@ public sealed partial class GamePlaySceneBuilder
         var enemy = BuildProfileCard(canvas, "EnemyCard", gm.tableEnemyTransform!, Theme.AccentEnemy, "VS", mirrored: true);
         (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText) = enemy;
 
-        gm.yourTurnUI = BuildBanner(canvas, "YourTurnUI", "YOUR TURN", yours: true);
-        gm.opponentTurnUI = BuildBanner(canvas, "OpponentTurnUI", "OPPONENT", yours: false);
+        gm.Banners.yourTurnUI = BuildBanner(canvas, "YourTurnUI", "YOUR TURN", yours: true);
+        gm.Banners.opponentTurnUI = BuildBanner(canvas, "OpponentTurnUI", "OPPONENT", yours: false);
         BuildHelpControl(canvas, gm);
         UiKit.Button(canvas, "EndTurnButton", "END TURN", new Vector2(0.5f, 0), EndTurnPosition, EndTurnSize, Theme.ButtonNeutral, Theme.Text, 22, gm.SetEndTurnDuringYourTurn);
 
-        BuildResultPanels(gm);
-        BuildReturnHomeDialog(gm);
-        BuildNotice(gm);
-        BuildTransition(gm);
+        BuildResultPanels(runtime, gm);
+        BuildReturnHomeDialog(runtime, gm);
+        BuildNotice(runtime, gm);
+        BuildTransition(runtime, gm);
     }
 
     private static void BuildTurnDisplay(GameObject canvas, GameManager gm)
@@ -140,7 +140,7 @@ public sealed partial class GamePlaySceneBuilder
     private static GameObject BuildBanner(GameObject canvas, string name, string label, bool yours)
     {
         var accent = yours ? Theme.AccentPlayer : Theme.AccentEnemy;
-        var banner = UiKit.Element(canvas, name, new Vector2(yours ? 0 : 1, 0), new Vector2(yours ? GameManager.YourBannerOut : GameManager.OpponentBannerOut, BottomRowY), BannerSize, new Vector2(0.5f, 0.5f));
+        var banner = UiKit.Element(canvas, name, new Vector2(yours ? 0 : 1, 0), new Vector2(yours ? TurnBanners.YourBannerOut : TurnBanners.OpponentBannerOut, BottomRowY), BannerSize, new Vector2(0.5f, 0.5f));
         UiKit.Image(banner, UiKit.Pill(name + "-pill", Color4.Lerp(Theme.PanelDark, accent, 0.22f), BannerSize, 0.35f, accent.WithAlpha(0.7f)), Color4.White);
         UiKit.StretchedText(banner, "Label", label, 20, accent, TextAlign.Top, top: 10);
 
@@ -162,7 +162,7 @@ public sealed partial class GamePlaySceneBuilder
     {
         var glowSize = HelpSize + new Vector2(HelpGlowMargin, HelpGlowMargin);
         var glow = UiKit.Element(canvas, "HelpEffect", new Vector2(0.5f, 0), HelpPosition, glowSize, new Vector2(0.5f, 0.5f));
-        gm.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
+        gm.Banners.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
 
         var help = UiKit.Element(canvas, "HelpUI", new Vector2(0.5f, 0), HelpPosition, HelpSize, new Vector2(0.5f, 0.5f));
         UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.5f)), Color4.White);
@@ -170,18 +170,18 @@ public sealed partial class GamePlaySceneBuilder
 
         var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
         UiKit.Image(button, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
-        button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.HelpFeature);
+        button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.Helps.HelpFeature);
         UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
 
         gm.helpUI = help;
     }
 
-    private static void BuildResultPanels(GameManager gm)
+    private static void BuildResultPanels(GameRuntime runtime, GameManager gm)
     {
-        var results = new GameObject("ResultCanvas");
+        var results = new GameObject(runtime, "ResultCanvas");
         results.AddComponent(new Canvas { SortOrder = ResultCanvasOrder });
-        gm.winUI = ResultPanel(results, gm, "WinUI", "VICTORY", Theme.Success);
-        gm.loseUI = ResultPanel(results, gm, "LoseUI", "DEFEAT", Theme.Danger);
+        gm.End.winUI = ResultPanel(results, gm, "WinUI", "VICTORY", Theme.Success);
+        gm.End.loseUI = ResultPanel(results, gm, "LoseUI", "DEFEAT", Theme.Danger);
     }
 
     // Child 0 the title, child 1 the reason, child 2 the rating row and child 3 the record row (each with its value
@@ -194,7 +194,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Text(UiKit.Element(panel, "Reason", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(480, 30), new Vector2(0.5f, 1)), "", 20, Theme.TextDim);
         ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
         ResultRow(panel, "RecordRow", "RECORD", 22, Theme.TextDim, -26, withChange: false, accent);
-        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.ButtonBackMainMenu);
+        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu);
         panel.SetActive(false);
         return panel;
     }
@@ -211,39 +211,39 @@ public sealed partial class GamePlaySceneBuilder
     }
 
     // Child 0 the title, child 1 the body text; the button leads back to the menu.
-    private static void BuildNotice(GameManager gm)
+    private static void BuildNotice(GameRuntime runtime, GameManager gm)
     {
-        var canvas = new GameObject("NoticeCanvas");
+        var canvas = new GameObject(runtime, "NoticeCanvas");
         canvas.AddComponent(new Canvas { SortOrder = NoticeCanvasOrder });
         var panel = UiKit.Element(canvas, "NoticeUI", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
         UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 60)), "", 20, Theme.Text);
-        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.ButtonBackMainMenu);
+        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu);
         panel.SetActive(false);
-        gm.noticeUI = panel;
+        gm.Notices.noticeUI = panel;
     }
 
-    private static void BuildReturnHomeDialog(GameManager gm)
+    private static void BuildReturnHomeDialog(GameRuntime runtime, GameManager gm)
     {
-        var dialog = new GameObject("ReturnHomeCanvas");
+        var dialog = new GameObject(runtime, "ReturnHomeCanvas");
         dialog.AddComponent(new Canvas { SortOrder = DialogCanvasOrder });
         UiKit.Image(UiKit.Stretched(dialog, "Dimmer"), null, new Color4(0, 0, 0, 0.6f), catchesPresses: true);
         var card = UiKit.Element(dialog, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, DialogSize);
         UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
         UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
-        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.ButtonBackMainMenu);
-        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.ButtonCancelExitGame);
+        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.End.ButtonBackMainMenu);
+        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.End.ButtonCancelExitGame);
         dialog.SetActive(false);
-        gm.returnHomeCanvas = dialog;
+        gm.End.returnHomeCanvas = dialog;
     }
 
     // Black overlay of the opening fade; transparent until the fade runs.
-    private static void BuildTransition(GameManager gm)
+    private static void BuildTransition(GameRuntime runtime, GameManager gm)
     {
-        var overlay = new GameObject("TransitionCanvas");
+        var overlay = new GameObject(runtime, "TransitionCanvas");
         overlay.AddComponent(new Canvas { SortOrder = TransitionCanvasOrder });
-        gm.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 1));
+        gm.Banners.transtationImage = UiKit.Image(UiKit.Stretched(overlay, "Transition"), null, new Color4(0, 0, 0, 1));
     }
 }

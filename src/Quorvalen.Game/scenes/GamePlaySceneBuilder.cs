@@ -48,49 +48,49 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
 
     public void Build(GameRuntime runtime, Scene scene)
     {
-        AdControllerObject.Create();
+        AdControllerObject.Create(runtime);
         runtime.Camera.Background = Theme.BackgroundBottom;
         runtime.Camera.ViewHeight = CameraViewHeight;
         runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
         runtime.Camera.Center = CameraCenter;
 
-        var backdrop = new GameObject("Backdrop") { LocalPosition = new Vector3(CameraCenter, 0f) };
+        var backdrop = new GameObject(runtime, "Backdrop") { LocalPosition = new Vector3(CameraCenter, 0f) };
         backdrop.AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite { Name = "backdrop", Fill = Theme.Background, FillBottom = Theme.BackgroundBottom, Size = new Vector2(60, BackdropHeight) },
             SortingOrder = DrawOrder.Backdrop,
         });
 
-        var templates = new GameObject("Templates") { LocalPosition = TemplatesPosition };
-        var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
+        var templates = new GameObject(runtime, "Templates") { LocalPosition = TemplatesPosition };
+        var resources = new GameObject(runtime, "ResourceManager").AddComponent<ResourceManager>();
         PieceCatalog.Populate(resources, templates);
 
-        var controllerObject = new GameObject("GameManager");
+        var controllerObject = new GameObject(runtime, "GameManager");
         controllerObject.AddComponent(new NetworkView { viewId = ViewIds.MatchController });
         var gm = controllerObject.AddComponent<GameManager>();
-        MatchMarkers.Build(gm, templates);
+        gm.markers = MatchMarkers.Build(templates);
         templates.SetActive(false);
 
-        BuildPlayerSide(gm);
-        BuildEnemySide(gm);
-        BuildBotBoard(gm);
+        BuildPlayerSide(runtime, gm);
+        BuildEnemySide(runtime, gm);
+        BuildBotBoard(runtime, gm);
 
-        new GameObject("DatabaseManager").AddComponent<DatabaseManager>();
+        new GameObject(runtime, "DatabaseManager").AddComponent<DatabaseManager>();
 
-        var network = new GameObject("Network");
+        var network = new GameObject(runtime, "Network");
         network.AddComponent<RoomMatchmaker>();
         network.AddComponent<ShowStatusNetwork>();
         var ping = network.AddComponent<ShowPing>();
 
-        BuildInterface(gm, ping);
-        BannerRoom.Create(scene.Find("Canvas"));
-        BuildLayout(scene, backdrop, gm);
+        BuildInterface(runtime, gm, ping);
+        BannerRoom.Create(runtime, scene.Find("Canvas"));
+        BuildLayout(runtime, scene, backdrop, gm);
         AutoPlayer.AddIfAsked(runtime);
     }
 
-    private static void BuildLayout(Scene scene, GameObject backdrop, GameManager gm)
+    private static void BuildLayout(GameRuntime runtime, Scene scene, GameObject backdrop, GameManager gm)
     {
-        var layout = new GameObject("Layout").AddComponent(new MatchLayout
+        var layout = new GameObject(runtime, "Layout").AddComponent(new MatchLayout
         {
             backdrop = backdrop,
             portraitStatusDrop = PortraitStatusDrop,
@@ -102,7 +102,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
                 layout.statusLine.Add(rt);
         }
 
-        var hover = new GameObject("HoverMarker");
+        var hover = new GameObject(runtime, "HoverMarker");
         hover.AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite
@@ -120,7 +120,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         hover.SetActive(false);
         layout.hoverMarker = hover;
 
-        var focus = new GameObject("EnemyFocus", gm.tableEnemyTransform);
+        var focus = new GameObject(runtime, "EnemyFocus", gm.tableEnemyTransform);
         focus.AddComponent(new SpriteRenderer
         {
             Sprite = Theme.FocusFrame("enemy-focus", Theme.AccentPlayer, new Vector2(FocusFrameSize, FocusFrameSize)),
@@ -129,13 +129,13 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         focus.SetActive(false);
         layout.enemyFocus = focus;
         layout.endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>();
-        ButtonHover.Create(HoverCanvasOrder);
+        ButtonHover.Create(runtime, HoverCanvasOrder);
     }
 
-    private static void BuildPlayerSide(GameManager gm)
+    private static void BuildPlayerSide(GameRuntime runtime, GameManager gm)
     {
         // Child 0 is the focus frame the turn banners show and fade; child 1 holds the panel, two levels below this root.
-        var side = new GameObject("PlayerSide") { LocalPosition = PlayerBoardCenter };
+        var side = new GameObject(runtime, "PlayerSide") { LocalPosition = PlayerBoardCenter };
         var overlay = new GameObject("FocusOverlay", side);
         new GameObject("FocusFrame", overlay).AddComponent(new SpriteRenderer
         {
@@ -145,7 +145,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         overlay.SetActive(false);
 
         var frame = new GameObject("PlayerFrame", side);
-        gm.backgroundTablePlayer = Panel(frame, "PlayerBackground", Theme.PanelPlayer);
+        gm.Banners.backgroundTablePlayer = Panel(frame, "PlayerBackground", Theme.PanelPlayer);
 
         var board = BuildCells(side, "TablePlayer", Theme.CellPlayer, isEnemy: false);
         board.AddComponent(new NetworkView { viewId = ViewIds.PlayerBoard });
@@ -156,19 +156,19 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         gm.tablePlayerTransform = side;
     }
 
-    private static void BuildEnemySide(GameManager gm)
+    private static void BuildEnemySide(GameRuntime runtime, GameManager gm)
     {
-        var side = new GameObject("EnemySide") { LocalPosition = EnemyBoardCenter };
+        var side = new GameObject(runtime, "EnemySide") { LocalPosition = EnemyBoardCenter };
         var frame = new GameObject("EnemyFrame", side);
-        gm.backgroundTableEnemy = Panel(frame, "EnemyBackground", Theme.PanelEnemy);
+        gm.Banners.backgroundTableEnemy = Panel(frame, "EnemyBackground", Theme.PanelEnemy);
         var board = BuildCells(side, "TableEnemy", Theme.CellEnemy, isEnemy: true);
         board.AddComponent<ParentTableEnemy>();
         gm.tableEnemyTransform = side;
     }
 
-    private static void BuildBotBoard(GameManager gm)
+    private static void BuildBotBoard(GameRuntime runtime, GameManager gm)
     {
-        var side = new GameObject("BotSide") { LocalPosition = BotBoardCenter };
+        var side = new GameObject(runtime, "BotSide") { LocalPosition = BotBoardCenter };
         var board = BuildCells(side, "TableBot", Theme.CellPlayer, isEnemy: false);
         board.AddComponent(new ParentTable { isBot = true });
         board.SetActive(false);

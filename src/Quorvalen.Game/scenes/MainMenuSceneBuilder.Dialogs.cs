@@ -17,9 +17,9 @@ public sealed partial class MainMenuSceneBuilder
     private static readonly Vector2 DialogButtonSize = new(200, 56);
     private static readonly Vector2 WideButtonSize = new(160, 54);
 
-    private static void BuildNameDialog(MainMenuManager m)
+    private static void BuildNameDialog(GameRuntime runtime, MainMenuManager m)
     {
-        var (root, card) = Modal.Build("EnterNameCanvas", NameDialogOrder, NameCardSize, "WHAT SHALL WE CALL YOU?");
+        var (root, card) = Modal.Build(runtime, "EnterNameCanvas", NameDialogOrder, NameCardSize, "WHAT SHALL WE CALL YOU?");
         var dialog = root.AddComponent<EnterName>();
         dialog.enterNameCanvas = root;
         dialog.namePlayerText = m.namePlayerText;
@@ -40,9 +40,9 @@ public sealed partial class MainMenuSceneBuilder
         m.enterNameCanvas = root;
     }
 
-    private static void BuildRatingPrompt(MainMenuManager m)
+    private static void BuildRatingPrompt(GameRuntime runtime, MainMenuManager m)
     {
-        var (root, card) = Modal.Build("RateGameCanvas", RatingOrder, RateCardSize, "ENJOYING QUORVALEN?");
+        var (root, card) = Modal.Build(runtime, "RateGameCanvas", RatingOrder, RateCardSize, "ENJOYING QUORVALEN?");
         UiKit.StretchedText(card, "Body", "A rating on the store helps other players find us.\nIt only takes a moment.", 19, Theme.Text, TextAlign.Center, left: 30, right: 30, bottom: 160, top: 72);
         var stars = UiKit.Element(card, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(250, 36), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 5; i++)
@@ -58,9 +58,9 @@ public sealed partial class MainMenuSceneBuilder
         m.rateGameCanvas = root;
     }
 
-    private static GameObject BuildMoreGames(MainMenuManager m, string name, string title)
+    private static GameObject BuildMoreGames(GameRuntime runtime, MainMenuManager m, string name, string title)
     {
-        var root = new GameObject(name);
+        var root = new GameObject(runtime, name);
         root.AddComponent(new Canvas { SortOrder = MoreGamesOrder });
         UiKit.Image(UiKit.Stretched(root, "Backdrop"), Theme.RoundedPanel(name + "-backdrop", Color4.FromHex(0x141D33), Color4.FromHex(0x090D18), Vector2.One, 0f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(root, "Title", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(600, 50), new Vector2(0.5f, 1f)), title, 36, Theme.Accent);
@@ -83,9 +83,9 @@ public sealed partial class MainMenuSceneBuilder
         return root;
     }
 
-    private static void BuildQuitDialog(MainMenuManager m)
+    private static void BuildQuitDialog(GameRuntime runtime, MainMenuManager m)
     {
-        var (root, card) = Modal.Build("QuitGameCanvas", QuitOrder, QuitCardSize, "LEAVE QUORVALEN?");
+        var (root, card) = Modal.Build(runtime, "QuitGameCanvas", QuitOrder, QuitCardSize, "LEAVE QUORVALEN?");
         UiKit.StretchedText(card, "Body", "Your profile is saved.", 19, Theme.TextDim, TextAlign.Center, bottom: 90, top: 70);
         var bottom = new Vector2(0.5f, 0f);
         UiKit.Button(card, "ButtonCancelQuit", "STAY", bottom, new Vector2(-112, 46), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 22, m.CancelQuitGame);

@@ -33,9 +33,9 @@ public sealed partial class MainMenuSceneBuilder
 
     private const int TransitionOrder = 20;
 
-    private static void BuildInterface(MainMenuManager m)
+    private static void BuildInterface(GameRuntime runtime, MainMenuManager m)
     {
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(runtime, "Canvas");
         canvas.AddComponent<Canvas>();
 
         BuildProfilePanels(canvas, m);
@@ -44,12 +44,12 @@ public sealed partial class MainMenuSceneBuilder
         BuildPopup(canvas);
         BuildProfileNotice(canvas, m);
 
-        BuildNameDialog(m);
-        BuildRatingPrompt(m);
-        m.moreGameCanvas = BuildMoreGames(m, "MoreGameCanvas", "MORE GAMES");
-        m.moreGameCanvasIOS = BuildMoreGames(m, "MoreGameCanvasIOS", "OUR GAMES");
-        BuildQuitDialog(m);
-        BuildTransition(m);
+        BuildNameDialog(runtime, m);
+        BuildRatingPrompt(runtime, m);
+        m.moreGameCanvas = BuildMoreGames(runtime, m, "MoreGameCanvas", "MORE GAMES");
+        m.moreGameCanvasIOS = BuildMoreGames(runtime, m, "MoreGameCanvasIOS", "OUR GAMES");
+        BuildQuitDialog(runtime, m);
+        BuildTransition(runtime, m);
     }
 
     private static void BuildProfilePanels(GameObject canvas, MainMenuManager m)
@@ -153,9 +153,9 @@ public sealed partial class MainMenuSceneBuilder
         }
     }
 
-    private static void BuildTransition(MainMenuManager m)
+    private static void BuildTransition(GameRuntime runtime, MainMenuManager m)
     {
-        var root = new GameObject("Transition");
+        var root = new GameObject(runtime, "Transition");
         root.AddComponent(new Canvas { SortOrder = TransitionOrder });
         m.transtationImage = UiKit.Image(UiKit.Stretched(root, "TranstationImage"), null, Color4.Black);
     }

@@ -42,35 +42,35 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
 
     public void Build(GameRuntime runtime, Scene scene)
     {
-        AdControllerObject.Create();
+        AdControllerObject.Create(runtime);
         runtime.Camera.Background = Theme.BackgroundBottom;
         runtime.Camera.ViewHeight = CameraViewHeight;
         runtime.Camera.MinVisibleWidth = CameraMinVisibleWidth;
         runtime.Camera.Center = Vector2.Zero;
 
-        BuildBackdrop();
-        var manager = new GameObject("MainMenuManager").AddComponent<MainMenuManager>();
-        BuildInterface(manager);
-        ButtonHover.Create(HoverCanvasOrder);
+        BuildBackdrop(runtime);
+        var manager = new GameObject(runtime, "MainMenuManager").AddComponent<MainMenuManager>();
+        BuildInterface(runtime, manager);
+        ButtonHover.Create(runtime, HoverCanvasOrder);
         MenuAutoPlayer.AddIfAsked(runtime);
     }
 
-    private static void BuildBackdrop()
+    private static void BuildBackdrop(GameRuntime runtime)
     {
-        var colours = new GameObject("ColorBackgroundManager").AddComponent<ColorBackgroundManager>();
+        var colours = new GameObject(runtime, "ColorBackgroundManager").AddComponent<ColorBackgroundManager>();
         colours.mainColor.AddRange(MainColours);
         colours.subColor.AddRange(SubColours);
 
-        colours.mainBackground = new GameObject("MainBackground").AddComponent(new SpriteRenderer
+        colours.mainBackground = new GameObject(runtime, "MainBackground").AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite { Name = "menu-backdrop", Fill = Color4.White, FillBottom = Color4.FromHex(0x8C8C8C), Size = new Vector2(80, 40) },
             SortingOrder = BackdropOrder,
             Color = MainColours[0],
         });
-        colours.subBackground1 = Diamond("SubBackground1", new Vector3(-9.5f, 5.2f, 0), 9f);
-        colours.subBackground2 = Diamond("SubBackground2", new Vector3(9.5f, -5.2f, 0), 9f);
+        colours.subBackground1 = Diamond(runtime, "SubBackground1", new Vector3(-9.5f, 5.2f, 0), 9f);
+        colours.subBackground2 = Diamond(runtime, "SubBackground2", new Vector3(9.5f, -5.2f, 0), 9f);
 
-        var ring = new GameObject("Ring") { LocalPosition = new Vector3(0, 0.6f, 0) };
+        var ring = new GameObject(runtime, "Ring") { LocalPosition = new Vector3(0, 0.6f, 0) };
         ring.AddComponent(new RotationObject { speed = RingSpeed });
         var square = new Sprite
         {
@@ -89,8 +89,8 @@ public sealed partial class MainMenuSceneBuilder : ISceneBuilder
         }
     }
 
-    private static SpriteRenderer Diamond(string name, Vector3 position, float size) =>
-        new GameObject(name) { LocalPosition = position, LocalRotation = 45f }.AddComponent(new SpriteRenderer
+    private static SpriteRenderer Diamond(GameRuntime runtime, string name, Vector3 position, float size) =>
+        new GameObject(runtime, name) { LocalPosition = position, LocalRotation = 45f }.AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite
             {

@@ -133,13 +133,13 @@ public sealed class MatchLayout : Component
         UpdateFocus();
     }
 
-    private bool BoardsMoved() => GameManager.Instance is { tablePlayerTransform: { } p, tableEnemyTransform: { } e }
+    private bool BoardsMoved() => Runtime.Instances.Get<GameManager>() is { tablePlayerTransform: { } p, tableEnemyTransform: { } e }
         && (p.Position != laidOutPlayer || e.Position != laidOutEnemy);
 
     // The rectangle both panels take, wherever the scene start put them (side by side or stacked).
     private void MeasureBoards()
     {
-        if (GameManager.Instance is not { tablePlayerTransform: { } player, tableEnemyTransform: { } enemy })
+        if (Runtime.Instances.Get<GameManager>() is not { tablePlayerTransform: { } player, tableEnemyTransform: { } enemy })
             return;
         laidOutPlayer = player.Position;
         laidOutEnemy = enemy.Position;
@@ -236,7 +236,7 @@ public sealed class MatchLayout : Component
 
     private void UpdateFocus()
     {
-        var gm = GameManager.Instance;
+        var gm = Runtime.Instances.Get<GameManager>();
         var choosing = gm is { CanChooseNow: true };
         if (enemyFocus is not null && enemyFocus.ActiveSelf != choosing)
             enemyFocus.SetActive(choosing);

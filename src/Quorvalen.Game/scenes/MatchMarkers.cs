@@ -16,62 +16,45 @@ public static class MatchMarkers
 
     // Markers made with the scene, enough for a whole match on both boards, so no pick or reveal makes one: a few
     // turn's picks and helps on each board, every hit of the opponent's board, every miss on either board.
-    private const int ChooseMarkersMade = 2 * (GameManager.MovesPerTurn + GameManager.MaxHelpPerMatch);
-    private const int HelpMarkersMade = 2 * GameManager.MaxHelpPerMatch;
+    private const int ChooseMarkersMade = 2 * (GameManager.MovesPerTurn + MatchHelps.MaxHelpPerMatch);
+    private const int HelpMarkersMade = 2 * MatchHelps.MaxHelpPerMatch;
     private const int RightMarkersMade = BoardModel.CoveredCells;
     private const int WrongMarkersMade = 2 * (BoardModel.CellCount - BoardModel.CoveredCells);
 
-    /// <summary>Builds the templates under <paramref name="templatesRoot"/> and hands them to <paramref name="gm"/>.</summary>
-    public static void Build(GameManager gm, GameObject templatesRoot)
+    /// <summary>Builds the templates and their pool under <paramref name="templatesRoot"/>.</summary>
+    public static CellMarkers Build(GameObject templatesRoot)
     {
-        gm.chooseObject = Template(templatesRoot, "ChooseMarker", DrawOrder.ChooseMarker, new Sprite
+        var choose = Template(templatesRoot, "ChooseMarker", DrawOrder.ChooseMarker, Look("marker-choose", SpriteShape.Ring, Theme.ChooseMarker, Theme.MarkerInk, 0.05f));
+        var help = Template(templatesRoot, "HelpMarker", DrawOrder.HelpMarker, Look("marker-help", SpriteShape.Diamond, Theme.HelpMarker, Theme.MarkerInk, 0.06f) with
         {
-            Name = "marker-choose",
-            Shape = SpriteShape.Ring,
-            Fill = Theme.ChooseMarker,
-            Outline = Theme.MarkerInk,
-            OutlineWidth = 0.05f,
-            Size = new Vector2(MarkerSize, MarkerSize),
-        });
-        gm.helpObject = Template(templatesRoot, "HelpMarker", DrawOrder.HelpMarker, new Sprite
-        {
-            Name = "marker-help",
-            Shape = SpriteShape.Diamond,
-            Fill = Theme.HelpMarker,
-            Outline = Theme.MarkerInk,
-            OutlineWidth = 0.06f,
             Pattern = SpritePattern.Dot,
             PatternColor = Theme.MarkerInk,
-            Size = new Vector2(MarkerSize, MarkerSize),
         });
-        gm.rightObject = Template(templatesRoot, "RightMarker", DrawOrder.RightMarker, new Sprite
+        var right = Template(templatesRoot, "RightMarker", DrawOrder.RightMarker, Look("marker-right", SpriteShape.Circle, Theme.RightMarker, Color4.White, 0.1f) with
         {
-            Name = "marker-right",
-            Shape = SpriteShape.Circle,
-            Fill = Theme.RightMarker,
-            Outline = Color4.White,
-            OutlineWidth = 0.1f,
             Pattern = SpritePattern.Ring,
             PatternColor = Color4.FromHex(0xFFFFFF, 0.85f),
-            Size = new Vector2(MarkerSize, MarkerSize),
         });
-        gm.wrongObject = Template(templatesRoot, "WrongMarker", DrawOrder.WrongMarker, new Sprite
-        {
-            Name = "marker-wrong",
-            Shape = SpriteShape.Cross,
-            Fill = Theme.WrongMarker,
-            Outline = Theme.MarkerInk,
-            OutlineWidth = 0.08f,
-            Size = new Vector2(WrongSize, WrongSize),
-        });
+        var wrong = Template(templatesRoot, "WrongMarker", DrawOrder.WrongMarker, Look("marker-wrong", SpriteShape.Cross, Theme.WrongMarker, Theme.MarkerInk, 0.08f, WrongSize));
 
         var pool = new MarkerPool(templatesRoot);
-        pool.Fill(gm.chooseObject, ChooseMarkersMade);
-        pool.Fill(gm.helpObject, HelpMarkersMade);
-        pool.Fill(gm.rightObject, RightMarkersMade);
-        pool.Fill(gm.wrongObject, WrongMarkersMade);
-        gm.markerPool = pool;
+        pool.Fill(choose, ChooseMarkersMade);
+        pool.Fill(help, HelpMarkersMade);
+        pool.Fill(right, RightMarkersMade);
+        pool.Fill(wrong, WrongMarkersMade);
+        return new CellMarkers(choose, help, right, wrong, pool);
     }
+
+    // Every marker has a shape of its own, outlined in its ink, as large as a marker is.
+    private static Sprite Look(string name, SpriteShape shape, Color4 fill, Color4 outline, float outlineWidth, float size = MarkerSize) => new()
+    {
+        Name = name,
+        Shape = shape,
+        Fill = fill,
+        Outline = outline,
+        OutlineWidth = outlineWidth,
+        Size = new Vector2(size, size),
+    };
 
     private static GameObject Template(GameObject root, string name, int order, Sprite sprite)
     {

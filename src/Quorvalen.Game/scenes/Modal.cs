@@ -7,9 +7,9 @@ namespace Quorvalen.Game.Scenes;
 public static class Modal
 {
     /// <summary>Builds a hidden dialog; returns its root (shown and hidden as a whole) and its card.</summary>
-    public static (GameObject Root, GameObject Card) Build(string name, int sortOrder, Vector2 cardSize, string title)
+    public static (GameObject Root, GameObject Card) Build(GameRuntime runtime, string name, int sortOrder, Vector2 cardSize, string title)
     {
-        var root = new GameObject(name);
+        var root = new GameObject(runtime, name);
         root.AddComponent(new Canvas { SortOrder = sortOrder });
         UiKit.Image(UiKit.Stretched(root, "Dim"), null, Color4.FromHex(0x05080F, 0.72f), catchesPresses: true);
         var card = UiKit.Element(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize, new Vector2(0.5f, 0.5f));

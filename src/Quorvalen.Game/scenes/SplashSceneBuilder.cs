@@ -25,11 +25,11 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 
     public void Build(GameRuntime runtime, Scene scene)
     {
-        AdControllerObject.Create();
+        AdControllerObject.Create(runtime);
         runtime.Camera.Background = Color4.Black;
         runtime.Camera.MinVisibleWidth = 0f;
 
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(runtime, "Canvas");
         canvas.AddComponent<Canvas>();
         var splash = canvas.AddComponent<BackgroundLogo>();
         splash.background = UiKit.Image(UiKit.Stretched(canvas, "Background"), null, Color4.White);

@@ -46,20 +46,22 @@ public static class BoardReading
     }
 
     /// <summary>Cells the free draw may land on.</summary>
-    public static CellSet FreeCells(ReadOnlySpan<CellView> cells) => Where(cells, static c => IsFree(c));
+    public static CellSet FreeCells(ReadOnlySpan<CellView> cells) => Where(cells, covered: false, free: true);
 
     /// <summary>Cells a help, or the sure hit of the bot's end of turn, may land on: covered and free.</summary>
-    public static CellSet HelpTargets(ReadOnlySpan<CellView> cells) => Where(cells, static c => IsCovered(c) && IsFree(c));
+    public static CellSet HelpTargets(ReadOnlySpan<CellView> cells) => Where(cells, covered: true, free: true);
 
     /// <summary>Cells the hit draw may land on: covered and not played, whatever their markers.</summary>
-    public static CellSet HitTargets(ReadOnlySpan<CellView> cells) => Where(cells, static c => IsCovered(c) && !c.Played);
+    public static CellSet HitTargets(ReadOnlySpan<CellView> cells) => Where(cells, covered: true, free: false);
 
-    private static CellSet Where(ReadOnlySpan<CellView> cells, Func<CellView, bool> qualifies)
+    // Flags rather than a predicate: even a cached delegate is made at its first use, which may fall in any frame.
+    private static CellSet Where(ReadOnlySpan<CellView> cells, bool covered, bool free)
     {
         var set = CellSet.Empty;
         for (var id = 0; id < cells.Length && id < BoardGeometry.CellCount; id++)
         {
-            if (qualifies(cells[id]))
+            var c = cells[id];
+            if ((!covered || IsCovered(c)) && (free ? IsFree(c) : !c.Played))
                 set = set.With(id);
         }
 

@@ -25,18 +25,18 @@ public class BroadPhaseTests
         var log = new EventLog();
         var boxes = new List<BoxCollider2D>();
         var parents = new List<GameObject>();
-        var host = TestGame.Open((_, _) =>
+        var host = TestGame.Open((rt, _) =>
         {
             for (var i = 0; i < 6; i++)
             {
-                var parent = new GameObject($"p{i}") { LocalPosition = RandomPoint(random, 4), LocalScale = RandomScale(random) };
+                var parent = new GameObject(rt, $"p{i}") { LocalPosition = RandomPoint(random, 4), LocalScale = RandomScale(random) };
                 if (i > 2)
                     parent.SetParent(parents[random.Next(parents.Count)], keepWorldPlacement: false);
                 parents.Add(parent);
             }
 
             for (var i = 0; i < boxCount; i++)
-                boxes.Add(NewBox(random, $"b{i}", parents, log));
+                boxes.Add(NewBox(rt, random, $"b{i}", parents, log));
         });
         var rt = host.Runtime;
         rt.Time.FixedDeltaTime = 0.02f;
@@ -55,9 +55,8 @@ public class BroadPhaseTests
                 // A crowded scene loses most of its boxes at once, as a board is cleared, and gets new ones.
                 foreach (var b in boxes.Where((_, i) => i % 4 != 0))
                     b.GameObject.Destroy();
-                rt.MakeCurrent();
                 for (var i = 0; i < 8; i++)
-                    boxes.Add(NewBox(random, $"n{made++}", parents, log));
+                    boxes.Add(NewBox(rt, random, $"n{made++}", parents, log));
             }
 
             var expected = reference.Step(boxes);
@@ -123,8 +122,7 @@ public class BroadPhaseTests
                 box.Remove();
                 break;
             case 12:
-                rt.MakeCurrent();
-                boxes.Add(NewBox(random, $"n{made++}", parents, log));
+                boxes.Add(NewBox(rt, random, $"n{made++}", parents, log));
                 break;
             case 13:
                 o.SetParent(random.Next(3) == 0 ? null : parents[random.Next(parents.Count)], keepWorldPlacement: random.Next(2) == 0);
@@ -132,10 +130,10 @@ public class BroadPhaseTests
         }
     }
 
-    private static BoxCollider2D NewBox(Random random, string name, List<GameObject> parents, EventLog log)
+    private static BoxCollider2D NewBox(GameRuntime rt, Random random, string name, List<GameObject> parents, EventLog log)
     {
         var parent = random.Next(3) == 0 ? null : parents[random.Next(parents.Count)];
-        var o = new GameObject(name, parent) { LocalPosition = RandomPoint(random, 4) };
+        var o = new GameObject(rt, name, parent) { LocalPosition = RandomPoint(random, 4) };
         if (random.Next(8) == 0)
             o.SetActive(false);
         o.AddComponent(new ContactRecorder { Log = log });

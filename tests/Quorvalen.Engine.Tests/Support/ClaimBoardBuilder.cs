@@ -6,9 +6,9 @@ namespace Quorvalen.Engine.Tests.Support;
 public static class ClaimBoardBuilder
 {
     /// <summary>A board of <paramref name="side"/> × <paramref name="side"/> cells named by id, row by row from <paramref name="origin"/>.</summary>
-    public static GameObject Board(int side, float pitch, float boxSize, Vector2 origin, EventLog? log = null)
+    public static GameObject Board(GameRuntime rt, int side, float pitch, float boxSize, Vector2 origin, EventLog? log = null)
     {
-        var board = new GameObject("Board");
+        var board = new GameObject(rt, "Board");
         for (var id = 0; id < side * side; id++)
         {
             var cell = new GameObject(id.ToString(System.Globalization.CultureInfo.InvariantCulture), board)
@@ -26,9 +26,9 @@ public static class ClaimBoardBuilder
     }
 
     /// <summary>A piece whose squares (named "s0", "s1", ...; the first is the leader) lie at the given world points.</summary>
-    public static GameObject Piece(string name, float boxSize, EventLog? log, params Vector2[] squares)
+    public static GameObject Piece(GameRuntime rt, string name, float boxSize, EventLog? log, params Vector2[] squares)
     {
-        var piece = new GameObject(name);
+        var piece = new GameObject(rt, name);
         piece.AddComponent<ClaimPiece>();
         for (var i = 0; i < squares.Length; i++)
         {

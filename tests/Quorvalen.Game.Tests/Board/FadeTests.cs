@@ -9,7 +9,6 @@ public class FadeTests
     private static BoardGame WithPieces()
     {
         var game = BoardGame.Open();
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         game.Host.Step();
         return game;

@@ -106,14 +106,13 @@ public class HandOffTests
         }
 
         var gm = game.Manager;
-        gm.turnGame = TurnGame.YourTurn;
-        gm.statusTurnGame = StatusTurnGame.Start;
+        gm.Arrange(turn: TurnGame.YourTurn, phase: StatusTurnGame.Start);
         game.Host.Step();
         Assert.False(game.SupportTable.ActiveSelf);
-        gm.statusTurnGame = StatusTurnGame.Choosing;
+        gm.Arrange(phase: StatusTurnGame.Choosing);
         game.Host.Step();
         Assert.True(game.SupportTable.ActiveSelf);
-        gm.turnGame = TurnGame.OpponentTurn;
+        gm.Arrange(turn: TurnGame.OpponentTurn);
         game.Host.Step();
         Assert.False(game.SupportTable.ActiveSelf);
     }

@@ -33,7 +33,6 @@ public class PieceSetTests
     public void MasterDrawsOnJoining_ValidVariants_DistinctSixes_SharedLists_ColouredSquares(int seed)
     {
         var game = BoardGame.Open(seed);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var rm = game.Resources;
@@ -42,8 +41,8 @@ public class PieceSetTests
         Assert.NotEqual(board.listTypeBlock[4], board.listTypeBlock[5]);
         for (var k = 0; k < 6; k++)
             Assert.InRange(board.listTypeBlock[k], 0, ParentTable.TemplatesFor(rm, k).Count - 1);
-        Assert.Same(board.listIDColorBlock, game.Manager.listIDColorBlockEnemy);
-        Assert.Same(board.listTypeBlock, game.Manager.listTypeBlockEnemy);
+        Assert.Same(board.listIDColorBlock, game.Manager.Pieces.listIDColorBlockEnemy);
+        Assert.Same(board.listTypeBlock, game.Manager.Pieces.listTypeBlockEnemy);
 
         for (var k = 0; k < 6; k++)
         {
@@ -61,7 +60,6 @@ public class PieceSetTests
     public void BotBoardAndNonMaster_NeverDraw()
     {
         var game = BoardGame.Open();
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: false);
         game.Manager.tableBot!.SetActive(true);
         game.Host.Step(5);
@@ -84,8 +82,8 @@ public class PieceSetTests
         Assert.True(pair.Master.Client.ClosedRoom);
         Assert.Equal(pair.Master.Board.listIDColorBlock, pair.Other.Board.listIDColorBlock);
         Assert.Equal(pair.Master.Board.listTypeBlock, pair.Other.Board.listTypeBlock);
-        Assert.Same(pair.Other.Board.listIDColorBlock, pair.Other.Manager.listIDColorBlockEnemy);
-        Assert.Same(pair.Other.Board.listTypeBlock, pair.Other.Manager.listTypeBlockEnemy);
+        Assert.Same(pair.Other.Board.listIDColorBlock, pair.Other.Manager.Pieces.listIDColorBlockEnemy);
+        Assert.Same(pair.Other.Board.listTypeBlock, pair.Other.Manager.Pieces.listTypeBlockEnemy);
     }
 
     [Fact]

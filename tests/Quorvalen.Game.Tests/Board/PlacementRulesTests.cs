@@ -21,7 +21,6 @@ public class PlacementRulesTests
     public void FromOneStream_TheBoardDrawsThePieceSetAndLayoutTheRulesDraw(int streamSeed)
     {
         var game = BoardGame.Open(seed: 1);
-        game.Runtime.MakeCurrent();
         game.Runtime.Random.Reseed(streamSeed);
         game.JoinAndPlace();
         var board = game.Board;
@@ -56,7 +55,6 @@ public class PlacementRulesTests
     public void A26CellLayoutInTheWrongShape_IsRejected_AndPlacedAgain()
     {
         var game = BoardGame.Open(seed: 4);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         game.RunUntil(() => board.count == 6, 10, "all six placed");

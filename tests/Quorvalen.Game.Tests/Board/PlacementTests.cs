@@ -13,7 +13,6 @@ public class PlacementTests
     public void PiecesArePlacedLargestFirst_AndAPlacedPieceNeverMovesAgain()
     {
         var game = BoardGame.Open(seed: 3);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var firstMoved = new List<int>();
@@ -66,8 +65,8 @@ public class PlacementTests
 
         var counts = new[]
         {
-            game.Manager.numberBlockIDColor0, game.Manager.numberBlockIDColor1, game.Manager.numberBlockIDColor2,
-            game.Manager.numberBlockIDColor3, game.Manager.numberBlockIDColor4, game.Manager.numberBlockIDColor5,
+            game.Manager.Pieces.numberBlockIDColor0, game.Manager.Pieces.numberBlockIDColor1, game.Manager.Pieces.numberBlockIDColor2,
+            game.Manager.Pieces.numberBlockIDColor3, game.Manager.Pieces.numberBlockIDColor4, game.Manager.Pieces.numberBlockIDColor5,
         };
         for (var k = 0; k < 6; k++)
         {
@@ -92,7 +91,6 @@ public class PlacementTests
             rm.listBlock2.Clear();
             rm.listBlock2.Add(PieceCatalog.BuildTemplate(root, "Unfit", [(0, 0), (8, 0)]));
         });
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         var start = game.Runtime.Time.RealTime;
@@ -112,7 +110,6 @@ public class PlacementTests
     public void ARejectedLayout_StartsANewRunInTheNextFrame()
     {
         var game = BoardGame.Open(seed: 4);
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: true);
         var board = game.Board;
         game.RunUntil(() => board.count == 6, 10, "all six placed");
@@ -156,7 +153,6 @@ public class PlacementTests
     public void ABoardWithoutPieces_StartsNoRun()
     {
         var game = BoardGame.Open();
-        game.Runtime.MakeCurrent();
         game.Client.Join(asMaster: false);
         game.Host.Step(60);
         Assert.Equal(0, game.Board.Placement.Started);

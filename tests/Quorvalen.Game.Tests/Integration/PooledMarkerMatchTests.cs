@@ -30,7 +30,7 @@ public class PooledMarkerMatchTests
 
         // Back to the menu and into a new match scene: a new pool, and the markers of its first turns as sound.
         Assert.True(games.RunUntil(() => Later(games.First, first.Item1) && Later(games.Second, first.Item2), 240, CheckBoth), "turns of a second match");
-        Assert.NotSame(first.Item1.markerPool, games.First.Gm.markerPool);
+        Assert.NotSame(first.Item1.markers!.markerPool, games.First.Gm.markers!.markerPool);
         Assert.True(checkedMarkers > 1000, $"only {checkedMarkers} markers seen");
     }
 
@@ -44,7 +44,7 @@ public class PooledMarkerMatchTests
         var seen = 0;
         foreach (var cell in gm.PlayerCells.Concat(gm.EnemyCells))
         {
-            foreach (var (marker, template) in new[] { (cell.chooseGO, gm.chooseObject), (cell.helpGO, gm.helpObject), (cell.rightGO, gm.rightObject), (cell.wrongGo, gm.wrongObject) })
+            foreach (var (marker, template) in new[] { (cell.chooseGO, gm.markers!.chooseObject), (cell.helpGO, gm.markers!.helpObject), (cell.rightGO, gm.markers!.rightObject), (cell.wrongGo, gm.markers!.wrongObject) })
             {
                 if (marker is null)
                     continue;

@@ -106,7 +106,7 @@ public class TwoPlayerMatchTests
         {
             Assert.Equal(before, (game.Profile.Elo, game.Profile.Win, game.Profile.Lose));
             Assert.Null(game.Gm.Result);
-            Assert.Equal(NoticeKind.ServerShutDown, game.Gm.Notice);
+            Assert.Equal(NoticeKind.ServerShutDown, game.Gm.Notices.Notice);
         }
     }
 

@@ -134,7 +134,7 @@ public class WholeMatchTests
             Assert.Equal(won ? 10 : -7, game.Profile.ResultEloLastGame);
             Assert.Equal((s.Win + (won ? 1 : 0), s.Lose + (won ? 0 : 1)), (game.Profile.Win, game.Profile.Lose));
             Assert.Equal(1, game.Profile.CountRateGame);
-            var panel = won ? game.Gm.winUI! : game.Gm.loseUI!;
+            var panel = won ? game.Gm.End.winUI! : game.Gm.End.loseUI!;
             Assert.True(panel.ActiveSelf);
             Assert.Equal("ELO: " + game.Profile.Elo, panel.GetChild(2).GetChild(2).GetComponent<Engine.UIText>()!.Text);
             Assert.Equal($"W:{game.Profile.Win} - L:{game.Profile.Lose}", panel.GetChild(3).GetChild(2).GetComponent<Engine.UIText>()!.Text);

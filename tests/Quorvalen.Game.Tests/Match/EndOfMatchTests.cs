@@ -15,7 +15,7 @@ public class EndOfMatchTests
         var match = MatchScene.Open(p => (p.Win, p.Lose) = (0, 0));
         match.Host.Step();
         var gm = match.Gm;
-        gm.isLose = isLose;
+        gm.Arrange(lose: isLose);
         gm.SetEndGame();
         match.Host.RunFor(1.4);
         Assert.Null(gm.Result);
@@ -25,9 +25,9 @@ public class EndOfMatchTests
         gm.SetEndGame(); // arriving again changes nothing more
         match.Host.RunFor(2);
 
-        var panel = isLose ? gm.loseUI! : gm.winUI!;
+        var panel = isLose ? gm.End.loseUI! : gm.End.winUI!;
         Assert.True(panel.ActiveSelf);
-        Assert.False((isLose ? gm.winUI! : gm.loseUI!).ActiveSelf);
+        Assert.False((isLose ? gm.End.winUI! : gm.End.loseUI!).ActiveSelf);
         Assert.Equal(title, Text(panel.GetChild(0)));
         Assert.Equal("ELO: " + elo, Text(panel.GetChild(2).GetChild(2)));
         Assert.Equal($"W:{win} - L:{lose}", Text(panel.GetChild(3).GetChild(2)));
@@ -47,13 +47,13 @@ public class EndOfMatchTests
         var match = MatchScene.Open(p => (p.Elo, p.Lose) = (1000, 0), client);
         match.Host.Step();
         var gm = match.Gm;
-        (gm.isStartGame, gm.statusGame) = (true, StatusGame.Playing);
+        gm.Arrange(started: true, status: StatusGame.Playing);
 
         foreach (var e in events.Split(' '))
         {
             switch (e)
             {
-                case "menu": gm.ButtonBackMainMenu(); break;
+                case "menu": gm.End.ButtonBackMainMenu(); break;
                 case "left": client.RaiseLeftRoom(); break;
                 case "disconnected": client.RaiseDisconnected(RoomDisconnectCause.ConnectionLost); break;
                 case "quit": match.Runtime.NotifyQuit(); break;
@@ -74,9 +74,9 @@ public class EndOfMatchTests
         var client = new FakeRoomClient();
         var match = MatchScene.Open(p => (p.Elo, p.Lose) = (1000, 0), client);
         match.Host.Step();
-        (match.Gm.isStartGame, match.Gm.statusGame) = (started, status);
+        match.Gm.Arrange(started: started, status: status);
         match.Runtime.NotifyQuit();
-        match.Gm.ButtonBackMainMenu();
+        match.Gm.End.ButtonBackMainMenu();
         Assert.Equal((1000, 0), (match.Profile.Elo, match.Profile.Lose));
     }
 
@@ -86,8 +86,8 @@ public class EndOfMatchTests
         var client = new FakeRoomClient();
         var match = MatchScene.Open(client: client);
         match.Host.Step();
-        match.Gm.ButtonBackMainMenu();
-        match.Gm.ButtonBackMainMenu();
+        match.Gm.End.ButtonBackMainMenu();
+        match.Gm.End.ButtonBackMainMenu();
         match.Host.Step();
         Assert.Equal(1, client.DisconnectCalls);
         Assert.Equal(GameScenes.MainMenu, match.Runtime.Scenes.Active.Name);
@@ -103,13 +103,13 @@ public class EndOfMatchTests
     {
         var match = MatchScene.Open();
         match.Host.Step();
-        match.Gm.statusGame = status;
-        match.Gm.returnHomeCanvas!.SetActive(true);
+        match.Gm.Arrange(status: status);
+        match.Gm.End.returnHomeCanvas!.SetActive(true);
         match.Host.Step();
-        match.Gm.returnHomeCanvas.SetActive(false);
+        match.Gm.End.returnHomeCanvas.SetActive(false);
         match.Host.PressEscape();
         match.Host.Step();
-        Assert.Equal(opens, match.Gm.returnHomeCanvas.ActiveSelf);
+        Assert.Equal(opens, match.Gm.End.returnHomeCanvas.ActiveSelf);
     }
 
     [Fact]
@@ -118,14 +118,14 @@ public class EndOfMatchTests
         var client = new FakeRoomClient { PlayerCount = 2 };
         var match = MatchScene.Open(p => p.Elo = 1000, client);
         match.Host.Step();
-        match.Gm.statusGame = StatusGame.Ready;
+        match.Gm.Arrange(status: StatusGame.Ready);
         match.Host.Step();
-        Assert.Null(match.Gm.Notice);
+        Assert.Null(match.Gm.Notices.Notice);
 
         client.PlayerCount = 1;
         match.Host.Step();
-        Assert.Equal(NoticeKind.OpponentLeftBeforeStart, match.Gm.Notice);
-        Assert.True(match.Gm.noticeUI!.ActiveSelf);
+        Assert.Equal(NoticeKind.OpponentLeftBeforeStart, match.Gm.Notices.Notice);
+        Assert.True(match.Gm.Notices.noticeUI!.ActiveSelf);
         match.Host.Press("NoticeMenuButton");
         match.Host.Step(2);
         Assert.Equal(GameScenes.MainMenu, match.Runtime.Scenes.Active.Name);
@@ -138,13 +138,13 @@ public class EndOfMatchTests
         var client = new FakeRoomClient { PlayerCount = 2 };
         var match = MatchScene.Open(client: client);
         match.Host.Step();
-        (match.Gm.isStartGame, match.Gm.statusGame) = (true, StatusGame.Playing);
+        match.Gm.Arrange(started: true, status: StatusGame.Playing);
         client.RaiseLeftRoom();
         client.RaiseDisconnected(RoomDisconnectCause.ConnectionLost);
         match.Host.Step();
 
-        Assert.Equal(NoticeKind.ConnectionLost, match.Gm.Notice);
-        Assert.Contains("ConnectionLost", Text(match.Gm.noticeUI!.GetChild(1)));
+        Assert.Equal(NoticeKind.ConnectionLost, match.Gm.Notices.Notice);
+        Assert.Contains("ConnectionLost", Text(match.Gm.Notices.noticeUI!.GetChild(1)));
         Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
     }
 
@@ -157,13 +157,13 @@ public class EndOfMatchTests
         var client = new FakeRoomClient { PlayerCount = 2 };
         var match = MatchScene.Open(p => (p.Elo, p.Lose) = (1000, 0), client);
         match.Host.Step();
-        (match.Gm.isStartGame, match.Gm.statusGame) = (true, StatusGame.Playing);
+        match.Gm.Arrange(started: true, status: StatusGame.Playing);
 
         client.RaiseConnectionEnd(cause);
         match.Host.RunFor(2);
         match.Runtime.NotifyQuit();
-        Assert.True(match.Gm.noticeUI!.ActiveSelf);
-        Assert.Equal(notice, match.Gm.Notice);
+        Assert.True(match.Gm.Notices.noticeUI!.ActiveSelf);
+        Assert.Equal(notice, match.Gm.Notices.Notice);
         Assert.Null(match.Gm.Result);
         match.Host.Press("NoticeMenuButton");
         match.Host.Step(2);
@@ -178,11 +178,11 @@ public class EndOfMatchTests
         var client = new FakeRoomClient { PlayerCount = 2 };
         var match = MatchScene.Open(client: client);
         match.Host.Step();
-        (match.Gm.isStartGame, match.Gm.statusGame) = (true, StatusGame.Playing);
+        match.Gm.Arrange(started: true, status: StatusGame.Playing);
         client.PlayerCount = 1;
         match.Host.RunFor(2);
         Assert.Equal("win", match.Gm.Result);
-        Assert.Contains("left", Text(match.Gm.winUI!.GetChild(1)));
+        Assert.Contains("left", Text(match.Gm.End.winUI!.GetChild(1)));
     }
 
     private static string Text(GameObject o) => o.GetComponent<UIText>()!.Text;

@@ -20,7 +20,6 @@ public class HelpFeatureTests
 
     private static void PressHelp(BotMatch match)
     {
-        match.Scene.Runtime.MakeCurrent();
         match.Host.Press(HelpButton(match.Gm).GameObject);
         match.Host.Step();
     }
@@ -35,16 +34,16 @@ public class HelpFeatureTests
     {
         var match = ChoosingWith(p => p.CurrentHelp = stored);
         var gm = match.Gm;
-        Assert.Equal(counter[0], gm.numberHelpText!.Text);
+        Assert.Equal(counter[0], gm.Helps.numberHelpText!.Text);
         for (var i = 1; i < counter.Length; i++)
         {
             PressHelp(match);
-            Assert.Equal(counter[i], gm.numberHelpText.Text);
+            Assert.Equal(counter[i], gm.Helps.numberHelpText.Text);
         }
 
         var granted = counter.Zip(counter.Skip(1)).Count(p => p.First != p.Second);
         Assert.Equal(granted, Helped(match).Count);
-        Assert.Equal(granted, gm.countHelpUsed);
+        Assert.Equal(granted, gm.Helps.countHelpUsed);
         Assert.Equal(stored > 0 ? stored - granted : stored, PlayerProfile.Of(match.Scene.Runtime).CurrentHelp);
     }
 
@@ -57,7 +56,7 @@ public class HelpFeatureTests
     {
         var match = ChoosingWith();
         var gm = match.Gm;
-        gm.countMoves = movesLeft;
+        gm.Arrange(moves: movesLeft);
         var placedWhileChoosing = 0;
         for (var press = 0; press < 4 && gm.statusTurnGame == StatusTurnGame.Choosing; press++)
         {
@@ -66,7 +65,7 @@ public class HelpFeatureTests
         }
 
         Assert.Equal(movesLeft, placedWhileChoosing);
-        Assert.Equal(3 - movesLeft, gm.maxHelpInGame);
+        Assert.Equal(3 - movesLeft, gm.Helps.maxHelpInGame);
         Assert.All(Helped(match), c =>
         {
             Assert.NotEqual(-1, c.idColorBlock);
@@ -93,7 +92,7 @@ public class HelpFeatureTests
 
         var helped = Assert.Single(Helped(match));
         Assert.Contains(helped, covered.Skip(24));
-        Assert.Equal(2, gm.maxHelpInGame);
+        Assert.Equal(2, gm.Helps.maxHelpInGame);
         Assert.Equal(StatusTurnGame.Choosing, gm.statusTurnGame);
     }
 
@@ -106,12 +105,11 @@ public class HelpFeatureTests
     {
         var match = ChoosingWith();
         var gm = match.Gm;
-        gm.turnGame = turn;
-        gm.statusTurnGame = phase;
-        gm.HelpFeature();
+        gm.Arrange(turn: turn, phase: phase);
+        gm.Helps.HelpFeature();
 
         Assert.Empty(Helped(match));
-        Assert.Equal((3, 0, 30), (gm.maxHelpInGame, gm.countHelpUsed, PlayerProfile.Of(match.Scene.Runtime).CurrentHelp));
+        Assert.Equal((3, 0, 30), (gm.Helps.maxHelpInGame, gm.Helps.countHelpUsed, PlayerProfile.Of(match.Scene.Runtime).CurrentHelp));
     }
 
     [Fact]
@@ -154,7 +152,7 @@ public class HelpFeatureTests
 
         // Next turn: the last choice and a help pressed in one frame; the help has no move left to be played with.
         match.RunUntil(() => gm.turnGame == TurnGame.YourTurn && gm.statusTurnGame == StatusTurnGame.Choosing, 40, "the player's next turn");
-        var stock = gm.maxHelpInGame;
+        var stock = gm.Helps.maxHelpInGame;
         var unplayed = match.EnemyCells.Where(c => !c.isChoosed && c.idColorBlock == -1).Take(3).ToList();
         match.Host.Press(unplayed[0].GameObject);
         match.Host.Step();
@@ -166,7 +164,7 @@ public class HelpFeatureTests
 
         Assert.Equal(StatusTurnGame.End, gm.statusTurnGame);
         Assert.Empty(Helped(match));
-        Assert.Equal(stock, gm.maxHelpInGame);
+        Assert.Equal(stock, gm.Helps.maxHelpInGame);
         match.RunUntil(() => gm.turnGame == TurnGame.OpponentTurn, 5, "the hand-over");
         Assert.Equal(3, unplayed.Count(c => c.isChoosed));
         Assert.Equal(3 + 3, match.EnemyCells.Count(c => c.isChoosed));
@@ -183,21 +181,19 @@ public class HelpFeatureTests
         var helper = games.First;
         var watcher = games.Second;
 
-        helper.Runtime.MakeCurrent();
         helper.Host.Press(HelpButton(helper.Gm).GameObject);
         Assert.True(games.RunUntil(() => watcher.Gm.PlayerCells.Any(c => c.helpGO is not null), 1));
-        var id = Assert.Single(helper.Gm.listIDTableHelp);
+        var id = Assert.Single(helper.Gm.Helps.listIDTableHelp);
         var seen = watcher.Gm.PlayerCells[id];
         Assert.NotNull(seen.helpGO);
         Assert.NotEqual(-1, seen.idColorBlock);
-        Assert.Equal("2/29", helper.Gm.numberHelpText!.Text);
-        Assert.Equal("3/30", watcher.Gm.numberHelpText!.Text);
+        Assert.Equal("2/29", helper.Gm.Helps.numberHelpText!.Text);
+        Assert.Equal("3/30", watcher.Gm.Helps.numberHelpText!.Text);
 
-        helper.Runtime.MakeCurrent();
         helper.Host.Press(helper.Gm.EnemyCells[id].GameObject);
         Assert.True(games.RunUntil(() => seen.chooseGO is not null, 1));
         Assert.Null(seen.helpGO);
-        Assert.Equal(0, helper.Gm.countHelpUsed);
+        Assert.Equal(0, helper.Gm.Helps.countHelpUsed);
         Assert.Equal(2, helper.Gm.countMoves);
     }
 }

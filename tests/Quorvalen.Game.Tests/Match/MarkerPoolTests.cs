@@ -18,7 +18,7 @@ public class MarkerPoolTests
 
         public void Build(GameRuntime runtime, Scene scene)
         {
-            var templates = new GameObject("Templates") { LocalPosition = new Vector3(-60, -60, 0) };
+            var templates = new GameObject(runtime, "Templates") { LocalPosition = new Vector3(-60, -60, 0) };
             Template = new GameObject("RightMarker", templates) { Tag = "Marker", LocalScale = new Vector3(0.9f, 0.8f, 1) };
             Template.AddComponent(new SpriteRenderer { Sprite = new Sprite { Name = "right" }, SortingOrder = 5, Color = Color4.White });
             Other = new GameObject("WrongMarker", templates);
@@ -29,7 +29,7 @@ public class MarkerPoolTests
             Pool.Fill(Other, 1);
 
             // A board turned and scaled, as the match shows the opponent's, so placement goes through the parent chain.
-            var board = new GameObject("Board") { LocalPosition = new Vector3(3, 1, 0), LocalRotation = 30f, LocalScale = new Vector3(0.5f, 0.5f, 1) };
+            var board = new GameObject(runtime, "Board") { LocalPosition = new Vector3(3, 1, 0), LocalRotation = 30f, LocalScale = new Vector3(0.5f, 0.5f, 1) };
             Cells = [.. Enumerable.Range(0, 4).Select(i => new GameObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), board) { LocalPosition = new Vector3(i, 0, 0) })];
         }
     }
@@ -90,7 +90,6 @@ public class MarkerPoolTests
 
             stage.Pool.Return(stage.Template, pooled);
             var fresh = runtime.Instantiate(stage.Template, cell.Position, cell.Rotation, cell);
-            runtime.MakeCurrent();
             host.Step(); // the fresh copy wakes as built objects do
             Assert.Equal(Look(fresh), pooledLook);
             Assert.Equal(Drawn(runtime), pooledDrawn);

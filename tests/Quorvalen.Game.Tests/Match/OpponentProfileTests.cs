@@ -68,13 +68,13 @@ public class OpponentProfileTests
         Assert.Equal(1, gm.countMoves);
         Assert.Equal(1, gm.numberTurnGame);
         Assert.Equal("TURN 1", gm.numberTurnGameText!.Text);
-        Assert.Equal(7.25f, gm.timePerTurn);
+        Assert.Equal(7.25f, gm.Clock.timePerTurn);
         Assert.Contains(client.Sent, s => s.Name == "SetTimePerTurn" && s.Targets == Platform.RoomTargets.Others);
 
-        gm.statusTurnGame = StatusTurnGame.Start;
+        gm.Arrange(phase: StatusTurnGame.Start);
         gm.SetEndTurnDuringYourTurn();
         Assert.Equal(StatusTurnGame.Start, gm.statusTurnGame);
-        gm.statusTurnGame = StatusTurnGame.Choosing;
+        gm.Arrange(phase: StatusTurnGame.Choosing);
         gm.SetEndTurnDuringYourTurn();
         Assert.Equal(StatusTurnGame.End, gm.statusTurnGame);
     }

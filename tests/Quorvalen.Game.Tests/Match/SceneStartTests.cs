@@ -18,9 +18,9 @@ public class SceneStartTests
         var match = MatchScene.Open(p => p.CurrentHelp = storedHelp);
         match.Host.Step();
 
-        Assert.Equal(expectedMax, match.Gm.maxHelpInGame);
-        Assert.Equal(expectedText, match.Gm.numberHelpText!.Text);
-        Assert.Same(match.Gm.helpUI!.GetChild(0).GetComponent<UIText>(), match.Gm.numberHelpText);
+        Assert.Equal(expectedMax, match.Gm.Helps.maxHelpInGame);
+        Assert.Equal(expectedText, match.Gm.Helps.numberHelpText!.Text);
+        Assert.Same(match.Gm.helpUI!.GetChild(0).GetComponent<UIText>(), match.Gm.Helps.numberHelpText);
     }
 
     [Theory]
@@ -80,15 +80,15 @@ public class SceneStartTests
         Assert.Same(gm.timeSearchingForPlayer!.GetChild(2).GetComponent<UIText>(), gm.timeText);
         Assert.NotNull(gm.statusNetworkText!.GameObject.Parent);
         Assert.NotSame(gm.timeSearchingForPlayer, gm.statusNetworkText.GameObject.Parent);
-        Assert.Same(gm.helpUI!.GetChild(1).GetComponent<UIImage>(), gm.helpImage);
-        foreach (var banner in new[] { gm.yourTurnUI!, gm.opponentTurnUI! })
+        Assert.Same(gm.helpUI!.GetChild(1).GetComponent<UIImage>(), gm.Banners.helpImage);
+        foreach (var banner in new[] { gm.Banners.yourTurnUI!, gm.Banners.opponentTurnUI! })
         {
             for (var i = 0; i < 3; i++)
                 Assert.NotNull(banner.GetChild(1).GetChild(i).GetChild(0).GetComponent<UIImage>());
         }
 
         // The board overlay is child 0 two levels above the player's board background, with a sprite as its first child.
-        var overlay = gm.backgroundTablePlayer!.GameObject.Parent!.Parent!.GetChild(0);
+        var overlay = gm.Banners.backgroundTablePlayer!.GameObject.Parent!.Parent!.GetChild(0);
         Assert.NotNull(overlay.GetChild(0).GetComponent<SpriteRenderer>());
         Assert.Equal(49, gm.playerParentTable!.listTable.Count);
         Assert.All(gm.playerParentTable.listTable, c => Assert.Equal(gm.playerParentTable.listTable.IndexOf(c), c.id));
@@ -96,8 +96,8 @@ public class SceneStartTests
         Assert.False(gm.tableBot!.ActiveSelf);
         Assert.True(gm.tableBot.GetComponent<Quorvalen.Game.Board.ParentTable>()!.isBot);
         Assert.True(MathF.Abs(gm.tableBot.Position.Y - gm.tablePlayerTransform!.Position.Y) > 3 * BoardSpan);
-        Assert.All(new[] { gm.chooseObject, gm.helpObject, gm.rightObject, gm.wrongObject }, Assert.NotNull);
-        Assert.All(new[] { gm.winUI, gm.loseUI, gm.returnHomeCanvas }, o => Assert.False(o!.ActiveSelf));
-        Assert.InRange(gm.transtationImage!.Color.A, 0.9f, 1f); // the opening fade has just begun
+        Assert.All(new[] { gm.markers!.chooseObject, gm.markers!.helpObject, gm.markers!.rightObject, gm.markers!.wrongObject }, Assert.NotNull);
+        Assert.All(new[] { gm.End.winUI, gm.End.loseUI, gm.End.returnHomeCanvas }, o => Assert.False(o!.ActiveSelf));
+        Assert.InRange(gm.Banners.transtationImage!.Color.A, 0.9f, 1f); // the opening fade has just begun
     }
 }

@@ -13,7 +13,7 @@ public class StaleLeaveTests
 
         client.RaiseLeftRoom();
         match.Host.Step(3);
-        Assert.Null(match.Gm.Notice);
+        Assert.Null(match.Gm.Notices.Notice);
         Assert.Equal(StatusGame.Nothing, match.Gm.statusGame);
 
         client.Join(asMaster: true);
@@ -21,6 +21,6 @@ public class StaleLeaveTests
         Assert.Equal(StatusGame.SearchingForPlayer, match.Gm.statusGame);
         client.RaiseLeftRoom();
         match.Host.Step();
-        Assert.Equal(NoticeKind.LeftRoom, match.Gm.Notice);
+        Assert.Equal(NoticeKind.LeftRoom, match.Gm.Notices.Notice);
     }
 }

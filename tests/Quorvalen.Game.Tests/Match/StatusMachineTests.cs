@@ -113,10 +113,10 @@ public class StatusMachineTests
         match.Host.Step(2);
         var gm = match.Gm;
         var statusPanel = gm.statusNetworkText!.GameObject.Parent!;
-        gm.turnGame = turn;
+        gm.Arrange(turn: turn);
         Assert.Equal(StatusGame.Ready, gm.statusGame);
 
-        gm.isStartGame = true;
+        gm.MarkBoardStarted();
         match.Host.Step();
         Assert.Equal(StatusGame.BeforeStarting, gm.statusGame);
         Assert.True(gm.timeSearchingForPlayer!.IsDestroyed);
@@ -139,7 +139,7 @@ public class StatusMachineTests
     {
         var match = MatchScene.Open();
         match.Host.Step();
-        var dialog = match.Gm.returnHomeCanvas!;
+        var dialog = match.Gm.End.returnHomeCanvas!;
 
         match.Host.PressEscape();
         match.Host.Step();
@@ -149,14 +149,14 @@ public class StatusMachineTests
         match.Host.Step();
         Assert.False(dialog.ActiveSelf);
 
-        match.Gm.statusGame = StatusGame.SearchingForPlayer;
+        match.Gm.Arrange(status: StatusGame.SearchingForPlayer);
         match.Host.PressEscape();
         match.Host.Step();
         Assert.True(dialog.ActiveSelf);
 
         foreach (var status in new[] { StatusGame.Ready, StatusGame.Playing, StatusGame.EndGame })
         {
-            match.Gm.statusGame = status;
+            match.Gm.Arrange(status: status);
             match.Host.Step();
             Assert.False(dialog.ActiveSelf);
             match.Host.PressEscape();
@@ -179,9 +179,7 @@ public class StatusMachineTests
         var match = MatchScene.Open(client: client);
         match.Host.Step();
         var gm = match.Gm;
-        gm.statusGame = status;
-        gm.isStartGame = started;
-        gm.isBot = bot;
+        gm.Arrange(status: status, started: started, bot: bot);
         client.PlayerCount = players;
         client.Sent.Clear();
 

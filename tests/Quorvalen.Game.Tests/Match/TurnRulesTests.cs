@@ -133,7 +133,7 @@ public class TurnRulesTests
     {
         using var pair = new PlayingPair();
         var gm = pair.Mover.Gm;
-        var colours = Enumerable.Range(0, pieces).Select(k => gm.listIDColorBlockEnemy[k]).ToList();
+        var colours = Enumerable.Range(0, pieces).Select(k => gm.Pieces.listIDColorBlockEnemy[k]).ToList();
         var lastSquares = new List<int>();
         foreach (var colour in colours)
         {
@@ -153,7 +153,7 @@ public class TurnRulesTests
         foreach (var colour in Enumerable.Range(0, 6))
         {
             var whole = colours.Contains(colour);
-            Assert.Equal(whole, gm.IsOpenFullBlockOfColour(colour));
+            Assert.Equal(whole, gm.Pieces.IsOpenFullBlockOfColour(colour));
             var copy = gm.playerParentTable!.listBlockSupport.Single(c => c.GetChild(0).GetComponent<Block>()!.idColorBlock == colour);
             Assert.Equal(!whole, copy.ActiveSelf);
         }
@@ -194,7 +194,7 @@ public class TurnRulesTests
         pair.Step();
         Assert.Equal("TURN 1", pair.Other.Gm.numberTurnGameText!.Text);
         Assert.Equal("15", pair.Other.Gm.timePerTurnText!.Text);
-        pair.RunUntil(() => pair.Mover.Gm.timePerTurn >= 14.5f, 15, "the last second");
+        pair.RunUntil(() => pair.Mover.Gm.Clock.timePerTurn >= 14.5f, 15, "the last second");
         pair.Step();
         Assert.Equal("1", pair.Other.Gm.timePerTurnText!.Text);
         pair.RunUntil(() => pair.Other.Gm.statusTurnGame == StatusTurnGame.Choosing, 20, "the other's turn");
@@ -209,7 +209,7 @@ public class TurnRulesTests
     {
         var match = MatchScene.Open();
         match.Host.Step();
-        (match.Gm.turnGame, match.Gm.statusTurnGame) = (turn, before);
+        match.Gm.Arrange(turn: turn, phase: before);
         match.Gm.SetEndTurnDuringYourTurn();
         Assert.Equal(after, match.Gm.statusTurnGame);
     }

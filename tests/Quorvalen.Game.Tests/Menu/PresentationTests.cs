@@ -168,11 +168,11 @@ public sealed class PresentationTests
 
         public void Build(GameRuntime runtime, Scene scene)
         {
-            var bg = new GameObject("Bg").AddComponent<ColorBackgroundManager>();
+            var bg = new GameObject(runtime, "Bg").AddComponent<ColorBackgroundManager>();
             bg.mainColor.Add(Color4.FromHex(0x112233));
             bg.subColor.Add(Color4.FromHex(0x445566));
-            bg.mainBackground = new GameObject("Main").AddComponent<SpriteRenderer>();
-            new GameObject("Spinner").AddComponent(new RotationObject { speed = 2.5f });
+            bg.mainBackground = new GameObject(runtime, "Main").AddComponent<SpriteRenderer>();
+            new GameObject(runtime, "Spinner").AddComponent(new RotationObject { speed = 2.5f });
         }
     }
 }

@@ -61,9 +61,9 @@ public sealed class MatchmakerTests
 
         client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
         match.Host.Step();
-        Assert.Equal(NoticeKind.Retrying, gm.Notice);
-        Assert.True(gm.noticeUI!.ActiveSelf);
-        Assert.True(gm.noticeUI.Find("NoticeMenuButton")!.ActiveSelf);
+        Assert.Equal(NoticeKind.Retrying, gm.Notices.Notice);
+        Assert.True(gm.Notices.noticeUI!.ActiveSelf);
+        Assert.True(gm.Notices.noticeUI.Find("NoticeMenuButton")!.ActiveSelf);
         Assert.Contains("Trying again in 1 s", Body(gm));
         Assert.Contains("retrying in 1 s", gm.statusNetworkText!.Text);
 
@@ -80,15 +80,15 @@ public sealed class MatchmakerTests
         var joins = client.JoinRequests;
         client.RaiseConnectedToServer();
         match.Host.Step();
-        Assert.Null(gm.Notice);
-        Assert.False(gm.noticeUI.ActiveSelf);
+        Assert.Null(gm.Notices.Notice);
+        Assert.False(gm.Notices.noticeUI.ActiveSelf);
         Assert.True(client.JoinRequests > joins, "the search goes on");
         Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
 
         // A refusal after that is final: the notice stays, with no promise of another try.
         client.RaiseConnectionFailed(RoomDisconnectCause.InvalidVersion);
         match.Host.RunFor(20);
-        Assert.Equal(NoticeKind.CannotConnect, gm.Notice);
+        Assert.Equal(NoticeKind.CannotConnect, gm.Notices.Notice);
         Assert.DoesNotContain("Trying again", Body(gm));
         Assert.Equal(3, client.ConnectAttempts);
     }
@@ -107,5 +107,5 @@ public sealed class MatchmakerTests
         Assert.Equal(1000, match.Profile.Elo);
     }
 
-    private static string Body(GameManager gm) => gm.noticeUI!.GetChild(1).GetComponent<UIText>()!.Text;
+    private static string Body(GameManager gm) => gm.Notices.noticeUI!.GetChild(1).GetComponent<UIText>()!.Text;
 }

@@ -9,7 +9,7 @@ public class BotEndTurnTests
     {
         var match = BotMatch.Open(seed: seed);
         match.RunUntilPlaying();
-        match.Gm.maxHelpInGameBot = 0;
+        match.Gm.Bot.Arrange(helpsLeft: 0);
         match.StartBotTurn();
         return match;
     }
@@ -19,9 +19,8 @@ public class BotEndTurnTests
     {
         var gm = match.Gm;
         Assert.Equal(TurnGame.OpponentTurn, gm.turnGame);
-        gm.statusTurnGame = StatusTurnGame.End;
-        gm.onceTime8 = true;
-        gm.countTableChoosedBot = match.PlayerCells.Count(c => c.isChoosed) + match.PlayerCells.Count(c => c.chooseGO is not null);
+        gm.Arrange(phase: StatusTurnGame.End);
+        gm.Bot.Arrange(endOfTurnPending: true, cellsPlayed: match.PlayerCells.Count(c => c.isChoosed) + match.PlayerCells.Count(c => c.chooseGO is not null));
     }
 
     [Theory]
@@ -77,8 +76,7 @@ public class BotEndTurnTests
         var gm = match.Gm;
         var covered = match.PlayerCells.Where(c => c.idColorBlock != -1).ToList();
         var empty = match.PlayerCells.First(c => c.idColorBlock == -1);
-        match.Scene.Runtime.MakeCurrent();
-        gm.countMoves = 2;
+        gm.Arrange(moves: 2);
         gm.HandleShowOpponentChooseTable(empty.id);
         gm.HandleShowOpponentHelpTable(covered[3].id);
         gm.HandleShowOpponentHelpTable(covered[9].id);
@@ -101,8 +99,7 @@ public class BotEndTurnTests
         var covered = match.PlayerCells.Where(c => c.idColorBlock != -1).ToList();
         foreach (var cell in covered.Take(25))
             match.Played(cell);
-        gm.countMoves = 2;
-        match.Scene.Runtime.MakeCurrent();
+        gm.Arrange(moves: 2);
         gm.HandleShowOpponentChooseTable(covered[25].id);
         EndBotTurn(match);
 

@@ -25,7 +25,7 @@ internal sealed class BotMatch
 
     public IReadOnlyList<Table> PlayerCells => Gm.playerParentTable!.listTable;
 
-    public IReadOnlyList<Table> EnemyCells => ParentTableEnemy.Instance!.listTable;
+    public IReadOnlyList<Table> EnemyCells => Scene.Runtime.Instances.Get<ParentTableEnemy>()!.listTable;
 
     /// <summary>Opens the scene (one frame run, not in a room yet). With <paramref name="join"/> it joins the room alone.</summary>
     public static BotMatch Open(int seed = 7, Action<PlayerProfile>? arrange = null, bool join = true, double frameTime = 1.0 / 60.0, AutoPlaySettings? autoplay = null)
@@ -42,13 +42,11 @@ internal sealed class BotMatch
 
     public void Join()
     {
-        Scene.Runtime.MakeCurrent();
         Client.Join(asMaster: true);
     }
 
     public void RunUntil(Func<bool> condition, double seconds, string what)
     {
-        Scene.Runtime.MakeCurrent();
         Assert.True(Host.RunUntil(condition, seconds), $"Not reached within {seconds} s: {what}");
     }
 
@@ -75,7 +73,6 @@ internal sealed class BotMatch
         var picks = new List<(int, bool, double)>();
         var chosen = new HashSet<int>(PlayerCells.Where(c => c.chooseGO is not null).Select(c => c.id));
         var helped = new HashSet<int>(PlayerCells.Where(c => c.helpGO is not null).Select(c => c.id));
-        Scene.Runtime.MakeCurrent();
         var frames = (int)(seconds / Host.FrameTime);
         for (var i = 0; i < frames && Gm.statusTurnGame != StatusTurnGame.End; i++)
         {
@@ -100,7 +97,6 @@ internal sealed class BotMatch
     /// <summary>Marks <paramref name="cell"/> as played before this turn, a hit or a miss, as an earlier end of turn leaves it.</summary>
     public void Played(Table cell)
     {
-        Scene.Runtime.MakeCurrent();
         cell.isChoosed = true;
         if (cell.idColorBlock == -1)
             cell.PlaceWrongMarker();

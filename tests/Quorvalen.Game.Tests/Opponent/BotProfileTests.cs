@@ -83,7 +83,7 @@ public class BotProfileTests
         for (var seed = 1; seed <= 300; seed++)
         {
             var runtime = new GameRuntime(seed: seed);
-            runtime.Scenes.Register(new DelegateScene("Names", (_, _) => new GameObject("DatabaseManager").AddComponent<DatabaseManager>()));
+            runtime.Scenes.Register(new DelegateScene("Names", (rt, _) => new GameObject(rt, "DatabaseManager").AddComponent<DatabaseManager>()));
             runtime.LoadSceneNow("Names");
             runtime.RunFrame(1.0 / 60);
             var db = runtime.Instances.Get<DatabaseManager>()!;

@@ -16,7 +16,7 @@ public class BotSwitchTests
     {
         var match = BotMatch.Open(frameTime: 0.25);
         var gm = match.Gm;
-        gm.timeExtraWaitingBot = extra;
+        gm.Arrange(extraWaitingBot: extra);
         match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock, 14, "the player's layout");
         var searchedBefore = 0f;
         match.RunUntil(() =>
@@ -40,16 +40,16 @@ public class BotSwitchTests
     {
         var match = BotMatch.Open(frameTime: 0.25);
         var gm = match.Gm;
-        gm.timeExtraWaitingBot = 0;
+        gm.Arrange(extraWaitingBot: 0);
         match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock && gm.statusGame == StatusGame.SearchingForPlayer, 14, "the search");
         match.Client.RaiseConnectionEnd(cause);
         match.Host.Step();
-        Assert.Equal(notice, gm.Notice);
-        Assert.True(gm.noticeUI!.ActiveSelf);
+        Assert.Equal(notice, gm.Notices.Notice);
+        Assert.True(gm.Notices.noticeUI!.ActiveSelf);
 
         match.RunUntil(() => gm.isBot, 30, "the bot");
-        Assert.Null(gm.Notice);
-        Assert.False(gm.noticeUI.ActiveSelf);
+        Assert.Null(gm.Notices.Notice);
+        Assert.False(gm.Notices.noticeUI.ActiveSelf);
         Assert.True(gm.tableBot!.ActiveSelf);
     }
 
@@ -65,7 +65,6 @@ public class BotSwitchTests
         Assert.False(gm.isBot);
         Assert.False(gm.tableBot!.ActiveSelf);
 
-        match.Scene.Runtime.MakeCurrent();
         match.Client.RaiseJoinedRoom();
         match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock, 15, "the player's layout");
         Assert.False(gm.isBot);
@@ -79,7 +78,7 @@ public class BotSwitchTests
     {
         var match = BotMatch.Open(frameTime: 0.25);
         var gm = match.Gm;
-        gm.timeExtraWaitingBot = 0;
+        gm.Arrange(extraWaitingBot: 0);
         match.RunUntil(() => gm.time >= 14.75f, 20, "the end of the wait");
         match.Client.PlayerCount = 2;
         match.Host.Step();
@@ -87,7 +86,7 @@ public class BotSwitchTests
         Assert.Equal(StatusGame.Ready, gm.statusGame);
         Assert.False(gm.isBot);
         Assert.False(gm.tableBot!.ActiveSelf);
-        Assert.Equal(0, gm.levelBot);
+        Assert.Equal(0, gm.Bot.levelBot);
     }
 
     [Fact]
@@ -97,14 +96,14 @@ public class BotSwitchTests
         var gm = match.Gm;
         match.RunUntil(() => gm.isBot, 40, "the bot");
 
-        Assert.Equal(DatabaseManager.Instance!.currentName, gm.nameOpponentText!.Text);
+        Assert.Equal(match.Scene.Runtime.Instances.Get<DatabaseManager>()!.currentName, gm.nameOpponentText!.Text);
         Assert.NotEqual("", gm.nameOpponentText.Text);
         var elo = System.Text.RegularExpressions.Regex.Match(gm.eloOpponentText!.Text, "^ELO: ([0-9]+)$");
         var record = System.Text.RegularExpressions.Regex.Match(gm.winLoseOpponentText!.Text, "^W:([0-9]+) - L:([0-9]+)$");
         Assert.True(elo.Success && record.Success, gm.eloOpponentText.Text + " " + gm.winLoseOpponentText.Text);
         var profile = new BotProfile(int.Parse(record.Groups[1].Value), int.Parse(record.Groups[2].Value));
         Assert.Equal(profile.Rating, int.Parse(elo.Groups[1].Value));
-        Assert.Equal(profile.Level, gm.levelBot);
+        Assert.Equal(profile.Level, gm.Bot.levelBot);
         Assert.Equal("", gm.nameOpponent);
         Assert.Equal(0, gm.eloOpponent);
     }
@@ -135,7 +134,7 @@ public class BotSwitchTests
         match.RunUntil(() => !bot.onceTime3, 1, "the bot board's hand-off");
         var handedOverAt = match.Scene.Runtime.Time.Time;
         Assert.Equal(botLayout, match.EnemyCells.Select(c => c.idColorBlock));
-        Assert.NotNull(gm.block62Enemy);
+        Assert.NotNull(gm.Pieces.block62Enemy);
 
         var lastFrameBefore = handedOverAt;
         match.RunUntil(() =>

@@ -6,8 +6,8 @@ public class BotTurnTests
     {
         var match = BotMatch.Open(seed: seed);
         match.RunUntilPlaying();
-        match.Gm.levelBot = level;
-        match.Gm.maxHelpInGameBot = helps;
+        match.Gm.Bot.SetLevel(level);
+        match.Gm.Bot.Arrange(helpsLeft: helps);
         return match;
     }
 
@@ -31,10 +31,11 @@ public class BotTurnTests
         Assert.Equal(3, match.PlayerCells.Count(c => c.isChoosed));
         Assert.Equal(3, gm.countMoves);
 
-        var delay = gm.maxTimeBotChoosing;
-        Assert.InRange(delay, 1f, 2f);
         match.StartBotTurn();
         openedAt = match.Scene.Runtime.Time.Time + match.Host.FrameTime;
+        match.Host.Step(); // the opening frame ends with a re-plan, which draws the delay of the first pick
+        var delay = gm.Bot.maxTimeBotChoosing;
+        Assert.InRange(delay, 1f, 2f);
         var later = match.RunBotPicks();
         Assert.InRange(later[0].At - openedAt, delay - 1e-6, delay + match.Host.FrameTime);
         Assert.Equal(4, gm.numberTurnGame);
@@ -56,7 +57,7 @@ public class BotTurnTests
             Assert.NotEqual(-1, match.PlayerCells[picks[1].Cell].idColorBlock);
         else
             Assert.NotEqual(-1, first.idColorBlock);
-        Assert.False(match.Gm.isCorrectBlockBot);
+        Assert.False(match.Gm.Bot.isCorrectBlockBot);
     }
 
     [Fact]
@@ -92,16 +93,15 @@ public class BotTurnTests
         var match = Playing(seed: 21, level: 2, helps: 3);
         var gm = match.Gm;
         match.StartBotTurn();
-        gm.numberTurnGame = turnsBefore;
+        gm.Arrange(turns: turnsBefore);
         match.Host.Step();
         var openedAt = match.Scene.Runtime.Time.Time;
-        gm.isUseHelpBot = true;
-        gm.onceTime7 = true;
+        gm.Bot.Arrange(helpNext: true, helpCounts: true);
         var picks = match.RunBotPicks();
 
         var helped = picks.Count(p => p.Help);
         Assert.Equal(helps, helped > 0);
-        Assert.Equal(3 - helped, gm.maxHelpInGameBot);
+        Assert.Equal(3 - helped, gm.Bot.maxHelpInGameBot);
         if (!helps)
         {
             Assert.Empty(picks);
@@ -126,7 +126,7 @@ public class BotTurnTests
         {
             var before = match.PlayerCells.Count(c => c.chooseGO is not null);
             match.RunUntil(() => match.PlayerCells.Count(c => c.chooseGO is not null) > before, 3, "a pick");
-            Assert.Equal(pick >= picksToRise ? 5 : 1, gm.levelBot);
+            Assert.Equal(pick >= picksToRise ? 5 : 1, gm.Bot.levelBot);
         }
     }
 
@@ -139,7 +139,7 @@ public class BotTurnTests
         for (var turn = 0; turn < 3; turn++)
         {
             match.StartBotTurn();
-            gm.numberTurnGame = Math.Max(gm.numberTurnGame, 30);
+            gm.Arrange(turns: Math.Max(gm.numberTurnGame, 30));
             var picks = match.RunBotPicks();
             helpsPerTurn.Add(picks.Count(p => p.Help));
             Assert.All(picks.Where(p => p.Help), p => Assert.NotEqual(-1, match.PlayerCells[p.Cell].idColorBlock));
@@ -147,6 +147,6 @@ public class BotTurnTests
         }
 
         Assert.Equal([2, 1, 0], helpsPerTurn);
-        Assert.Equal(0, gm.maxHelpInGameBot);
+        Assert.Equal(0, gm.Bot.maxHelpInGameBot);
     }
 }

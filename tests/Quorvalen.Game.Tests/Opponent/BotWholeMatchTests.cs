@@ -15,13 +15,13 @@ public class BotWholeMatchTests
         var match = BotMatch.Open(seed: seed, autoplay: new AutoPlaySettings { LookAtResultSeconds = 600 });
         var gm = match.Gm;
         match.RunUntil(() => gm.isBot, 40, "the bot");
-        gm.levelBot = level;
+        gm.Bot.SetLevel(level);
         var sentAtSwitch = match.Client.Sent.Count;
         var levels = new HashSet<int>();
         var maxBotMarkers = 0;
         match.RunUntil(() =>
         {
-            levels.Add(gm.levelBot);
+            levels.Add(gm.Bot.levelBot);
             if (gm.turnGame == TurnGame.OpponentTurn)
                 maxBotMarkers = Math.Max(maxBotMarkers, match.PlayerCells.Count(c => c.chooseGO is not null || c.helpGO is not null));
             Assert.InRange(gm.countMoves, 0, 3);
@@ -48,7 +48,7 @@ public class BotWholeMatchTests
 
         Assert.Equal(level, levels.Min());
         Assert.InRange(maxBotMarkers, 1, 3);
-        Assert.True(gm.maxHelpInGame < 3, "the autoplay player used a help");
+        Assert.True(gm.Helps.maxHelpInGame < 3, "the autoplay player used a help");
         Assert.True(gm.numberTurnGame > 10, "a match takes many turns");
         Assert.Equal(sentAtSwitch, match.Client.Sent.Count);
     }
@@ -60,7 +60,7 @@ public class BotWholeMatchTests
         var gm = match.Gm;
         match.RunUntil(() => gm.Result is not null, 1800, "the end of the match");
         Assert.Equal("lose", gm.Result);
-        Assert.True(gm.loseUI!.ActiveSelf);
+        Assert.True(gm.End.loseUI!.ActiveSelf);
 
         match.RunUntil(() => match.Scene.Runtime.Scenes.Active.Name == Scenes.GameScenes.MainMenu, 10, "the main menu");
     }

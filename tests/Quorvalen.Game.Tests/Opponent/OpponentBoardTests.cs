@@ -9,13 +9,13 @@ namespace Quorvalen.Game.Tests.Opponent;
 public class OpponentBoardTests
 {
     private static IEnumerable<GameObject> EnemyPieces(GameManager gm) =>
-        new[] { gm.block2Enemy, gm.block3Enemy, gm.block4Enemy, gm.block5Enemy, gm.block61Enemy, gm.block62Enemy }.Select(p => p!);
+        new[] { gm.Pieces.block2Enemy, gm.Pieces.block3Enemy, gm.Pieces.block4Enemy, gm.Pieces.block5Enemy, gm.Pieces.block61Enemy, gm.Pieces.block62Enemy }.Select(p => p!);
 
     [Fact]
     public void TheOpponentLayout_IsRebuiltWith26ColourCells_AndInvisiblePiecesThatLoseTheirContactAreasAfter200ms()
     {
         var pair = new TwoDevices();
-        pair.RunUntil(() => pair.Master.Manager.block62Enemy is not null, 40, "the master's copy of the other layout");
+        pair.RunUntil(() => pair.Master.Manager.Pieces.block62Enemy is not null, 40, "the master's copy of the other layout");
         var master = pair.Master;
         var sender = pair.Other.Board;
         var cells = master.Enemy.listTable;
@@ -55,14 +55,14 @@ public class OpponentBoardTests
     {
         var game = BoardGame.Open();
         var gm = game.Manager;
-        gm.listIDColorBlockEnemy = [.. Enumerable.Range(0, colours)];
-        gm.listTypeBlockEnemy = [.. new[] { 0, 0, 0, 0, 0, 1 }.Take(variants)];
+        gm.Pieces.ShareColours([.. Enumerable.Range(0, colours)]);
+        gm.Pieces.ShareVariants([.. new[] { 0, 0, 0, 0, 0, 1 }.Take(variants)]);
         for (var i = 0; i < leaders; i++)
             game.Board.HandlePositionLeaderBlockEnemy(i * 7);
 
         game.Board.HandleEnemyTable();
 
-        Assert.Null(gm.block2Enemy);
+        Assert.Null(gm.Pieces.block2Enemy);
         Assert.True(game.Runtime.Log.Contains("HandleEnemyTable dropped"));
     }
 

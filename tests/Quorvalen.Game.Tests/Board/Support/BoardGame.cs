@@ -61,14 +61,12 @@ public sealed class BoardGame
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test if it does not within <paramref name="seconds"/>.</summary>
     public void RunUntil(Func<bool> condition, double seconds, string what)
     {
-        Runtime.MakeCurrent();
         Assert.True(Host.RunUntil(condition, seconds), $"Not reached within {seconds} s: {what}");
     }
 
     /// <summary>Joins the room alone as master client and waits for an accepted layout.</summary>
     public void JoinAndPlace(double seconds = 40)
     {
-        Runtime.MakeCurrent();
         Client.Join(asMaster: true);
         RunUntil(() => Board.isFinishHoldAllBlock, seconds, "an accepted layout");
     }
@@ -85,7 +83,7 @@ public sealed class BoardGame
         Resources = (scene.FindByName("ResourceManager") ?? throw new InvalidOperationException("No catalogue.")).GetComponent<ResourceManager>()!;
         if (catalogue is not null)
         {
-            var templates = new GameObject("TestTemplates");
+            var templates = new GameObject(Manager.Runtime, "TestTemplates");
             templates.SetActive(false);
             catalogue(Resources, templates);
         }

@@ -7,10 +7,8 @@ public sealed class TwoDevices
     {
         Master = BoardGame.Open(seedMaster);
         Other = BoardGame.Open(seedOther);
-        Master.Runtime.MakeCurrent();
         Master.Client.Join(asMaster: true);
         FakeRoomClient.Link(Master.Client, Other.Client);
-        Other.Runtime.MakeCurrent();
         Other.Client.Join(asMaster: false);
     }
 

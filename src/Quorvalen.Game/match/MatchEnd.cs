@@ -2,17 +2,16 @@ using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Ads;
 using Quorvalen.Game.Menu;
-using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// End of match: the end signal, the end-of-match sequence with its rating change, the leaving penalty, the
-/// return-home dialog.
+/// The end of a match: the end-of-match sequence with its rating change, the leaving penalty, leaving for the
+/// menu and the return-home dialog, and what this device does when it finds itself out of its room.
 /// </summary>
-public sealed partial class GameManager
+public sealed class MatchEnd
 {
     /// <summary>Rating change of a won match.</summary>
     public const int WinElo = 10;
@@ -25,29 +24,34 @@ public sealed partial class GameManager
 
     private static readonly Wait EndGameOpeningWait = Wait.Seconds(1.5f);
 
-    /// <summary>The end-of-match sequence is pending.</summary>
-    public bool onceTime4 = true;
-
+    private readonly GameManager gm;
     private bool opponentLeft;
     private bool penaltyApplied;
-    private bool leaving;
     private bool leftWithConnection;
     private bool endedByShutdown;
+
+    internal MatchEnd(GameManager gm) => this.gm = gm;
+
+    // Scene references, set by the scene builder.
+    public GameObject? winUI;
+    public GameObject? loseUI;
+    public GameObject? returnHomeCanvas;
+
+    /// <summary>The end-of-match sequence is pending.</summary>
+    public bool onceTime4 { get; private set; } = true;
 
     /// <summary>"win" or "lose" once the end-of-match sequence has run, else null.</summary>
     public string? Result { get; private set; }
 
-    /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
-    public void SetEndGame() => statusGame = StatusGame.EndGame;
+    /// <summary>The player has asked to leave for the menu; nothing of this match happens after that.</summary>
+    public bool Leaving { get; private set; }
 
-    /// <summary>Ends the match on both devices; runs here at once.</summary>
-    public void SetEndGame_RPC()
-    {
-        if (networkView is null)
-            SetEndGame();
-        else
-            networkView.Send(RemoteCalls.SetEndGame);
-    }
+    /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
+    /// server shutting down.</summary>
+    public bool LeavingCostsPenalty =>
+        gm.isStartGame && !endedByShutdown && gm.statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
+
+    private GameRuntime Runtime => gm.Runtime;
 
     /// <summary>Hides the return-home dialog; bound to its cancelling control.</summary>
     public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
@@ -58,12 +62,12 @@ public sealed partial class GameManager
     /// </summary>
     public void ButtonBackMainMenu()
     {
-        if (leaving)
+        if (Leaving)
             return;
-        leaving = true;
-        AdManager.Instance?.ShowInterstitialAd();
+        Leaving = true;
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         ApplyLeavingPenalty();
-        roomClient?.Disconnect();
+        gm.RoomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
     }
 
@@ -71,6 +75,7 @@ public sealed partial class GameManager
     public IEnumerator HandleEndGame()
     {
         yield return EndGameOpeningWait;
+        var isLose = gm.isLose;
         var profile = PlayerProfile.Of(Runtime);
         profile.Add(ProfileKeys.CountRateGame, 1);
         var panel = isLose ? loseUI : winUI;
@@ -79,54 +84,22 @@ public sealed partial class GameManager
         var change = isLose ? LoseElo : WinElo;
         var elo = profile.Add(ProfileKeys.Elo, change);
         profile.ResultEloLastGame = change;
-        SetText(PanelText(panel, 2), "ELO: " + Num(elo));
-        SetText(PanelText(panel, 2, 3), (change > 0 ? "+" : "") + Num(change));
+        GameManager.SetText(PanelText(panel, 2), "ELO: " + GameManager.Num(elo));
+        GameManager.SetText(PanelText(panel, 2, 3), (change > 0 ? "+" : "") + GameManager.Num(change));
         profile.Add(isLose ? ProfileKeys.Lose : ProfileKeys.Win, 1);
-        SetText(PanelText(panel, 3), "W:" + Num(profile.Win) + " - L:" + Num(profile.Lose));
-        SetText(PanelText(panel, 1, -1), isLose
+        GameManager.SetText(PanelText(panel, 3), "W:" + GameManager.Num(profile.Win) + " - L:" + GameManager.Num(profile.Lose));
+        GameManager.SetText(PanelText(panel, 1, -1), isLose
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
-        AdManager.Instance?.ShowInterstitialAd();
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 
-    /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
-    /// server shutting down.</summary>
-    public bool LeavingCostsPenalty =>
-        isStartGame && !endedByShutdown && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
-
-    void IApplicationLifecycle.OnApplicationPause(bool paused)
-    {
-    }
-
-    void IApplicationLifecycle.OnApplicationQuit() => ApplyLeavingPenalty();
-
-    // Step 4 of the frame: the dialog opens on Escape only while no match is under way.
-    private void UpdateReturnHomeDialog()
-    {
-        if (returnHomeCanvas is null)
-            return;
-        if (statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer)
-        {
-            if (Runtime.Input.EscapePressed && !returnHomeCanvas.ActiveSelf)
-                returnHomeCanvas.SetActive(true);
-        }
-        else if (returnHomeCanvas.ActiveSelf)
-        {
-            returnHomeCanvas.SetActive(false);
-        }
-    }
-
-    private void UpdateEndGame()
-    {
-        if (!onceTime4)
-            return;
-        StartSequence(HandleEndGame());
-        onceTime4 = false;
-    }
+    /// <summary>The other player has left a match that had begun: the remaining player wins.</summary>
+    internal void OpponentLeft() => opponentLeft = true;
 
     // At most once per match, whichever of the menu button, the room's notice and the app's quit comes first.
-    private void ApplyLeavingPenalty()
+    internal void ApplyLeavingPenalty()
     {
         if (penaltyApplied || !LeavingCostsPenalty)
             return;
@@ -138,42 +111,53 @@ public sealed partial class GameManager
         Runtime.Log.Info($"Left a started match: {LeaveElo} and a loss.");
     }
 
-    private void SubscribeEndOfMatch(IRoomClient client)
+    // Step 4 of the frame: the dialog opens on Escape only while no match is under way.
+    internal void UpdateReturnHomeDialog()
     {
-        client.LeftRoom += OnLeftRoom;
-        client.Disconnected += OnDisconnected;
-        SubscribeNotices(client);
+        if (returnHomeCanvas is null)
+            return;
+        if (gm.statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer)
+        {
+            if (Runtime.Input.EscapePressed && !returnHomeCanvas.ActiveSelf)
+                returnHomeCanvas.SetActive(true);
+        }
+        else if (returnHomeCanvas.ActiveSelf)
+        {
+            returnHomeCanvas.SetActive(false);
+        }
     }
 
-    private void UnsubscribeEndOfMatch(IRoomClient client)
+    internal void UpdateEndGame()
     {
-        client.LeftRoom -= OnLeftRoom;
-        client.Disconnected -= OnDisconnected;
-        UnsubscribeNotices(client);
+        if (!onceTime4)
+            return;
+        gm.StartSequence(HandleEndGame());
+        onceTime4 = false;
     }
 
     // This device is out of its room without having asked: the penalty as for leaving, then the notice with the
     // way back, so the player sees what happened before the menu replaces the match.
-    private void OnLeftRoom()
+    internal void OnLeftRoom()
     {
         // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
-        if (leaving || GameObject.IsDestroyed || statusGame == StatusGame.Nothing)
+        if (Leaving || gm.GameObject.IsDestroyed || gm.statusGame == StatusGame.Nothing)
             return;
         // Out of the room because the connection ended: its cause follows at once and decides.
-        if (roomClient is { IsConnected: false })
+        if (gm.RoomClient is { IsConnected: false })
         {
             leftWithConnection = true;
             return;
         }
+
         ApplyLeavingPenalty();
-        if (statusGame != StatusGame.EndGame)
-            ShowNotice(NoticeKind.LeftRoom, null);
-        AdManager.Instance?.ShowInterstitialAd();
+        if (gm.statusGame != StatusGame.EndGame)
+            gm.Notices.ShowNotice(NoticeKind.LeftRoom, null);
+        Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 
-    private void OnDisconnected(RoomDisconnectCause cause)
+    internal void OnDisconnected(RoomDisconnectCause cause)
     {
-        if (leaving || GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
+        if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
             return;
         // A server shutting down ends the match for both players alike: nobody left it, so nobody pays.
         var shutdown = cause == RoomDisconnectCause.ServerShutdown;
@@ -181,10 +165,10 @@ public sealed partial class GameManager
             endedByShutdown = true;
         else
             ApplyLeavingPenalty();
-        if (statusGame != StatusGame.EndGame)
-            ShowNotice(shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost, cause);
+        if (gm.statusGame != StatusGame.EndGame)
+            gm.Notices.ShowNotice(shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost, cause);
         if (leftWithConnection)
-            AdManager.Instance?.ShowInterstitialAd();
+            Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         leftWithConnection = false;
     }
 

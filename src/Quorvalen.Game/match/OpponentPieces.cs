@@ -1,0 +1,111 @@
+using Quorvalen.Engine;
+using Quorvalen.Game.Board;
+
+namespace Quorvalen.Game.Match;
+
+/// <summary>
+/// The opponent's pieces as this device knows them: the piece set (the player's board's own lists, as both
+/// players' pieces have the same colours and shapes), the squares of each colour, the pieces rebuilt hidden on the
+/// opponent's board, and which of them the local player has found whole.
+/// </summary>
+public sealed class OpponentPieces
+{
+    private readonly int[] squaresOfColour = new int[BoardModel.ColourCount];
+    private readonly bool[] foundWhole = new bool[BoardModel.ColourCount];
+    private readonly GameObject?[] rebuilt = new GameObject?[BoardModel.PieceCount];
+
+    // As long as a board, so that no piece found grows it.
+    private readonly List<Table> foundOfColour = new(BoardModel.CellCount);
+
+    /// <summary>The opponent's colour per piece, in piece order.</summary>
+    public List<int> listIDColorBlockEnemy { get; private set; } = [];
+
+    /// <summary>The opponent's shape variant per piece, in piece order.</summary>
+    public List<int> listTypeBlockEnemy { get; private set; } = [];
+
+    // The opponent's pieces rebuilt on this device, in piece order.
+    public GameObject? block2Enemy => rebuilt[0];
+
+    public GameObject? block3Enemy => rebuilt[1];
+
+    public GameObject? block4Enemy => rebuilt[2];
+
+    public GameObject? block5Enemy => rebuilt[3];
+
+    public GameObject? block61Enemy => rebuilt[4];
+
+    public GameObject? block62Enemy => rebuilt[5];
+
+    // Squares of the piece of each colour, as the placement counted them.
+    public int numberBlockIDColor0 => squaresOfColour[0];
+
+    public int numberBlockIDColor1 => squaresOfColour[1];
+
+    public int numberBlockIDColor2 => squaresOfColour[2];
+
+    public int numberBlockIDColor3 => squaresOfColour[3];
+
+    public int numberBlockIDColor4 => squaresOfColour[4];
+
+    public int numberBlockIDColor5 => squaresOfColour[5];
+
+    /// <summary>Squares of the piece of colour <paramref name="colour"/>, as the placement counted them.</summary>
+    public int NumberBlockOfColour(int colour) => IsColour(colour) ? squaresOfColour[colour] : 0;
+
+    /// <summary>Whether the opponent's piece of colour <paramref name="colour"/> has been shown whole.</summary>
+    public bool IsOpenFullBlockOfColour(int colour) => !IsColour(colour) || foundWhole[colour];
+
+    /// <summary>Shares the piece set's colour list (the list object itself, not a copy).</summary>
+    public void ShareColours(List<int> colours) => listIDColorBlockEnemy = colours;
+
+    /// <summary>Shares the piece set's shape variant list (the list object itself, not a copy).</summary>
+    public void ShareVariants(List<int> variants) => listTypeBlockEnemy = variants;
+
+    /// <summary>Records how many squares the piece of colour <paramref name="colour"/> has.</summary>
+    public void SetSquaresOfColour(int colour, int squares)
+    {
+        if (IsColour(colour))
+            squaresOfColour[colour] = squares;
+    }
+
+    /// <summary>Records the opponent's piece <paramref name="k"/> as rebuilt on this device.</summary>
+    public void SetRebuiltPiece(int k, GameObject piece)
+    {
+        if (k is >= 0 and < BoardModel.PieceCount)
+            rebuilt[k] = piece;
+    }
+
+    /// <summary>
+    /// Shows each opponent piece whose squares have all been played on <paramref name="enemyCells"/> and that was
+    /// not shown before: its squares come out, and its copy leaves the local player's support board.
+    /// </summary>
+    internal void ShowWholePieces(List<Table> enemyCells, ParentTable? playerBoard)
+    {
+        for (var colour = 0; colour < BoardModel.ColourCount; colour++)
+        {
+            foundOfColour.Clear();
+            foreach (var cell in enemyCells)
+            {
+                if (cell.isChoosed && cell.idColorBlock == colour)
+                    foundOfColour.Add(cell);
+            }
+
+            if (foundOfColour.Count != NumberBlockOfColour(colour) || IsOpenFullBlockOfColour(colour))
+                continue;
+            foreach (var cell in foundOfColour)
+                cell.StartSequence(cell.ShowFullBlock);
+            if (playerBoard is not null)
+            {
+                foreach (var copy in playerBoard.listBlockSupport)
+                {
+                    if (copy.ChildCount > 0 && copy.GetChild(0).GetComponent<Block>() is { } first && first.idColorBlock == colour)
+                        copy.SetActive(false);
+                }
+            }
+
+            foundWhole[colour] = true;
+        }
+    }
+
+    private static bool IsColour(int colour) => colour is >= 0 and < BoardModel.ColourCount;
+}

@@ -1,0 +1,55 @@
+using Quorvalen.Engine;
+
+namespace Quorvalen.Game.Match;
+
+/// <summary>
+/// The running turn's clock: seconds spent in it, kept alike on both devices (the mover sends its value), and the
+/// countdown the turn display shows. Against the bot, the bot's turns run on it too.
+/// </summary>
+public sealed class TurnClock
+{
+    /// <summary>Seconds a player has for one turn.</summary>
+    public const int SecondsPerTurn = 15;
+
+    private int shownCountdown = -1;
+
+    /// <summary>Seconds spent in the running turn.</summary>
+    public float timePerTurn { get; private set; }
+
+    /// <summary>Value of <see cref="timePerTurn"/> last sent to the other device.</summary>
+    public float tempTimePerTurn { get; private set; }
+
+    /// <summary>Whether the turn has had its 15 seconds.</summary>
+    public bool TimeIsUp => timePerTurn >= SecondsPerTurn;
+
+    /// <summary>Whole seconds left, as the countdown shows them: 15 in the first second of a turn, 1 in the last.</summary>
+    public int Countdown => SecondsPerTurn - (int)timePerTurn;
+
+    /// <summary>Starts the clock of a new turn at 0.</summary>
+    public void Restart() => timePerTurn = 0;
+
+    /// <summary>Takes the other device's value.</summary>
+    public void Set(float time) => timePerTurn = time;
+
+    /// <summary>Adds a frame's time and returns the new value.</summary>
+    public float Advance(float seconds) => timePerTurn += seconds;
+
+    /// <summary>Whether the value has changed since it was last sent; if so, it counts as sent from now.</summary>
+    public bool TakeUnsent()
+    {
+        if (timePerTurn == tempTimePerTurn)
+            return false;
+        tempTimePerTurn = timePerTurn;
+        return true;
+    }
+
+    /// <summary>Writes the countdown into <paramref name="text"/>, only when its whole seconds change.</summary>
+    public void ShowCountdown(UIText? text)
+    {
+        var countdown = Countdown;
+        if (countdown == shownCountdown)
+            return;
+        shownCountdown = countdown;
+        GameManager.SetText(text, GameManager.Num(countdown));
+    }
+}
