@@ -128,6 +128,8 @@ public sealed class WindowHost(GameSession session)
             if (next is null)
             {
                 hadInput = input.Pump(rt.Input);
+                if (input.TakeWindowDisturbed())
+                    gate.WindowDisturbed();
                 if (input.FullScreenAsked)
                 {
                     input.FullScreenAsked = false;
@@ -141,7 +143,7 @@ public sealed class WindowHost(GameSession session)
                 var now = clock.Elapsed.TotalSeconds;
                 // Looked at by when it was due, so that looks keep an even pace however late a wake-up comes.
                 var frameAt = due.At(due.Count - 1);
-                look = hadInput || resized || frameAt - lookedAt >= 1.0 / LookRate - 1e-6;
+                look = hadInput || resized || gate.WholeOwed || frameAt - lookedAt >= 1.0 / LookRate - 1e-6;
                 rt.BuildsDrawList = look;
                 rt.RunFrame(now - last);
                 last = now;
@@ -174,7 +176,7 @@ public sealed class WindowHost(GameSession session)
                 }
 
                 input.PresentWillReadWindowEvents();
-                presenter.Present(renderer); // then reads the input events
+                presenter.Present(renderer, gate.TakeWhole()); // then reads the input events
                 input.WindowEventsReadByPresent();
             }
             else

@@ -38,6 +38,10 @@ internal sealed class RaylibInputPump : IDisposable
     /// not see them.</summary>
     public bool EventsQueued => windowEvents?.HasQueued() == true || watcher?.Probe?.HasQueued() == true;
 
+    /// <summary>Whether the window was exposed, moved, resized or changed visibility or focus since the last call, so that
+    /// what the screen shows of it may be lost; clears it.</summary>
+    public bool TakeWindowDisturbed() => watcher?.TakeWindowDisturbed() == true;
+
     /// <summary>True when the left button's presses come from the X server's own events, each at its position.</summary>
     public bool WatchesButtons => watcher is not null;
 

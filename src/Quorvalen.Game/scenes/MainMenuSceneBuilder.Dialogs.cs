@@ -32,7 +32,9 @@ public sealed partial class MainMenuSceneBuilder
         {
             Placeholder = "Your name", FontSize = 28, TextColor = Theme.Text, CharacterLimit = 24,
         });
-        UiKit.StretchedText(card, "Hint", "3 to 12 letters, shown to your opponents", 16, Theme.TextDim, TextAlign.Center, bottom: 96, top: 170);
+        dialog.hintText = UiKit.StretchedText(card, "Hint", PlayerName.Hint, 16, Theme.TextDim, TextAlign.Center, bottom: 96, top: 170);
+        dialog.HintColour = Theme.TextDim;
+        dialog.RefusalColour = Theme.AccentEnemy;
 
         var bottom = new Vector2(0.5f, 0f);
         UiKit.Button(card, "ButtonCancel", "LATER", bottom, new Vector2(-112, 50), DialogButtonSize, Theme.ButtonNeutral, Theme.Text, 22, dialog.ButtonCancel);
