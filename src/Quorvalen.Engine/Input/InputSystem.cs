@@ -138,9 +138,10 @@ public sealed class InputSystem
             case InputEventKind.Backspace when !ModalLayerUp:
                 runtime.Ui.Backspace();
                 break;
-            case InputEventKind.Enter when !ModalLayerUp:
+            case InputEventKind.Enter:
                 RelayoutIfStale();
-                if (runtime.Ui.Focused is not null)
+                // Under a modal layer only its own buttons can be selected or pressed; a field behind it gets nothing.
+                if (runtime.Ui.Focused is not null && !ModalLayerUp)
                     runtime.Ui.Submit();
                 else
                     layoutStale |= runtime.Ui.PressSelectedOrDefault();
