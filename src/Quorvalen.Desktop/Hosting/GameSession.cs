@@ -66,7 +66,9 @@ public sealed class GameSession
 
         var runtime = new GameRuntime(seed: options.Seed);
         runtime.Log.Sink = ConsoleLogSink.Write;
-        runtime.Platform = new DesktopPlatformActions(runtime.Log);
+        // A link the desktop cannot open is told to the player in a notice, from whichever thread learns it.
+        var notices = NoticeQueue.For(runtime);
+        runtime.Platform = new DesktopPlatformActions(runtime.Log, tellPlayer: notices.Post);
         runtime.Settings = settings ?? JsonSettingsStore.ForProfile(options.Profile, runtime.Log);
         // The interstitial gap is counted in minutes of the local clock.
         wallClock ??= TimeProvider.System;

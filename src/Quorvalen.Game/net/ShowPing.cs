@@ -3,7 +3,7 @@ using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Net;
 
-/// <summary>Shows the round trip to the room service, in whole milliseconds.</summary>
+/// <summary>Shows the round trip to the room service, in whole milliseconds, while connected; nothing once the connection is gone.</summary>
 public sealed class ShowPing : Component
 {
     private readonly NumberText pingText = new("PING: ");
@@ -17,6 +17,6 @@ public sealed class ShowPing : Component
     protected override void Update()
     {
         if (textPing is not null)
-            textPing.Text = pingText.For(client?.PingMilliseconds ?? 0);
+            textPing.Text = client is { IsConnected: true } ? pingText.For(client.PingMilliseconds) : "";
     }
 }
