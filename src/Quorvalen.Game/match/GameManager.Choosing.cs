@@ -1,5 +1,6 @@
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -22,6 +23,7 @@ public sealed partial class GameManager
     public void ChooseCell(Table cell)
     {
         cell.PlaceChooseMarker();
+        GameAudio.Play(Runtime, GameSound.Pick);
         HandleCountMoves_RPC(-1);
         CountChoice(cell);
     }
@@ -33,6 +35,7 @@ public sealed partial class GameManager
         Helps.HelpMarkerChosen();
         cell.RemoveHelpMarker();
         cell.PlaceChooseMarker();
+        GameAudio.Play(Runtime, GameSound.Pick);
         CountChoice(cell);
     }
 
@@ -42,6 +45,7 @@ public sealed partial class GameManager
         HandleCountMoves_RPC(1);
         HandleShowOpponentChooseTable_RPC(cell.id);
         cell.RemoveChooseMarker();
+        GameAudio.Play(Runtime, GameSound.PickWithdrawn);
         countTableChoosed--;
     }
 
@@ -57,14 +61,17 @@ public sealed partial class GameManager
         {
             cell.RemoveHelpMarker();
             cell.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
         else if (cell.chooseGO is not null)
         {
             cell.RemoveChooseMarker();
+            GameAudio.Play(Runtime, GameSound.PickWithdrawn);
         }
         else
         {
             cell.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
     }
 
@@ -75,7 +82,10 @@ public sealed partial class GameManager
     public void HandleShowOpponentHelpTable(int idTable)
     {
         if (PlayerCell(idTable) is { } cell && cell.helpGO is null)
+        {
             cell.PlaceHelpMarker();
+            GameAudio.Play(Runtime, GameSound.Help);
+        }
     }
 
     /// <summary>Sends the cell a help has pointed out to the other player.</summary>

@@ -1,5 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -83,7 +84,9 @@ public sealed partial class GameManager
 
     private void UpdatePlaying()
     {
-        Clock.ShowCountdown(timePerTurnText);
+        // The last seconds of this device's own turn tick, one tick a second.
+        if (Clock.ShowCountdown(timePerTurnText) && Clock.InWarning && CanEndTurnNow)
+            GameAudio.Play(Runtime, GameSound.TurnTick);
 
         if (turnGame == TurnGame.OpponentTurn)
         {
@@ -127,6 +130,7 @@ public sealed partial class GameManager
 
     private void OpenYourTurn()
     {
+        GameAudio.Play(Runtime, GameSound.YourTurn);
         HandleTurnGame_RPC();
         Banners.StartYourTurn();
         onceTime1 = false;

@@ -56,6 +56,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         End = new MatchEnd(this);
         Notices = new MatchNotices(this);
         Bot = new BotOpponent(this);
+        Found = new FoundCounters(this);
     }
 
     /// <summary>Status of the match.</summary>
@@ -108,6 +109,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     /// <summary>The built-in opponent, playing once <see cref="isBot"/> is set.</summary>
     public BotOpponent Bot { get; }
+
+    /// <summary>The found squares of both players, on their cards.</summary>
+    public FoundCounters Found { get; }
 
     // Scene references, set by the scene builder.
     public ParentTable? playerParentTable;
@@ -181,6 +185,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         SetText(nameOpponentText, UnknownName);
         SetText(eloOpponentText, UnknownElo);
         SetText(winLoseOpponentText, UnknownWinLose);
+        Found.Refresh();
 
         ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
         Banners.StartOpeningFade();

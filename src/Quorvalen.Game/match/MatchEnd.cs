@@ -4,6 +4,7 @@ using Quorvalen.Game.Ads;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -92,6 +93,7 @@ public sealed class MatchEnd
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        GameAudio.Play(Runtime, isLose ? GameSound.Defeat : GameSound.Victory);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 

@@ -77,10 +77,12 @@ public sealed class OpponentPieces
 
     /// <summary>
     /// Shows each opponent piece whose squares have all been played on <paramref name="enemyCells"/> and that was
-    /// not shown before: its squares come out, and its copy leaves the local player's support board.
+    /// not shown before: its squares come out, and its copy leaves the local player's support board. Returns how many
+    /// pieces it showed.
     /// </summary>
-    internal void ShowWholePieces(List<Table> enemyCells, ParentTable? playerBoard)
+    internal int ShowWholePieces(List<Table> enemyCells, ParentTable? playerBoard)
     {
+        var shown = 0;
         for (var colour = 0; colour < BoardModel.ColourCount; colour++)
         {
             foundOfColour.Clear();
@@ -104,7 +106,10 @@ public sealed class OpponentPieces
             }
 
             foundWhole[colour] = true;
+            shown++;
         }
+
+        return shown;
     }
 
     private static bool IsColour(int colour) => colour is >= 0 and < BoardModel.ColourCount;

@@ -32,8 +32,10 @@ public sealed partial class GamePlaySceneBuilder
     private const float CardGapAboveBoard = 0.1f;
     private const float AvatarSize = 56f;
     private const float CardTextInset = 68f;
-    private const float EloWidth = 130f;
-    private const float RecordWidth = 190f;
+    private const float EloWidth = 110f;
+    private const float RecordWidth = 140f;
+    private static readonly Vector2 FoundSize = new(98, 60);
+    private const float FoundGap = 8f;
 
     // The bottom band: the two turn banners at the screen's edges (76.5 from the edge in view, 300 out of view)
     // and, in the middle, the help control and the end-turn control.
@@ -69,9 +71,9 @@ public sealed partial class GamePlaySceneBuilder
         ping.textPing = UiKit.Text(UiKit.Element(canvas, "Ping", new Vector2(1, 1), PingPosition, new Vector2(160, 28)), "PING: 0", 17, Theme.TextDim, TextAlign.Right);
 
         var player = BuildProfileCard(canvas, "PlayerCard", gm.tablePlayerTransform!, Theme.AccentPlayer, "YOU", mirrored: false);
-        (gm.namePlayerText, gm.eloPlayerText, gm.winLosePlayerText) = player;
+        (gm.namePlayerText, gm.eloPlayerText, gm.winLosePlayerText, gm.Found.foundByMeText) = player;
         var enemy = BuildProfileCard(canvas, "EnemyCard", gm.tableEnemyTransform!, Theme.AccentEnemy, "VS", mirrored: true);
-        (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText) = enemy;
+        (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText, gm.Found.foundByOpponentText) = enemy;
 
         gm.Banners.yourTurnUI = BuildBanner(canvas, "YourTurnUI", "YOUR TURN", yours: true);
         gm.Banners.opponentTurnUI = BuildBanner(canvas, "OpponentTurnUI", "OPPONENT", yours: false);
@@ -90,7 +92,12 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(hud, UiKit.Pill("turn-pill", Theme.PanelDark, StatusSize), Color4.White);
         gm.numberTurnGameText = UiKit.StretchedText(hud, "TurnNumber", "TURN 0", 24, Theme.Text, TextAlign.Left, left: StatusTextLeft, right: StatusTextRight);
         var clock = UiKit.Element(hud, "Countdown", new Vector2(1, 0.5f), new Vector2(-8, 0), SearchPanelSize);
-        UiKit.Image(clock, UiKit.Pill("countdown-pill", Theme.Accent.WithAlpha(0.18f), SearchPanelSize, outline: Theme.Accent.WithAlpha(0.6f)), Color4.White);
+        var calm = UiKit.Pill("countdown-pill", Theme.Accent.WithAlpha(0.18f), SearchPanelSize, outline: Theme.Accent.WithAlpha(0.6f));
+        gm.Clock.countdownPill = UiKit.Image(clock, calm, Color4.White);
+        gm.Clock.calmPill = calm;
+        gm.Clock.warningPill = UiKit.Pill("countdown-pill-warning", Theme.Danger.WithAlpha(0.35f), SearchPanelSize, outline: Theme.Danger);
+        gm.Clock.calmColour = Theme.Accent;
+        gm.Clock.warningColour = Theme.Text;
         gm.timePerTurnText = UiKit.StretchedText(clock, "TimePerTurn", "15", 24, Theme.Accent);
     }
 
@@ -112,7 +119,8 @@ public sealed partial class GamePlaySceneBuilder
         gm.timeSearchingForPlayer = search;
     }
 
-    private static (UIText Name, UIText Elo, UIText Record) BuildProfileCard(GameObject canvas, string name, GameObject board, Color4 accent, string badge, bool mirrored)
+    // The player's name, rating and record, and at the far end the squares that player has found.
+    private static (UIText Name, UIText Elo, UIText Record, UIText Found) BuildProfileCard(GameObject canvas, string name, GameObject board, Color4 accent, string badge, bool mirrored)
     {
         var card = UiKit.Element(canvas, name, Vector2.Zero, Vector2.Zero, CardSize, new Vector2(0.5f, 0f));
         card.AddComponent(new WorldAnchoredUI { target = board, worldOffset = new Vector3(0, BoardPanelSize / 2 + CardGapAboveBoard, 0) });
@@ -125,7 +133,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(avatar, UiKit.Circle(name + "-avatar", accent.WithAlpha(0.22f), accent), Color4.White);
         UiKit.StretchedText(avatar, "Badge", badge, 17, accent);
 
-        var nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(side, 1), new Vector2(sign * CardTextInset, -2), new Vector2(CardSize.X - CardTextInset, 36)),
+        var nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(side, 1), new Vector2(sign * CardTextInset, -2), new Vector2(CardSize.X - CardTextInset - FoundSize.X - FoundGap, 36)),
             "", 28, Theme.Text, mirrored ? TextAlign.TopRight : TextAlign.TopLeft);
         var eloX = sign * CardTextInset;
         var recordX = sign * (CardTextInset + EloWidth);
@@ -133,7 +141,12 @@ public sealed partial class GamePlaySceneBuilder
             (eloX, recordX) = (sign * (CardTextInset + RecordWidth), sign * CardTextInset);
         var elo = UiKit.Text(UiKit.Element(card, "Elo", new Vector2(side, 0), new Vector2(eloX, 4), new Vector2(EloWidth, 26)), "", 19, accent, bottomAlign);
         var record = UiKit.Text(UiKit.Element(card, "WinLose", new Vector2(side, 0), new Vector2(recordX, 4), new Vector2(RecordWidth, 26)), "", 19, Theme.TextDim, bottomAlign);
-        return (nameText, elo, record);
+
+        var found = UiKit.Element(card, "Found", new Vector2(1 - side, 0.5f), new Vector2(-sign * FoundSize.X / 2, 0), FoundSize, new Vector2(0.5f, 0.5f));
+        UiKit.Image(found, UiKit.Pill(name + "-found", Color4.Lerp(Theme.PanelDark, accent, 0.16f), FoundSize, 0.3f, accent.WithAlpha(0.55f)), Color4.White);
+        UiKit.StretchedText(found, "Label", "FOUND", 13, Theme.TextDim, TextAlign.Top, top: 5);
+        var count = UiKit.StretchedText(found, "Count", "0/26", 26, accent, TextAlign.Bottom, bottom: 4);
+        return (nameText, elo, record, count);
     }
 
     // Child 1 holds the three move indicators: indicator i is the first child of child i of that child.
@@ -157,7 +170,7 @@ public sealed partial class GamePlaySceneBuilder
         return banner;
     }
 
-    // Child 0 is the help counter text, child 1 the help button's image.
+    // Child 0 is the help counter text, child 1 the help button's image, the round "?" its first child.
     private static void BuildHelpControl(GameObject canvas, GameManager gm)
     {
         var glowSize = HelpSize + new Vector2(HelpGlowMargin, HelpGlowMargin);
@@ -165,13 +178,16 @@ public sealed partial class GamePlaySceneBuilder
         gm.Banners.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
 
         var help = UiKit.Element(canvas, "HelpUI", new Vector2(0.5f, 0), HelpPosition, HelpSize, new Vector2(0.5f, 0.5f));
-        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.5f)), Color4.White);
+        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize), Color4.White);
         UiKit.StretchedText(help, "HelpCount", "", 26, Theme.Text, left: HelpButtonSize + 16, right: 10, bottom: 2);
 
-        var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
-        UiKit.Image(button, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
+        // The button is the whole control, its edge the button's image: the counter answers a press as the round "?" does.
+        var button = UiKit.Stretched(help, "HelpButton");
+        UiKit.Image(button, UiKit.Pill("help-edge", Color4.Clear, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.6f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
         button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.Helps.HelpFeature);
-        UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
+        var mark = UiKit.Element(button, "HelpMark", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
+        UiKit.Image(mark, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f));
+        UiKit.StretchedText(mark, "Mark", "?", 30, Theme.BackgroundBottom);
 
         gm.helpUI = help;
     }
