@@ -77,6 +77,8 @@ public sealed class GameSession
         runtime.Services.Set(options);
         if (options.Autoplay)
             runtime.Services.Set(new AutoPlaySettings());
+        if (options.Headless)
+            runtime.Services.Set(new HeadlessRun());
         GameScenes.RegisterAll(runtime);
 
         var scene = options.Scene ?? GameScenes.StartScene;

@@ -133,6 +133,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public GameObject? tableEnemyTransform;
     public GameObject? tableBot;
 
+    /// <summary>The how-to-play guide, shown before the first match of a profile; set by the scene builder.</summary>
+    public HowToPlayGuide? howToPlay;
+
     /// <summary>The search timer text, looked up when the scene starts.</summary>
     public UIText? timeText { get; private set; }
 
@@ -189,6 +192,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
         ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
         Banners.StartOpeningFade();
+        ShowGuideBeforeTheFirstMatch(profile);
         Runtime.Instances.Get<AdManager>()?.RequestInterstitialAd();
         Runtime.Instances.Get<AdManager>()?.RequestRewardAdNormal();
     }
@@ -246,6 +250,21 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         var shift = BoardShiftFor(tyLeChuan, aspect);
         tablePlayerTransform.LocalPosition = p with { X = p.X + shift };
         tableEnemyTransform.LocalPosition = e with { X = e.X - shift };
+    }
+
+    // The rules come before the first search: the search's clock, and the bot after it, wait until the guide is closed.
+    private void ShowGuideBeforeTheFirstMatch(PlayerProfile profile)
+    {
+        if (howToPlay is null || Runtime.Services.Get<HeadlessRun>() is not null || !howToPlay.ShowIfFirstTime(profile))
+            return;
+        var matchmakers = GameObject.Scene.FindAll<RoomMatchmaker>();
+        foreach (var m in matchmakers)
+            m.AutoConnect = false;
+        howToPlay.Closed += () =>
+        {
+            foreach (var m in matchmakers)
+                m.AutoConnect = true;
+        };
     }
 
     /// <summary>Stores and shows the opponent's profile; the handler of "HandleInformationForOpponent".</summary>

@@ -56,6 +56,7 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 NoticeSize = new(560, 250);
 
     private const int DialogCanvasOrder = 10;
+    private const int GuideCanvasOrder = 14;
     private const int NoticeCanvasOrder = 12;
     private const int ResultCanvasOrder = 5;
     private const int TransitionCanvasOrder = 20;
@@ -83,6 +84,7 @@ public sealed partial class GamePlaySceneBuilder
         BuildResultPanels(runtime, gm);
         BuildReturnHomeDialog(runtime, gm);
         BuildNotice(runtime, gm);
+        gm.howToPlay = HowToPlayBuilder.Build(runtime, GuideCanvasOrder);
         BuildTransition(runtime, gm);
     }
 

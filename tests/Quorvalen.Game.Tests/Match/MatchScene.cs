@@ -19,13 +19,17 @@ internal sealed class MatchScene
 
     public PlayerProfile Profile => PlayerProfile.Of(Runtime);
 
-    /// <summary>Builds the engine and store, lets <paramref name="arrange"/> fill the store, then opens the match scene (no frame run yet).</summary>
+    /// <summary>
+    /// Builds the engine and store, lets <paramref name="arrange"/> fill the store, then opens the match scene (no frame
+    /// run yet). The profile has seen the how-to-play guide unless <paramref name="arrange"/> says otherwise.
+    /// </summary>
     public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f)
     {
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
         runtime.SetScreenSize(width, height);
         var profile = PlayerProfile.Of(runtime);
         profile.RunFirstRunSetupWithoutMenu(runtime.Random);
+        profile.GuideSeen = true;
         arrange?.Invoke(profile);
         if (client is not null)
         {
