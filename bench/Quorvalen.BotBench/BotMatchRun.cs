@@ -2,9 +2,9 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
 using Quorvalen.PlacementBench;
-using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.BotBench;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 
 namespace Quorvalen.Rooms.Tests;

@@ -6,9 +6,9 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Desktop.Hosting;
 

@@ -1,6 +1,6 @@
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// An uplink that is found or made in the background (looking for a server, starting one), so that the game's thread

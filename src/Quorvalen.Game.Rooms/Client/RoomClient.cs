@@ -4,7 +4,7 @@ using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// The room client the game talks to, over any uplink. Everything received waits in a queue until the engine's

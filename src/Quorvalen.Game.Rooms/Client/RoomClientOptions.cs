@@ -1,6 +1,6 @@
 using Quorvalen.Rooms.Core;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>Settings of a room client.</summary>
 public sealed record RoomClientOptions

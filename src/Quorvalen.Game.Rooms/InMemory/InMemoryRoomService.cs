@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 
-namespace Quorvalen.Rooms.InMemory;
+namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>
 /// The room service inside one process: several game instances meet through one core, with no wire. Clients

@@ -2,8 +2,9 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>
 /// A room server inside this process on a socket it already holds, serving rooms that this process reaches

@@ -2,12 +2,13 @@ using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Rooms.Core;
-using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.Protocol;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>Finds the room server a desktop program should use, starting one inside the program if needed.</summary>
 public static class RoomServiceBootstrap

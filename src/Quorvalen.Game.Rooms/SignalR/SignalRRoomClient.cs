@@ -1,6 +1,7 @@
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>Makes room clients that talk to a room server over SignalR.</summary>
 public static class SignalRRoomClient

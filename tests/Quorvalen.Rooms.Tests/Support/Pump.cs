@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 
 namespace Quorvalen.Rooms.Tests.Support;
 
