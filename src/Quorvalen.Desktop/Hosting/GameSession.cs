@@ -91,7 +91,7 @@ public sealed class GameSession
             ?? (options.Fast && options.Server is null
                 ? RoomServiceBootstrap.OwnRoomsOnly(runtime.Log.Info)
                 : RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info));
-        runtime.Services.Set<IRoomClient>(client);
+        runtime.Services.SetRoomClient(client);
         runtime.AddDispatcher(client);
 
         if (HouseAdSettings.For(options.Ads) is { } ads)

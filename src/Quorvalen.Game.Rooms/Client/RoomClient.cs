@@ -11,7 +11,7 @@ namespace Quorvalen.Game.Rooms.Client;
 /// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
 /// once per <see cref="RoomClientOptions.SendInterval"/>.
 /// </summary>
-public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
+public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
@@ -117,39 +117,6 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
-
-    /// <inheritdoc/>
-    public event Action? ConnectedToServer;
-
-    /// <inheritdoc/>
-    public event Action<RoomDisconnectCause>? ConnectionFailed;
-
-    /// <inheritdoc/>
-    public event Action<RoomDisconnectCause>? Disconnected;
-
-    /// <inheritdoc/>
-    public event Action<string>? RandomJoinFailed;
-
-    /// <inheritdoc/>
-    public event Action<string>? CreateRoomFailed;
-
-    /// <inheritdoc/>
-    public event Action? JoinedRoom;
-
-    /// <inheritdoc/>
-    public event Action? LeftRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? PlayerEnteredRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? PlayerLeftRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? MasterClientSwitched;
-
-    /// <inheritdoc/>
-    public event Action<string>? OperationRefused;
 
     /// <inheritdoc/>
     public void Connect(string gameVersion)

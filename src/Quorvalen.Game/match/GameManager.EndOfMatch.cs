@@ -138,14 +138,14 @@ public sealed partial class GameManager
         Runtime.Log.Info($"Left a started match: {LeaveElo} and a loss.");
     }
 
-    private void SubscribeEndOfMatch(IRoomClient client)
+    private void SubscribeEndOfMatch(IRoomMembership client)
     {
         client.LeftRoom += OnLeftRoom;
         client.Disconnected += OnDisconnected;
         SubscribeNotices(client);
     }
 
-    private void UnsubscribeEndOfMatch(IRoomClient client)
+    private void UnsubscribeEndOfMatch(IRoomMembership client)
     {
         client.LeftRoom -= OnLeftRoom;
         client.Disconnected -= OnDisconnected;

@@ -20,13 +20,13 @@ public sealed partial class GameManager
     /// <summary>The notice shown, if any.</summary>
     public NoticeKind? Notice { get; private set; }
 
-    private void SubscribeNotices(IRoomClient client)
+    private void SubscribeNotices(IRoomConnection client)
     {
         client.ConnectionFailed += OnConnectionFailed;
         client.ConnectedToServer += OnConnectedToServer;
     }
 
-    private void UnsubscribeNotices(IRoomClient client)
+    private void UnsubscribeNotices(IRoomConnection client)
     {
         client.ConnectionFailed -= OnConnectionFailed;
         client.ConnectedToServer -= OnConnectedToServer;

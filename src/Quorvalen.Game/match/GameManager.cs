@@ -103,13 +103,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public UIText? numberHelpText;
 
     private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    private IRoomMembership? roomClient;
 
     /// <summary>The controller's networking view, its endpoint for remote calls.</summary>
     public NetworkView? NetworkView => networkView;
 
     /// <summary>The room client of this engine, or null when playing without one.</summary>
-    public IRoomClient? RoomClient => roomClient;
+    public IRoomMembership? RoomClient => roomClient;
 
     /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
     public List<Table> EnemyCells => Runtime.Instances.Get<Opponent.ParentTableEnemy>()?.listTable ?? NoCells;
@@ -125,7 +125,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Runtime.Instances.Set(this);
         networkView = GetComponent<NetworkView>();
         RegisterRemoteHandlers();
-        roomClient = Runtime.Services.Get<IRoomClient>();
+        roomClient = Runtime.Services.Get<IRoomMembership>();
         if (roomClient is not null)
         {
             roomClient.JoinedRoom += OnJoinedRoom;

@@ -29,7 +29,7 @@ internal sealed class MatchScene
         arrange?.Invoke(profile);
         if (client is not null)
         {
-            runtime.Services.Set(client);
+            runtime.Services.SetRoomClient(client);
             if (client is IFrameDispatcher dispatcher)
                 runtime.AddDispatcher(dispatcher);
         }
