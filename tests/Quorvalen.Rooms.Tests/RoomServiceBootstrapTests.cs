@@ -10,7 +10,7 @@ namespace Quorvalen.Rooms.Tests;
 public sealed class RoomServiceBootstrapTests
 {
     [Fact]
-    public void The_first_copy_hosts_on_loopback_and_the_second_finds_it()
+    public async Task The_first_copy_hosts_on_loopback_and_the_second_finds_it()
     {
         var port = FreeLoopbackPort();
         var lines = new List<string>();
@@ -26,7 +26,7 @@ public sealed class RoomServiceBootstrapTests
         Assert.Equal(RoomConnectionState.ConnectingToServer, first.State);
         Pump.Until(() => first.IsConnected, first);
         // It plays on its own rooms in-process at once; the socket server for other copies comes up beside it.
-        Pump.Until(() => RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"), first);
+        await Pump.UntilAsync(() => RoomServiceBootstrap.AnswersAsync($"http://127.0.0.1:{port}"), first);
         using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
         second.Connect("1.2");
         Pump.Until(() => second.IsConnected, first, second);
@@ -65,9 +65,9 @@ public sealed class RoomServiceBootstrapTests
     }
 
     [Fact]
-    public void Nothing_answers_where_no_server_listens()
+    public async Task Nothing_answers_where_no_server_listens()
     {
-        Assert.False(RoomServiceBootstrap.Answers($"http://127.0.0.1:{FreeLoopbackPort()}"));
+        Assert.False(await RoomServiceBootstrap.AnswersAsync($"http://127.0.0.1:{FreeLoopbackPort()}"));
     }
 
     private static int FreeLoopbackPort()

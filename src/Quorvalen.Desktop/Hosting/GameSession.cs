@@ -29,6 +29,7 @@ public sealed class GameSession
     private double? wallSeconds;
 
     private GameManager? reportedMatch;
+    private Task? roomsClosed;
 
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms, TimeProvider wallClock)
     {
@@ -157,10 +158,12 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>
+    /// <summary>Sends the quit notice, writes the report and starts the room client's goodbye in the background (the host
+    /// closes its window meanwhile); returns the exit code.</summary>
     public int Finish(RunEnding ending)
     {
         wallSeconds = wallClock.GetElapsedTime(startedAt).TotalSeconds;
+        Runtime.Log.Info($"Run ends: {ending}");
         Runtime.NotifyQuit();
         try
         {
@@ -179,7 +182,11 @@ public sealed class GameSession
         }
         finally
         {
-            rooms.Dispose();
+            _ = CloseRoomsAsync();
         }
     }
+
+    /// <summary>Starts the room client's goodbye on the thread pool, once; the task ends when the goodbye has, within the
+    /// client's close time-out, and never faults. The program awaits it before it ends, after the window has closed.</summary>
+    public Task CloseRoomsAsync() => roomsClosed ??= Task.Run(() => rooms.DisposeAsync().AsTask());
 }

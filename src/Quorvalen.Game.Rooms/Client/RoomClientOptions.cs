@@ -17,6 +17,10 @@ public sealed record RoomClientOptions
     /// <summary>The clock of the send interval, the ping and its round trip.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The longest the goodbye may take in all (the last sends, the close, stopping what the client started);
+    /// what is left then goes on in the background, with a log line.</summary>
+    public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Where the client's diagnostic lines go.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -24,6 +24,22 @@ public static class Pump
         }
     }
 
+    /// <summary>Like <see cref="Until"/>, for a condition that is found out asynchronously (a health check).</summary>
+    public static async Task UntilAsync(Func<Task<bool>> condition, params RoomClient[] clients)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var client in clients)
+                client.DispatchPending();
+            if (await condition())
+                return;
+            if (clock.Elapsed > Limit)
+                Assert.Fail("Timed out waiting for the room service.");
+            await Task.Delay(1);
+        }
+    }
+
     /// <summary>Like <see cref="Until"/>, dispatching the clients in parallel (each from one thread at a time).</summary>
     public static void UntilInParallel(Func<bool> condition, IReadOnlyList<RoomClient> clients)
     {
