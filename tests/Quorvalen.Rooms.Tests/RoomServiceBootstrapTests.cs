@@ -41,6 +41,29 @@ public sealed class RoomServiceBootstrapTests
         Assert.Single(new[] { first, second }, c => c.IsMasterClient);
     }
 
+    // The copy that hosts is the other's server: when it quits, the other hears that the server shut down (not a lost
+    // connection), and the port is free for the next copy to host on.
+    [Fact]
+    public async Task The_hosting_copys_goodbye_tells_the_other_copy_and_frees_the_port()
+    {
+        var port = FreeLoopbackPort();
+        var url = $"http://127.0.0.1:{port}";
+        var host = RoomServiceBootstrap.ConnectOrHost(null, _ => { }, null, port);
+        host.Connect("1.2");
+        Pump.Until(() => host.IsConnected, host);
+        await Pump.UntilAsync(() => RoomServiceBootstrap.AnswersAsync(url), host);
+        using var other = RoomServiceBootstrap.ConnectOrHost(null, _ => { }, null, port);
+        var log = new NoticeLog(other);
+        other.Connect("1.2");
+        Pump.Until(() => other.IsConnected, host, other);
+
+        await host.DisposeAsync();
+
+        Pump.Until(() => log.Lines.Any(l => l.StartsWith("Disconnected", StringComparison.Ordinal)), other);
+        Assert.Equal("Disconnected:ServerShutdown", log.Lines[^1]);
+        Assert.False(await RoomServiceBootstrap.AnswersAsync(url));
+    }
+
     [Fact]
     public void A_copy_whose_port_is_held_by_something_else_hosts_on_another_loopback_port()
     {
