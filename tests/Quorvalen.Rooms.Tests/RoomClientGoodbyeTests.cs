@@ -62,7 +62,8 @@ public sealed class RoomClientGoodbyeTests
         found.SetResult((uplink, hosted));
 
         await Within(Task.WhenAll(uplink.Disposed, hosted.Disposed));
-        client.DispatchPending();
+        // What was found is not opened after the goodbye: the connection attempt ends as failed.
+        Pump.Until(() => log.Lines.Count > 0, client);
         Assert.Equal(["ConnectionFailed:ServerUnreachable"], log.Lines);
     }
 
