@@ -29,7 +29,8 @@ internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomS
     public Task StoppingAsync(CancellationToken cancellationToken) => CloseAllAsync(cancellationToken);
 
     /// <summary>Sends every client its closing notice and waits for them to hang up, at most <see cref="Bound"/> (less if
-    /// <paramref name="cancellationToken"/> ends first); once, however often it is called. Never throws.</summary>
+    /// <paramref name="cancellationToken"/> ends first); once, however often it is called. Running out of time is
+    /// logged, not thrown.</summary>
     public Task CloseAllAsync(CancellationToken cancellationToken)
     {
         lock (this)
