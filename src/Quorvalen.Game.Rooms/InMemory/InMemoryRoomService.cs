@@ -1,15 +1,15 @@
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 
-namespace Quorvalen.Rooms.InMemory;
+namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>
 /// The room service inside one process: several game instances meet through one core, with no wire. Clients
 /// send what the game made since the last frame at each <see cref="RoomClient.DispatchPending"/>, so two
 /// instances stepped frame by frame see each other deterministically.
 /// </summary>
-public sealed class InMemoryRoomService : IDisposable
+public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
 {
     /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts) on the clock
     /// <paramref name="time"/> (the system's if null).</summary>
@@ -25,4 +25,11 @@ public sealed class InMemoryRoomService : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => Service.Dispose();
+
+    /// <inheritdoc/>
+    public ValueTask DisposeAsync()
+    {
+        Dispose();
+        return ValueTask.CompletedTask;
+    }
 }

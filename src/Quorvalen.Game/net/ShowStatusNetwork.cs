@@ -11,14 +11,14 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public sealed class ShowStatusNetwork : Component
 {
-    private IRoomClient? client;
+    private IRoomStatus? client;
     private readonly string[] textsByDots = new string[4];
     private RoomMatchmaker? matchmaker;
     private string? shownState;
 
     protected override void Awake()
     {
-        client = Runtime.Services.Get<IRoomClient>();
+        client = Runtime.Services.Get<IRoomStatus>();
         matchmaker = GameObject.GetComponent<RoomMatchmaker>();
     }
 
