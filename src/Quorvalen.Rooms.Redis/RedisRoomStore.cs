@@ -136,6 +136,10 @@ public sealed class RedisRoomStore : ISharedRoomStore
     }
 
     /// <inheritdoc/>
+    public void Resume(PlayerSession player, string token) =>
+        Answer(player, new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.MatchGone });
+
+    /// <inheritdoc/>
     public string? SendCall(PlayerSession player, WireCall call)
     {
         SendCalls(player, [call], [null]);
