@@ -1,5 +1,6 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
+using Quorvalen.Rules.Pieces;
 
 namespace Quorvalen.Game.Board;
 
@@ -8,20 +9,8 @@ public sealed partial class ParentTable
     /// <summary>Appends distinct values from 0 to <paramref name="size"/> − 1 to <paramref name="listHandle"/> in the order drawn, until it holds <paramref name="size"/> entries, and returns that same list.</summary>
     public List<int> ReturnUniqueID(int size, List<int> listHandle)
     {
-        while (true)
-        {
-            var r = Runtime.Random.Range(0, size);
-            if (listHandle.Count == 0)
-            {
-                listHandle.Add(r);
-                continue;
-            }
-
-            if (listHandle.Count >= size)
-                return listHandle;
-            if (!listHandle.Contains(r))
-                listHandle.Add(r);
-        }
+        listHandle.AddRange(PieceSetDraw.DistinctValues(size, listHandle, new RulesRandom(Runtime.Random)));
+        return listHandle;
     }
 
     /// <summary>Handler of "AddItemListIDColor": appends a colour id and shares the list with the match controller.</summary>
@@ -61,18 +50,10 @@ public sealed partial class ParentTable
 
         listIDColorBlock = ReturnUniqueID(BoardModel.PieceCount, listIDColorBlock);
         gm.listIDColorBlockEnemy = listIDColorBlock;
-        var last = 0;
-        for (var k = 0; k < BoardModel.PieceCount - 1; k++)
-        {
-            last = Runtime.Random.Range(0, TemplatesFor(rm, k).Count);
-            listTypeBlock.Add(last);
-        }
-
-        int second;
-        do
-            second = Runtime.Random.Range(0, rm.listBlock6.Count);
-        while (second == last && rm.listBlock6.Count > 1);
-        listTypeBlock.Add(second);
+        Span<int> variantCounts = stackalloc int[BoardModel.PieceCount];
+        for (var k = 0; k < BoardModel.PieceCount; k++)
+            variantCounts[k] = TemplatesFor(rm, k).Count;
+        listTypeBlock.AddRange(PieceSetDraw.DrawVariants(variantCounts, new RulesRandom(Runtime.Random)));
         gm.listTypeBlockEnemy = listTypeBlock;
 
         CreatePieces();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Rules.Pieces;
 
 namespace Quorvalen.Game.Board;
 
@@ -9,7 +10,7 @@ public sealed partial class ParentTable
     public static readonly Vector3 ParkingPosition = new(100f, 100f, 0f);
 
     /// <summary>Piece indices in placing order: largest first.</summary>
-    public static readonly IReadOnlyList<int> PlacingOrder = [5, 4, 3, 2, 1, 0];
+    public static readonly IReadOnlyList<int> PlacingOrder = PieceRoster.PlacingOrder;
 
     private bool hasPieces;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
+using Quorvalen.Rules.Board;
+using Quorvalen.Rules.Layouts;
+using Quorvalen.Rules.Pieces;
 
 namespace Quorvalen.Game.Board;
 
@@ -23,8 +26,8 @@ public sealed partial class ParentTable
 
     /// <summary>
     /// A new placement run: drops the pieces largest first on random free cells, lets the contact rules say
-    /// whether each fits, and accepts the layout once all six lie on 26 distinct cells. The caller starts it
-    /// and keeps its handle in <see cref="holdRun"/>.
+    /// whether each fits, and accepts the layout once all six lie on 26 distinct cells in a layout the rules
+    /// accept. The caller starts it and keeps its handle in <see cref="holdRun"/>.
     /// </summary>
     public IEnumerator HandleHoldBlockInTable()
     {
@@ -45,10 +48,8 @@ public sealed partial class ParentTable
                 yield break;
             }
 
-            var h = Runtime.Random.Range(0, listTable.Count);
-            while (listTable[h].isFull)
-                h = Runtime.Random.Range(0, listTable.Count);
-            if (PieceAt(PlacingOrder[count]) is { } piece)
+            var h = LayoutGenerator.DrawLeaderCell(ClaimedCells(), new RulesRandom(Runtime.Random));
+            if (h >= 0 && h < listTable.Count && PieceAt(PlacingOrder[count]) is { } piece)
                 piece.Position = listTable[h].Position;
 
             yield return AttemptWait;
@@ -69,7 +70,10 @@ public sealed partial class ParentTable
 
         var covered = listTable.Count(c => c.idColorBlock != -1);
         var empty = listTable.Count - covered;
-        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells)
+        var fault = JudgeLayout();
+        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells && fault != LayoutFault.None)
+            Runtime.Log.Error($"{GameObject.Name}: the squares cover 26 cells but the layout breaks a rule ({fault}); starting over.");
+        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells && fault == LayoutFault.None)
         {
             isFinishHoldAllBlock = true;
             Placement.Accepted++;
@@ -94,6 +98,55 @@ public sealed partial class ParentTable
         }
 
         holdRun = StartSequence(HandleHoldBlockInTable());
+    }
+
+    /// <summary>
+    /// The board's layout as the rules see it: each piece with the cell its leader square claimed and the cells all
+    /// its squares claimed (−1 for a square without one). It is the accepted layout once
+    /// <see cref="isFinishHoldAllBlock"/> is set.
+    /// </summary>
+    public Layout CurrentLayout()
+    {
+        var placements = new List<PiecePlacement>(BoardModel.PieceCount);
+        for (var k = 0; k < BoardModel.PieceCount; k++)
+        {
+            if (PieceAt(k) is not { } piece)
+                continue;
+            var squares = SquaresOf(piece).ToList();
+            var leader = squares.Find(s => s.isLeader)?.idTable ?? -1;
+            var colour = squares.Count > 0 ? squares[0].idColorBlock : -1;
+            placements.Add(new PiecePlacement(k, colour, leader, squares.Select(s => s.idTable)));
+        }
+
+        return new Layout(placements);
+    }
+
+    // The contact rules decided where each piece lies; the rules check the outcome, so that a layout handed over
+    // is always one the other side accepts.
+    private LayoutFault JudgeLayout()
+    {
+        var shapes = new PieceShape[BoardModel.PieceCount];
+        for (var k = 0; k < shapes.Length; k++)
+        {
+            if (PieceAt(k) is not { } piece)
+                return LayoutFault.WrongPieceCount;
+            shapes[k] = PieceCatalog.ShapeOf(piece);
+        }
+
+        return LayoutRules.CheckShapes(CurrentLayout(), shapes);
+    }
+
+    // Cells a placed piece holds; a piece's leader may be dropped only on one of the others.
+    private CellSet ClaimedCells()
+    {
+        var claimed = CellSet.Empty;
+        for (var i = 0; i < listTable.Count && i < BoardModel.CellCount; i++)
+        {
+            if (listTable[i].isFull)
+                claimed = claimed.With(i);
+        }
+
+        return claimed;
     }
 
     /// <summary>Puts every piece back on the parking position and clears every claim, ready for a new run.</summary>

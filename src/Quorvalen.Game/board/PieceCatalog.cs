@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Scenes;
+using Quorvalen.Rules.Pieces;
 
 namespace Quorvalen.Game.Board;
 
@@ -9,7 +10,7 @@ namespace Quorvalen.Game.Board;
 public static class PieceCatalog
 {
     /// <summary>
-    /// Fills <paramref name="rm"/> with the square sprites and the templates of <see cref="PieceShapes"/>, built
+    /// Fills <paramref name="rm"/> with the square sprites and the templates of the rules' standard shapes, built
     /// under <paramref name="templatesRoot"/> (an inactive object, so templates never take part in the frame).
     /// </summary>
     public static void Populate(ResourceManager rm, GameObject templatesRoot)
@@ -20,11 +21,12 @@ public static class PieceCatalog
         for (var c = 0; c < BoardModel.ColourCount; c++)
             rm.listBlockSprite.Add(PiecePalette.SquareSprite(c));
 
-        Fill(rm.listBlock2, templatesRoot, "Block2", PieceShapes.Two);
-        Fill(rm.listBlock3, templatesRoot, "Block3", PieceShapes.Three);
-        Fill(rm.listBlock4, templatesRoot, "Block4", PieceShapes.Four);
-        Fill(rm.listBlock5, templatesRoot, "Block5", PieceShapes.Five);
-        Fill(rm.listBlock6, templatesRoot, "Block6", PieceShapes.Six);
+        var shapes = ShapeCatalogue.Standard;
+        Fill(rm.listBlock2, templatesRoot, "Block2", shapes.VariantsOfSize(2));
+        Fill(rm.listBlock3, templatesRoot, "Block3", shapes.VariantsOfSize(3));
+        Fill(rm.listBlock4, templatesRoot, "Block4", shapes.VariantsOfSize(4));
+        Fill(rm.listBlock5, templatesRoot, "Block5", shapes.VariantsOfSize(5));
+        Fill(rm.listBlock6, templatesRoot, "Block6", shapes.VariantsOfSize(6));
         Validate(rm);
     }
 
@@ -77,10 +79,28 @@ public static class PieceCatalog
             throw new InvalidOperationException("The catalogue needs at least two six-square templates.");
     }
 
-    private static void Fill(List<GameObject> list, GameObject root, string name, IReadOnlyList<(int Column, int Row)[]> shapes)
+    /// <summary>
+    /// The shape <paramref name="piece"/> lies in, read from its squares' places (the leader at (0, 0), columns
+    /// right, rows down), so that the rules can judge a layout of any catalogue's templates.
+    /// </summary>
+    public static PieceShape ShapeOf(GameObject piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        var squares = ParentTable.SquaresOf(piece).ToList();
+        var leader = squares.Find(s => s.isLeader) ?? throw new ArgumentException($"Piece {piece.Name} has no leader square.", nameof(piece));
+        var origin = leader.GameObject.LocalPosition;
+        return new PieceShape(squares.Select(s => new CellOffset(
+            (int)MathF.Round((s.GameObject.LocalPosition.X - origin.X) / BoardLayout.CellPitch),
+            (int)MathF.Round((origin.Y - s.GameObject.LocalPosition.Y) / BoardLayout.CellPitch))));
+    }
+
+    private static void Fill(List<GameObject> list, GameObject root, string name, IReadOnlyList<PieceShape> shapes)
     {
         list.Clear();
         for (var v = 0; v < shapes.Count; v++)
-            list.Add(BuildTemplate(root, name + "_" + v.ToString(CultureInfo.InvariantCulture), shapes[v]));
+        {
+            var offsets = shapes[v].Squares.Select(o => (o.Column, o.Row)).ToList();
+            list.Add(BuildTemplate(root, name + "_" + v.ToString(CultureInfo.InvariantCulture), offsets));
+        }
     }
 }
