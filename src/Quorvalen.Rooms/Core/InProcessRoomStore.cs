@@ -43,7 +43,14 @@ public sealed class InProcessRoomStore : IRoomStore
         InLobby(player, create: true, lobby => CreateIn(lobby, player, creation));
 
     /// <inheritdoc/>
-    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation) =>
+    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation)
+    {
+        // A refereed room is made with its referee's seats only: refused before any join, as a malformed request.
+        if (desk?.Referees.For(player.Version) is { } referee && creation.MaxPlayers != referee.Seats)
+        {
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.RandomJoinFailed, Code = ErrorCodes.InvalidControl });
+            return;
+        }
         InLobby(player, create: true, lobby =>
         {
             if (TryJoin(lobby, player, query))
@@ -52,6 +59,7 @@ public sealed class InProcessRoomStore : IRoomStore
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.RandomJoinFailed, Code = ErrorCodes.NoMatchFound });
             return CreateIn(lobby, player, creation);
         });
+    }
 
     /// <inheritdoc/>
     public void SetOpen(PlayerSession player, bool isOpen) =>
