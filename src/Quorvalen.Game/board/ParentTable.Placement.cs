@@ -70,10 +70,9 @@ public sealed partial class ParentTable
 
         var covered = listTable.Count(c => c.idColorBlock != -1);
         var empty = listTable.Count - covered;
-        var fault = JudgeLayout();
-        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells && fault != LayoutFault.None)
-            Runtime.Log.Error($"{GameObject.Name}: the squares cover 26 cells but the layout breaks a rule ({fault}); starting over.");
-        if (covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells && fault == LayoutFault.None)
+        var countRight = covered == BoardModel.CoveredCells && empty == listTable.Count - BoardModel.CoveredCells;
+        var fault = countRight ? JudgeLayout() : LayoutFault.WrongSquareCount;
+        if (fault == LayoutFault.None)
         {
             isFinishHoldAllBlock = true;
             Placement.Accepted++;
@@ -82,7 +81,10 @@ public sealed partial class ParentTable
         }
 
         Placement.Rejected++;
-        Runtime.Log.Info($"{GameObject.Name}: layout covers {covered} cells, not {BoardModel.CoveredCells}; starting over.");
+        if (countRight)
+            Runtime.Log.Error($"{GameObject.Name}: the squares cover 26 cells, yet the layout breaks a rule ({fault}); starting over.");
+        else
+            Runtime.Log.Info($"{GameObject.Name}: layout covers {covered} cells, not {BoardModel.CoveredCells}; starting over.");
         isFinishHoldAllBlock = false;
         ResetPlacement();
         holdRun = default;

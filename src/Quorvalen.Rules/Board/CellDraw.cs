@@ -10,7 +10,8 @@ public static class CellDraw
     public static int Draw<TRandom>(CellSet qualifying, TRandom random)
         where TRandom : IRandomSource
     {
-        ArgumentNullException.ThrowIfNull(random);
+        if (random is null)
+            throw new ArgumentNullException(nameof(random)); // not ThrowIfNull: that would box a struct source on every draw
         if (qualifying.IsEmpty)
             return -1;
         while (true)

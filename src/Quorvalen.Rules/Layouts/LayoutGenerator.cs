@@ -33,7 +33,8 @@ public static class LayoutGenerator
     {
         ArgumentNullException.ThrowIfNull(set);
         ArgumentNullException.ThrowIfNull(catalogue);
-        ArgumentNullException.ThrowIfNull(random);
+        if (random is null)
+            throw new ArgumentNullException(nameof(random));
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(attemptsPerRun);
         var fault = PieceSetRules.Check(set, catalogue);
         if (fault != PieceSetFault.None)

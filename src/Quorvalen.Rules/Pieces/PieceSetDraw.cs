@@ -31,7 +31,8 @@ public static class PieceSetDraw
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
         ArgumentNullException.ThrowIfNull(existing);
-        ArgumentNullException.ThrowIfNull(random);
+        if (random is null)
+            throw new ArgumentNullException(nameof(random));
         var all = new List<int>(existing);
         var added = ImmutableArray.CreateBuilder<int>();
         while (true)
@@ -62,7 +63,8 @@ public static class PieceSetDraw
     public static ImmutableArray<int> DrawVariants<TRandom>(ReadOnlySpan<int> variantCounts, TRandom random)
         where TRandom : IRandomSource
     {
-        ArgumentNullException.ThrowIfNull(random);
+        if (random is null)
+            throw new ArgumentNullException(nameof(random));
         if (variantCounts.Length != PieceRoster.Count)
             throw new ArgumentException("One variant count per piece is needed.", nameof(variantCounts));
         var variants = new int[PieceRoster.Count];

@@ -15,7 +15,8 @@ public static class TurnCompletion
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(turn);
-        ArgumentNullException.ThrowIfNull(random);
+        if (random is null)
+            throw new ArgumentNullException(nameof(random));
         var chosen = turn.Chosen;
         var helps = turn.HelpMarked;
         var moves = turn.MovesLeft;

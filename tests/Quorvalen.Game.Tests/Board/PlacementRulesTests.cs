@@ -53,6 +53,26 @@ public class PlacementRulesTests
     }
 
     [Fact]
+    public void A26CellLayoutInTheWrongShape_IsRejected_AndPlacedAgain()
+    {
+        var game = BoardGame.Open(seed: 4);
+        game.Runtime.MakeCurrent();
+        game.Client.Join(asMaster: true);
+        var board = game.Board;
+        game.RunUntil(() => board.count == 6, 10, "all six placed");
+        game.Host.Step();
+        // One square of the two-square piece claims a free cell away from its piece: still 26 distinct cells.
+        var square = ParentTable.SquaresOf(board.block2).First(s => !s.isLeader);
+        square.idTable = board.listTable.First(c => !c.isFull && c.id != square.idTable).id;
+
+        game.RunUntil(() => board.Placement.Rejected == 1, 1, "the rejection");
+        Assert.False(board.isFinishHoldAllBlock);
+        Assert.True(game.Runtime.Log.Contains("breaks a rule (WrongShape)"));
+        game.RunUntil(() => board.isFinishHoldAllBlock, 20, "an accepted layout after the restart");
+        Assert.Equal(LayoutFault.None, LayoutRules.Check(board.CurrentLayout(), new PieceSet(board.listIDColorBlock, board.listTypeBlock), ShapeCatalogue.Standard));
+    }
+
+    [Fact]
     public void TheStandardTemplates_HaveTheRulesShapes_SquareForSquare()
     {
         var game = BoardGame.Open();
