@@ -32,6 +32,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private static ArrayBufferWriter<byte>? relayedValue;
     private readonly ProcessHeartbeat heartbeat;
     private readonly RefereedRooms refereed;
+    private readonly ITimer seatCheck;
+    private HashSet<string> seatlessBefore = [];
+    private int checkingSeats;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
     private readonly object stateGate = new();
@@ -73,6 +76,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         redis.ConnectionFailed += OnConnectionFailed;
         redis.ConnectionRestored += OnConnectionRestored;
         heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options, refereed.Now, OnUnanswered, OnAnsweredAgain);
+        seatCheck = time.CreateTimer(_ => _ = CheckSeatsAsync(), null, options.SeatCheck, options.SeatCheck);
     }
 
     /// <summary>This process's name among those sharing the Redis.</summary>
@@ -359,6 +363,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
                 return;
             disposed = true;
         }
+        seatCheck.Dispose();
         refereed.Dispose();
         heartbeat.Dispose();
         redis.ConnectionFailed -= OnConnectionFailed;
@@ -502,6 +507,39 @@ public sealed class RedisRoomStore : ISharedRoomStore
         logger.LogWarning("Redis {Endpoints}: {Type} connection lost ({Failure})", endpoints, e.ConnectionType, e.FailureType);
         if (wasAvailable)
             CloseEveryoneInRooms("lost the connection to the shared rooms");
+    }
+
+    /// <summary>Closes the players whose seat Redis no longer holds, two checks running (a seat given up a moment
+    /// ago, its notice still on the way, is not missing at the next check).</summary>
+    private async Task CheckSeatsAsync()
+    {
+        if (!IsAvailable || Interlocked.Exchange(ref checkingSeats, 1) == 1)
+            return;
+        try
+        {
+            var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
+            if (inRooms.Count == 0)
+            {
+                seatlessBefore = [];
+                return;
+            }
+            var held = (await db.HashKeysAsync("qv:pm:" + ProcessId).ConfigureAwait(false)).Select(k => (string)k!).ToHashSet(StringComparer.Ordinal);
+            var seatless = inRooms.Where(id => !held.Contains(id)).ToHashSet(StringComparer.Ordinal);
+            foreach (var id in seatless.Where(seatlessBefore.Contains))
+            {
+                logger.LogWarning("Redis: connection {Id} is in a room Redis no longer holds; closing it", id);
+                CloseLater(id, ErrorCodes.RoomStoreUnavailable, "its room is gone from the shared rooms");
+            }
+            seatlessBefore = seatless;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            NoteFailure(e);
+        }
+        finally
+        {
+            Volatile.Write(ref checkingSeats, 0);
+        }
     }
 
     /// <summary>Redis did not answer a heartbeat in time: as if the connection were lost, until it answers again.</summary>

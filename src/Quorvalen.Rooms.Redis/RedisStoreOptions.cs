@@ -19,6 +19,11 @@ public sealed record RedisStoreOptions
     /// <summary>How long a server that took a room's deadline has to step it before another may.</summary>
     public TimeSpan DeadlineLease { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How often the process checks that Redis still holds the seat of each of its players in a room: a
+    /// player whose seat is gone two checks running (its room vanished: Redis restarted empty, or was emptied)
+    /// is closed, so that nobody plays on in a room that no longer exists.</summary>
+    public TimeSpan SeatCheck { get; init; } = TimeSpan.FromSeconds(4);
+
     /// <summary>How long a finished match's verdict waits for a player who comes back late.</summary>
     public TimeSpan VerdictLifetime { get; init; } = TimeSpan.FromMinutes(10);
 }

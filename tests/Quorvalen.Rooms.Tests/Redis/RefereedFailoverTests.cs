@@ -91,6 +91,27 @@ public sealed class RefereedFailoverTests
         Assert.Equal(["MatchOver(0,0)", "MatchOver(1,0)"], backs.Select(p => p.Heard.Single(l => l.StartsWith("MatchOver(", StringComparison.Ordinal))).Order());
     }
 
+    [Fact]
+    public void Players_whose_room_vanished_from_Redis_are_told_within_two_seat_checks_and_their_match_is_gone()
+    {
+        var storeClock = new FakeTimeProvider(DateTimeOffset.Parse("2030-01-01T00:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        using var transport = new RedisRefereeTransport(storeTime: storeClock);
+        var (a, b) = MatchScript.Seat(transport);
+        MatchScript.Begin(a, b);
+        var token = a.Token!;
+
+        transport.FlushDatabase();
+        storeClock.Advance(TimeSpan.FromSeconds(4));
+        Assert.False(a.Peer.IsClosed);
+        storeClock.Advance(TimeSpan.FromSeconds(4));
+
+        foreach (var player in new[] { a, b })
+            player.WaitUntil(() => player.Got(ServerMessageKind.Closing, ErrorCodes.RoomStoreUnavailable), "closed");
+        var back = transport.Player(1);
+        back.Resume(token);
+        back.WaitUntil(() => back.Errors.Contains(ErrorCodes.MatchGone), "the match gone");
+    }
+
     private static HttpStatusCode Health(HttpClient http, string url)
     {
         using var response = http.GetAsync(new Uri(new Uri(url), "/health")).GetAwaiter().GetResult();

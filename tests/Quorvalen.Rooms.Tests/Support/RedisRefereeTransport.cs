@@ -16,15 +16,17 @@ namespace Quorvalen.Rooms.Tests.Support;
 /// </summary>
 public sealed class RedisRefereeTransport : RefereeTestTransport
 {
-    private readonly List<Host?> hosts = [];
+    private readonly List<Host> hosts = [];
     private readonly string connection;
+    private readonly string address;
+    private readonly int database;
     private readonly TimeProvider storeTime;
     private readonly RedisStoreOptions storeOptions;
 
     public RedisRefereeTransport(int servers = 2, string? redisAddress = null, TimeProvider? storeTime = null, RedisStoreOptions? storeOptions = null)
     {
-        var address = redisAddress ?? RedisTestServer.Address;
-        var database = RedisTestServer.TakeDatabase();
+        address = redisAddress ?? RedisTestServer.Address;
+        database = RedisTestServer.TakeDatabase();
         using (var admin = ConnectionMultiplexer.Connect($"{address},allowAdmin=true"))
             admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
         connection = $"{address},defaultDatabase={database}";
@@ -38,25 +40,25 @@ public sealed class RedisRefereeTransport : RefereeTestTransport
     public override int Servers => hosts.Count;
 
     /// <summary>Server <paramref name="index"/>'s store.</summary>
-    public RedisRoomStore StoreOf(int index) => (RedisRoomStore)hosts[index]!.Service.Store;
+    public RedisRoomStore StoreOf(int index) => (RedisRoomStore)hosts[index].Service.Store;
 
-    public string UrlOf(int index) => hosts[index]!.Url;
+    public string UrlOf(int index) => hosts[index].Url;
 
-    /// <summary>Stops server <paramref name="index"/> (its players are closed) and leaves its place empty.</summary>
-    public void StopServer(int index)
+    /// <summary>Empties the servers' database, as a Redis restarted without its data would be.</summary>
+    public void FlushDatabase()
     {
-        hosts[index]!.Dispose();
-        hosts[index] = null;
+        using var admin = ConnectionMultiplexer.Connect($"{address},allowAdmin=true");
+        admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
     }
 
     public override void Dispose()
     {
         base.Dispose();
         foreach (var host in hosts)
-            host?.Dispose();
+            host.Dispose();
     }
 
-    protected override RawPeer Connect(int server) => SignalRTestTransport.RawPeerTo(hosts[server]!.Url, RoomWireProtocol.MessagePack, readsNothing: false);
+    protected override RawPeer Connect(int server) => SignalRTestTransport.RawPeerTo(hosts[server].Url, RoomWireProtocol.MessagePack, readsNothing: false);
 
     private sealed class Host : IDisposable
     {
