@@ -373,6 +373,9 @@ internal static class RoomScripts
         local maxn, maxb = tonumber(ARGV[3]), tonumber(ARGV[4])
         local L, name, actor = seat(proc, conn)
         local r, b, members
+        -- Nothing is relayed in a refereed room: its calls go to the referee, from a server that knows the seat.
+        local barred = L and refereed(L, name)
+        if barred then L = nil end
         if L then
           r = L .. ':r:' .. name
           b = L .. ':b:' .. name
@@ -389,7 +392,9 @@ internal static class RoomScripts
             local buffered, size, call = ARGV[i + 1], tonumber(ARGV[i + 2]), ARGV[i + 3]
             i = i + 4
             local refused = nil
-            if not L then
+            if barred then
+              refused = 'InvalidCall'
+            elseif not L then
               refused = 'NotInRoom'
             elseif buffered == '1' then
               local n = tonumber(redis.call('HGET', r, 'bufn'))

@@ -17,7 +17,6 @@ namespace Quorvalen.Rooms.Tests.Support;
 public sealed class RedisRefereeTransport : RefereeTestTransport
 {
     private readonly List<Host> hosts = [];
-    private readonly string connection;
     private readonly string address;
     private readonly int database;
     private readonly TimeProvider storeTime;
@@ -29,13 +28,16 @@ public sealed class RedisRefereeTransport : RefereeTestTransport
         database = RedisTestServer.TakeDatabase();
         using (var admin = ConnectionMultiplexer.Connect($"{address},allowAdmin=true"))
             admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        connection = $"{address},defaultDatabase={database}";
+        Connection = $"{address},defaultDatabase={database}";
         this.storeTime = storeTime ?? TimeProvider.System;
         // Heartbeats expire on Redis's own clock: long enough that a busy machine never reaps a live server.
         this.storeOptions = storeOptions ?? new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) };
         for (var i = 0; i < servers; i++)
             hosts.Add(new Host(this));
     }
+
+    /// <summary>The connection string the servers use (with the database of this transport).</summary>
+    public string Connection { get; }
 
     public override int Servers => hosts.Count;
 
@@ -67,7 +69,7 @@ public sealed class RedisRefereeTransport : RefereeTestTransport
 
         public Host(RedisRefereeTransport transport)
         {
-            redis = RedisConnector.TryConnect(transport.connection, out var problem) ?? throw new InvalidOperationException(problem);
+            redis = RedisConnector.TryConnect(transport.Connection, out var problem) ?? throw new InvalidOperationException(problem);
             app = RoomServerHost.Create(new RoomServerOptions
             {
                 LoopbackPort = 0,
