@@ -1,5 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Rules.Rating;
 
 namespace Quorvalen.Game.Tests.MenuScreens;
 
