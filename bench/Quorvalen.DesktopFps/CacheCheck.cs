@@ -37,6 +37,7 @@ internal static class CacheCheck
         failed += Check("match", MatchScene.Open(), frames, null, needsChangesOnly: false);
         failed += Check("menu, first run", MenuScene.Open(named: false), frames, TypeName, needsChangesOnly: true);
         failed += Check("menu", MenuScene.Open(named: true), frames + frames / 2, SweepAndPlay, needsChangesOnly: true);
+        failed += ExposeCheck.Run();
         return failed == 0 ? 0 : 1;
     }
 

@@ -12,7 +12,8 @@ namespace Quorvalen.DesktopFps;
 /// The loops take turns so that drift hits them alike; an empty clear-and-present loop and the kept texture in
 /// raylib's RGBA are printed for comparison. Exits 1 when a goal is missed.
 /// Usage: Quorvalen.DesktopFps [seconds per stretch, default 3] [rounds, default 3]
-/// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item.
+/// or: Quorvalen.DesktopFps check [frames, default 600] to compare cached frames with frames painted item by item
+/// (and then the repaint after an expose, <see cref="ExposeCheck"/>), or: Quorvalen.DesktopFps expose for that alone.
 /// or: Quorvalen.DesktopFps quads [frames per form, default 600] [rounds, default 3] for the cost per pixel of picture
 /// quads drawn in different forms (<see cref="QuadBench"/>).
 /// </summary>
@@ -29,9 +30,10 @@ public static class Program
     {
         var quads = args.Length > 0 && args[0] == "quads";
         var check = args.Length > 0 && args[0] == "check";
+        var expose = args.Length > 0 && args[0] == "expose";
         if (quads)
             args = args[1..];
-        if (check)
+        if (check || expose)
             args = args[1..];
         var stretch = quads ? 0 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
@@ -53,6 +55,13 @@ public static class Program
             QuadBench.Run(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600, rounds);
             Raylib.CloseWindow();
             return 0;
+        }
+
+        if (expose)
+        {
+            var exposeFailed = ExposeCheck.Run();
+            Raylib.CloseWindow();
+            return exposeFailed;
         }
 
         if (check)

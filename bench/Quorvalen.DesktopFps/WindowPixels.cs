@@ -22,7 +22,11 @@ internal static unsafe partial class WindowPixels
     public static bool Available => OperatingSystem.IsLinux() && glXGetCurrentDisplay() != IntPtr.Zero;
 
     /// <summary>Pixels whose colour on screen differs from <paramref name="frame"/> (RGBA, top row first); -1 when the screen could not be read.</summary>
-    public static long DiffersFrom(Image frame)
+    public static long DiffersFrom(Image frame) => DiffersFrom(frame, 0, 0, frame.Width, frame.Height);
+
+    /// <summary>As <see cref="DiffersFrom(Image)"/>, counting only the pixels of the window's rectangle at
+    /// (<paramref name="left"/>, <paramref name="top"/>) of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public static long DiffersFrom(Image frame, int left, int top, int width, int height)
     {
         var display = glXGetCurrentDisplay();
         var at = Raylib.GetWindowPosition();
@@ -37,12 +41,12 @@ internal static unsafe partial class WindowPixels
             var stride = Marshal.ReadInt32(image, BytesPerLineOffset);
             var expected = (byte*)frame.Data;
             long pixels = 0;
-            for (var y = 0; y < frame.Height; y++)
+            for (var y = Math.Max(0, top); y < Math.Min(frame.Height, top + height); y++)
             {
                 var row = data + (long)y * stride;
                 var want = expected + (long)y * frame.Width * 4;
                 // The screen holds blue, green, red, unused; the frame red, green, blue, alpha.
-                for (var x = 0; x < frame.Width; x++)
+                for (var x = Math.Max(0, left); x < Math.Min(frame.Width, left + width); x++)
                 {
                     if (row[4 * x] != want[4 * x + 2] || row[4 * x + 1] != want[4 * x + 1] || row[4 * x + 2] != want[4 * x])
                         pixels++;

@@ -148,7 +148,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         // The common message (unbuffered calls, none refused) goes straight to the members: handed over here to a
         // member on this server, published to the others' servers (a publish costs Redis a tenth of a script).
         // Buffered calls and refusals take the script, which keeps them in order.
-        if (player.StoreHandle is RoomView view && Direct(calls, refusals))
+        if (player.StoreHandle is RoomRoutes view && Direct(calls, refusals))
         {
             var relayed = false;
             var routedHere = false;
@@ -189,9 +189,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <summary>Delivers the calls to a member on this server, as the inbox would on a 'D' message. False when the
     /// member does not know the sender in this room yet (its joining may still be on the way): Redis then carries
     /// the calls behind it, or drops them if the member has left.</summary>
-    private bool HandOver(RoomView from, string connection, IReadOnlyList<WireCall?> calls)
+    private bool HandOver(RoomRoutes from, string connection, IReadOnlyList<WireCall?> calls)
     {
-        if (!players.TryGetValue(connection, out var member) || member.StoreHandle is not RoomView seen
+        if (!players.TryGetValue(connection, out var member) || member.StoreHandle is not RoomRoutes seen
             || seen.Room != from.Room || !seen.Has(from.Actor))
             return false;
         foreach (var call in calls)

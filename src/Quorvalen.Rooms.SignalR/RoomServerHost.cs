@@ -60,7 +60,10 @@ public static class RoomServerHost
             new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"),
             options.Time));
-        builder.Services.AddHostedService<RoomShutdown>();
+        builder.Services.AddSingleton<RoomShutdown>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<RoomShutdown>());
+        // A signal stops the server only once the closing notices are out.
+        builder.Services.AddSingleton<IHostLifetime, RoomServerLifetime>();
         builder.Services
             .AddSignalR(hub =>
             {

@@ -3,8 +3,8 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 
@@ -68,6 +68,50 @@ public sealed class AdModalInputTests
     }
 
     private static void Enqueue(GameRuntime runtime, InputEvent e) => runtime.Input.Enqueue(e);
+
+    [Fact]
+    public void WhileAnAdIsUp_TheKeyboardWalksOnlyItsButtons_AndEnterPressesTheSelectedOne()
+    {
+        using var service = new InMemoryRoomService();
+        var settings = new InMemorySettingsStore();
+        var session = GameSession.Create(new LaunchOptions { Headless = true, Scene = GameScenes.MainMenu, Seed = 5 }, settings, out _, _ => service.CreateClient())!;
+        var runtime = session.Runtime;
+        PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        session.Start();
+        Frames(runtime, 150);
+        var overlay = runtime.Scenes.Persistent.Roots.Select(r => r.GetComponent<HouseAdOverlay>()).Single(o => o is not null)!;
+        var closed = 0;
+        overlay.ShowInterstitial(OtherGames.All[0], () => closed++);
+        Frames(runtime, 1);
+
+        // Enter with nothing selected: the menu's play button behind the ad is not pressed.
+        Enqueue(runtime, new InputEvent(InputEventKind.Enter));
+        Frames(runtime, 1);
+        Assert.True(overlay.InterstitialOpen);
+        Assert.True(runtime.Instances.Get<MainMenuManager>()!.onceTime);
+
+        var seen = new HashSet<UIButton>();
+        for (var i = 0; i < 4; i++)
+        {
+            Enqueue(runtime, new InputEvent(InputEventKind.Tab));
+            Frames(runtime, 1);
+            seen.Add((UIButton)runtime.Ui.Selected!);
+        }
+
+        Assert.Contains(overlay.InterstitialClose, seen);
+        Assert.All(seen, b => Assert.True(b.GameObject.Scene == runtime.Scenes.Persistent, b.GameObject.Name + " is behind the ad"));
+        while (!ReferenceEquals(runtime.Ui.Selected, overlay.InterstitialClose))
+        {
+            Enqueue(runtime, new InputEvent(InputEventKind.Tab));
+            Frames(runtime, 1);
+        }
+
+        Enqueue(runtime, new InputEvent(InputEventKind.Enter));
+        Frames(runtime, 1);
+        Assert.False(overlay.InterstitialOpen);
+        Assert.Equal(1, closed);
+        Assert.True(runtime.Instances.Get<MainMenuManager>()!.onceTime);
+    }
 
     private static void Frames(GameRuntime runtime, int count)
     {

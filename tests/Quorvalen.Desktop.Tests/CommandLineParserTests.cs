@@ -22,6 +22,7 @@ public sealed class CommandLineParserTests
         { "--autoplay --matches 2", new LaunchOptions { Autoplay = true, Matches = 2 } },
         { "--window 720x1280", new LaunchOptions { Window = (720, 1280) } },
         { "--window 480x270", new LaunchOptions { Window = (480, 270) } },
+        { "--fullscreen --window 800x600", new LaunchOptions { FullScreen = true, Window = (800, 600) } },
         { "--help", new LaunchOptions { Help = true } },
         { "--fast --help", new LaunchOptions { Fast = true, Help = true } },
     };
@@ -58,6 +59,7 @@ public sealed class CommandLineParserTests
     [InlineData("--window 640x-480", "--window:")]
     [InlineData("--window 99999x720", "--window:")]
     [InlineData("--headless --window 640x480", "--window needs a window")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
     [InlineData("--headless --quit-after 1 --screenshot s.png", "--screenshot needs a window")]
     [InlineData("--screenshot s.png", "give --quit-after too")]
     [InlineData("--ads none", "--ads:")]

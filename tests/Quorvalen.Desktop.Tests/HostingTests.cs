@@ -3,7 +3,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Engine;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 
@@ -127,6 +127,32 @@ public sealed class HostingTests : IDisposable
         Assert.True(ads.GetProperty("rewardedVideoLoaded").GetBoolean());
         Assert.Equal("", root.GetProperty("profile").GetProperty("RequestRewardAds").GetString());
         Assert.Equal("", root.GetProperty("profile").GetProperty("NamePlayer").GetString());
+        // No button was pressed and nothing told: every sound is listed, none played, and nothing was heard.
+        var sounds = root.GetProperty("sounds");
+        Assert.Equal(12, sounds.EnumerateObject().Count());
+        Assert.All(sounds.EnumerateObject(), s => Assert.Equal(0, s.Value.GetInt32()));
+        Assert.Equal("silent", root.GetProperty("soundOutput").GetString());
+    }
+
+    [Fact]
+    public void TheReportCountsEachSoundPlayed_HeardOrNot()
+    {
+        var report = Path.Combine(dir, "sounds.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, QuitAfter = 1, Report = report, Seed = 7, Scene = "MainMenuScene", Ads = Ads.AdsMode.Off };
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _, _ => rooms.CreateClient())!;
+        session.Runtime.Services.Get<ISoundPlayer>()!.Muted = true;
+        for (var i = 0; i < 3; i++)
+            Quorvalen.Game.Sound.GameAudio.Play(session.Runtime, Quorvalen.Game.Sound.GameSound.Hit);
+        Quorvalen.Game.Sound.GameAudio.Play(session.Runtime, Quorvalen.Game.Sound.GameSound.Victory);
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var sounds = json.RootElement.GetProperty("sounds");
+        Assert.Equal(3, sounds.GetProperty("hit").GetInt32());
+        Assert.Equal(1, sounds.GetProperty("victory").GetInt32());
+        Assert.Equal(0, sounds.GetProperty("miss").GetInt32());
     }
 
     [Fact]

@@ -24,6 +24,34 @@ public sealed class PlatformActionsTests
             Assert.True(log.Contains(logged), string.Join("; ", log.Lines.Select(l => l.Message)));
     }
 
+    [Theory]
+    [InlineData("true", "market://details?id=com.quorvalen.game", null)]
+    [InlineData("false", "market://details?id=com.quorvalen.game", DesktopPlatformActions.StorePageFailed)]
+    [InlineData("/no/such/opener", "market://details?id=com.quorvalen.game", DesktopPlatformActions.StorePageFailed)]
+    [InlineData("true", "market://search?q=quorvalen", DesktopPlatformActions.StorePageFailed)]
+    [InlineData("false", "https://example.org/", DesktopPlatformActions.LinkFailed)]
+    public async Task ThePlayerIsToldWhenALinkCouldNotBeOpened_AndOnlyThen(string opener, string url, string? told)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var messages = new List<string>();
+        var tellings = new TaskCompletionSource();
+        var actions = new DesktopPlatformActions(new EngineLog(), opener, m =>
+        {
+            lock (messages)
+                messages.Add(m);
+            tellings.TrySetResult();
+        });
+
+        var opened = await actions.Open(url);
+        if (told is not null)
+            await tellings.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(told is null, opened);
+        lock (messages)
+            Assert.Equal(told is null ? [] : [told], messages);
+    }
+
     // What the desktop's handler is given: web pages as they are, a store link as the store's web page of the app,
     // and nothing at all for any other address or for an app id that is not one.
     [Theory]

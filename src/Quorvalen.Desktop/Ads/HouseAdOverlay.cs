@@ -250,7 +250,10 @@ public sealed class HouseAdOverlay : Component
         rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(0, BannerHeight);
         UiKit.Image(banner, new Sprite { Name = "banner", Fill = Color4.FromHex(0xF4F6FA), FillBottom = Color4.FromHex(0xDDE3EE) }, Color4.White, catchesPresses: true);
-        banner.AddComponent<UIButton>().AddListener(() => OpenStore(bannerGame));
+        var bannerButton = banner.AddComponent<UIButton>();
+        bannerButton.AddListener(() => OpenStore(bannerGame));
+        // Tab and the arrows walk the game's own controls, not the ad along the bottom.
+        bannerButton.KeyboardSelectable = false;
         var slot = UiKit.Element(banner, "CoverSlot", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         (bannerCover, bannerEmblem) = CoverArt.Build(slot, OtherGames.All[0]);
         bannerTitle = UiKit.StretchedText(banner, "Title", "", 19, Color4.FromHex(0x1A2236), TextAlign.Left, left: 62, right: 170);

@@ -25,6 +25,7 @@ public static class CommandLineParser
         new("--screenshot", "FILE", "with a window: save a PNG of it when exiting through --quit-after", (o, v) => o with { Screenshot = v }),
         new("--report", "FILE", "write a JSON report of the run (scene, frames, game time) on exit", (o, v) => o with { Report = v }),
         new("--window", "WxH", "open the window at W by H pixels (default 1280x720)", (o, v) => o with { Window = ParseWindow(v) }),
+        new("--fullscreen", null, "start full screen (F11 or Alt+Enter switches back and forth)", (o, _) => o with { FullScreen = true }),
         new("--autoplay", null, "let the game play by itself: menu, matches and back, match after match", (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: quit through the menu's quit dialog after N matches", (o, v) => o with { Matches = ParseMatches(v) }),
         new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
@@ -97,6 +98,8 @@ public static class CommandLineParser
             return "--screenshot is taken when exiting through --quit-after; give --quit-after too";
         if (o.Window is not null && o.Headless)
             return "--window needs a window; it cannot be used with --headless";
+        if (o.FullScreen && o.Headless)
+            return "--fullscreen needs a window; it cannot be used with --headless";
         if (o.Matches is not null && !o.Autoplay)
             return "--matches only works with --autoplay";
         if (o.Screenshot is { Length: 0 } || o.Report is { Length: 0 })

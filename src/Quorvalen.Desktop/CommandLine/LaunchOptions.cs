@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>Window size in pixels at start; null for the host's default.</summary>
     public (int Width, int Height)? Window { get; init; }
 
+    /// <summary>Start with the window covering the whole display.</summary>
+    public bool FullScreen { get; init; }
+
     public bool Autoplay { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: matches to play before quitting from the menu; null plays on.</summary>

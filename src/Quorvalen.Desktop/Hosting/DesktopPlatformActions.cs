@@ -6,16 +6,35 @@ namespace Quorvalen.Desktop.Hosting;
 /// <summary>
 /// Opens links with the desktop's handler (xdg-open, open, or the shell on Windows) and records a quit request.
 /// A store link opens as the store's web page (<see cref="DesktopLinks"/>); a link that cannot be opened (refused
-/// there, no handler, or the handler fails) is logged; the game never waits for the handler.
+/// there, no handler, or the handler fails) is logged and told to the player through <paramref name="tellPlayer"/>
+/// (called from any thread); the game never waits for the handler.
 /// </summary>
-public sealed class DesktopPlatformActions(EngineLog log, string? opener = null) : IPlatformActions
+public sealed class DesktopPlatformActions(EngineLog log, string? opener = null, Action<string>? tellPlayer = null) : IPlatformActions
 {
+    /// <summary>What the player is told when a store page, or another link, could not be opened.</summary>
+    public const string StorePageFailed = "The store page could not be opened on this computer.";
+    public const string LinkFailed = "That link could not be opened on this computer.";
+
     public bool QuitAsked { get; private set; }
 
     public void OpenUrl(string url) => _ = Open(url);
 
     /// <summary>Starts the handler for <paramref name="link"/>; the task ends with whether it reported success.</summary>
     internal Task<bool> Open(string link)
+    {
+        var opened = Start(link);
+        if (tellPlayer is not null)
+            _ = TellIfFailed(opened, link);
+        return opened;
+    }
+
+    private async Task TellIfFailed(Task<bool> opened, string link)
+    {
+        if (!await opened.ConfigureAwait(false))
+            tellPlayer!(link.StartsWith("market:", StringComparison.OrdinalIgnoreCase) ? StorePageFailed : LinkFailed);
+    }
+
+    private Task<bool> Start(string link)
     {
         if (DesktopLinks.ForDesktop(link, out var why) is not { } url)
         {

@@ -1,8 +1,10 @@
+using Quorvalen.Desktop.Audio;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Input;
 using Quorvalen.Desktop.Rendering;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Sound;
 using Raylib_cs;
 
 namespace Quorvalen.Desktop.Hosting;
@@ -61,10 +63,15 @@ public sealed class WindowHost(GameSession session)
         using var renderer = new RaylibRenderer(
             FontSet.Load(FontLocator.FindBold(env), rt.Log),
             FontSet.Load(FontLocator.FindRegular(env) ?? FontLocator.FindBold(env), rt.Log));
+        var screen = new FullScreenSwitch(rt.Log);
+        if (session.Options.FullScreen)
+            screen.Enter();
         using var input = new RaylibInputPump(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!input.WatchesButtons)
             rt.Log.Info("Input: no X input watcher; a press and release between two frames may go unseen.");
         var pause = new PauseTracker();
+        var sound = RaylibSoundPlayer.Open(GameSoundBank.Shared, rt.Log);
+        GameAudio.UseDevice(rt, sound);
 
         rt.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         session.Start();
@@ -121,6 +128,14 @@ public sealed class WindowHost(GameSession session)
             if (next is null)
             {
                 hadInput = input.Pump(rt.Input);
+                if (input.TakeWindowDisturbed())
+                    gate.WindowDisturbed();
+                if (input.FullScreenAsked)
+                {
+                    input.FullScreenAsked = false;
+                    screen.Toggle();
+                }
+
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
                 resized = width != rt.ScreenWidth || height != rt.ScreenHeight;
@@ -128,7 +143,7 @@ public sealed class WindowHost(GameSession session)
                 var now = clock.Elapsed.TotalSeconds;
                 // Looked at by when it was due, so that looks keep an even pace however late a wake-up comes.
                 var frameAt = due.At(due.Count - 1);
-                look = hadInput || resized || frameAt - lookedAt >= 1.0 / LookRate - 1e-6;
+                look = hadInput || resized || gate.WholeOwed || frameAt - lookedAt >= 1.0 / LookRate - 1e-6;
                 rt.BuildsDrawList = look;
                 rt.RunFrame(now - last);
                 last = now;
@@ -161,7 +176,7 @@ public sealed class WindowHost(GameSession session)
                 }
 
                 input.PresentWillReadWindowEvents();
-                presenter.Present(renderer); // then reads the input events
+                presenter.Present(renderer, gate.TakeWhole()); // then reads the input events
                 input.WindowEventsReadByPresent();
             }
             else
@@ -191,6 +206,7 @@ public sealed class WindowHost(GameSession session)
         session.Rooms.InboxWake = null;
 
         var finished = session.Finish(ending);
+        (sound as IDisposable)?.Dispose();
         return exitCode != ExitCodes.Ok ? exitCode : finished;
     }
 }

@@ -38,6 +38,10 @@ internal sealed class RaylibInputPump : IDisposable
     /// not see them.</summary>
     public bool EventsQueued => windowEvents?.HasQueued() == true || watcher?.Probe?.HasQueued() == true;
 
+    /// <summary>Whether the window was exposed, moved, resized or changed visibility or focus since the last call, so that
+    /// what the screen shows of it may be lost; clears it.</summary>
+    public bool TakeWindowDisturbed() => watcher?.TakeWindowDisturbed() == true;
+
     /// <summary>True when the left button's presses come from the X server's own events, each at its position.</summary>
     public bool WatchesButtons => watcher is not null;
 
@@ -64,7 +68,7 @@ internal sealed class RaylibInputPump : IDisposable
         sampled = frame with { Pressed = false, Released = false };
         var any = pointer.Feed(input, frame);
         // Any key or button at all, so that whatever it changes on screen is looked for in this very frame.
-        raylibHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Backspace);
+        raylibHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Backspace) || AnyDown(RepeatingKeys);
         gate.Pumped(pointer.Held || raylibHeld);
         any |= gate.Held || Raylib.IsMouseButtonReleased(MouseButton.Left);
 
@@ -84,10 +88,21 @@ internal sealed class RaylibInputPump : IDisposable
         // Presses from raylib's queue, not its key state: a key pressed and let go within one read of the window's
         // events is down in neither state, and a quick second Backspace was lost. After the
         // characters, so that typing and then deleting within one read ends as it was typed.
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             any = true;
-            if (KeyEvent((KeyboardKey)key) is { } kind)
+            if (IsFullScreenKey((KeyboardKey)key, alt))
+                FullScreenAsked = true;
+            else if (KeyEvent((KeyboardKey)key, shift) is { } kind)
+                input.Enqueue(new InputEvent(kind));
+        }
+
+        // Held-down navigation repeats, like Backspace's.
+        foreach (var key in RepeatingKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key) && KeyEvent(key, shift) is { } kind)
                 input.Enqueue(new InputEvent(kind));
         }
         // Held-down repeats are not in the queue.
@@ -96,12 +111,37 @@ internal sealed class RaylibInputPump : IDisposable
         return any;
     }
 
+    private static readonly KeyboardKey[] RepeatingKeys = [KeyboardKey.Tab, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>Set when F11 or Alt+Enter was pressed: the host switches between full screen and a window, and clears it.</summary>
+    public bool FullScreenAsked { get; set; }
+
+    private static bool AnyDown(KeyboardKey[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Raylib.IsKeyDown(key))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="key"/> (with Alt held or not) switches full screen rather than reaching the game.</summary>
+    internal static bool IsFullScreenKey(KeyboardKey key, bool alt) =>
+        key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+
     /// <summary>The engine's event for a pressed key, or null for keys the game does not use.</summary>
-    internal static InputEventKind? KeyEvent(KeyboardKey key) => key switch
+    internal static InputEventKind? KeyEvent(KeyboardKey key, bool shift = false) => key switch
     {
         KeyboardKey.Escape => InputEventKind.Escape,
         KeyboardKey.Backspace => InputEventKind.Backspace,
         KeyboardKey.Enter or KeyboardKey.KpEnter => InputEventKind.Enter,
+        KeyboardKey.Tab => shift ? InputEventKind.TabBack : InputEventKind.Tab,
+        KeyboardKey.Up => InputEventKind.Up,
+        KeyboardKey.Down => InputEventKind.Down,
+        KeyboardKey.Left => InputEventKind.Left,
+        KeyboardKey.Right => InputEventKind.Right,
         _ => null,
     };
 

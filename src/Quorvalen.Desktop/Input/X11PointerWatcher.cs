@@ -8,7 +8,10 @@ namespace Quorvalen.Desktop.Input;
 /// however fast the button moves (raylib samples it once per frame: a touchpad tap or a fast click between two
 /// samples shows no change), and for the pointer's motion over the game window, so each press is placed where the
 /// pointer was when it went down, not where it is when the frame reads it. A press made while the pointer is off
-/// the window (over a window in front, say) is not the game's. Without X11 or XInput 2 there is no watcher.
+/// the window (over a window in front, say) is not the game's. It also hears what happens to the window itself: an
+/// expose (a part uncovered, or moved back on screen), a move or resize, a change of visibility or focus; after any of
+/// them the window's pixels may have been lost, so the host shows the next frame whole (<see cref="TakeWindowDisturbed"/>).
+/// Without X11 or XInput 2 there is no watcher.
 /// </summary>
 internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, IDisposable
 {
@@ -17,10 +20,20 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
     private const int MotionNotify = 6;
     private const int EnterNotify = 7;
     private const int LeaveNotify = 8;
+    private const int FocusIn = 9;
+    private const int FocusOut = 10;
+    private const int Expose = 12;
+    private const int VisibilityNotify = 15;
+    private const int MapNotify = 19;
+    private const int ConfigureNotify = 22;
     private const int GenericEvent = 35;
     private const nint EnterWindowMask = 1 << 4;
     private const nint LeaveWindowMask = 1 << 5;
     private const nint PointerMotionMask = 1 << 6;
+    private const nint ExposureMask = 1 << 15;
+    private const nint VisibilityChangeMask = 1 << 16;
+    private const nint StructureNotifyMask = 1 << 17;
+    private const nint FocusChangeMask = 1 << 21;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
@@ -45,6 +58,7 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
     private Vector2 pointer;
     private bool inside;
     private bool pressGiven;
+    private bool disturbed;
 
     private X11PointerWatcher(IntPtr display, nuint window, int opcode)
     {
@@ -78,9 +92,10 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
                 return null;
             }
 
-            // Motion and crossings only: these any number of clients may select, unlike the buttons the window's
-            // own client holds. The buttons come raw, from the root window.
-            XSelectInput(display, window, PointerMotionMask | EnterWindowMask | LeaveWindowMask);
+            // Motion, crossings and the window's own changes: these any number of clients may select, unlike the
+            // buttons the window's own client holds. The buttons come raw, from the root window.
+            XSelectInput(display, window, PointerMotionMask | EnterWindowMask | LeaveWindowMask
+                | ExposureMask | VisibilityChangeMask | StructureNotifyMask | FocusChangeMask);
             var maskBytes = stackalloc byte[3];
             maskBytes[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
             maskBytes[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
@@ -115,11 +130,23 @@ internal sealed unsafe partial class X11PointerWatcher : IPointerButtonSource, I
                 case LeaveNotify:
                     inside = false;
                     break;
+                case Expose or VisibilityNotify or MapNotify or ConfigureNotify or FocusIn or FocusOut:
+                    disturbed = true;
+                    break;
                 case GenericEvent when Marshal.ReadInt32(eventBuffer, CookieExtensionOffset) == opcode:
                     TakeRaw(into);
                     break;
             }
         }
+    }
+
+    /// <summary>Whether the window was exposed, moved, resized, mapped, or changed visibility or focus since the last
+    /// call (events read by <see cref="TakeButtonEvents"/>); clears it.</summary>
+    public bool TakeWindowDisturbed()
+    {
+        var was = disturbed;
+        disturbed = false;
+        return was;
     }
 
     private void TakeRaw(List<PointerButtonEvent> into)

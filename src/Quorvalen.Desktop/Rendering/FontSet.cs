@@ -75,15 +75,6 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Latin letters with accents for player names, and the punctuation and symbols the game uses.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-            list.Add(c);
-        for (var c = 160; c < 384; c++)
-            list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
-        return [.. list];
-    }
+    // What the interface draws (names with accents, the game's symbols); anything else is refused where typed.
+    private static int[] Codepoints() => [.. TextGlyphs.Codepoints];
 }

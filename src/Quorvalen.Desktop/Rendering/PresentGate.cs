@@ -23,6 +23,22 @@ internal sealed class PresentGate
     private bool lastCaretShown;
     private int owed;
     private double lastPresentAt = double.NegativeInfinity;
+    private bool wholeOwed;
+
+    /// <summary>The window's pixels may have been lost (uncovered, moved back on screen): the next frame is presented,
+    /// and whole (<see cref="TakeWhole"/>), whatever changed in it.</summary>
+    public void WindowDisturbed() => wholeOwed = true;
+
+    /// <summary>Whether a whole frame is owed to the window (see <see cref="WindowDisturbed"/>).</summary>
+    public bool WholeOwed => wholeOwed;
+
+    /// <summary>Whether the frame about to be presented must go to the window whole; clears it.</summary>
+    public bool TakeWhole()
+    {
+        var owed = wholeOwed;
+        wholeOwed = false;
+        return owed;
+    }
 
     /// <summary>Takes in this frame (at real time <paramref name="now"/>) and says whether to paint and present it. A
     /// <paramref name="listVersion"/> (<see cref="GameRuntime.DrawListVersion"/>) equal to the last frame's says the
@@ -43,7 +59,7 @@ internal sealed class PresentGate
         else if (owed > 0 && !changed)
             changed = owed-- > 0;
         lastView = view;
-        if (!changed && now - lastPresentAt < RefreshSeconds)
+        if (!changed && !wholeOwed && now - lastPresentAt < RefreshSeconds)
             return false;
         lastPresentAt = now;
         return true;

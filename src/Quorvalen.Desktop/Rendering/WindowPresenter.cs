@@ -43,11 +43,23 @@ internal sealed class WindowPresenter
             && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
     }
 
-    /// <summary>Shows what <paramref name="renderer"/> just painted, then reads the input events (in place of EndDrawing).</summary>
-    public void Present(RaylibRenderer renderer)
+    /// <summary>Shows what <paramref name="renderer"/> just painted, then reads the input events (in place of EndDrawing).
+    /// With <paramref name="whole"/> (the window's pixels may have been lost) the whole frame goes to the window, not
+    /// only its changed parts.</summary>
+    public void Present(RaylibRenderer renderer, bool whole = false)
     {
         var height = Raylib.GetRenderHeight();
         LastWasPartial = renderer.ShowsChangesInPlace && renderer.PaintedChangesOnly;
+        if (LastWasPartial && whole)
+        {
+            // The back buffer holds the whole frame: one copy of all of it, and it stays the back buffer's.
+            Rlgl.DrawRenderBatchActive();
+            glx!.Copy(new PixelRect(0, 0, Raylib.GetRenderWidth(), height), height);
+            backBufferKept = true;
+            Raylib.PollInputEvents();
+            return;
+        }
+
         if (!LastWasPartial)
         {
             Raylib.EndDrawing();

@@ -87,6 +87,9 @@ public sealed class HeadlessHost
 
     public void PressEscape() => Runtime.Input.Enqueue(new InputEvent(InputEventKind.Escape));
 
+    /// <summary>Presses a key that carries no character (Tab, an arrow, Enter, Escape); delivered in the next frame.</summary>
+    public void PressKey(InputEventKind key) => Runtime.Input.Enqueue(new InputEvent(key));
+
     /// <summary>Types text into the focused field; '\n' submits and '\b' deletes.</summary>
     public void Type(string text)
     {

@@ -13,6 +13,7 @@ public sealed class InputSystem
     private readonly object gate = new();
     private readonly List<Func<bool>> escapeFirst = [];
     private readonly List<Func<bool>> modalLayers = [];
+    private readonly List<(char Key, Action Run)> shortcuts = [];
 
     // A click or press handler may show, hide or move interface elements: the next pointer event of the same
     // frame is hit-tested against the interface as it is then, not as the frame's layout left it.
@@ -44,6 +45,12 @@ public sealed class InputSystem
     /// The layer's own interface still takes presses. Main thread only.
     /// </summary>
     public void AddModalLayer(Func<bool> isUp) => modalLayers.Add(isUp);
+
+    /// <summary>
+    /// Runs <paramref name="run"/> when the letter <paramref name="key"/> (either case) is typed while no text field has
+    /// the keyboard, over any scene and any layer. Main thread only.
+    /// </summary>
+    public void AddShortcut(char key, Action run) => shortcuts.Add((char.ToLowerInvariant(key), run));
 
     /// <summary>True while a modal layer covers the scenes.</summary>
     public bool ModalLayerUp
@@ -117,10 +124,13 @@ public sealed class InputSystem
             case InputEventKind.Escape:
                 if (EscapeTakenFirst())
                     break;
+                // Back leaves a field and, as everywhere, goes back: the field's dialog closes with one key.
                 if (runtime.Ui.Focused is not null)
                     runtime.Ui.Focus(null);
-                else
-                    EscapePressed = true;
+                EscapePressed = true;
+                break;
+            case InputEventKind.Character when runtime.Ui.Focused is null:
+                RunShortcut(e.Character);
                 break;
             case InputEventKind.Character when !ModalLayerUp:
                 runtime.Ui.TypeChar(e.Character);
@@ -128,9 +138,44 @@ public sealed class InputSystem
             case InputEventKind.Backspace when !ModalLayerUp:
                 runtime.Ui.Backspace();
                 break;
-            case InputEventKind.Enter when !ModalLayerUp:
-                runtime.Ui.Submit();
+            case InputEventKind.Enter:
+                RelayoutIfStale();
+                // Under a modal layer only its own buttons can be selected or pressed; a field behind it gets nothing.
+                if (runtime.Ui.Focused is not null && !ModalLayerUp)
+                    runtime.Ui.Submit();
+                else
+                    layoutStale |= runtime.Ui.PressSelectedOrDefault();
                 break;
+            case InputEventKind.Tab or InputEventKind.TabBack or InputEventKind.Up or InputEventKind.Down or InputEventKind.Left or InputEventKind.Right:
+                RelayoutIfStale();
+                runtime.Ui.MoveSelection(e.Kind switch
+                {
+                    InputEventKind.Tab => SelectionMove.Next,
+                    InputEventKind.TabBack => SelectionMove.Previous,
+                    InputEventKind.Up => SelectionMove.Up,
+                    InputEventKind.Down => SelectionMove.Down,
+                    InputEventKind.Left => SelectionMove.Left,
+                    _ => SelectionMove.Right,
+                });
+                break;
+        }
+    }
+
+    private void RunShortcut(char c)
+    {
+        var key = char.ToLowerInvariant(c);
+        for (var i = 0; i < shortcuts.Count; i++)
+        {
+            if (shortcuts[i].Key != key)
+                continue;
+            try
+            {
+                shortcuts[i].Run();
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Error($"Shortcut {key} failed: {ex}");
+            }
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class UIButton : Component
     private readonly List<Action> handlers = [];
     private bool interactable = true;
     private bool isPressed;
+    private bool isDefault;
 
     public bool Interactable
     {
@@ -23,6 +24,19 @@ public sealed class UIButton : Component
         internal set => SetLookValue(ref isPressed, value);
     }
 
+    /// <summary>
+    /// The button Enter presses when the keyboard points at no other one: the main action of its screen or dialog.
+    /// Of several that a press could reach, the one on the topmost canvas.
+    /// </summary>
+    public bool IsDefault
+    {
+        get => isDefault;
+        set => SetSceneValue(ref isDefault, value);
+    }
+
+    /// <summary>Whether Tab and the arrow keys stop at this button (an ad's banner, say, may be left out).</summary>
+    public bool KeyboardSelectable { get; set; } = true;
+
     /// <summary>Adds a press handler.</summary>
     public void AddListener(Action handler) => handlers.Add(handler);
 
@@ -33,6 +47,7 @@ public sealed class UIButton : Component
     {
         if (!Interactable || !IsActiveAndEnabled)
             return;
+        Runtime.Ui.NotifyClicked(this);
         foreach (var h in handlers.ToArray())
         {
             try

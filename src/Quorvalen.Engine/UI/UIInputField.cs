@@ -43,6 +43,12 @@ public sealed class UIInputField : UIGraphic
         internal set => SetLookValue(ref isFocused, value);
     }
 
+    /// <summary>Which typed characters the field takes; null takes every printable one.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
+    /// <summary>Runs with a typed character the filter refused.</summary>
+    public event Action<char>? Refused;
+
     /// <summary>Runs with the text when Enter is pressed in the field.</summary>
     public event Action<string>? Submitted;
 
@@ -62,6 +68,12 @@ public sealed class UIInputField : UIGraphic
     {
         if (char.IsControl(c))
             return;
+        if (CharacterFilter is { } accepts && !accepts(c))
+        {
+            Refused?.Invoke(c);
+            return;
+        }
+
         if (CharacterLimit > 0 && Text.Length >= CharacterLimit)
             return;
         Text += c;
@@ -83,6 +95,7 @@ public sealed class UIInputField : UIGraphic
         var copy = (UIInputField)base.CloneFor(target, map);
         copy.Submitted = null;
         copy.Changed = null;
+        copy.Refused = null;
         copy.isFocused = false;
         return copy;
     }

@@ -13,7 +13,77 @@ public sealed class UiSystem
     // The scene version the rectangles were last laid out for.
     private long laidOutAt = -1;
 
-    internal UiSystem(GameRuntime runtime) => this.runtime = runtime;
+    private readonly KeyboardSelection selection;
+
+    internal UiSystem(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        selection = new KeyboardSelection(this);
+    }
+
+    /// <summary>Runs for every button click, before the button's own handlers (a click sound, say).</summary>
+    public event Action<UIButton>? ButtonClicked;
+
+    /// <summary>The control the keyboard points at (a button or a text field), or null.</summary>
+    public Component? Selected => selection.Selected;
+
+    /// <summary>Whether the selection is to be marked on screen: from the first Tab or arrow key until the pointer is pressed.</summary>
+    public bool SelectionShown => selection.Shown;
+
+    /// <summary>Goes up whenever <see cref="Selected"/> or <see cref="SelectionShown"/> changes.</summary>
+    public long SelectionVersion => selection.Version;
+
+    /// <summary>Moves the keyboard's selection among the controls a press could reach now.</summary>
+    public void MoveSelection(SelectionMove move) => selection.Move(move);
+
+    /// <summary>What Enter does outside a text field: presses the selected button, else the topmost default button.
+    /// True when a button was pressed.</summary>
+    public bool PressSelectedOrDefault() => selection.PressSelectedOrDefault();
+
+    /// <summary>Whether <paramref name="control"/> (a button or a text field) is usable, shown, and what a press at its
+    /// centre would reach: a control behind a dialog is not.</summary>
+    public bool IsSelectable(Component control) => selection.IsSelectable(control);
+
+    internal void NotifyClicked(UIButton button)
+    {
+        try
+        {
+            ButtonClicked?.Invoke(button);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Click listener of {button.GameObject.Name} failed: {e}");
+        }
+    }
+
+    /// <summary>Offers every button and text field of the shown canvases, bottom canvas first, to <paramref name="into"/>.</summary>
+    internal void CollectControls(KeyboardSelection into)
+    {
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            var children = canvas.GameObject.Children;
+            for (var i = 0; i < children.Count; i++)
+                CollectControls(children[i], into);
+        }
+    }
+
+    private static void CollectControls(GameObject o, KeyboardSelection into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIButton or UIInputField)
+                into.Offer(components[i]);
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectControls(children[i], into);
+    }
 
     /// <summary>The <see cref="GameRuntime.SceneVersion"/> the elements' rectangles were last laid out for.</summary>
     public long LaidOutVersion => laidOutAt;
@@ -41,6 +111,7 @@ public sealed class UiSystem
         Focused = field;
         if (field is not null)
             field.IsFocused = true;
+        selection.FieldFocused(field);
     }
 
     /// <summary>Computes every element's screen rectangle for the current screen size.</summary>
@@ -208,12 +279,20 @@ public sealed class UiSystem
         if (hit is null)
         {
             if (!keepFocus)
+            {
                 Focus(null);
+                selection.HideRing();
+            }
+
             return false;
         }
 
         if (!keepFocus)
+        {
             Focus(hit.GetComponent<UIInputField>());
+            selection.HideRing();
+        }
+
         var button = ButtonOf(hit);
         if (button is { Interactable: true } && button.IsActiveAndEnabled)
         {

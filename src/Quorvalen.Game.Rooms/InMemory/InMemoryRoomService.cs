@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 
-namespace Quorvalen.Rooms.InMemory;
+namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>
 /// The room service inside one process: several game instances meet through one core, with no wire. Clients
@@ -10,7 +10,7 @@ namespace Quorvalen.Rooms.InMemory;
 /// instances stepped frame by frame see each other deterministically. It can also stand for a server that goes
 /// away (<see cref="DropConnections"/>) or that nothing answers at (<see cref="Unreachable"/>).
 /// </summary>
-public sealed class InMemoryRoomService : IDisposable
+public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
 {
     private readonly List<InMemoryUplink> uplinks = [];
     private volatile bool unreachable;
@@ -52,4 +52,11 @@ public sealed class InMemoryRoomService : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => Service.Dispose();
+
+    /// <inheritdoc/>
+    public ValueTask DisposeAsync()
+    {
+        Dispose();
+        return ValueTask.CompletedTask;
+    }
 }

@@ -1,9 +1,9 @@
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.InMemory;
+namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
 internal sealed class InMemoryUplink(RoomService service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink

@@ -52,7 +52,7 @@ public sealed partial class ParentTable : Component
     public bool onceTimeSupport = true;
 
     private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    private IRoomMembership? roomClient;
 
     /// <summary>The board's networking view, if it has one (the bot board does not).</summary>
     public NetworkView? View => networkView;
@@ -70,7 +70,7 @@ public sealed partial class ParentTable : Component
             networkView.On(RemoteCalls.HandleEnemyTable, _ => HandleEnemyTable());
         }
 
-        roomClient = Runtime.Services.Get<IRoomClient>();
+        roomClient = Runtime.Services.Get<IRoomMembership>();
         if (roomClient is not null)
             roomClient.JoinedRoom += OnJoinedRoom;
     }

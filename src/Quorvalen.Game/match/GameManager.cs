@@ -47,7 +47,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     private static readonly List<Table> NoCells = [];
 
     private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    private IRoomMembership? roomClient;
 
     public GameManager()
     {
@@ -139,7 +139,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public NetworkView? NetworkView => networkView;
 
     /// <summary>The room client of this engine, or null when playing without one.</summary>
-    public IRoomClient? RoomClient => roomClient;
+    public IRoomMembership? RoomClient => roomClient;
 
     /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
     public List<Table> EnemyCells => Runtime.Instances.Get<ParentTableEnemy>()?.listTable ?? NoCells;
@@ -152,7 +152,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Runtime.Instances.Set(this);
         networkView = GetComponent<NetworkView>();
         RegisterRemoteHandlers();
-        roomClient = Runtime.Services.Get<IRoomClient>();
+        roomClient = Runtime.Services.Get<IRoomMembership>();
         if (roomClient is null)
             return;
         roomClient.JoinedRoom += OnJoinedRoom;

@@ -3,7 +3,10 @@ using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Menu;
 
-/// <summary>The name dialog: confirms a typed name of 3 to 12 printable characters, or cancels to a drawn one.</summary>
+/// <summary>
+/// The name dialog: confirms a typed name of 3 to 12 printable characters, or cancels to a drawn one. Characters the
+/// game cannot draw are refused as they are typed, and the hint says why.
+/// </summary>
 public sealed class EnterName : Component
 {
     public GameObject? enterNameCanvas;
@@ -13,7 +16,14 @@ public sealed class EnterName : Component
     /// <summary>The confirming button; usable only while the typed name would be accepted.</summary>
     public UIButton? confirmButton;
 
+    /// <summary>The line under the field: what a name may be, or why a character was refused.</summary>
+    public UIText? hintText;
+
     private bool subscribed;
+
+    /// <summary>The hint's colours: quiet while nothing is wrong, warm when a character was refused.</summary>
+    public Color4 HintColour { get; set; } = new(0.66f, 0.70f, 0.78f, 1f);
+    public Color4 RefusalColour { get; set; } = new(1f, 0.48f, 0.56f, 1f);
 
     // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
     private PlayerProfile? profile;
@@ -25,6 +35,9 @@ public sealed class EnterName : Component
         if (nameTextInput is not null && !subscribed)
         {
             nameTextInput.Submitted += _ => ButtonEnterName();
+            nameTextInput.CharacterFilter = TextGlyphs.CanDraw;
+            nameTextInput.Refused += _ => ShowHint(PlayerName.CannotShowHint);
+            nameTextInput.Changed += text => ShowHint(PlayerName.Check(text).Problem is NameProblem.CannotShow or NameProblem.Unprintable ? PlayerName.CannotShowHint : PlayerName.Hint);
             subscribed = true;
         }
     }
@@ -42,7 +55,16 @@ public sealed class EnterName : Component
         if (nameTextInput is null)
             return;
         nameTextInput.Text = Profile.NamePlayer;
+        ShowHint(PlayerName.Hint);
         nameTextInput.Focus();
+    }
+
+    private void ShowHint(string text)
+    {
+        if (hintText is null)
+            return;
+        hintText.Text = text;
+        hintText.Color = text == PlayerName.Hint ? HintColour : RefusalColour;
     }
 
     /// <summary>Stores the typed name if it is acceptable and closes the dialog; otherwise the dialog stays open.</summary>

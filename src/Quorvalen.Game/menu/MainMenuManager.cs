@@ -6,8 +6,8 @@ namespace Quorvalen.Game.Menu;
 
 /// <summary>
 /// The main menu: the stored profile on its four labels, the first-run set-up, the name dialog, the rating
-/// prompt now and then, the rewarded video for helps, links to the other games, the quit dialog on Escape,
-/// and the play button that fades out to the match.
+/// prompt now and then, the rewarded video for helps, links to the other games, the how-to-play guide, the quit
+/// dialog, Escape going back screen by screen (<see cref="MenuBackKey"/>), and the play button that fades out to the match.
 /// </summary>
 public sealed partial class MainMenuManager : Component
 {
@@ -36,6 +36,9 @@ public sealed partial class MainMenuManager : Component
     public UIText? eloText;
     public UIText? winLoseText;
     public UIImage? transtationImage;
+
+    /// <summary>The how-to-play guide its button opens.</summary>
+    public HowToPlayGuide? howToPlay;
 
     // Internal state.
     public SequenceHandle entryAnimation;
@@ -102,8 +105,8 @@ public sealed partial class MainMenuManager : Component
             onceTime2 = false;
         }
 
-        if (Runtime.Input.EscapePressed && quitGameCanvas is { ActiveSelf: false })
-            quitGameCanvas.SetActive(true);
+        if (Runtime.Input.EscapePressed)
+            MenuBackKey.Press(this);
         ShowProfileNotices();
     }
 
@@ -169,6 +172,15 @@ public sealed partial class MainMenuManager : Component
     public void QuitGame() => Runtime.Quit();
 
     public void CancelQuitGame() => quitGameCanvas?.SetActive(false);
+
+    /// <summary>Opens the quit dialog (the back key on the menu itself).</summary>
+    public void ShowQuitDialog() => quitGameCanvas?.SetActive(true);
+
+    /// <summary>The name dialog's cancel, as its LATER button.</summary>
+    public void CancelNameDialog() => enterNameCanvas?.GetComponent<EnterName>()?.ButtonCancel();
+
+    /// <summary>Opens the how-to-play guide at its first page.</summary>
+    public void ShowHowToPlay() => howToPlay?.Show();
 
     public void WatchAdsToGetHelp() => Runtime.Instances.Get<AdManager>()?.ShowRewardAdNormal();
 

@@ -24,6 +24,11 @@ public sealed class PlayerProfile(ISettingsStore store)
     /// <summary>What the menu says when a leave left from an earlier run was counted.</summary>
     public const string LeftUnfinishedNotice = "Your last match was left unfinished: it counts as a loss (-15).";
 
+    /// <summary>The sound volume steps, in tenths of full loudness, and the one a new profile plays at.</summary>
+    public const int MinSoundVolume = 1;
+    public const int MaxSoundVolume = 10;
+    public const int DefaultSoundVolume = 8;
+
     /// <summary>The store this profile reads and writes.</summary>
     public ISettingsStore Store { get; } = store ?? throw new ArgumentNullException(nameof(store));
 
@@ -61,6 +66,17 @@ public sealed class PlayerProfile(ISettingsStore store)
     public bool FirstIDGamePopupAds { get => Marker(ProfileKeys.FirstIDGamePopupAds); set => SetMarker(ProfileKeys.FirstIDGamePopupAds, value); }
 
     public int IDGamePopupAds { get => Int(ProfileKeys.IDGamePopupAds); set => Store.SetInt(ProfileKeys.IDGamePopupAds, value); }
+
+    /// <summary>The sound volume in tenths, 1 to 10; a profile that never set one plays at <see cref="DefaultSoundVolume"/>.</summary>
+    public int SoundVolume
+    {
+        get => Int(ProfileKeys.SoundVolume) is var v and >= MinSoundVolume and <= MaxSoundVolume ? v : DefaultSoundVolume;
+        set => Store.SetInt(ProfileKeys.SoundVolume, Math.Clamp(value, MinSoundVolume, MaxSoundVolume));
+    }
+
+    public bool SoundMuted { get => Marker(ProfileKeys.SoundMuted); set => SetMarker(ProfileKeys.SoundMuted, value); }
+
+    public bool GuideSeen { get => Marker(ProfileKeys.GuideSeen); set => SetMarker(ProfileKeys.GuideSeen, value); }
 
     /// <summary>Read-modify-write of an integer key: reads the stored value, adds <paramref name="amount"/>, writes the sum.</summary>
     public int Add(string key, int amount)

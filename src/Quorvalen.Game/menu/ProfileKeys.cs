@@ -57,6 +57,15 @@ public static class ProfileKeys
     /// </summary>
     public const string PendingLeave = "PendingLeave";
 
+    /// <summary>Integer: the sound volume in tenths, 1 to 10; 0 (never set) plays at the default.</summary>
+    public const string SoundVolume = "SoundVolume";
+
+    /// <summary>Marker: the player turned the sound off.</summary>
+    public const string SoundMuted = "SoundMuted";
+
+    /// <summary>Marker: the how-to-play guide has been shown once.</summary>
+    public const string GuideSeen = "GuideSeen";
+
     /// <summary>The value of a marker that means yes; the empty text means no.</summary>
     public const string Yes = "OK";
 
@@ -66,13 +75,14 @@ public static class ProfileKeys
         (NamePlayer, false), (Elo, true), (ResultEloLastGame, true), (Win, true), (Lose, true), (CurrentHelp, true),
         (CountRateGame, true), (RateGame, false), (FirstCreateDatabase, false), (FirstEntername, false), (ModeGame, false),
         (RequestAds, false), (RequestRewardAds, false), (SuccessLoadAds, false), (FirstIDGamePopupAds, false), (IDGamePopupAds, true),
+        (SoundVolume, true), (SoundMuted, false), (GuideSeen, false),
     ];
 
     /// <summary>The integer keys, in profile order.</summary>
     public static readonly IReadOnlyList<string> IntegerKeys =
-        [Elo, ResultEloLastGame, Win, Lose, CurrentHelp, CountRateGame, IDGamePopupAds];
+        [Elo, ResultEloLastGame, Win, Lose, CurrentHelp, CountRateGame, IDGamePopupAds, SoundVolume];
 
     /// <summary>The text keys (names, modes and markers), in profile order.</summary>
     public static readonly IReadOnlyList<string> TextKeys =
-        [NamePlayer, RateGame, FirstCreateDatabase, FirstEntername, ModeGame, RequestAds, RequestRewardAds, SuccessLoadAds, FirstIDGamePopupAds];
+        [NamePlayer, RateGame, FirstCreateDatabase, FirstEntername, ModeGame, RequestAds, RequestRewardAds, SuccessLoadAds, FirstIDGamePopupAds, SoundMuted, GuideSeen];
 }

@@ -15,7 +15,7 @@ public sealed class RoomMatchmaker : Component
     /// <summary>The game mode, written under "ModeGame" and used as both key and value of the room property.</summary>
     public const string GameMode = "Quorvalen";
 
-    private IRoomClient? client;
+    private IRoomMatchmaking? client;
 
     /// <summary>Connect by itself when the scene runs; set in the scene.</summary>
     public bool AutoConnect = true;
@@ -47,7 +47,7 @@ public sealed class RoomMatchmaker : Component
 
     protected override void Awake()
     {
-        client = Runtime.Services.Get<IRoomClient>();
+        client = Runtime.Services.Get<IRoomMatchmaking>();
         if (client is null)
             return;
         client.ConnectedToServer += OnConnectedToServer;

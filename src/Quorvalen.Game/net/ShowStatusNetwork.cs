@@ -11,11 +11,11 @@ namespace Quorvalen.Game.Net;
 /// </summary>
 public sealed class ShowStatusNetwork : Component
 {
-    private IRoomClient? client;
+    private IRoomStatus? client;
     private readonly string[] textsByDots = new string[4];
     private string? shownState;
 
-    protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
+    protected override void Awake() => client = Runtime.Services.Get<IRoomStatus>();
 
     protected override void Update()
     {

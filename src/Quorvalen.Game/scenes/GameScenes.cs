@@ -12,9 +12,12 @@ public static class GameScenes
     /// <summary>The scene the program opens when none is asked for.</summary>
     public const string StartScene = Splash;
 
-    /// <summary>Registers every scene; the registration order is the build index.</summary>
+    /// <summary>Registers every scene, the registration order being the build index, and the game's sound and notices,
+    /// which serve every scene.</summary>
     public static void RegisterAll(GameRuntime runtime)
     {
+        Sound.GameAudio.Install(runtime);
+        NoticeToast.Listen(runtime);
         runtime.Scenes.Register(new SplashSceneBuilder());
         runtime.Scenes.Register(new MainMenuSceneBuilder());
         runtime.Scenes.Register(new GamePlaySceneBuilder());

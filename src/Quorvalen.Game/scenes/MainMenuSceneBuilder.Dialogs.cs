@@ -32,11 +32,14 @@ public sealed partial class MainMenuSceneBuilder
         {
             Placeholder = "Your name", FontSize = 28, TextColor = Theme.Text, CharacterLimit = 24,
         });
-        UiKit.StretchedText(card, "Hint", "3 to 12 letters, shown to your opponents", 16, Theme.TextDim, TextAlign.Center, bottom: 96, top: 170);
+        dialog.hintText = UiKit.StretchedText(card, "Hint", PlayerName.Hint, 16, Theme.TextDim, TextAlign.Center, bottom: 96, top: 170);
+        dialog.HintColour = Theme.TextDim;
+        dialog.RefusalColour = Theme.AccentEnemy;
 
         var bottom = new Vector2(0.5f, 0f);
         UiKit.Button(card, "ButtonCancel", "LATER", bottom, new Vector2(-112, 50), DialogButtonSize, Theme.ButtonNeutral, Theme.Text, 22, dialog.ButtonCancel);
         dialog.confirmButton = UiKit.Button(card, "ButtonEnterName", "OK", bottom, new Vector2(112, 50), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 24, dialog.ButtonEnterName);
+        dialog.confirmButton.IsDefault = true;
         m.enterNameCanvas = root;
     }
 
@@ -54,7 +57,7 @@ public sealed partial class MainMenuSceneBuilder
         var bottom = new Vector2(0.5f, 0f);
         UiKit.Button(card, "ButtonNeverRateGame", "NEVER", bottom, new Vector2(-174, 48), WideButtonSize, Theme.ButtonNeutral, Theme.TextDim, 20, m.ButtonNeverRateGame);
         UiKit.Button(card, "ButtonLaterRateGame", "LATER", bottom, new Vector2(0, 48), WideButtonSize, Theme.ButtonNeutral, Theme.Text, 20, m.ButtonLaterRateGame);
-        UiKit.Button(card, "ButtonRateGame", "RATE NOW", bottom, new Vector2(174, 48), WideButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 20, m.ButtonRateGame);
+        UiKit.Button(card, "ButtonRateGame", "RATE NOW", bottom, new Vector2(174, 48), WideButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 20, m.ButtonRateGame).IsDefault = true;
         m.rateGameCanvas = root;
     }
 
@@ -64,7 +67,7 @@ public sealed partial class MainMenuSceneBuilder
         root.AddComponent(new Canvas { SortOrder = MoreGamesOrder });
         UiKit.Image(UiKit.Stretched(root, "Backdrop"), Theme.RoundedPanel(name + "-backdrop", Color4.FromHex(0x141D33), Color4.FromHex(0x090D18), Vector2.One, 0f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(root, "Title", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(600, 50), new Vector2(0.5f, 1f)), title, 36, Theme.Accent);
-        UiKit.Button(root, "ButtonBack", "BACK", new Vector2(0, 1), new Vector2(92, -44), new Vector2(140, 52), Theme.ButtonNeutral, Theme.Text, 22, m.ButtonBack);
+        UiKit.Button(root, "ButtonBack", "BACK", new Vector2(0, 1), new Vector2(92, -44), new Vector2(140, 52), Theme.ButtonNeutral, Theme.Text, 22, m.ButtonBack).IsDefault = true;
 
         var grid = UiKit.Stretched(root, "Grid", left: 24, bottom: 70, right: 24, top: 84);
         grid.AddComponent(new TileGrid { TileWidth = 118, TileHeight = 146, Gap = 14, MaxColumns = 10 });
@@ -88,7 +91,8 @@ public sealed partial class MainMenuSceneBuilder
         var (root, card) = Modal.Build(runtime, "QuitGameCanvas", QuitOrder, QuitCardSize, "LEAVE QUORVALEN?");
         UiKit.StretchedText(card, "Body", "Your profile is saved.", 19, Theme.TextDim, TextAlign.Center, bottom: 90, top: 70);
         var bottom = new Vector2(0.5f, 0f);
-        UiKit.Button(card, "ButtonCancelQuit", "STAY", bottom, new Vector2(-112, 46), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 22, m.CancelQuitGame);
+        // Staying is what Enter does here: the dialog most often comes from a back key pressed once too often.
+        UiKit.Button(card, "ButtonCancelQuit", "STAY", bottom, new Vector2(-112, 46), DialogButtonSize, Theme.Accent, Color4.FromHex(0x1A1206), 22, m.CancelQuitGame).IsDefault = true;
         UiKit.Button(card, "ButtonQuit", "QUIT", bottom, new Vector2(112, 46), DialogButtonSize, Theme.Danger, Color4.White, 22, m.QuitGame);
         m.quitGameCanvas = root;
     }

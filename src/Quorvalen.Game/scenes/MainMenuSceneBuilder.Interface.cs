@@ -19,19 +19,30 @@ public sealed partial class MainMenuSceneBuilder
     private static readonly Vector2 WatchAdsSize = new(128, 150);
     private static readonly Vector2 SideButtonSize = new(92, 92);
     private const float WatchAdsY = 20f;
-    private const float MoreGameY = 62f;
-    private const float RankingY = -44f;
+    // Far enough apart for the ranking's tag to sit above it, clear of both buttons (and of the hover outline).
+    private const float MoreGameY = 78f;
+    private const float RankingY = -52f;
 
     private static readonly Vector2 LogoPosition = new(0, 172);
     private static readonly Vector2 TaglinePosition = new(0, 118);
     private static readonly Vector2 PlayPosition = new(0, 6);
     private static readonly Vector2 PlaySize = new(340, 92);
+    private static readonly Vector2 HowToPlayPosition = new(0, -84);
+    // 236 x 48 rather than 240 x 50: with the hover outline over a 240 x 50 button here, painting every item drew a
+    // stray dark triangle at the window's corner in the pixel check (a painter fault still to be found).
+    private static readonly Vector2 HowToPlaySize = new(236, 48);
+
+    // Under the helps panel, at its right edge.
+    private static readonly Vector2 SoundPosition = new(-27.7f, -83);
+    private static readonly Vector2 SoundSize = new(150, 46);
+    private static readonly Vector2 SoundStepSize = new(36, 36);
 
     // Above the house banner, which takes up to about 60 units at the bottom.
     private static readonly Vector2 PopupPosition = new(0, 76);
     private static readonly Vector2 PopupSize = new(400, 96);
 
     private const int TransitionOrder = 20;
+    private const int HowToPlayOrder = 13;
 
     private static void BuildInterface(GameRuntime runtime, MainMenuManager m)
     {
@@ -41,6 +52,7 @@ public sealed partial class MainMenuSceneBuilder
         BuildProfilePanels(canvas, m);
         BuildCentre(canvas, m);
         BuildSideButtons(canvas, m);
+        BuildSoundControl(canvas);
         BuildPopup(canvas);
         BuildProfileNotice(canvas, m);
 
@@ -48,6 +60,7 @@ public sealed partial class MainMenuSceneBuilder
         BuildRatingPrompt(runtime, m);
         m.moreGameCanvas = BuildMoreGames(runtime, m, "MoreGameCanvas", "MORE GAMES");
         m.moreGameCanvasIOS = BuildMoreGames(runtime, m, "MoreGameCanvasIOS", "OUR GAMES");
+        m.howToPlay = HowToPlayBuilder.Build(runtime, HowToPlayOrder);
         BuildQuitDialog(runtime, m);
         BuildTransition(runtime, m);
     }
@@ -96,7 +109,9 @@ public sealed partial class MainMenuSceneBuilder
 
         // Child 0 of the play button is its label.
         var play = UiKit.Button(canvas, "TapToPlay", "PLAY", centre, PlayPosition, PlaySize, Theme.Accent, Color4.FromHex(0x1A1206), 40, m.GoToGamePlay);
+        play.IsDefault = true;
         m.tapToPlay = play.GameObject;
+        UiKit.Button(canvas, "HowToPlay", "HOW TO PLAY", centre, HowToPlayPosition, HowToPlaySize, Theme.ButtonNeutral, Theme.Text, 20, m.ShowHowToPlay);
     }
 
     private static void BuildSideButtons(GameObject canvas, MainMenuManager m)
@@ -116,10 +131,27 @@ public sealed partial class MainMenuSceneBuilder
         // More games and ranking: child 0 the icon, child 1 the label.
         m.moreGame = SideButton(canvas, "MoreGame", MoreGameY, "MORE", SpritePattern.Grid, Theme.AccentPlayer, m.ButtonMoreGame);
         m.ranking = SideButton(canvas, "Ranking", RankingY, "RANKING", SpritePattern.Bars, Theme.Accent, m.ShowRankingUI);
-        // There is no ranking screen yet; the tag says so before anyone taps.
-        var soon = UiKit.Element(m.ranking, "Soon", new Vector2(1, 1), new Vector2(-2, 9), new Vector2(50, 22), new Vector2(1, 1));
+        // There is no ranking screen yet; the tag says so before anyone taps. It sits just above the button, so that
+        // nothing laid over the button (the hover outline, the focus ring) covers it.
+        var soon = UiKit.Element(m.ranking, "Soon", new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(50, 22), new Vector2(0.5f, 0));
         UiKit.Image(soon, UiKit.Pill("ranking-soon", Theme.ButtonNeutral, new Vector2(50, 22)), Color4.White);
         UiKit.StretchedText(soon, "Text", "SOON", 12, Theme.TextDim);
+    }
+
+    private static void BuildSoundControl(GameObject canvas)
+    {
+        var panel = UiKit.Element(canvas, "Sound", TopRight, SoundPosition, SoundSize, new Vector2(1, 1));
+        UiKit.Image(panel, Theme.RoundedPanel("sound-panel", Color4.FromHex(0x1C2740, 0.94f), Color4.FromHex(0x101827, 0.94f), SoundSize, 0.3f), Color4.White);
+        var control = panel.AddComponent<SoundControl>();
+        var middle = new Vector2(0.5f, 0.5f);
+        UiKit.Button(panel, "SoundQuieter", "–", new Vector2(0, 0.5f), new Vector2(24, 0), SoundStepSize, Theme.ButtonNeutral, Theme.Text, 22, control.Quieter);
+        UiKit.Button(panel, "SoundLouder", "+", new Vector2(1, 0.5f), new Vector2(-24, 0), SoundStepSize, Theme.ButtonNeutral, Theme.Text, 22, control.Louder);
+        // The middle is the mute button, as M is anywhere.
+        var mute = UiKit.Element(panel, "SoundMute", middle, Vector2.Zero, new Vector2(66, 40), middle);
+        UiKit.Image(mute, null, Color4.Clear, catchesPresses: true);
+        mute.AddComponent<UIButton>().AddListener(control.ToggleMute);
+        UiKit.StretchedText(mute, "Caption", "SOUND (M)", 10, Theme.TextDim, TextAlign.Top, top: 2);
+        control.valueText = UiKit.StretchedText(mute, "Value", "", 17, Theme.Text, TextAlign.Bottom, bottom: 2);
     }
 
     private static GameObject SideButton(GameObject canvas, string name, float y, string label, SpritePattern pattern, Color4 accent, Action onClick)

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
-using Quorvalen.Game.Tests.MatchController;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Tests.Match;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Game.Tests.Integration;
 

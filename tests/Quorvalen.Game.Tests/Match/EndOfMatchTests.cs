@@ -3,7 +3,7 @@ using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class EndOfMatchTests
 {

@@ -4,7 +4,7 @@ using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 /// <summary>One headless game showing the match scene, with its own store and, optionally, a room client.</summary>
 internal sealed class MatchScene
@@ -30,7 +30,7 @@ internal sealed class MatchScene
         arrange?.Invoke(profile);
         if (client is not null)
         {
-            runtime.Services.Set(client);
+            runtime.Services.SetRoomClient(client);
             if (client is IFrameDispatcher dispatcher)
                 runtime.AddDispatcher(dispatcher);
         }

@@ -4,9 +4,9 @@ using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 using Quorvalen.Game.Tests.Integration;
 using Quorvalen.Game.Tests.Opponent;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 /// <summary>What a match leaves in the profile however it ends: charged as a leave from its start, then settled once.</summary>
 public sealed class PendingLeaveTests

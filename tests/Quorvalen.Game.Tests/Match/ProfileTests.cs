@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class ProfileTests
 {
@@ -97,12 +97,15 @@ public class ProfileTests
 
         var snapshot = profile.Snapshot();
 
-        Assert.Equal(16, snapshot.Count);
+        Assert.Equal(19, snapshot.Count);
         Assert.Equal(1000, snapshot["Elo"]);
         Assert.Equal(30, snapshot["CurrentHelp"]);
         Assert.Equal(0, snapshot["IDGamePopupAds"]);
         Assert.Equal("Quorvalen", snapshot["ModeGame"]);
         Assert.Equal("", snapshot["RequestRewardAds"]);
         Assert.IsType<string>(snapshot["NamePlayer"]);
+        Assert.Equal(0, snapshot["SoundVolume"]);
+        Assert.Equal("", snapshot["SoundMuted"]);
+        Assert.Equal("", snapshot["GuideSeen"]);
     }
 }

@@ -3,7 +3,7 @@ using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 public sealed class MainMenuTests
 {
@@ -218,7 +218,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void EscapeOpensTheQuitDialogAndLeavesItOpen()
+    public void EscapeOpensTheQuitDialogAndASecondEscapeClosesIt()
     {
         var g = MenuGame.Open(arrange: MenuGame.Named);
         g.Host.PressEscape();
@@ -226,7 +226,10 @@ public sealed class MainMenuTests
         Assert.True(g.Menu.quitGameCanvas!.ActiveSelf);
         g.Host.PressEscape();
         g.Host.Step();
-        Assert.True(g.Menu.quitGameCanvas.ActiveSelf);
+        Assert.False(g.Menu.quitGameCanvas.ActiveSelf);
+        Assert.False(g.Runtime.QuitRequested);
+        g.Host.PressEscape();
+        g.Host.Step();
 
         g.Press("ButtonCancelQuit");
         Assert.False(g.Menu.quitGameCanvas.ActiveSelf);

@@ -2,7 +2,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 using Quorvalen.Rules.Rating;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 /// <summary>A match's result as the profile counts it: charged as a pending leave at its start, then settled once.</summary>
 public sealed class ProfileResultTests

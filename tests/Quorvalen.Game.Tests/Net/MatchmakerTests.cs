@@ -2,7 +2,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Game.Tests.Match;
 
 namespace Quorvalen.Game.Tests.Net;
 

@@ -5,7 +5,7 @@ namespace Quorvalen.Rooms.Redis;
 /// its calls to the other members' servers without asking Redis. Redis stays the judge of membership: a call
 /// that finds a member gone or moved on is dropped where it arrives.
 /// </summary>
-internal sealed class RoomView(string room, int actor)
+internal sealed class RoomRoutes(string room, int actor)
 {
     private readonly Dictionary<int, string> members = [];
 
