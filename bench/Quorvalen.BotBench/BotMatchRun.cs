@@ -2,9 +2,9 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
 using Quorvalen.PlacementBench;
-using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.BotBench;
 
@@ -26,7 +26,7 @@ internal static class BotMatchRun
         using var rooms = service?.CreateClient();
         var solo = rooms is null ? new SoloRoomClient() : null;
         IRoomClient client = rooms ?? (IRoomClient)solo!;
-        runtime.Services.Set(client);
+        runtime.Services.SetRoomClient(client);
         if (rooms is not null)
             runtime.AddDispatcher(rooms);
         // The player stays on the end panel: the bench stops there.

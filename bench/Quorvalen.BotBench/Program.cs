@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvalen.BotBench;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 // Whole matches of the autoplay player against the bot, headless on the manual clock (1/60 s frames, as --fast)
 // in one process and on one thread: matches per second, game time over wall time, and for each bot level its share

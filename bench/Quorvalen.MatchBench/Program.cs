@@ -1,13 +1,15 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Platform;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Game.Scenes;
-using Microsoft.Extensions.Logging;
-using Quorvalen.Bench;
-using Quorvalen.Rooms.Client;
+using Quorvalen.MatchBench;
 using Quorvalen.Rooms.Core;
-using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.SignalR;
 
 // Whole matches between two autoplay games in one process through the in-memory room service.
@@ -197,8 +199,7 @@ internal sealed class Game : IDisposable
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
         PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
         PlayerProfile.Of(runtime).GuideSeen = true;
-    PlayerProfile.Of(runtime).GuideSeen = true;
-        runtime.Services.Set<Quorvalen.Game.Platform.IRoomClient>(client);
+        runtime.Services.SetRoomClient(client);
         runtime.Services.Set(autoplay);
         runtime.AddDispatcher(client);
         GameScenes.RegisterAll(runtime);

@@ -1,4 +1,4 @@
-namespace Quorvalen.Bench;
+namespace Quorvalen.MatchBench;
 
 /// <summary>
 /// A clock that moves only when the bench steps it, read without a lock: the room service and clients of games

@@ -45,7 +45,7 @@ static (double Seconds, PlacementStats Stats) RunOnce(int seed, double frameTime
 {
     var runtime = new GameRuntime(seed: seed);
     var client = new SoloRoomClient();
-    runtime.Services.Set<IRoomClient>(client);
+    runtime.Services.SetRoomClient(client);
     var scene = new PlacementScene(catalogue);
     runtime.Scenes.Register(scene);
     var host = new HeadlessHost(runtime, frameTime);

@@ -3,7 +3,7 @@ using Quorvalen.Game.Platform;
 namespace Quorvalen.PlacementBench;
 
 /// <summary>A room of one: the master client alone, which is all a placement run needs.</summary>
-internal sealed class SoloRoomClient : IRoomClient
+internal sealed class SoloRoomClient : RoomClientNotices, IRoomClient
 {
     public bool AutoJoinLobby { get; set; }
 
@@ -26,7 +26,7 @@ internal sealed class SoloRoomClient : IRoomClient
     public void Join()
     {
         InRoom = true;
-        JoinedRoom?.Invoke();
+        OnJoinedRoom();
     }
 
     public void Connect(string gameVersion) { }
@@ -46,18 +46,4 @@ internal sealed class SoloRoomClient : IRoomClient
     public void UnregisterView(int viewId) { }
 
     public void SendCall(int viewId, string callName, RoomTargets targets, params ReadOnlySpan<RemoteCallArg> args) { }
-
-#pragma warning disable CS0067 // a room of one raises no other notice
-    public event Action? ConnectedToServer;
-    public event Action<RoomDisconnectCause>? ConnectionFailed;
-    public event Action<RoomDisconnectCause>? Disconnected;
-    public event Action<string>? RandomJoinFailed;
-    public event Action<string>? CreateRoomFailed;
-    public event Action? JoinedRoom;
-    public event Action? LeftRoom;
-    public event Action<RoomPlayer>? PlayerEnteredRoom;
-    public event Action<RoomPlayer>? PlayerLeftRoom;
-    public event Action<RoomPlayer>? MasterClientSwitched;
-    public event Action<string>? OperationRefused;
-#pragma warning restore CS0067
 }

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Protocol;
 using Quorvalen.Rooms.SignalR;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.RoomsLoad;
 
 // Load generator for the room server: simulated clients in pairs, each pair playing a match's traffic.

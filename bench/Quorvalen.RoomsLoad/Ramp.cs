@@ -1,6 +1,6 @@
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 
 namespace Quorvalen.RoomsLoad;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 
 namespace Quorvalen.RoomsLoad;
 

@@ -13,7 +13,7 @@ public sealed class SceneGame
     {
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
         Host = new HeadlessHost(runtime, frameTime);
-        runtime.Services.Set(client);
+        runtime.Services.SetRoomClient(client);
         if (autoplay is not null)
             runtime.Services.Set(autoplay);
         if (client is IFrameDispatcher dispatcher)

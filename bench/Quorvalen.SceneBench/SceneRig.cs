@@ -1,4 +1,4 @@
-using Quorvalen.Bench;
+using Quorvalen.MatchBench;
 
 namespace Quorvalen.SceneBench;
 

@@ -1,8 +1,8 @@
-using Quorvalen.Bench;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.MatchBench;
 
 namespace Quorvalen.SceneBench;
 

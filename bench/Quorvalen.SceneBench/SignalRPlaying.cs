@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.SceneBench;
 

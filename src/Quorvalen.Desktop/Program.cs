@@ -8,7 +8,7 @@ public static class Program
 {
     // The program's own entry point decides where its words go: usage errors and the help text, to the terminal.
 #pragma warning disable RS0030
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var parsed = CommandLineParser.Parse(args);
         if (!parsed.Succeeded)
@@ -38,7 +38,12 @@ public static class Program
             return ExitCodes.Usage;
         }
 
-        return options.Headless ? new HeadlessRunner(session).Run() : new WindowHost(session).Run();
+        // The host runs on this thread, which owns the window, until the run ends and the window is closed.
+        var exitCode = options.Headless ? new HeadlessRunner(session).Run() : new WindowHost(session).Run();
+        // Then the last settings write and the room client's goodbye, begun as the run ended, are given their bounded
+        // time before the process ends.
+        await session.ClosedAsync().ConfigureAwait(false);
+        return exitCode;
     }
 #pragma warning restore RS0030
 }

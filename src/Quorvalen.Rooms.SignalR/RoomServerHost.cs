@@ -51,7 +51,7 @@ public static class RoomServerHost
                 return given;
             var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms");
             var shared = options.SharedStore?.Invoke(logger);
-            var service = new RoomService(options.Limits, shared, logger, options.Time);
+            var service = new RoomService(options.Limits, shared, logger, options.Time, options.Referees);
             shared?.Attach(service);
             return service;
         });
@@ -60,7 +60,10 @@ public static class RoomServerHost
             new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"),
             options.Time));
-        builder.Services.AddHostedService<RoomShutdown>();
+        builder.Services.AddSingleton<RoomShutdown>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<RoomShutdown>());
+        // A signal stops the server only once the closing notices are out.
+        builder.Services.AddSingleton<IHostLifetime, RoomServerLifetime>();
         builder.Services
             .AddSignalR(hub =>
             {

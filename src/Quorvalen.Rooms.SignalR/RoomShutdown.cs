@@ -4,10 +4,11 @@ using Microsoft.Extensions.Logging;
 namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>
-/// On shutdown, before any hosted service stops (the web server among them): every client gets its closing
-/// notice and a moment to hang up, so none sees a bare reset.
+/// On shutdown, before any hosted service stops (the web server among them) and before the application stops (SignalR
+/// drops every connection then): every client gets its closing notice and a moment to hang up, so none sees a bare
+/// reset. A stop from code reaches it first by itself; a signal reaches it through <see cref="RoomServerLifetime"/>.
 /// </summary>
-internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomShutdown> logger, TimeProvider time, IHostApplicationLifetime lifetime)
+internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomShutdown> logger, TimeProvider time)
     : IHostedLifecycleService
 {
     private Task? closing;
@@ -19,14 +20,7 @@ internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomS
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public Task StartedAsync(CancellationToken cancellationToken)
-    {
-        // SIGTERM stops the application before the host stops its services, and SignalR drops every connection
-        // when the application stops. Stopping callbacks run last-registered first, so this one, registered
-        // after SignalR's, holds the stop until the notices are out.
-        lifetime.ApplicationStopping.Register(() => CloseAllAsync(CancellationToken.None).GetAwaiter().GetResult());
-        return Task.CompletedTask;
-    }
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -34,7 +28,10 @@ internal sealed class RoomShutdown(RoomHubConnections connections, ILogger<RoomS
 
     public Task StoppingAsync(CancellationToken cancellationToken) => CloseAllAsync(cancellationToken);
 
-    private Task CloseAllAsync(CancellationToken cancellationToken)
+    /// <summary>Sends every client its closing notice and waits for them to hang up, at most <see cref="Bound"/> (less if
+    /// <paramref name="cancellationToken"/> ends first); once, however often it is called. Running out of time is
+    /// logged, not thrown.</summary>
+    public Task CloseAllAsync(CancellationToken cancellationToken)
     {
         lock (this)
             return closing ??= CloseAllOnceAsync(cancellationToken);

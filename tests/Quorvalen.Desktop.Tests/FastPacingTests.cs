@@ -2,8 +2,8 @@ using System.Text.Json;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Engine;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Desktop.Tests;

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Engine;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Desktop.Reporting;
 using Quorvalen.Engine;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 

@@ -3,8 +3,8 @@ using Quorvalen.Desktop.CommandLine;
 using Quorvalen.Desktop.Hosting;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 

@@ -5,8 +5,8 @@ using Quorvalen.Desktop.Hosting;
 using Quorvalen.Desktop.Input;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using Quorvalen.Desktop.Hosting;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Desktop.Tests;
 

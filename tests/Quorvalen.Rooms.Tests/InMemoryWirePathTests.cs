@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Rooms.Tests.Support;
 
 namespace Quorvalen.Rooms.Tests;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Protocol;
 using Quorvalen.Rooms.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 
 namespace Quorvalen.Rooms.Tests;
@@ -10,7 +10,7 @@ namespace Quorvalen.Rooms.Tests;
 public sealed class RoomServiceBootstrapTests
 {
     [Fact]
-    public void The_first_copy_hosts_on_loopback_and_the_second_finds_it()
+    public async Task The_first_copy_hosts_on_loopback_and_the_second_finds_it()
     {
         var port = FreeLoopbackPort();
         var lines = new List<string>();
@@ -26,7 +26,7 @@ public sealed class RoomServiceBootstrapTests
         Assert.Equal(RoomConnectionState.ConnectingToServer, first.State);
         Pump.Until(() => first.IsConnected, first);
         // It plays on its own rooms in-process at once; the socket server for other copies comes up beside it.
-        Pump.Until(() => RoomServiceBootstrap.Answers($"http://127.0.0.1:{port}"), first);
+        await Pump.UntilAsync(() => RoomServiceBootstrap.AnswersAsync($"http://127.0.0.1:{port}"), first);
         using var second = RoomServiceBootstrap.ConnectOrHost(null, Log, null, port);
         second.Connect("1.2");
         Pump.Until(() => second.IsConnected, first, second);
@@ -39,6 +39,29 @@ public sealed class RoomServiceBootstrapTests
         Assert.Contains(lines, l => l.Contains("hosting one at", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("found a room server", StringComparison.Ordinal));
         Assert.Single(new[] { first, second }, c => c.IsMasterClient);
+    }
+
+    // The copy that hosts is the other's server: when it quits, the other hears that the server shut down (not a lost
+    // connection), and the port is free for the next copy to host on.
+    [Fact]
+    public async Task The_hosting_copys_goodbye_tells_the_other_copy_and_frees_the_port()
+    {
+        var port = FreeLoopbackPort();
+        var url = $"http://127.0.0.1:{port}";
+        var host = RoomServiceBootstrap.ConnectOrHost(null, _ => { }, null, port);
+        host.Connect("1.2");
+        Pump.Until(() => host.IsConnected, host);
+        await Pump.UntilAsync(() => RoomServiceBootstrap.AnswersAsync(url), host);
+        using var other = RoomServiceBootstrap.ConnectOrHost(null, _ => { }, null, port);
+        var log = new NoticeLog(other);
+        other.Connect("1.2");
+        Pump.Until(() => other.IsConnected, host, other);
+
+        await host.DisposeAsync();
+
+        Pump.Until(() => log.Lines.Any(l => l.StartsWith("Disconnected", StringComparison.Ordinal)), other);
+        Assert.Equal("Disconnected:ServerShutdown", log.Lines[^1]);
+        Assert.False(await RoomServiceBootstrap.AnswersAsync(url));
     }
 
     [Fact]
@@ -65,9 +88,9 @@ public sealed class RoomServiceBootstrapTests
     }
 
     [Fact]
-    public void Nothing_answers_where_no_server_listens()
+    public async Task Nothing_answers_where_no_server_listens()
     {
-        Assert.False(RoomServiceBootstrap.Answers($"http://127.0.0.1:{FreeLoopbackPort()}"));
+        Assert.False(await RoomServiceBootstrap.AnswersAsync($"http://127.0.0.1:{FreeLoopbackPort()}"));
     }
 
     private static int FreeLoopbackPort()

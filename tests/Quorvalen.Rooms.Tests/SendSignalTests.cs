@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Tests.Support;
 
 namespace Quorvalen.Rooms.Tests;

@@ -1,4 +1,4 @@
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 
 namespace Quorvalen.Desktop.Hosting;
 

@@ -6,9 +6,9 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Game.Scenes;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Desktop.Hosting;
 
@@ -29,6 +29,8 @@ public sealed class GameSession
     private double? wallSeconds;
 
     private GameManager? reportedMatch;
+    private Task? roomsClosed;
+    private Task<bool>? settingsClosed;
 
     private GameSession(LaunchOptions options, GameRuntime runtime, string startScene, RoomClient rooms, TimeProvider wallClock)
     {
@@ -95,7 +97,7 @@ public sealed class GameSession
             ?? (options.Fast && options.Server is null
                 ? RoomServiceBootstrap.OwnRoomsOnly(runtime.Log.Info)
                 : RoomServiceBootstrap.ConnectOrHost(options.Server?.ToString(), runtime.Log.Info));
-        runtime.Services.Set<IRoomClient>(client);
+        runtime.Services.SetRoomClient(client);
         runtime.AddDispatcher(client);
 
         if (HouseAdSettings.For(options.Ads) is { } ads)
@@ -166,13 +168,15 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Sends the quit notice and writes the report; returns the exit code.</summary>
+    /// <summary>Sends the quit notice, writes the report and starts the room client's goodbye in the background (the host
+    /// closes its window meanwhile); returns the exit code.</summary>
     public int Finish(RunEnding ending)
     {
         wallSeconds = wallClock.GetElapsedTime(startedAt).TotalSeconds;
+        Runtime.Log.Info($"Run ends: {ending}");
         Runtime.NotifyQuit();
-        // The quit notice may have counted a result: the frames are over, so waiting for the disk stalls nothing.
-        (Runtime.Settings as JsonSettingsStore)?.Close(SettingsCloseTimeout);
+        // The quit notice may have counted a result: its write is awaited, bounded, before the process ends.
+        settingsClosed ??= (Runtime.Settings as JsonSettingsStore)?.CloseAsync(SettingsCloseTimeout) ?? Task.FromResult(true);
         try
         {
             if (Options.Report is null)
@@ -190,7 +194,15 @@ public sealed class GameSession
         }
         finally
         {
-            rooms.Dispose();
+            _ = CloseRoomsAsync();
         }
     }
+
+    /// <summary>Starts the room client's goodbye on the thread pool, once; the task ends when the goodbye has, within the
+    /// client's close time-out, and never faults. The program awaits it before it ends, after the window has closed.</summary>
+    public Task CloseRoomsAsync() => roomsClosed ??= Task.Run(() => rooms.DisposeAsync().AsTask());
+
+    /// <summary>What the program awaits after its window has closed: the last settings write and the room client's
+    /// goodbye, each within its own time-out. Never faults.</summary>
+    public Task ClosedAsync() => Task.WhenAll(settingsClosed ?? Task.FromResult(true), CloseRoomsAsync());
 }

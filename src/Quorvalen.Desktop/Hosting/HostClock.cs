@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 
 namespace Quorvalen.Desktop.Hosting;
 

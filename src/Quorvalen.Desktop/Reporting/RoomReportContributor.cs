@@ -9,7 +9,7 @@ public sealed class RoomReportContributor : IRunReportContributor
 {
     public void Write(Utf8JsonWriter writer, GameRuntime runtime, RunEnding ending)
     {
-        var client = runtime.Services.Get<IRoomClient>();
+        var client = runtime.Services.Get<IRoomStatus>();
         writer.WriteString("connectionState", client?.StateName ?? "NoClient");
         writer.WriteBoolean("inRoom", client?.InRoom ?? false);
         writer.WriteNumber("roomPlayers", client?.InRoom == true ? client.Players.Count : 0);

@@ -170,13 +170,13 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     /// <summary>
     /// For the end of the program: commits, then waits at most <paramref name="timeout"/> (on the store's clock) for
-    /// the file to be written. Returns whether it was. Blocks the calling thread, so only once the frames are over.
+    /// the file to be written. The task says whether it was, and never faults.
     /// </summary>
-    public bool Close(TimeSpan timeout)
+    public async Task<bool> CloseAsync(TimeSpan timeout)
     {
         try
         {
-            var kept = Commit().WaitAsync(timeout, time).GetAwaiter().GetResult();
+            var kept = await Commit().WaitAsync(timeout, time).ConfigureAwait(false);
             if (!kept)
                 log?.Error($"Settings: the last changes could not be written to {FilePath}.");
             return kept;

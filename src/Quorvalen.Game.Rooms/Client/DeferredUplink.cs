@@ -1,22 +1,25 @@
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// An uplink that is found or made in the background (looking for a server, starting one), so that the game's thread
 /// never waits for it: opening the connection waits instead, and the game shows it connecting meanwhile. An attempt
 /// that failed is made again at the next open. What the attempt made (a hosted server) is stopped on dispose.
 /// </summary>
-internal sealed class DeferredUplink : IRoomUplink, IDisposable
+internal sealed class DeferredUplink : IRoomUplink
 {
-    private readonly Func<Task<(IRoomUplink Uplink, IDisposable? Owned)>> find;
-    private Task<(IRoomUplink Uplink, IDisposable? Owned)> finding;
+    private readonly Func<Task<(IRoomUplink Uplink, IAsyncDisposable? Owned)>> find;
+    private readonly Action<string> log;
+    private Task<(IRoomUplink Uplink, IAsyncDisposable? Owned)> finding;
     private volatile IRoomUplink? ready;
+    private volatile bool disposed;
 
     /// <summary>Starts <paramref name="find"/> at once on the thread pool.</summary>
-    public DeferredUplink(Func<Task<(IRoomUplink Uplink, IDisposable? Owned)>> find)
+    public DeferredUplink(Func<Task<(IRoomUplink Uplink, IAsyncDisposable? Owned)>> find, Action<string> log)
     {
         this.find = find;
+        this.log = log;
         finding = Task.Run(find);
     }
 
@@ -24,6 +27,7 @@ internal sealed class DeferredUplink : IRoomUplink, IDisposable
 
     public async Task PrepareAsync()
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         var attempt = finding;
         if (attempt.IsFaulted || attempt.IsCanceled)
             finding = attempt = Task.Run(find);
@@ -36,6 +40,8 @@ internal sealed class DeferredUplink : IRoomUplink, IDisposable
     {
         if (ready is null)
             await PrepareAsync().ConfigureAwait(false);
+        // A goodbye while the server was being found: what was found is closed, not opened.
+        ObjectDisposedException.ThrowIf(disposed, this);
         await ready!.OpenAsync(version, receiver).ConfigureAwait(false);
     }
 
@@ -44,19 +50,43 @@ internal sealed class DeferredUplink : IRoomUplink, IDisposable
 
     public Task CloseAsync() => ready?.CloseAsync() ?? Task.CompletedTask;
 
-    public ValueTask DisposeAsync() =>
-        finding.IsCompletedSuccessfully ? finding.GetAwaiter().GetResult().Uplink.DisposeAsync() : ValueTask.CompletedTask;
+    /// <summary>Closes the uplink the attempt found and stops what it made. An attempt still under way is not waited
+    /// for: what it makes is stopped as soon as it is made.</summary>
+    public ValueTask DisposeAsync()
+    {
+        disposed = true;
+        var attempt = finding;
+        var stopping = StopWhatWasFoundAsync(attempt);
+        return attempt.IsCompleted ? new ValueTask(stopping) : ValueTask.CompletedTask;
+    }
 
-    /// <summary>Stops what the attempt started, after letting an attempt still under way finish (at the program's end).</summary>
-    public void Dispose()
+    private async Task StopWhatWasFoundAsync(Task<(IRoomUplink Uplink, IAsyncDisposable? Owned)> attempt)
+    {
+        (IRoomUplink Uplink, IAsyncDisposable? Owned) found;
+        try
+        {
+            found = await attempt.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Nothing was started, or it never came up: nothing to stop (an open reports why).
+            return;
+        }
+        await QuietlyAsync(found.Uplink, "closing the connection").ConfigureAwait(false);
+        if (found.Owned is { } owned)
+            await QuietlyAsync(owned, "stopping the hosted room server").ConfigureAwait(false);
+    }
+
+    // Also runs unobserved (an attempt that ends after the dispose): it never throws.
+    private async Task QuietlyAsync(IAsyncDisposable item, string what)
     {
         try
         {
-            finding.WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult().Owned?.Dispose();
+            await item.DisposeAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is TimeoutException or IOException or InvalidOperationException or OperationCanceledException)
+        catch (Exception e)
         {
-            // Nothing was started, or it never came up: nothing to stop.
+            log($"Rooms: {what} failed: {e.GetType().Name}: {e.Message}");
         }
     }
 }

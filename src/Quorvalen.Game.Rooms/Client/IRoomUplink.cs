@@ -1,6 +1,6 @@
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>What carries a client's messages to the service and back (in memory, or a SignalR connection).</summary>
 internal interface IRoomUplink : IAsyncDisposable

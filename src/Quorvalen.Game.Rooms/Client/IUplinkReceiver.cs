@@ -1,7 +1,7 @@
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>The client's side of an uplink; every member may be called from any thread.</summary>
 internal interface IUplinkReceiver

@@ -2,7 +2,7 @@ using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 public sealed partial class RoomClient : IUplinkReceiver
 {
@@ -93,7 +93,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             case ServerMessageKind.Welcome:
                 IsConnected = true;
                 State = AutoJoinLobby ? RoomConnectionState.JoinedLobby : RoomConnectionState.ConnectedToServer;
-                ConnectedToServer?.Invoke();
+                OnConnectedToServer();
                 break;
             case ServerMessageKind.RandomJoinFailed:
                 // In a join-or-create the service goes on to create the room; its joined-room message follows.
@@ -104,32 +104,32 @@ public sealed partial class RoomClient : IUplinkReceiver
                     joinOrCreateFallback = null;
                     Enqueue(create);
                 }
-                RandomJoinFailed?.Invoke(message.Code ?? "");
+                OnRandomJoinFailed(message.Code ?? "");
                 break;
             case ServerMessageKind.CreateRoomFailed:
                 State = OutsideRoomState;
-                CreateRoomFailed?.Invoke(message.Code ?? "");
+                OnCreateRoomFailed(message.Code ?? "");
                 break;
             case ServerMessageKind.JoinedRoom:
                 HandleJoined(message.Room);
                 break;
             case ServerMessageKind.PlayerEntered when room.IsIn:
                 if (room.AddActor(message.Actor))
-                    PlayerEnteredRoom?.Invoke(room.PlayerOf(message.Actor));
+                    OnPlayerEnteredRoom(room.PlayerOf(message.Actor));
                 break;
             case ServerMessageKind.PlayerLeft when room.IsIn:
                 var leaving = room.PlayerOf(message.Actor);
                 if (room.RemoveActor(message.Actor))
-                    PlayerLeftRoom?.Invoke(leaving);
+                    OnPlayerLeftRoom(leaving);
                 break;
             case ServerMessageKind.MasterChanged when room.IsIn:
                 if (room.SetMaster(message.Actor))
-                    MasterClientSwitched?.Invoke(room.PlayerOf(message.Actor));
+                    OnMasterClientSwitched(room.PlayerOf(message.Actor));
                 break;
             case ServerMessageKind.LeftRoom:
                 room.Clear();
                 State = OutsideRoomState;
-                LeftRoom?.Invoke();
+                OnLeftRoom();
                 break;
             case ServerMessageKind.Call:
                 HandleCall(message);
@@ -154,7 +154,7 @@ public sealed partial class RoomClient : IUplinkReceiver
                 if (State is RoomConnectionState.JoiningRoom or RoomConnectionState.CreatingRoom or RoomConnectionState.LeavingRoom)
                     State = room.IsIn ? RoomConnectionState.JoinedRoom : OutsideRoomState;
                 Log("Room client: the server refused: " + message.Code);
-                OperationRefused?.Invoke(message.Code ?? "");
+                OnOperationRefused(message.Code ?? "");
                 break;
             case ServerMessageKind.Closing:
                 closingCause = CauseOf(message.Code);
@@ -183,7 +183,7 @@ public sealed partial class RoomClient : IUplinkReceiver
         droppedOutsideRoom.Clear();
         joinOrCreatePending = false;
         State = RoomConnectionState.JoinedRoom;
-        JoinedRoom?.Invoke();
+        OnJoinedRoom();
     }
 
     private void HandleCall(ServerMessage message)
@@ -249,14 +249,14 @@ public sealed partial class RoomClient : IUplinkReceiver
         if (room.IsIn)
         {
             room.Clear();
-            LeftRoom?.Invoke();
+            OnLeftRoom();
         }
         if (item.OpenFailed || !wasConnected)
         {
-            ConnectionFailed?.Invoke(cause);
+            OnConnectionFailed(cause);
             return;
         }
-        Disconnected?.Invoke(cause);
+        OnDisconnected(cause);
         if (pendingConnectVersion is { } version)
         {
             pendingConnectVersion = null;

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 public sealed partial class RoomClient
 {

@@ -4,14 +4,14 @@ using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// The room client the game talks to, over any uplink. Everything received waits in a queue until the engine's
 /// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
 /// once per <see cref="RoomClientOptions.SendInterval"/>.
 /// </summary>
-public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
+public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
@@ -23,7 +23,7 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     // What wakes the send loop of the current connection (none when sends go out on the frame's dispatch).
     private volatile SendSignal? sendSignal;
     private readonly ManualResetEventSlim inboxSignal = new(false);
-    private readonly IDisposable? owned;
+    private readonly IAsyncDisposable? owned;
     private readonly RoomView room = new();
 
     // Handlers run on the main thread only, so one pool of argument lists serves every call.
@@ -47,8 +47,10 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
     private bool joinOrCreatePending;
     private ClientControl? joinOrCreateFallback;
     private ClientControl? lastJoinOrCreate;
+    private readonly object goodbyeGate = new();
+    private Task? goodbye;
 
-    internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IDisposable? owned = null)
+    internal RoomClient(IRoomUplink uplink, RoomClientOptions options, bool sendsOnDispatch, IAsyncDisposable? owned = null)
     {
         this.uplink = uplink;
         this.options = options;
@@ -117,39 +119,6 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
 
     /// <summary>Wire messages received from the server so far.</summary>
     public long WireMessagesReceived => Interlocked.Read(ref wireMessagesReceived);
-
-    /// <inheritdoc/>
-    public event Action? ConnectedToServer;
-
-    /// <inheritdoc/>
-    public event Action<RoomDisconnectCause>? ConnectionFailed;
-
-    /// <inheritdoc/>
-    public event Action<RoomDisconnectCause>? Disconnected;
-
-    /// <inheritdoc/>
-    public event Action<string>? RandomJoinFailed;
-
-    /// <inheritdoc/>
-    public event Action<string>? CreateRoomFailed;
-
-    /// <inheritdoc/>
-    public event Action? JoinedRoom;
-
-    /// <inheritdoc/>
-    public event Action? LeftRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? PlayerEnteredRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? PlayerLeftRoom;
-
-    /// <inheritdoc/>
-    public event Action<RoomPlayer>? MasterClientSwitched;
-
-    /// <inheritdoc/>
-    public event Action<string>? OperationRefused;
 
     /// <inheritdoc/>
     public void Connect(string gameVersion)
@@ -356,27 +325,49 @@ public sealed partial class RoomClient : IRoomClient, IFrameDispatcher, IDisposa
         }
     }
 
-    /// <summary>Flushes what waits, closes the connection and stops a server this client owns. Meant for the end
-    /// of the program, after the last frame: it waits for the close, at most a few seconds.</summary>
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Starts the goodbye (see <see cref="DisposeAsync"/>) and returns at once: it goes on in the background.</summary>
+    public void Dispose() => _ = Goodbye();
 
-    /// <inheritdoc cref="Dispose"/>
-    public async ValueTask DisposeAsync()
+    /// <summary>Says goodbye: flushes what waits, closes the connection and stops what this client started (a hosted
+    /// server, rooms of its own), within <see cref="RoomClientOptions.CloseTimeout"/> in all; a step still running then
+    /// is left to finish in the background, with a log line. Meant for the end of the program, after the last frame;
+    /// never throws, and a second call waits for the same goodbye.</summary>
+    public ValueTask DisposeAsync() => new(Goodbye());
+
+    private Task Goodbye()
+    {
+        lock (goodbyeGate)
+            return goodbye ??= SayGoodbyeAsync();
+    }
+
+    private async Task SayGoodbyeAsync()
     {
         closeRequested = true;
         sendSignal?.Set(urgent: true);
+        var started = Time.GetTimestamp();
+        // Let the send loop flush and close the connection itself before it is torn down under it.
+        if (sendLoop is { } loop)
+            await WithinCloseTimeAsync(() => loop, started, "sending the last messages").ConfigureAwait(false);
+        await WithinCloseTimeAsync(() => uplink.DisposeAsync().AsTask(), started, "closing the connection").ConfigureAwait(false);
+        if (owned is not null)
+            await WithinCloseTimeAsync(() => owned.DisposeAsync().AsTask(), started, "stopping the rooms it started").ConfigureAwait(false);
+    }
+
+    private async Task WithinCloseTimeAsync(Func<Task> step, long started, string what)
+    {
         try
         {
-            // Let the send loop flush and close the connection itself before it is torn down under it.
-            if (sendLoop is { } loop)
-                await loop.WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
-            await uplink.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(2), Time).ConfigureAwait(false);
+            var left = options.CloseTimeout - Time.GetElapsedTime(started);
+            await step().WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero, Time).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException or OperationCanceledException)
+        catch (TimeoutException)
         {
-            Log("Room client: closing failed: " + e.Message);
+            Log($"Room client: {what} takes longer than the {options.CloseTimeout.TotalSeconds:0.#} s of the goodbye; left to the background");
         }
-        owned?.Dispose();
+        catch (Exception e)
+        {
+            Log($"Room client: {what} failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private bool CanStartRoomOperation(string operation)

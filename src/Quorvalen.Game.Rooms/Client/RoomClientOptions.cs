@@ -1,6 +1,6 @@
 using Quorvalen.Rooms.Core;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>Settings of a room client.</summary>
 public sealed record RoomClientOptions
@@ -16,6 +16,10 @@ public sealed record RoomClientOptions
 
     /// <summary>The clock of the send interval, the ping and its round trip.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The longest the goodbye may take in all (the last sends, the close, stopping what the client started);
+    /// what is left then goes on in the background, with a log line.</summary>
+    public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Where the client's diagnostic lines go.</summary>
     public Action<string>? Log { get; init; }

@@ -1,7 +1,7 @@
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// Calls and room operations waiting to go out, packed into as few wire messages as their order allows. Calls

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>The client's picture of its room, changed only on the main thread while dispatching.</summary>
 internal sealed class RoomView

@@ -1,6 +1,6 @@
 using System.Threading.Tasks.Sources;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>
 /// What wakes one send loop: the game thread saying something waits (<see cref="Set"/>), or the loop's own timer.

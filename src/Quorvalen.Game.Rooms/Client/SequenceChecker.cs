@@ -1,6 +1,6 @@
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>Puts numbered server batches back in order; a gap that does not fill soon breaks the connection.</summary>
 internal sealed class SequenceChecker

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Platform;
 using Quorvalen.Rooms.Protocol;
 
-namespace Quorvalen.Rooms.Client;
+namespace Quorvalen.Game.Rooms.Client;
 
 /// <summary>Converts call arguments between the game's form and the wire's, into storage the caller reuses.</summary>
 internal static class WireArgs

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>Sends log lines of at least a given level to a plain text callback.</summary>
 internal sealed class ActionLoggerProvider(Action<string> write, LogLevel minimum) : ILoggerProvider

@@ -2,8 +2,9 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>
 /// A room server inside this process on a socket it already holds, serving rooms that this process reaches
@@ -11,7 +12,7 @@ namespace Quorvalen.Rooms.SignalR;
 /// meanwhile), not at once: most copies never have a second one on the machine, and building it takes a few hundred
 /// milliseconds of the machine from the game. It is stopped when disposed (at the program's end).
 /// </summary>
-internal sealed class HostedRoomServer : IDisposable
+internal sealed class HostedRoomServer : IAsyncDisposable
 {
     private const int Waiting = 0;
     private const int Starting = 1;
@@ -71,16 +72,20 @@ internal sealed class HostedRoomServer : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Stops the server: its clients get the closing notice first. A wait for the first connection ends within
+    /// a tenth of a second; a server being built comes up, then stops. The caller bounds how long it waits.</summary>
+    public async ValueTask DisposeAsync()
     {
         Interlocked.CompareExchange(ref state, Stopped, Waiting);
-        WebApplication? app = null;
+        WebApplication? app;
         try
         {
-            app = running.WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+            app = await running.ConfigureAwait(false);
         }
-        catch (TimeoutException)
+        catch (Exception e)
         {
+            log("Rooms: the hosted room server could not be built: " + e.Message);
+            app = null;
         }
 
         if (app is null)
@@ -90,7 +95,7 @@ internal sealed class HostedRoomServer : IDisposable
             socket.Dispose();
             return;
         }
-        app.StopAsync().WaitAsync(TimeSpan.FromSeconds(6)).GetAwaiter().GetResult();
-        app.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -2,12 +2,13 @@ using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Rooms.Core;
-using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.Protocol;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>Finds the room server a desktop program should use, starting one inside the program if needed.</summary>
 public static class RoomServiceBootstrap
@@ -20,7 +21,7 @@ public static class RoomServiceBootstrap
     /// <see cref="LocalServerUrl"/>: when nothing answers there, this program hosts the room service on
     /// 127.0.0.1 only, so that a second copy on the same machine finds it, and reaches it in-process itself. The
     /// looking and hosting run in the background from now on; the client's first connection waits for them. The
-    /// hosted server stops when the client is disposed. The client does not connect until the game calls Connect.
+    /// hosted server stops with the client's goodbye. The client does not connect until the game calls Connect.
     /// </summary>
     public static RoomClient ConnectOrHost(string? serverUrl, Action<string> log, RoomClientOptions? options = null) =>
         ConnectOrHost(serverUrl, log, options, HubNames.DefaultPort);
@@ -48,17 +49,18 @@ public static class RoomServiceBootstrap
         if (!string.IsNullOrWhiteSpace(serverUrl))
         {
             log("Rooms: using the room server at " + serverUrl);
-            uplink = new DeferredUplink(() => Task.FromResult<(IRoomUplink, IDisposable?)>((new SignalRUplink(serverUrl, RoomWireProtocol.MessagePack), null)));
+            uplink = new DeferredUplink(() => Task.FromResult<(IRoomUplink, IAsyncDisposable?)>((new SignalRUplink(serverUrl, RoomWireProtocol.MessagePack), null)), log);
         }
         else
         {
-            uplink = new DeferredUplink(() => FindOrHostAsync(localPort, log));
+            uplink = new DeferredUplink(() => FindOrHostAsync(localPort, log), log);
         }
 
-        return new RoomClient(uplink, options, sendsOnDispatch: false, owned: uplink);
+        // What the looking started (a hosted server) goes with the uplink.
+        return new RoomClient(uplink, options, sendsOnDispatch: false);
     }
 
-    private static async Task<(IRoomUplink Uplink, IDisposable? Owned)> FindOrHostAsync(int localPort, Action<string> log)
+    private static async Task<(IRoomUplink Uplink, IAsyncDisposable? Owned)> FindOrHostAsync(int localPort, Action<string> log)
     {
         var localUrl = $"http://127.0.0.1:{localPort}";
         if (await AnswersAsync(localUrl).ConfigureAwait(false))
@@ -89,7 +91,7 @@ public static class RoomServiceBootstrap
 
     // The port is held from here on, so a second copy starting now finds this one; the rooms are served in-process
     // at once, and over the socket once the first other copy calls.
-    private static (IRoomUplink Uplink, IDisposable Owned) Host(Socket socket, Action<string> log)
+    private static (IRoomUplink Uplink, IAsyncDisposable Owned) Host(Socket socket, Action<string> log)
     {
         var logger = new ActionLoggerProvider(log, LogLevel.Warning).CreateLogger("Quorvalen.Rooms");
         var rooms = new RoomService(RoomLimits.Default, logger: logger, time: TimeProvider.System);
@@ -117,9 +119,7 @@ public static class RoomServiceBootstrap
     }
 
     /// <summary>Whether a room server answers its health check at <paramref name="serverUrl"/> within a second.</summary>
-    public static bool Answers(string serverUrl) => AnswersAsync(serverUrl).GetAwaiter().GetResult();
-
-    private static async Task<bool> AnswersAsync(string serverUrl)
+    public static async Task<bool> AnswersAsync(string serverUrl)
     {
         var url = new Uri(serverUrl);
         // Where nothing listens the connection is refused at once; that needs no HTTP client.

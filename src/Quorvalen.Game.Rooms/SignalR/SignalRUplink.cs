@@ -2,10 +2,11 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Protocol;
+using Quorvalen.Rooms.SignalR;
 
-namespace Quorvalen.Rooms.SignalR;
+namespace Quorvalen.Game.Rooms.SignalR;
 
 /// <summary>A SignalR connection over WebSockets to a room server.</summary>
 internal sealed class SignalRUplink : IRoomUplink

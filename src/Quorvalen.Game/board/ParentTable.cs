@@ -52,7 +52,7 @@ public sealed partial class ParentTable : Component
     public bool onceTimeSupport = true;
 
     private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    private IRoomMembership? roomClient;
 
     /// <summary>The board's networking view, if it has one (the bot board does not).</summary>
     public NetworkView? View => networkView;
@@ -70,7 +70,7 @@ public sealed partial class ParentTable : Component
             networkView.On(RemoteCalls.HandleEnemyTable, _ => HandleEnemyTable());
         }
 
-        roomClient = Runtime.Services.Get<IRoomClient>();
+        roomClient = Runtime.Services.Get<IRoomMembership>();
         if (roomClient is not null)
             roomClient.JoinedRoom += OnJoinedRoom;
     }
@@ -84,7 +84,11 @@ public sealed partial class ParentTable : Component
                 listTable.Add(cell);
         }
 
-        if (isBot && roomClient is { IsMasterClient: true } && Runtime.Instances.Get<GameManager>() is { } gm)
+        // The bot board starts when the bot's switch shows it, and places at once with the player's piece set, there
+        // since the player's layout was accepted. It asks nothing of a room: a master flag that a lost connection took
+        // away would never come back.
+        if (isBot && Runtime.Instances.Get<GameManager>() is { } gm
+            && gm.Pieces.listIDColorBlockEnemy.Count >= BoardModel.PieceCount && gm.Pieces.listTypeBlockEnemy.Count >= BoardModel.PieceCount)
         {
             // The bot plays the very piece set of the player's board, shared by reference.
             listIDColorBlock = gm.Pieces.listIDColorBlockEnemy;

@@ -47,7 +47,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     private static readonly List<Table> NoCells = [];
 
     private NetworkView? networkView;
-    private IRoomClient? roomClient;
+    private IRoomMembership? roomClient;
 
     public GameManager()
     {
@@ -101,7 +101,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>The opponent's piece set, its rebuilt pieces and the pieces found whole.</summary>
     public OpponentPieces Pieces { get; } = new();
 
-    /// <summary>The end of the match: its sequence, the rating, the leaving penalty and the way home.</summary>
+    /// <summary>The end of the match: its sequence, what it leaves in the profile, and the way home.</summary>
     public MatchEnd End { get; }
 
     /// <summary>The notices that say why a match cannot go on.</summary>
@@ -146,7 +146,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public NetworkView? NetworkView => networkView;
 
     /// <summary>The room client of this engine, or null when playing without one.</summary>
-    public IRoomClient? RoomClient => roomClient;
+    public IRoomMembership? RoomClient => roomClient;
 
     /// <summary>The opponent board's cells on this device (empty before the board has started).</summary>
     public List<Table> EnemyCells => Runtime.Instances.Get<ParentTableEnemy>()?.listTable ?? NoCells;
@@ -159,14 +159,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Runtime.Instances.Set(this);
         networkView = GetComponent<NetworkView>();
         RegisterRemoteHandlers();
-        roomClient = Runtime.Services.Get<IRoomClient>();
+        roomClient = Runtime.Services.Get<IRoomMembership>();
         if (roomClient is null)
             return;
         roomClient.JoinedRoom += OnJoinedRoom;
         roomClient.LeftRoom += End.OnLeftRoom;
         roomClient.Disconnected += End.OnDisconnected;
         roomClient.ConnectionFailed += Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer += Notices.OnConnectedToServer;
     }
 
     protected override void Start()
@@ -207,14 +206,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         roomClient.LeftRoom -= End.OnLeftRoom;
         roomClient.Disconnected -= End.OnDisconnected;
         roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer -= Notices.OnConnectedToServer;
     }
 
     void IApplicationLifecycle.OnApplicationPause(bool paused)
     {
     }
 
-    void IApplicationLifecycle.OnApplicationQuit() => End.ApplyLeavingPenalty();
+    void IApplicationLifecycle.OnApplicationQuit() => End.LeaveMatch();
 
     /// <summary>
     /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
@@ -321,7 +319,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     private void OnJoinedRoom()
     {
-        if (roomClient is null || GameObject.IsDestroyed)
+        if (roomClient is null || GameObject.IsDestroyed || isOffline)
             return;
         turnGame = roomClient.IsMasterClient ? TurnGame.YourTurn : TurnGame.OpponentTurn;
         HandleInformationForOpponent_RPC();

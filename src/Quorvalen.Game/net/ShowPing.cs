@@ -7,12 +7,12 @@ namespace Quorvalen.Game.Net;
 public sealed class ShowPing : Component
 {
     private readonly NumberText pingText = new("PING: ");
-    private IRoomClient? client;
+    private IRoomStatus? client;
 
     /// <summary>The text this component writes; set in the scene.</summary>
     public UIText? textPing;
 
-    protected override void Awake() => client = Runtime.Services.Get<IRoomClient>();
+    protected override void Awake() => client = Runtime.Services.Get<IRoomStatus>();
 
     protected override void Update()
     {

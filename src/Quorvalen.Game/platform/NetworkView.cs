@@ -13,13 +13,13 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
 {
     private readonly Dictionary<string, Action<RemoteCallArgs>> handlers = new(StringComparer.Ordinal);
     private readonly RemoteCallArgsPool offlineArgs = new();
-    private IRoomClient? client;
+    private IRemoteCallChannel? client;
 
     /// <summary>The view identity, fixed by the scene builder.</summary>
     public int viewId;
 
     /// <summary>The room client the view sends through, if any.</summary>
-    public IRoomClient? Client => client;
+    public IRemoteCallChannel? Client => client;
 
     /// <summary>Makes <paramref name="handler"/> the handler of <paramref name="call"/> on this view.</summary>
     public void On(RemoteCall call, Action<RemoteCallArgs> handler)
@@ -88,7 +88,7 @@ public sealed class NetworkView : Component, IRemoteCallReceiver
 
     protected override void Awake()
     {
-        client = Runtime.Services.Get<IRoomClient>();
+        client = Runtime.Services.Get<IRemoteCallChannel>();
         client?.RegisterView(viewId, this);
     }
 

@@ -1,6 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.Game.Tests.Integration;
 

@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
-using Quorvalen.Game.Tests.MatchController;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
+using Quorvalen.Game.Tests.Match;
 
 namespace Quorvalen.Game.Tests.Integration;
 

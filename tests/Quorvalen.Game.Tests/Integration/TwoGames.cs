@@ -1,6 +1,7 @@
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
-using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Game.Tests.Match;
 
 namespace Quorvalen.Game.Tests.Integration;
 
@@ -50,7 +51,7 @@ internal sealed class TwoGames
         return fields;
     }
 
-    private static void Arrange(Menu.PlayerProfile p, string name, int elo, int win, int lose)
+    private static void Arrange(PlayerProfile p, string name, int elo, int win, int lose)
     {
         p.NamePlayer = name;
         p.Elo = elo;

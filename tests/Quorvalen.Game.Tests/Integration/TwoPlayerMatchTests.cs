@@ -1,5 +1,6 @@
 using Quorvalen.Game.Match;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.InMemory;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Game.Tests.Integration;

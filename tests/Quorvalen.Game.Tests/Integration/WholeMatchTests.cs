@@ -1,7 +1,8 @@
 using Quorvalen.Game.Match;
-using Quorvalen.Game.Tests.MatchController;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.InMemory;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
+using Quorvalen.Game.Rooms.SignalR;
+using Quorvalen.Game.Tests.Match;
 using Quorvalen.Rooms.SignalR;
 
 namespace Quorvalen.Game.Tests.Integration;

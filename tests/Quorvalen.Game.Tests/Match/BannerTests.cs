@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class BannerTests
 {

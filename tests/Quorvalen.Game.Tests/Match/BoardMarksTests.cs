@@ -3,7 +3,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Tests.Opponent;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public sealed class BoardMarksTests
 {

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public sealed class FirstMatchGuideTests
 {

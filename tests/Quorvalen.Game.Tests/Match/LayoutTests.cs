@@ -3,7 +3,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class LayoutTests
 {
@@ -221,7 +221,7 @@ public class LayoutTests
     [Fact]
     public void TheOutlineFollowsTheButtonUnderThePointer_WhenTheButtonMovesOrThePointerDoes()
     {
-        var menu = MenuScreens.MenuGame.Open(arrange: MenuScreens.MenuGame.Named);
+        var menu = Menu.MenuGame.Open(arrange: Menu.MenuGame.Named);
         menu.Settle();
         var rt = menu.Runtime;
         var play = menu.Find("TapToPlay").GetComponent<RectTransform>()!;

@@ -4,7 +4,7 @@ using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 /// <summary>One headless game showing the match scene, with its own store and, optionally, a room client.</summary>
 internal sealed class MatchScene
@@ -20,12 +20,13 @@ internal sealed class MatchScene
     public PlayerProfile Profile => PlayerProfile.Of(Runtime);
 
     /// <summary>
-    /// Builds the engine and store, lets <paramref name="arrange"/> fill the store, then opens the match scene (no frame
-    /// run yet). The profile has seen the how-to-play guide unless <paramref name="arrange"/> says otherwise.
+    /// Builds the engine and store (<paramref name="store"/>, else a fresh one in memory), lets <paramref name="arrange"/>
+    /// fill the store, then opens the match scene (no frame run yet). The profile has seen the how-to-play guide unless
+    /// <paramref name="arrange"/> says otherwise.
     /// </summary>
-    public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f)
+    public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f, ISettingsStore? store = null)
     {
-        var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
+        var runtime = new GameRuntime(store ?? new InMemorySettingsStore(), seed);
         runtime.SetScreenSize(width, height);
         var profile = PlayerProfile.Of(runtime);
         profile.RunFirstRunSetupWithoutMenu(runtime.Random);
@@ -33,7 +34,7 @@ internal sealed class MatchScene
         arrange?.Invoke(profile);
         if (client is not null)
         {
-            runtime.Services.Set(client);
+            runtime.Services.SetRoomClient(client);
             if (client is IFrameDispatcher dispatcher)
                 runtime.AddDispatcher(dispatcher);
         }

@@ -1,7 +1,7 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class OpponentProfileTests
 {

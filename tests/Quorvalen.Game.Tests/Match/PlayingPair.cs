@@ -1,14 +1,17 @@
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Game.Tests.Integration;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.InMemory;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 /// <summary>Two games through the in-memory service, already Playing, with the one that moves first at hand.</summary>
 internal sealed class PlayingPair : IDisposable
 {
     private readonly InMemoryRoomService service = new();
+
+    /// <summary>The service both games meet through.</summary>
+    public InMemoryRoomService Service => service;
     private readonly RoomClient a;
     private readonly RoomClient b;
 

@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class ProfileTests
 {

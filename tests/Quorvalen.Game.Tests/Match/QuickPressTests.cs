@@ -1,6 +1,6 @@
 using Quorvalen.Game.Match;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 /// <summary>Several presses on the opponent's cells reaching the match in one frame, as a fast double click does.</summary>
 public class QuickPressTests

@@ -2,7 +2,7 @@ using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Tests.Opponent;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class RandomStreamTests
 {

@@ -1,6 +1,6 @@
 using Quorvalen.Game.Match;
 
-namespace Quorvalen.Game.Tests.MatchController;
+namespace Quorvalen.Game.Tests.Match;
 
 public class StaleLeaveTests
 {

@@ -4,7 +4,7 @@ using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 public sealed class AdManagerTests
 {

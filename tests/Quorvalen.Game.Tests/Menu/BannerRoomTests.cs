@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvalen.Engine;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 public sealed class BannerRoomTests
 {

@@ -3,7 +3,7 @@ using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 public sealed class MainMenuTests
 {

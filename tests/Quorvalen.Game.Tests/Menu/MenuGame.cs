@@ -3,7 +3,7 @@ using Quorvalen.Game.Ads;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 /// <summary>One headless game opened at a chosen scene, with its own store, a scriptable ad client and a clock the test sets.</summary>
 internal sealed class MenuGame

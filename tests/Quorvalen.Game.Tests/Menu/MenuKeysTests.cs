@@ -1,7 +1,7 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 public sealed class MenuKeysTests
 {

@@ -2,7 +2,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 /// <summary>The menu tells the player, once each, what became of their stored profile.</summary>
 public sealed class ProfileNoticeTests

@@ -1,6 +1,6 @@
 using Quorvalen.Engine;
 
-namespace Quorvalen.Game.Tests.MenuScreens;
+namespace Quorvalen.Game.Tests.Menu;
 
 /// <summary>An in-memory store whose opening and saving trouble the test sets, as a file store would report them.</summary>
 internal sealed class TroubledSettingsStore : ISettingsStore

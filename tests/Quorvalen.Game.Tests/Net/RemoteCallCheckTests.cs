@@ -1,6 +1,6 @@
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
-using Quorvalen.Game.Tests.MatchController;
+using Quorvalen.Game.Tests.Match;
 
 namespace Quorvalen.Game.Tests.Net;
 

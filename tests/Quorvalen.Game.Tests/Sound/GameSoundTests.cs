@@ -2,7 +2,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Scenes;
 using Quorvalen.Game.Sound;
-using Quorvalen.Game.Tests.MenuScreens;
+using Quorvalen.Game.Tests.Menu;
 
 namespace Quorvalen.Game.Tests.Sound;
 

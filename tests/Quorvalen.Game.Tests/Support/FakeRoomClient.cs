@@ -9,7 +9,7 @@ namespace Quorvalen.Game.Tests.Support;
 /// its next frame's dispatch, in the order sent; calls to all also run the sender's own handler inside the
 /// send, as the real client does. Every sent call is recorded.
 /// </summary>
-public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
+public sealed class FakeRoomClient : RoomClientNotices, IRoomClient, IFrameDispatcher
 {
     private readonly Dictionary<int, IRemoteCallReceiver> views = [];
     private readonly Queue<(int ViewId, string Name, RemoteCallArg[] Args)> inbox = new();
@@ -57,28 +57,28 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
         b.partner = a;
     }
 
-    /// <summary>Enters the room and raises <see cref="JoinedRoom"/>.</summary>
+    /// <summary>Enters the room and raises <see cref="RoomClientNotices.JoinedRoom"/>.</summary>
     public void Join(bool asMaster)
     {
         InRoom = true;
         IsMasterClient = asMaster;
-        JoinedRoom?.Invoke();
+        OnJoinedRoom();
     }
 
-    public void RaiseJoinedRoom() => JoinedRoom?.Invoke();
+    public void RaiseJoinedRoom() => OnJoinedRoom();
 
     /// <summary>Leaves the room as the service would tell it: out of the room, then the notice.</summary>
     public void RaiseLeftRoom()
     {
         InRoom = false;
-        LeftRoom?.Invoke();
+        OnLeftRoom();
     }
 
     /// <summary>Drops the connection with <paramref name="cause"/>, as a dying server would.</summary>
     public void RaiseDisconnected(RoomDisconnectCause cause)
     {
         IsConnected = false;
-        Disconnected?.Invoke(cause);
+        OnDisconnected(cause);
     }
 
     /// <summary>Ends the connection as the real client reports it: out of the room (already not connected), then the cause.</summary>
@@ -86,10 +86,10 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
     {
         IsConnected = false;
         RaiseLeftRoom();
-        Disconnected?.Invoke(cause);
+        OnDisconnected(cause);
     }
 
-    public void RaiseConnectionFailed(RoomDisconnectCause cause) => ConnectionFailed?.Invoke(cause);
+    public void RaiseConnectionFailed(RoomDisconnectCause cause) => OnConnectionFailed(cause);
 
     /// <summary>How many times the game asked to disconnect.</summary>
     public int DisconnectCalls { get; private set; }
@@ -112,7 +112,7 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
     public void RaiseConnectedToServer()
     {
         IsConnected = true;
-        ConnectedToServer?.Invoke();
+        OnConnectedToServer();
     }
 
     public void CreateRoom(string? roomName, RoomOptions options) { }
@@ -155,18 +155,4 @@ public sealed class FakeRoomClient : IRoomClient, IFrameDispatcher
             Receive(viewId, name, args);
         }
     }
-
-#pragma warning disable CS0067 // the code under test subscribes; these tests never raise them
-    public event Action? ConnectedToServer;
-    public event Action<RoomDisconnectCause>? ConnectionFailed;
-    public event Action<RoomDisconnectCause>? Disconnected;
-    public event Action<string>? RandomJoinFailed;
-    public event Action<string>? CreateRoomFailed;
-    public event Action? JoinedRoom;
-    public event Action? LeftRoom;
-    public event Action<RoomPlayer>? PlayerEnteredRoom;
-    public event Action<RoomPlayer>? PlayerLeftRoom;
-    public event Action<RoomPlayer>? MasterClientSwitched;
-    public event Action<string>? OperationRefused;
-#pragma warning restore CS0067
 }

@@ -1,3 +1,4 @@
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 using Quorvalen.Rooms.Tests.Support;
@@ -97,7 +98,7 @@ public abstract partial class RoomServiceContract
     }
 
     /// <summary>A client in a room of three with a raw connection that the test drives; the client records calls on view 1.</summary>
-    private static (Client.RoomClient Partner, RawPeer Offender, List<string> Seen) PartnerAndRawPeer(RoomTestTransport transport)
+    private static (RoomClient Partner, RawPeer Offender, List<string> Seen) PartnerAndRawPeer(RoomTestTransport transport)
     {
         var (partner, _) = Connected(transport);
         partner.CreateRoom(null, RoomWith(BatchRoom, size: 3));

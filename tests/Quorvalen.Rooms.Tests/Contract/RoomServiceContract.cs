@@ -1,5 +1,5 @@
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Tests.Support;
 

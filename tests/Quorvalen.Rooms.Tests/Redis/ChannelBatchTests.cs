@@ -91,7 +91,7 @@ public sealed class ChannelBatchTests
     {
         var players = new ConcurrentDictionary<string, PlayerSession>(StringComparer.Ordinal);
         var seated = new PlayerSession("c1", "1.2", new Sink()) { RoomName = "r", Actor = 1 };
-        var view = new RoomView("r", 1);
+        var view = new RoomRoutes("r", 1);
         view.Set(1, "P c1");
         view.Set(2, "Q c9");
         seated.StoreHandle = view;

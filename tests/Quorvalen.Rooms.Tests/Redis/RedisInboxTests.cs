@@ -49,7 +49,7 @@ public sealed class RedisInboxTests
     public void A_call_sent_from_what_a_server_knew_reaches_only_the_seat_it_was_meant_for(string room, int receiver, int sender, bool delivered)
     {
         var (inbox, seated, _, _) = Inbox();
-        var view = new RoomView("r", 1);
+        var view = new RoomRoutes("r", 1);
         view.Set(1, "P c1");
         view.Set(2, "Q c9");
         seated.StoreHandle = view;
@@ -68,7 +68,7 @@ public sealed class RedisInboxTests
     public void Calls_relayed_from_another_server_arrive_whole_and_in_order_with_every_kind_of_argument()
     {
         var (inbox, seated, _, _) = Inbox();
-        var view = new RoomView("r", 1);
+        var view = new RoomRoutes("r", 1);
         view.Set(1, "P c1");
         view.Set(2, "Q c9");
         seated.StoreHandle = view;
@@ -109,7 +109,7 @@ public sealed class RedisInboxTests
     public void A_relayed_call_that_is_not_one_is_dropped_and_the_calls_after_it_too(byte[] call)
     {
         var (inbox, seated, _, _) = Inbox();
-        var view = new RoomView("r", 1);
+        var view = new RoomRoutes("r", 1);
         view.Set(2, "Q c9");
         seated.StoreHandle = view;
         var good = Encoding.Latin1.GetString(MessagePack.MessagePackSerializer.Serialize(new WireCall { ViewId = 1, Name = "Hit", Args = [] }));

@@ -1,6 +1,6 @@
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
-using Quorvalen.Rooms.SignalR;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 using Quorvalen.Tests.Shared;
 using StackExchange.Redis;

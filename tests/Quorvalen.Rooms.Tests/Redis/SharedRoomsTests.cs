@@ -1,6 +1,6 @@
 using System.Net;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Tests.Support;
 using Quorvalen.Tests.Shared;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Quorvalen.Game.Platform;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Tests.Support;

@@ -1,6 +1,6 @@
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.InMemory;
 using Quorvalen.Rooms.Core;
-using Quorvalen.Rooms.InMemory;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 
 namespace Quorvalen.Rooms.Tests.Support;
 
@@ -21,6 +21,22 @@ public static class Pump
             if (clock.Elapsed > Limit)
                 Assert.Fail("Timed out waiting for the room service.");
             Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Like <see cref="Until"/>, for a condition that is found out asynchronously (a health check).</summary>
+    public static async Task UntilAsync(Func<Task<bool>> condition, params RoomClient[] clients)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var client in clients)
+                client.DispatchPending();
+            if (await condition())
+                return;
+            if (clock.Elapsed > Limit)
+                Assert.Fail("Timed out waiting for the room service.");
+            await Task.Delay(1);
         }
     }
 

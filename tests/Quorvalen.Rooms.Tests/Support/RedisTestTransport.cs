@@ -1,7 +1,8 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
+using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Redis;
 using Quorvalen.Rooms.SignalR;

@@ -1,4 +1,4 @@
-using Quorvalen.Rooms.Client;
+using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Rooms.Core;
 
 namespace Quorvalen.Rooms.Tests.Support;

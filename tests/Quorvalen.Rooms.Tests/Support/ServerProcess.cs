@@ -46,6 +46,16 @@ public sealed partial class ServerProcess : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Sends SIGTERM, as an operator or a service manager stops the server; returns the exit code.</summary>
+    public int Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!process.WaitForExit(30_000))
+            throw new InvalidOperationException("the server process did not stop on SIGTERM: " + string.Join(" | ", Lines));
+        return process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

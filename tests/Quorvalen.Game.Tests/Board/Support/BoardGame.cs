@@ -43,7 +43,7 @@ public sealed class BoardGame
     {
         var runtime = new GameRuntime(seed: seed);
         var client = new FakeRoomClient { InRoom = false, IsMasterClient = false };
-        runtime.Services.Set<IRoomClient>(client);
+        runtime.Services.SetRoomClient(client);
         runtime.AddDispatcher(client);
         var host = new HeadlessHost(runtime, frameTime);
         var game = new BoardGame(host, client);
