@@ -116,6 +116,7 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        Notices.ShowHeldNotice();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
         {

@@ -194,7 +194,11 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         ShowGuideBeforeTheFirstMatch(profile);
         Runtime.Instances.Get<AdManager>()?.RequestInterstitialAd();
         Runtime.Instances.Get<AdManager>()?.RequestRewardAdNormal();
+        Runtime.Instances.Get<AdManager>()?.HoldInterstitialsWhile(this, KeepsAdsBack);
     }
+
+    // A result still to be seen, or a notice on screen, must not go under an ad; once the player leaves, both were seen.
+    private bool KeepsAdsBack() => !End.Leaving && (End.ResultInView || Notices.Notice is not null);
 
     protected override void OnDestroy()
     {

@@ -18,6 +18,9 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public sealed class MatchEnd
 {
+    /// <summary>Real seconds the result panel stays clear of ads, unless the player leaves it sooner.</summary>
+    public const float ResultInViewSeconds = 3f;
+
     private static readonly Wait EndGameOpeningWait = Wait.Seconds(1.5f);
 
     private readonly GameManager gm;
@@ -26,6 +29,7 @@ public sealed class MatchEnd
     private SettledResult? settled;
     private bool leftWithConnection;
     private bool endedByShutdown;
+    private double resultShownAt;
 
     internal MatchEnd(GameManager gm) => this.gm = gm;
 
@@ -53,6 +57,13 @@ public sealed class MatchEnd
     /// the player who stays wins nothing either.
     /// </summary>
     public bool LeavingCounts => gm.isStartGame && !endedByShutdown && gm.statusGame == StatusGame.Playing;
+
+    /// <summary>
+    /// The match has ended and its result is to be seen: from the end until the panel has been in view for
+    /// <see cref="ResultInViewSeconds"/>, or the player has left it. No ad opens over it meanwhile.
+    /// </summary>
+    public bool ResultInView =>
+        gm.statusGame == StatusGame.EndGame && !Leaving && (Result is null || Runtime.Time.RealTime - resultShownAt < ResultInViewSeconds);
 
     private GameRuntime Runtime => gm.Runtime;
 
@@ -90,6 +101,7 @@ public sealed class MatchEnd
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        resultShownAt = Runtime.Time.RealTime;
         GameAudio.Play(Runtime, isLose ? GameSound.Defeat : GameSound.Victory);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
