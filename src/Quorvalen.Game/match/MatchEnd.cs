@@ -30,6 +30,7 @@ public sealed class MatchEnd
     private bool leftWithConnection;
     private bool endedByShutdown;
     private double resultShownAt;
+    private bool askedWhileCounting;
 
     internal MatchEnd(GameManager gm) => this.gm = gm;
 
@@ -65,7 +66,16 @@ public sealed class MatchEnd
     public bool ResultInView =>
         gm.statusGame == StatusGame.EndGame && !Leaving && (Result is null || Runtime.Time.RealTime - resultShownAt < ResultInViewSeconds);
 
+    /// <summary>What the return-home dialog says leaving costs, in a match under way and before it.</summary>
+    public static readonly string LeaveCostText = "Leaving counts as a loss: " + GameManager.Num(Elo.LeaveChange) + ".";
+    public const string LeaveFreeText = "Nothing is lost before the first turn.";
+
     private GameRuntime Runtime => gm.Runtime;
+
+    // The dialog's card is its child 1, and the card's child 1 the text that says what leaving costs.
+    private UIText? DialogBody => returnHomeCanvas is { ChildCount: > 1 } d && d.GetChild(1) is { ChildCount: > 1 } card
+        ? card.GetChild(1).GetComponent<UIText>()
+        : null;
 
     /// <summary>Hides the return-home dialog; bound to its cancelling control.</summary>
     public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
@@ -152,23 +162,28 @@ public sealed class MatchEnd
         gm.Notices.ShowNotice(notice, cause);
     }
 
-    // Step 4 of the frame: before the first turn Escape opens the dialog, or, over a notice that says the match cannot
-    // go on, leaves at once, as the notice's button does. Neither costs anything then.
+    /// <summary>
+    /// Opens the return-home dialog, which says what leaving costs now: nothing before the first turn, a loss once the
+    /// turns are played.
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (returnHomeCanvas is null || returnHomeCanvas.ActiveSelf)
+            return;
+        askedWhileCounting = LeavingCounts;
+        GameManager.SetText(DialogBody, askedWhileCounting ? LeaveCostText : LeaveFreeText);
+        returnHomeCanvas.SetActive(true);
+    }
+
+    // Step 4 of the frame: Escape does what the match's back key table says. The dialog goes by itself when the match
+    // ends, when a notice comes over it, and when what leaving costs changes: a player never leaves on a cost unread.
     internal void UpdateReturnHomeDialog()
     {
-        if (gm.statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer or StatusGame.Ready or StatusGame.BeforeStarting)
-        {
-            if (!Runtime.Input.EscapePressed)
-                return;
-            if (gm.Notices.Notice is not null)
-                ButtonBackMainMenu();
-            else if (returnHomeCanvas is { ActiveSelf: false })
-                returnHomeCanvas.SetActive(true);
-        }
-        else if (returnHomeCanvas is { ActiveSelf: true })
-        {
+        if (Runtime.Input.EscapePressed)
+            MatchBackKey.Press(gm);
+        if (returnHomeCanvas is { ActiveSelf: true }
+            && (gm.statusGame == StatusGame.EndGame || gm.Notices.Notice is not null || LeavingCounts != askedWhileCounting))
             returnHomeCanvas.SetActive(false);
-        }
     }
 
     internal void UpdateEndGame()

@@ -212,7 +212,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Text(UiKit.Element(panel, "Reason", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(480, 30), new Vector2(0.5f, 1)), "", 20, Theme.TextDim);
         ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
         ResultRow(panel, "RecordRow", "RECORD", 22, Theme.TextDim, -26, withChange: false, accent);
-        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu);
+        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu).IsDefault = true;
         panel.SetActive(false);
         return panel;
     }
@@ -237,7 +237,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
         UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 60)), "", 20, Theme.Text);
-        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu);
+        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu).IsDefault = true;
         panel.SetActive(false);
         gm.Notices.noticeUI = panel;
     }
@@ -250,9 +250,10 @@ public sealed partial class GamePlaySceneBuilder
         var card = UiKit.Element(dialog, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, DialogSize);
         UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
-        UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
-        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.End.ButtonBackMainMenu);
-        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.End.ButtonCancelExitGame);
+        // Child 1 says what leaving costs now; STAY is what Enter presses.
+        UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), MatchEnd.LeaveFreeText, 20, Theme.TextDim);
+        UiKit.Button(card, "YesButton", "LEAVE", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.End.ButtonBackMainMenu);
+        UiKit.Button(card, "NoButton", "STAY", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.End.ButtonCancelExitGame).IsDefault = true;
         dialog.SetActive(false);
         gm.End.returnHomeCanvas = dialog;
     }
