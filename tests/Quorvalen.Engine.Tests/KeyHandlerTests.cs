@@ -91,6 +91,24 @@ public sealed class KeyHandlerTests
         Assert.Equal(ringAfter, s.Runtime.Ui.SelectionShown);
     }
 
+    // A mark left on a control that has gone (its dialog closed) presses nothing: the scene has Enter again.
+    [Fact]
+    public void EnterWithTheMarkOnAControlGone_GoesToTheScene_AndTakesTheMarkAway()
+    {
+        var s = Open();
+        s.Key(InputEventKind.Tab);
+        s.Key(InputEventKind.Tab);
+        s.Buttons["B"].GameObject.SetActive(false);
+        s.Host.Step();
+        Assert.True(s.Runtime.Ui.SelectionShown);
+
+        s.Key(InputEventKind.Enter);
+
+        Assert.Contains((InputEventKind.Enter, '\0'), s.Taker.Offered);
+        Assert.Empty(s.Clicks);
+        Assert.False(s.Runtime.Ui.SelectionShown);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]

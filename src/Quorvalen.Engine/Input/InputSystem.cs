@@ -34,6 +34,9 @@ public sealed class InputSystem
     /// <summary>True in the frame in which Escape (the back key) was pressed.</summary>
     public bool EscapePressed { get; private set; }
 
+    /// <summary>True in the frame in which the pointer went down, wherever it went down.</summary>
+    public bool PointerPressed { get; private set; }
+
     /// <summary>
     /// Lets a layer over every scene (an ad covering the window) have Escape before the scenes and their fields:
     /// <paramref name="take"/> returns whether it took the key. Main thread only.
@@ -94,6 +97,7 @@ public sealed class InputSystem
     internal void Process()
     {
         EscapePressed = false;
+        PointerPressed = false;
         layoutStale = false;
         while (queuedCount > 0)
         {
@@ -118,6 +122,7 @@ public sealed class InputSystem
                 RelayoutIfStale();
                 PointerPosition = e.Position;
                 PointerHeld = true;
+                PointerPressed = true;
                 var modal = ModalLayerUp;
                 if (!runtime.Ui.PointerDown(e.Position, keepFocus: modal) && !modal)
                     layoutStale |= PressWorld(runtime.Camera.ScreenToWorld(e.Position, runtime.ScreenWidth, runtime.ScreenHeight));
@@ -159,8 +164,11 @@ public sealed class InputSystem
                 // Under a modal layer only its own buttons can be selected or pressed; a field behind it gets nothing.
                 if (runtime.Ui.Focused is not null && !ModalLayerUp)
                     runtime.Ui.Submit();
-                // A control marked for the keyboard is what Enter presses; else the scene may take it first.
-                else if (ModalLayerUp || runtime.Ui.SelectionShown || !OfferKey(e.Kind, '\0'))
+                // A control marked for the keyboard is what Enter presses; else the scene may take it first, and the
+                // keyboard then points into the scene.
+                else if (!ModalLayerUp && !runtime.Ui.SelectionUsable && OfferKey(e.Kind, '\0'))
+                    runtime.Ui.HideSelection();
+                else
                     layoutStale |= runtime.Ui.PressSelectedOrDefault();
                 break;
             case InputEventKind.Tab or InputEventKind.TabBack or InputEventKind.Up or InputEventKind.Down or InputEventKind.Left or InputEventKind.Right:

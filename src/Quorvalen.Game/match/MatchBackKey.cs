@@ -33,6 +33,9 @@ public static class MatchBackKey
         return Rows[^1];
     }
 
+    /// <summary>Whether nothing lies over the match now: Escape would ask to leave it.</summary>
+    public static bool NothingOver(GameManager gm) => ReferenceEquals(RowFor(gm), Rows[^1]);
+
     /// <summary>Does what Escape does in the match now.</summary>
     public static void Press(GameManager gm) => RowFor(gm).Back(gm);
 }

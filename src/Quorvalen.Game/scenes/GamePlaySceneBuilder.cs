@@ -32,6 +32,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     // No wider than the panel: where the boards meet (16:10 and narrower) the two frames must not overlap.
     private const float FocusFrameSize = BoardPanelSize;
     private const int HoverCanvasOrder = 15;
+    private const float KeyboardCursorSize = 1.02f;
 
     // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
     private static readonly Vector3 BotBoardCenter = new(0f, 40f, 0f);
@@ -130,6 +131,34 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         layout.enemyFocus = focus;
         layout.endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>();
         ButtonHover.Create(runtime, HoverCanvasOrder);
+        BuildKeyboard(runtime, scene, gm);
+    }
+
+    // The keyboard's cursor: a bold frame a little larger than a cell, over the markers, so what it points at shows.
+    private static void BuildKeyboard(GameRuntime runtime, Scene scene, GameManager gm)
+    {
+        var cursor = new GameObject(runtime, "KeyboardCursor");
+        cursor.AddComponent(new SpriteRenderer
+        {
+            Sprite = new Sprite
+            {
+                Name = "keyboard-cursor",
+                Shape = SpriteShape.RoundedRectangle,
+                Fill = Theme.Accent.WithAlpha(0.16f),
+                Outline = Theme.Accent,
+                OutlineWidth = 0.12f,
+                Roundness = 0.3f,
+                Size = new Vector2(KeyboardCursorSize, KeyboardCursorSize),
+            },
+            SortingOrder = DrawOrder.KeyboardCursor,
+        });
+        cursor.SetActive(false);
+        new GameObject(runtime, "Keyboard").AddComponent(new MatchKeyboard
+        {
+            cursor = cursor,
+            endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>(),
+            helpButton = gm.helpUI is { ChildCount: > 1 } help ? help.GetChild(1).GetComponent<UIButton>() : null,
+        });
     }
 
     private static void BuildPlayerSide(GameRuntime runtime, GameManager gm)
