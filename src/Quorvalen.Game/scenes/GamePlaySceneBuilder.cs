@@ -23,7 +23,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     private const float CameraMinVisibleWidth = CameraViewHeight * 16f / 9f;
     private static readonly Vector2 CameraCenter = new(0f, -0.35f);
 
-    // Board centres at 16:9; the match controller shifts them sideways for other ratios.
+    // Board centres at 16:9; the match's layout moves them for other shapes of the window.
     private static readonly Vector3 PlayerBoardCenter = new(-4.4f, -0.55f, 0f);
     private static readonly Vector3 EnemyBoardCenter = new(4.4f, -0.55f, 0f);
 
@@ -93,6 +93,8 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     {
         var layout = new GameObject(runtime, "Layout").AddComponent(new MatchLayout
         {
+            homePlayer = PlayerBoardCenter,
+            homeEnemy = EnemyBoardCenter,
             backdrop = backdrop,
             portraitStatusDrop = PortraitStatusDrop,
             portraitMinCanvasWidth = PortraitMinCanvasWidth,
