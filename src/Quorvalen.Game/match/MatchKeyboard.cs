@@ -7,8 +7,8 @@ namespace Quorvalen.Game.Match;
 /// The match played from the keyboard: the arrow keys move a cursor over the opponent's board, Enter or Space
 /// presses the cell under it (a pick, a pick taken back, a help confirmed, by the same rules as a tap), E ends the turn
 /// and H asks for a help, each through its button. The keys are the board's only while nothing lies over it (a
-/// dialog, the guide, a notice, the end panel): there they are the interface's. The cursor shows from the first key
-/// and goes when the pointer is pressed or Tab marks a button.
+/// dialog, the guide, a notice, the end panel): there they are the interface's. The cursor shows from the first key,
+/// faint while the opponent moves, and goes when the pointer is pressed or Tab marks a button.
 /// </summary>
 public sealed class MatchKeyboard : Component, IKeyHandler
 {
@@ -22,7 +22,11 @@ public sealed class MatchKeyboard : Component, IKeyHandler
     public UIButton? endTurnButton;
     public UIButton? helpButton;
 
+    /// <summary>How strongly the cursor shows while the opponent moves: it still shows where it is, but picks nothing.</summary>
+    public const float WaitingAlpha = 0.4f;
+
     private bool wanted;
+    private bool? shownPickable;
 
     /// <summary>The cell under the cursor, 0 to 48.</summary>
     public int CursorCell { get; private set; } = StartCell;
@@ -77,6 +81,12 @@ public sealed class MatchKeyboard : Component, IKeyHandler
             cursor.Position = gm.EnemyCells[CursorCell].Position;
         if (cursor.ActiveSelf != show)
             cursor.SetActive(show);
+        var pickable = gm is { CanChooseNow: true };
+        if (show && shownPickable != pickable && cursor.GetComponent<SpriteRenderer>() is { } look)
+        {
+            shownPickable = pickable;
+            look.Color = Color4.White.WithAlpha(pickable ? 1f : WaitingAlpha);
+        }
     }
 
     // The first key only brings the cursor out where it was; the next ones move it, and it stops at the board's edges.

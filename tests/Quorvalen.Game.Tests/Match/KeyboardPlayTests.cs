@@ -102,6 +102,8 @@ public sealed class KeyboardPlayTests
         Assert.Equal(8, keys.CursorCell);
         Assert.Equal(match.EnemyCells[8].Position, cursor.Position);
 
+        Assert.Equal(1f, cursor.GetComponent<SpriteRenderer>()!.Color.A);
+
         // Over the leave dialog, Enter is STAY and the arrows walk its buttons; the board keeps its pick.
         Press(match, InputEventKind.Escape);
         Assert.True(match.Gm.End.returnHomeCanvas!.ActiveSelf);
@@ -134,6 +136,17 @@ public sealed class KeyboardPlayTests
         match.Host.Step();
         Assert.False(keys.CursorShown);
         Assert.NotNull(match.EnemyCells[30].chooseGO);
+
+        // While the bot moves the cursor still shows where it is, faintly, and picks nothing.
+        match.Gm.SetEndTurnDuringYourTurn();
+        match.RunUntil(() => match.Gm.turnGame == TurnGame.OpponentTurn, 10, "the hand-over");
+        Press(match, InputEventKind.Left);
+        Assert.True(keys.CursorShown);
+        Assert.Equal(MatchKeyboard.WaitingAlpha, cursor.GetComponent<SpriteRenderer>()!.Color.A);
+        var picks = GameAudio.Count(match.Scene.Runtime, GameSound.Pick);
+        var marked = match.EnemyCells.Count(c => c.chooseGO is not null);
+        Press(match, InputEventKind.Enter);
+        Assert.Equal((picks, marked), (GameAudio.Count(match.Scene.Runtime, GameSound.Pick), match.EnemyCells.Count(c => c.chooseGO is not null)));
     }
 
     private static void Press(BotMatch match, InputEventKind key)
