@@ -18,4 +18,7 @@ public enum ClientControlKind : byte
     /// <summary>Join a random room that fits, or, when none does, create one in the same step, so that two
     /// players whose searches cross always meet.</summary>
     JoinOrCreate = 5,
+
+    /// <summary>Take back a held seat of a refereed room with its resume token, on a new connection.</summary>
+    Resume = 6,
 }
