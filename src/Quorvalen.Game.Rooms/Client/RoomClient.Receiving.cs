@@ -194,6 +194,12 @@ public sealed partial class RoomClient : IUplinkReceiver
             Log($"Room client: call {call?.Name} outside a room dropped");
             return;
         }
+        // In a refereed room the service speaks for the match: a call claiming to come from a player is not believed.
+        if (room.IsRefereed && message.Actor != ServiceActor)
+        {
+            Log($"Room client: call {call?.Name} from player {message.Actor} in a refereed room dropped");
+            return;
+        }
         var problem = CallValidator.Check(call, options.Limits);
         if (problem != null)
         {

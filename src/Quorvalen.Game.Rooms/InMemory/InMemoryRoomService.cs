@@ -12,9 +12,10 @@ namespace Quorvalen.Game.Rooms.InMemory;
 public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
 {
     /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts) on the clock
-    /// <paramref name="time"/> (the system's if null).</summary>
-    public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null, TimeProvider? time = null) =>
-        Service = new RoomService(limits ?? RoomLimits.InProcess, logger: logger, time: time);
+    /// <paramref name="time"/> (the system's if null); with <paramref name="referees"/>, the rooms of the versions
+    /// they referee are refereed matches.</summary>
+    public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null, TimeProvider? time = null, Quorvalen.Rooms.Core.Referees.IRefereeFactory? referees = null) =>
+        Service = new RoomService(limits ?? RoomLimits.InProcess, logger: logger, time: time, referees: referees);
 
     /// <summary>The core the clients meet in.</summary>
     public RoomService Service { get; }

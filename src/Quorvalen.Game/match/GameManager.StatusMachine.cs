@@ -78,6 +78,8 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        if (isNotCounted)
+            return;
         Notices.UpdateRetryNotice();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
@@ -123,7 +125,8 @@ public sealed partial class GameManager
         RoomHoldsOnePlayer
         && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame)
         && isStartGame
-        && !isBot;
+        && !isBot
+        && !isRefereed;
 
     // The text changes once a second; rebuilt only then, so the frame allocates nothing here.
     private void AdvanceTimer()
@@ -187,7 +190,7 @@ public sealed partial class GameManager
             timeSearchingForPlayer?.Destroy();
             statusGame = StatusGame.BeforeStarting;
         }
-        else if (RoomHoldsOnePlayer && !isBot)
+        else if (RoomHoldsOnePlayer && !isBot && !isRefereed)
         {
             // The other player left before both layouts were in: the match never began, so the way out costs nothing.
             Notices.ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);

@@ -49,7 +49,7 @@ public sealed class MatchEnd
     /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
     /// server shutting down.</summary>
     public bool LeavingCostsPenalty =>
-        gm.isStartGame && !endedByShutdown && gm.statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
+        gm.isStartGame && !endedByShutdown && !gm.isNotCounted && gm.statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
 
     private GameRuntime Runtime => gm.Runtime;
 
@@ -67,6 +67,9 @@ public sealed class MatchEnd
         Leaving = true;
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         ApplyLeavingPenalty();
+        // A refereed seat is held past a lost connection: say the leave, so the opponent need not wait out the grace.
+        if (gm.isRefereed && gm.Referee is { IsOver: false } && gm.RoomClient is IRoomMatchmaking { InRoom: true } rooms)
+            rooms.LeaveRoom();
         gm.RoomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
     }
@@ -92,8 +95,43 @@ public sealed class MatchEnd
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        if (gm.Referee?.OpponentLeaders is not null)
+            showBoardButton?.SetActive(true);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
+
+    /// <summary>The service counts this device's absence past the grace as a leave: the penalty, and the notice.</summary>
+    internal void LeftByService()
+    {
+        ApplyLeavingPenalty();
+        gm.Notices.ShowNotice(NoticeKind.AwayTooLong, null);
+    }
+
+    /// <summary>Whether the end panel is put aside to show the opponent's layout on its board.</summary>
+    public bool ShowingBoard { get; private set; }
+
+    /// <summary>
+    /// Puts the end panel aside and shows where the opponent's unfound squares were, dimmed, on the opponent's board;
+    /// pressed again, brings the panel back. Bound to the end's show-board control; only after the end, once the
+    /// service has told the opponent's layout.
+    /// </summary>
+    public void ToggleShowBoard()
+    {
+        if (Result is null || gm.Referee?.OpponentLeaders is null)
+            return;
+        ShowingBoard = !ShowingBoard;
+        var panel = gm.isLose ? loseUI : winUI;
+        panel?.SetActive(!ShowingBoard);
+        gm.Pieces.ShowUnfound(ShowingBoard);
+        if (showBoardLabel is not null)
+            GameManager.SetText(showBoardLabel, ShowingBoard ? "HIDE BOARD" : "SHOW BOARD");
+    }
+
+    /// <summary>The show-board control, shown once the end panel is up and the opponent's layout is known.</summary>
+    public GameObject? showBoardButton;
+
+    /// <summary>The show-board control's label.</summary>
+    public UIText? showBoardLabel;
 
     /// <summary>The other player has left a match that had begun: the remaining player wins.</summary>
     internal void OpponentLeft() => opponentLeft = true;
@@ -139,6 +177,9 @@ public sealed class MatchEnd
     // way back, so the player sees what happened before the menu replaces the match.
     internal void OnLeftRoom()
     {
+        // In a refereed match the service decides what a lost connection costs; the seat is taken back meanwhile.
+        if (gm.isRefereed)
+            return;
         // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
         if (Leaving || gm.GameObject.IsDestroyed || gm.statusGame == StatusGame.Nothing)
             return;
@@ -157,7 +198,7 @@ public sealed class MatchEnd
 
     internal void OnDisconnected(RoomDisconnectCause cause)
     {
-        if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
+        if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient || gm.isRefereed)
             return;
         // A server shutting down ends the match for both players alike: nobody left it, so nobody pays.
         var shutdown = cause == RoomDisconnectCause.ServerShutdown;

@@ -20,7 +20,10 @@ public sealed class RoomMatchmaker : Component
     public bool AutoConnect = true;
 
     /// <summary>First part of the game version string; set in the scene.</summary>
-    public byte Version = 1;
+    public byte Version = RefereedVersion;
+
+    /// <summary>The first version whose matches between two players the service referees.</summary>
+    public const byte RefereedVersion = 2;
 
     /// <summary>A connection attempt is still due.</summary>
     public bool ConnectInUpdate = true;
@@ -110,6 +113,9 @@ public sealed class RoomMatchmaker : Component
 
     private void OnConnectedToServer()
     {
+        // A refereed match taking its seat back resumes it; it does not look for another.
+        if (Runtime.Instances.Get<Match.GameManager>() is { Referee.IsResuming: true })
+            return;
         Runtime.Log.Info("Matchmaking: connected, joining a random room");
         nextRetryDelay = 0;
         // Join and, failing that, creation in one step of the service: two players searching at the same
@@ -137,7 +143,7 @@ public sealed class RoomMatchmaker : Component
         Runtime.Log.Error("Cause: " + cause);
         // Nothing answered: the server may be starting or the network coming back, so try again while the player
         // waits, less and less often. A refusal (a wrong version) would only be refused again.
-        if (!TriesAgainAfter(cause) || client is null)
+        if (!TriesAgainAfter(cause) || client is null || Runtime.Instances.Get<Match.GameManager>() is { Referee.IsResuming: true })
             return;
         var delay = nextRetryDelay <= 0 ? firstRetryDelay : nextRetryDelay;
         nextRetryDelay = Math.Min(delay * 2, maxRetryDelay);
