@@ -38,6 +38,48 @@ public class RefereedMatchTests
         }
     }
 
+    [Fact]
+    public void AModifiedClientsOldCallsAndMarksBeyondTheBudget_NeitherEndTheMatchNorGiveALoss_AndTheHonestGameSeesNoHiddenSquare()
+    {
+        using var rooms = new RefereedRooms();
+        using var honestClient = rooms.Service.CreateClient();
+        using var cheaterClient = rooms.Service.CreateClient();
+        var honest = MatchScene.Open(p => p.NamePlayer = "ALICE", honestClient, seed: 11, autoplay: new AutoPlaySettings { LookAtResultSeconds = 600 });
+        honest.Host.Step();
+        var elo = honest.Profile.Elo;
+        CheatingDevice? cheater = null;
+        var secrets = true;
+        var wrongEnd = false;
+        for (var frame = 0; frame < 60 * 1800 && honest.Gm.Result is null; frame++)
+        {
+            honest.Host.Step();
+            if (cheater is null && honest.Gm.statusGame == StatusGame.SearchingForPlayer)
+                cheater = new CheatingDevice(cheaterClient, honest.Runtime.Scenes.Active.FindAll<Quorvalen.Game.Net.RoomMatchmaker>()[0].GameVersion);
+            cheater?.Frame();
+            rooms.Tick(honest);
+            if (honest.Gm.statusGame != StatusGame.EndGame)
+                secrets &= RefereedRooms.KnowsOnlyWhatWasRevealed(honest);
+            // Whatever the cheater sent, the honest game ends only on the service's word, and then as the board says.
+            if (honest.Gm.statusGame == StatusGame.EndGame && cheater is { Result: < 0 })
+                wrongEnd = true;
+            if (cheater is { CheatsSent: 0 } && honest.Gm.statusGame == StatusGame.Playing)
+                cheater.SendOldCalls();
+        }
+
+        Assert.NotNull(cheater);
+        Assert.True(honest.Gm.isRefereed);
+        Assert.True(cheater.CheatsSent > 10, "the cheater had turns of its own");
+        Assert.True(secrets, "the honest game knew a colour of the cheater's board that play had not revealed");
+        Assert.False(wrongEnd, "the honest game ended before the service said so");
+        Assert.NotNull(honest.Gm.Result);
+        if (honest.Gm.isLose)
+            Assert.Equal(26, honest.Gm.FoundByOpponent());
+        else
+            Assert.Equal(26, honest.Gm.FoundByMe());
+        Assert.Equal(elo + (honest.Gm.isLose ? -7 : 10), honest.Profile.Elo);
+        Assert.Equal(honest.Gm.isLose ? 0 : 1, cheater.Result);
+    }
+
     internal static void AssertRating(MatchScene game, bool won)
     {
         var first = game.Profile.NamePlayer == "ALICE";
