@@ -179,6 +179,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             Log("Room client: malformed room dropped");
             return;
         }
+        resumeAsked = false;
         room.Enter(snapshot);
         droppedOutsideRoom.Clear();
         joinOrCreatePending = false;
@@ -189,7 +190,7 @@ public sealed partial class RoomClient : IUplinkReceiver
     private void HandleCall(ServerMessage message)
     {
         var call = message.Call;
-        if (!room.IsIn)
+        if (!room.IsIn && !(resumeAsked && message.Actor == ServiceActor))
         {
             Log($"Room client: call {call?.Name} outside a room dropped");
             return;
@@ -251,6 +252,7 @@ public sealed partial class RoomClient : IUplinkReceiver
         IsConnected = false;
         State = RoomConnectionState.Disconnected;
         var cause = closingCause != RoomDisconnectCause.None ? closingCause : item.ClosedCause;
+        resumeAsked = false;
         closingCause = RoomDisconnectCause.None;
         if (room.IsIn)
         {

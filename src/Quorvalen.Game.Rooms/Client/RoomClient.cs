@@ -206,6 +206,8 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
         });
     }
 
+    private bool resumeAsked;
+
     /// <summary>The actor number the service's own messages carry.</summary>
     public const int ServiceActor = 0;
 
@@ -221,6 +223,8 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
         if (!CanStartRoomOperation(nameof(ResumeSeat)))
             return;
         State = RoomConnectionState.JoiningRoom;
+        // A match that ended meanwhile is told after the refusal, outside any room: the service's word still counts.
+        resumeAsked = true;
         Enqueue(new ClientControl { Kind = ClientControlKind.Resume, ResumeToken = token });
     }
 

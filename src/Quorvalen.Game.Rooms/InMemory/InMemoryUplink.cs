@@ -6,8 +6,14 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
-internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServerMessageSink
+internal sealed class InMemoryUplink(Func<RoomService> service) : IRoomUplink, IServerMessageSink
 {
+    /// <summary>An uplink to the one service <paramref name="service"/>.</summary>
+    public InMemoryUplink(RoomService service)
+        : this(() => service)
+    {
+    }
+
     private RoomConnectionHandler? handler;
     private IUplinkReceiver? receiver;
 
@@ -16,7 +22,7 @@ internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServer
     public Task OpenAsync(string version, IUplinkReceiver receiver)
     {
         this.receiver = receiver;
-        handler = service.Open(this);
+        handler = service().Open(this);
         handler.Hello(new HelloRequest { Version = version });
         return Task.CompletedTask;
     }
@@ -36,6 +42,15 @@ internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServer
     public void Deliver(ServerMessage message) => receiver?.OnMessage(message);
 
     public void Terminate() => receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
+
+    /// <summary>Ends the line as a lost network would: the service sees the connection drop, the client its end.</summary>
+    public void Cut()
+    {
+        var h = handler;
+        handler = null;
+        h?.Dropped();
+        receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
+    }
 
     public ValueTask DisposeAsync()
     {
