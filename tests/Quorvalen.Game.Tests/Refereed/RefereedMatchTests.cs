@@ -1,4 +1,8 @@
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Rooms.SignalR;
+using Quorvalen.Game.Tests.Integration;
+using Quorvalen.Rooms.Referee;
+using Quorvalen.Rooms.SignalR;
 using Quorvalen.Game.Tests.Match;
 
 namespace Quorvalen.Game.Tests.Refereed;
@@ -78,6 +82,64 @@ public class RefereedMatchTests
             Assert.Equal(26, honest.Gm.FoundByMe());
         Assert.Equal(elo + (honest.Gm.isLose ? -7 : 10), honest.Profile.Elo);
         Assert.Equal(honest.Gm.isLose ? 0 : 1, cheater.Result);
+    }
+
+    [Fact]
+    public async Task TwoAutoplayGames_InARefereedRoomOfARealSignalRServer_PlayToTheEnd_TenUpSevenDown_AtAHandfulOfCallsATurn()
+    {
+        var app = await LoopbackRoomServer.StartAsync(new MatchRefereeFactory());
+        try
+        {
+            using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            using var b = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
+            var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var held = TimeSpan.Zero;
+            var secrets = true;
+            var playing = false;
+            long sentAtStart = 0, callsAtStart = 0;
+
+            // The service's clock is the wall's: game time runs at most a few hundred times as fast, and stands while a
+            // client waits on the server, so that the two games stay in step with the wire (as the peer match tests do).
+            Assert.True(games.RunUntil(games.BothEnded, 3000, () =>
+            {
+                var since = wall.Elapsed;
+                foreach (var c in new[] { a, b })
+                {
+                    if (c.AwaitsServer)
+                        c.WaitForInbox(TimeSpan.FromSeconds(5));
+                }
+
+                held += wall.Elapsed - since;
+                while (games.First.Runtime.Time.Time > 300 * (wall.Elapsed - held).TotalSeconds)
+                    Thread.Yield();
+                if (!playing && games.First.Gm.statusGame == StatusGame.Playing)
+                    (playing, sentAtStart, callsAtStart) = (true, a.WireMessagesSent, a.CallsSent);
+                if (games.First.Gm.statusGame != StatusGame.EndGame && games.Second.Gm.statusGame != StatusGame.EndGame)
+                    secrets &= RefereedRooms.KnowsOnlyWhatWasRevealed(games.First) && RefereedRooms.KnowsOnlyWhatWasRevealed(games.Second);
+            }), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
+
+            // Per turn of its own (the player moves every other turn): its marks, helps and early ends, and its Submits.
+            var ownTurns = Math.Max(1, games.First.Gm.numberTurnGame / 2);
+            var callsPerTurn = (a.CallsSent - callsAtStart) / (double)ownTurns;
+            var submitsPerTurn = (a.WireMessagesSent - sentAtStart) / (double)ownTurns;
+            Assert.True(games.First.Gm.isRefereed && games.Second.Gm.isRefereed);
+            Assert.True(secrets, "a device knew a colour of the other's board that play had not revealed");
+            var (winner, loser) = games.First.Gm.Result == "win" ? (games.First, games.Second) : (games.Second, games.First);
+            Assert.Equal(("win", "lose"), (winner.Gm.Result, loser.Gm.Result));
+            AssertRating(winner, won: true);
+            AssertRating(loser, won: false);
+            // A handful of marks and helps per turn, and no stream while a player thinks: at most one Submit per call
+            // (the pings come on top, every 1.5 s of the wall's time).
+            Assert.InRange(callsPerTurn, 1, 12);
+            Assert.InRange(submitsPerTurn, 1, callsPerTurn + 1 + 15 / 1.5);
+            Console.WriteLine($"refereed match over SignalR: {callsPerTurn:0.0} calls and {submitsPerTurn:0.0} Submits per own turn, {ownTurns} turns");
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
     }
 
     internal static void AssertRating(MatchScene game, bool won)
