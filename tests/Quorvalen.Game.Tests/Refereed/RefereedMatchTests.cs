@@ -43,6 +43,43 @@ public class RefereedMatchTests
     }
 
     [Fact]
+    public void AfterTheEnd_ShowBoard_PutsThePanelAside_AndShowsTheOpponentsUnfoundSquaresDimmed_WhereTheServiceSaysTheyLay()
+    {
+        using var rooms = new RefereedRooms();
+        var (games, a, b) = rooms.TwoGames(new AutoPlaySettings { LookAtResultSeconds = 600 });
+        using (a)
+        using (b)
+        {
+            Assert.True(games.RunUntil(games.BothEnded, 1500, () => rooms.Tick(games.First)), "the end");
+            var loser = games.First.Gm.Result == "lose" ? games.First : games.Second;
+            var gm = loser.Gm;
+            var button = loser.Find("ShowBoardButton");
+            Assert.True(button.ActiveSelf);
+            Assert.NotNull(gm.Referee?.OpponentLeaders);
+            var hiddenBefore = gm.EnemyCells.Count(c => c.idColorBlock != -1 && !c.isChoosedRight);
+            Assert.True(hiddenBefore > 0, "the loser had squares left to find, now known");
+            Assert.Equal(26, gm.EnemyCells.Count(c => c.idColorBlock != -1));
+
+            loser.Host.Press(button);
+            loser.Host.Step();
+            Assert.True(gm.End.ShowingBoard);
+            Assert.False(gm.End.loseUI!.ActiveSelf);
+            Assert.Equal("HIDE BOARD", gm.End.showBoardLabel!.Text);
+            foreach (var cell in gm.EnemyCells.Where(c => c.idColorBlock != -1 && !c.isChoosedRight))
+            {
+                Assert.NotNull(cell.block);
+                Assert.Equal(OpponentPieces.UnfoundSquareAlpha, cell.block!.Renderer!.Color.A, 3);
+            }
+
+            loser.Host.Press(button);
+            loser.Host.Step();
+            Assert.False(gm.End.ShowingBoard);
+            Assert.True(gm.End.loseUI!.ActiveSelf);
+            Assert.All(gm.EnemyCells.Where(c => c.idColorBlock != -1 && !c.isChoosedRight), c => Assert.Equal(0f, c.block!.Renderer!.Color.A));
+        }
+    }
+
+    [Fact]
     public void AModifiedClientsOldCallsAndMarksBeyondTheBudget_NeitherEndTheMatchNorGiveALoss_AndTheHonestGameSeesNoHiddenSquare()
     {
         using var rooms = new RefereedRooms();
