@@ -302,11 +302,17 @@ internal sealed class RefereedRooms(
             var now = Now();
             var parts = new RefereeStepParts(strand.State);
             var greeted = new List<int>();
+            RefereeStep? step = null;
+            // A greeting comes before anything the seat's player did, and only once: an event may have greeted it.
             if (greet >= 0 && strand.Ungreeted.Contains(greet))
+            {
+                step = Run(referee, parts, own with { Now = now });
                 greeted.Add(greet);
+            }
             foreach (var waiting in strand.Events)
                 TakeEvent(referee, parts, strand, waiting, greeted);
-            var step = Run(referee, parts, own with { Now = now });
+            if (greet < 0)
+                step = Run(referee, parts, own with { Now = now });
             if (free >= 0)
                 parts.Free(free);
             if (!always && back == null && greeted.Count == 0 && strand.Events.Count == 0 && parts.IsEmpty)

@@ -104,15 +104,6 @@ internal static class RoomScripts
           for _, seat in ipairs(pending) do out[#out + 1] = seat end
           return out
         end
-        local function detach(L, name, actor, proc, conn, time, kind)
-          local m = L .. ':m:' .. name
-          if redis.call('HGET', m, actor) ~= proc .. ' ' .. conn then return 0 end
-          redis.call('HDEL', m, actor)
-          redis.call('HDEL', 'qv:pm:' .. proc, conn)
-          local seat = seatof(L, name, actor)
-          if seat then post(L, name, kind, seat, time) end
-          return 1
-        end
         local function joinfields(L, name, actor, seat, greet)
           local r = L .. ':r:' .. name
           local m = L .. ':m:' .. name
@@ -241,6 +232,21 @@ internal static class RoomScripts
           else
             vacated(L, name, actor)
           end
+        end
+        local function detach(L, name, actor, proc, conn, time, kind)
+          local m = L .. ':m:' .. name
+          if redis.call('HGET', m, actor) ~= proc .. ' ' .. conn then return 0 end
+          if redis.call('HGET', L .. ':r:' .. name, 'over') == '1' then
+            -- The match is over: nothing holds the seat any more.
+            local seat = seatof(L, name, actor)
+            if seat then redis.call('HDEL', L .. ':s:' .. name, seat) end
+            return leave(L, name, actor, proc, conn, '0')
+          end
+          redis.call('HDEL', m, actor)
+          redis.call('HDEL', 'qv:pm:' .. proc, conn)
+          local seat = seatof(L, name, actor)
+          if seat then post(L, name, kind, seat, time) end
+          return 1
         end
         local function fits(L, name, max, want)
           local r = L .. ':r:' .. name

@@ -6,7 +6,7 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
-internal sealed class InMemoryUplink(Func<RoomService> service) : IRoomUplink, IServerMessageSink
+internal sealed class InMemoryUplink(Func<RoomService> service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink
 {
     /// <summary>An uplink to the one service <paramref name="service"/>.</summary>
     public InMemoryUplink(RoomService service)
@@ -21,6 +21,8 @@ internal sealed class InMemoryUplink(Func<RoomService> service) : IRoomUplink, I
 
     public Task OpenAsync(string version, IUplinkReceiver receiver)
     {
+        if (unreachable?.Invoke() == true)
+            throw new IOException("nothing answers at the in-memory service");
         this.receiver = receiver;
         handler = service().Open(this);
         handler.Hello(new HelloRequest { Version = version });
@@ -43,12 +45,13 @@ internal sealed class InMemoryUplink(Func<RoomService> service) : IRoomUplink, I
 
     public void Terminate() => receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
 
-    /// <summary>Ends the line as a lost network would: the service sees the connection drop, the client its end.</summary>
-    public void Cut()
+    // The server's side is gone: the service takes the player out of its room, and the client hears the line go dead.
+    internal void Drop()
     {
-        var h = handler;
+        if (handler is not { } open)
+            return;
         handler = null;
-        h?.Dropped();
+        open.Dropped();
         receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
     }
 

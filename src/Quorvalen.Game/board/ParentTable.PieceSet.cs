@@ -38,7 +38,18 @@ public sealed partial class ParentTable
     private void OnJoinedRoom()
     {
         // A refereed room's piece set is the service's to draw.
-        if (isBot || roomClient is not { IsMasterClient: true } || hasPieces || Runtime.Services.Get<IRefereedSeat>() is { IsRefereed: true })
+        if (roomClient is { IsMasterClient: true } && Runtime.Services.Get<IRefereedSeat>() is not { IsRefereed: true })
+            DrawOwnPieceSet();
+    }
+
+    /// <summary>
+    /// Draws the piece set, shares it with the match controller, and creates and places the pieces: what the master
+    /// client does on entering its room, and a search that runs on this device with no room does at its start. Once
+    /// the board has pieces, nothing.
+    /// </summary>
+    public void DrawOwnPieceSet()
+    {
+        if (isBot || hasPieces)
             return;
         var gm = Runtime.Instances.Get<GameManager>();
         var rm = Runtime.Instances.Get<ResourceManager>();

@@ -21,6 +21,9 @@ public sealed partial class GameManager
     /// <summary>The service has ended the match without a result for either player; nothing more happens in it.</summary>
     public bool isNotCounted { get; private set; }
 
+    /// <summary>Whether no opponent has come yet (or no room was joined yet).</summary>
+    public bool IsSearching => statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer;
+
     /// <summary>The device's end of the refereed match, once the room is refereed.</summary>
     public RefereeLink? Referee => referee;
 
@@ -34,6 +37,16 @@ public sealed partial class GameManager
         isRefereed = true;
         referee = link;
         DetachFromRoom();
+    }
+
+    // The bot takes the empty seat: its match is played here, as it always was, and the room has no say in it.
+    private void LeaveRefereed()
+    {
+        if (!isRefereed)
+            return;
+        isRefereed = false;
+        referee?.Stop();
+        referee = null;
     }
 
     /// <summary>The service's seat: the seat that moves first is told so.</summary>
@@ -54,7 +67,8 @@ public sealed partial class GameManager
         countMoves = MovesPerTurn;
         requestInFlight = false;
         var first = !isStartGame;
-        isStartGame = true;
+        // The first turn: both layouts are in, and the match counts from now on.
+        MarkBoardStarted();
         if (statusGame == StatusGame.EndGame)
             return;
         if (mine)
@@ -95,7 +109,7 @@ public sealed partial class GameManager
         turnDeadline = millisecondsLeft >= 0 ? Runtime.Time.RealTime + millisecondsLeft / 1000.0 : -1;
         standingSecondsLeft = -1;
         if (started)
-            isStartGame = true;
+            MarkBoardStarted();
         if (whose == 0)
         {
             var wasMine = turnGame == TurnGame.YourTurn && statusTurnGame is StatusTurnGame.Start or StatusTurnGame.Choosing;

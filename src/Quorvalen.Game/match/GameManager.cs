@@ -100,7 +100,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>The opponent's piece set, its rebuilt pieces and the pieces found whole.</summary>
     public OpponentPieces Pieces { get; } = new();
 
-    /// <summary>The end of the match: its sequence, the rating, the leaving penalty and the way home.</summary>
+    /// <summary>The end of the match: its sequence, what it leaves in the profile, and the way home.</summary>
     public MatchEnd End { get; }
 
     /// <summary>The notices that say why a match cannot go on.</summary>
@@ -159,7 +159,6 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         roomClient.LeftRoom += End.OnLeftRoom;
         roomClient.Disconnected += End.OnDisconnected;
         roomClient.ConnectionFailed += Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer += Notices.OnConnectedToServer;
     }
 
     protected override void Start()
@@ -198,14 +197,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         roomClient.LeftRoom -= End.OnLeftRoom;
         roomClient.Disconnected -= End.OnDisconnected;
         roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer -= Notices.OnConnectedToServer;
     }
 
     void IApplicationLifecycle.OnApplicationPause(bool paused)
     {
     }
 
-    void IApplicationLifecycle.OnApplicationQuit() => End.ApplyLeavingPenalty();
+    void IApplicationLifecycle.OnApplicationQuit() => End.LeaveMatch();
 
     /// <summary>
     /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
@@ -298,7 +296,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     private void OnJoinedRoom()
     {
         // A refereed room is the service's: its seat says who moves first, and the profile goes to the service.
-        if (roomClient is null || GameObject.IsDestroyed || isRefereed || Runtime.Services.Get<IRefereedSeat>() is { IsRefereed: true })
+        if (roomClient is null || GameObject.IsDestroyed || isOffline || isRefereed || Runtime.Services.Get<IRefereedSeat>() is { IsRefereed: true })
             return;
         turnGame = roomClient.IsMasterClient ? TurnGame.YourTurn : TurnGame.OpponentTurn;
         HandleInformationForOpponent_RPC();

@@ -5,15 +5,12 @@ using Quorvalen.Game.Platform;
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// The notices that say why a match cannot go on, each with the way back to the menu; and, while the room
-/// service cannot be reached and the game tries again, the notice that says so, gone as soon as a try connects.
+/// The notices that say why a match cannot go on, each with the way back to the menu. A room service that cannot
+/// be reached is not one of them: the search then runs on this device and the bot comes.
 /// </summary>
 public sealed class MatchNotices
 {
     private readonly GameManager gm;
-    private RoomMatchmaker? matchmaker;
-    private RoomDisconnectCause retryCause;
-    private int shownRetrySeconds = -1;
 
     internal MatchNotices(GameManager gm) => this.gm = gm;
 
@@ -34,26 +31,22 @@ public sealed class MatchNotices
 
     private GameRuntime Runtime => gm.Runtime;
 
-    private RoomMatchmaker? Matchmaker => matchmaker ??= gm.GameObject.Scene.FindAll<RoomMatchmaker>() is [var found, ..] ? found : null;
-
     private UIText? NoticeBody => noticeUI is { ChildCount: > 1 } ? noticeUI.GetChild(1).GetComponent<UIText>() : null;
 
     /// <summary>Shows the notice of <paramref name="kind"/>; a later, more telling notice replaces an earlier one.</summary>
     public void ShowNotice(NoticeKind kind, RoomDisconnectCause? cause)
     {
-        if (Notice == kind || (Notice is NoticeKind.ConnectionLost or NoticeKind.ServerShutDown && kind is (NoticeKind.LeftRoom or NoticeKind.Retrying)))
+        if (Notice == kind || (Notice is NoticeKind.ConnectionLost or NoticeKind.ServerShutDown && kind is NoticeKind.LeftRoom))
             return;
         Notice = kind;
-        shownRetrySeconds = -1;
         var (title, body) = kind switch
         {
             NoticeKind.OpponentLeftBeforeStart => ("OPPONENT LEFT", "The other player left before the match began. Nothing was lost."),
             NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
             NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
-            NoticeKind.CannotConnect => ("NO CONNECTION", "The room service cannot be reached (" + cause + ")."),
-            NoticeKind.Retrying => ("NO CONNECTION", RetryBody(cause ?? RoomDisconnectCause.ServerUnreachable, 0)),
+            NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
             NoticeKind.NotCounted => ("MATCH NOT COUNTED", (NotCountedReason ?? "") + "\nRatings and records are unchanged."),
-            NoticeKind.AwayTooLong => ("LEFT THE MATCH", "This device was away too long.\nIt counts as a leave (" + GameManager.Num(MatchEnd.LeaveElo) + ")."),
+            NoticeKind.AwayTooLong => ("LEFT THE MATCH", "This device was away too long.\nIt counts as a leave (" + GameManager.Num(Quorvalen.Rules.Rating.Elo.LeaveChange) + ")."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
         Runtime.Log.Info($"Notice: {title}: {body}");
@@ -113,7 +106,8 @@ public sealed class MatchNotices
 
     private UIText? ReconnectText(int child) => reconnectUI is { } r && r.ChildCount > child ? r.GetChild(child).GetComponent<UIText>() : null;
 
-    private void UpdateOpponentAway()
+    /// <summary>Rewrites the seconds the opponent has left to come back, once a second.</summary>
+    internal void UpdateOpponentAway()
     {
         if (opponentBackBy < 0 || reconnectShown == ReconnectingTitle)
             return;
@@ -146,47 +140,17 @@ public sealed class MatchNotices
         Runtime.Log.Info("Notice gone: the bot takes the empty seat");
     }
 
-    // The countdown to the next try, rewritten only when its whole seconds change.
-    internal void UpdateRetryNotice()
-    {
-        UpdateOpponentAway();
-        if (Notice != NoticeKind.Retrying || Matchmaker is not { } m)
-            return;
-        var seconds = m.SecondsToRetry;
-        if (seconds == shownRetrySeconds)
-            return;
-        shownRetrySeconds = seconds;
-        GameManager.SetText(NoticeBody, RetryBody(retryCause, seconds));
-    }
-
-    private static string RetryBody(RoomDisconnectCause cause, int seconds) =>
-        "The room service cannot be reached (" + cause + ").\n"
-        + (seconds > 0 ? "Trying again in " + GameManager.Num(seconds) + " s." : "Trying again now...");
-
+    // Nothing answered: the search goes on here (and the matchmaker keeps trying, for the next match). A refusal (a
+    // wrong version) is told: this game cannot play online until it changes.
     internal void OnConnectionFailed(RoomDisconnectCause cause)
     {
         // A refereed match taking its seat back tries again by itself, within the seat's grace.
         if (gm.End.Leaving || gm.GameObject.IsDestroyed || gm.Referee is { IsResuming: true })
             return;
-        if (RoomMatchmaker.TriesAgainAfter(cause) && Matchmaker is not null)
-        {
-            retryCause = cause;
-            ShowNotice(NoticeKind.Retrying, cause);
-        }
-        else
-        {
-            ShowNotice(NoticeKind.CannotConnect, cause);
-        }
-    }
-
-    // A later try got through: the search goes on as if the first had.
-    internal void OnConnectedToServer()
-    {
-        if (Notice != NoticeKind.Retrying || gm.GameObject.IsDestroyed)
+        if (gm.isOffline || gm.isBot)
             return;
-        Notice = null;
-        shownRetrySeconds = -1;
-        noticeUI?.SetActive(false);
-        Runtime.Log.Info("Notice gone: connected to the room service");
+        if (RoomMatchmaker.TriesAgainAfter(cause) && gm.GoOffline("the room service cannot be reached (" + cause + ")"))
+            return;
+        ShowNotice(NoticeKind.CannotConnect, cause);
     }
 }

@@ -33,7 +33,7 @@ public sealed class RefereeLink : Component
     private double retryAt = -1;
     private float retryDelay;
     private int[]? opponentLeaders;
-    private int helpsSpent;
+    private bool stopped;
     private bool over;
     private RoomDisconnectCause lastCause;
 
@@ -80,8 +80,13 @@ public sealed class RefereeLink : Component
         view.Send(RemoteCalls.Layout, leaders[0], leaders[1], leaders[2], leaders[3], leaders[4], leaders[5]);
     }
 
-    /// <summary>Counts a help spent in this match: one the stored pool gets back if the match is not counted.</summary>
-    internal void CountHelpSpent() => helpsSpent++;
+    /// <summary>The bot has the seat: nothing of the room reaches this match any more.</summary>
+    internal void Stop()
+    {
+        stopped = true;
+        resuming = false;
+        view?.DetachFromRoom();
+    }
 
     protected override void Awake()
     {
@@ -143,7 +148,7 @@ public sealed class RefereeLink : Component
 
     private void OnJoinedRoom()
     {
-        if (seat is not { IsRefereed: true } || Gm is not { } gm || GameObject.IsDestroyed)
+        if (stopped || seat is not { IsRefereed: true } || Gm is not { } gm || GameObject.IsDestroyed)
             return;
         token = seat.ResumeToken;
         if (resuming)
@@ -164,7 +169,8 @@ public sealed class RefereeLink : Component
 
     private void OnDisconnected(RoomDisconnectCause cause)
     {
-        if (Gm is not { isRefereed: true } gm || gm.isBot || over || gm.End.Leaving || cause == RoomDisconnectCause.DisconnectByClient || token is null)
+        // While searching nothing is at stake: the search goes on here, as with no server.
+        if (stopped || Gm is not { isRefereed: true } gm || gm.isBot || gm.IsSearching || over || gm.End.Leaving || cause == RoomDisconnectCause.DisconnectByClient || token is null)
             return;
         lastCause = cause;
         if (!resuming)
@@ -331,11 +337,7 @@ public sealed class RefereeLink : Component
         if (Gm is not { } gm)
             return;
         gm.RefereeNotCounted();
-        var profile = PlayerProfile.Of(Runtime);
-        profile.DropPendingLeave();
-        if (helpsSpent > 0)
-            profile.CurrentHelp += helpsSpent;
-        helpsSpent = 0;
+        gm.End.NotCountedByService();
         gm.Notices.ShowNotCounted(why);
     }
 

@@ -25,5 +25,19 @@ public sealed class InProcessRefereedMatchTests : RefereedMatchContract
         }
     }
 
+    [Fact]
+    public void A_finished_match_leaves_nothing_behind_once_its_players_have_gone_however_they_go()
+    {
+        using var transport = new InProcessRefereeTransport();
+        var (a, b) = MatchScript.Seat(transport);
+        MatchScript.Begin(a, b);
+        MatchScript.PlayToTheEnd(a, b);
+
+        a.Dispose();
+        b.Leave();
+
+        Assert.Equal(0, Assert.IsType<Quorvalen.Rooms.Core.InProcessRoomStore>(transport.Service.Store).LobbyCount);
+    }
+
     protected override RefereeTestTransport Open() => new InProcessRefereeTransport();
 }

@@ -30,5 +30,24 @@ public sealed class RedisRefereedMatchTests : RefereedMatchContract
         Assert.Empty(honest.Relayed);
     }
 
+    [Fact]
+    public void A_finished_match_leaves_nothing_in_Redis_once_its_players_have_gone_however_they_go()
+    {
+        using var transport = new RedisRefereeTransport();
+        var (a, b) = MatchScript.Seat(transport);
+        MatchScript.Begin(a, b);
+        MatchScript.PlayToTheEnd(a, b);
+
+        a.Dispose();
+        b.Leave();
+
+        using var redis = ConnectionMultiplexer.Connect(transport.Connection);
+        var server = redis.GetServer(redis.GetEndPoints()[0]);
+        var database = redis.GetDatabase().Database;
+        Pump.Wait(() => !server.Keys(database, "qv:l:*").Any());
+        Assert.Empty(server.Keys(database, "qv:tok:*"));
+        Assert.Equal(0, redis.GetDatabase().SortedSetLength("qv:due"));
+    }
+
     protected override RefereeTestTransport Open() => new RedisRefereeTransport();
 }
