@@ -52,9 +52,10 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 DialogSize = new(540, 250);
 
     private static readonly Vector2 NoticeSize = new(560, 250);
-    private static readonly Vector2 ReconnectSize = new(520, 84);
-    private static readonly Vector2 ReconnectPosition = new(0, -104);
-    private static readonly Vector2 ShowBoardPosition = new(0, 150);
+    // Between the two profile cards, over neither board: the match under it stays in view.
+    private static readonly Vector2 ReconnectSize = new(400, 66);
+    private static readonly Vector2 ReconnectPosition = new(0, -64);
+    private static readonly Vector2 ShowBoardPosition = new(300, BottomRowY);
     private static readonly Vector2 ShowBoardSize = new(200, 48);
 
     private const int DialogCanvasOrder = 10;
@@ -235,8 +236,8 @@ public sealed partial class GamePlaySceneBuilder
         // Child 0 the title, child 1 the seconds left: a line is being taken back, this device's or the opponent's.
         var reconnect = UiKit.Element(canvas, "ReconnectUI", TopCenter, ReconnectPosition, ReconnectSize);
         UiKit.Image(reconnect, UiKit.Pill("reconnect-pill", Theme.PanelDark.WithAlpha(1f), ReconnectSize, outline: Theme.Accent.WithAlpha(0.7f)), Color4.White);
-        UiKit.Text(UiKit.Element(reconnect, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(500, 34), new Vector2(0.5f, 1)), "", 26, Theme.Accent);
-        UiKit.Text(UiKit.Element(reconnect, "Body", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(500, 28), new Vector2(0.5f, 0)), "", 18, Theme.Text);
+        UiKit.Text(UiKit.Element(reconnect, "Title", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(380, 28), new Vector2(0.5f, 1)), "", 22, Theme.Accent);
+        UiKit.Text(UiKit.Element(reconnect, "Body", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(380, 24), new Vector2(0.5f, 0)), "", 15, Theme.Text);
         reconnect.SetActive(false);
         gm.Notices.reconnectUI = reconnect;
     }
