@@ -67,7 +67,7 @@ public sealed class MatchNotices
     }
 
     /// <summary>Shows that this device is taking its seat back, with the seconds of grace left.</summary>
-    public void ShowReconnecting(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "Connection lost: {0} s left to get back.");
+    public void ShowReconnecting(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "Connection lost: {0} s to get back");
 
     /// <summary>Shows that the opponent's connection is lost, with the seconds of grace the service gives it.</summary>
     public void ShowOpponentAway(int seconds)
@@ -115,7 +115,7 @@ public sealed class MatchNotices
         if (seconds == shownAwaySeconds && reconnectShown == OpponentAwayTitle)
             return;
         shownAwaySeconds = seconds;
-        ShowReconnectPanel(OpponentAwayTitle, seconds, "Their connection is lost: {0} s left to get back.");
+        ShowReconnectPanel(OpponentAwayTitle, seconds, "Their line is down: {0} s to get back");
     }
 
     private void ShowReconnectPanel(string title, int seconds, string body)

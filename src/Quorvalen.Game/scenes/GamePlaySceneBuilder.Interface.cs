@@ -53,7 +53,7 @@ public sealed partial class GamePlaySceneBuilder
 
     private static readonly Vector2 NoticeSize = new(560, 250);
     // Between the two profile cards, over neither board: the match under it stays in view.
-    private static readonly Vector2 ReconnectSize = new(400, 66);
+    private static readonly Vector2 ReconnectSize = new(310, 62);
     private static readonly Vector2 ReconnectPosition = new(0, -64);
     private static readonly Vector2 ShowBoardPosition = new(300, BottomRowY);
     private static readonly Vector2 ShowBoardSize = new(200, 48);
@@ -236,8 +236,8 @@ public sealed partial class GamePlaySceneBuilder
         // Child 0 the title, child 1 the seconds left: a line is being taken back, this device's or the opponent's.
         var reconnect = UiKit.Element(canvas, "ReconnectUI", TopCenter, ReconnectPosition, ReconnectSize);
         UiKit.Image(reconnect, UiKit.Pill("reconnect-pill", Theme.PanelDark.WithAlpha(1f), ReconnectSize, outline: Theme.Accent.WithAlpha(0.7f)), Color4.White);
-        UiKit.Text(UiKit.Element(reconnect, "Title", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(380, 28), new Vector2(0.5f, 1)), "", 22, Theme.Accent);
-        UiKit.Text(UiKit.Element(reconnect, "Body", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(380, 24), new Vector2(0.5f, 0)), "", 15, Theme.Text);
+        UiKit.Text(UiKit.Element(reconnect, "Title", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(296, 26), new Vector2(0.5f, 1)), "", 19, Theme.Accent);
+        UiKit.Text(UiKit.Element(reconnect, "Body", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(296, 22), new Vector2(0.5f, 0)), "", 13, Theme.Text);
         reconnect.SetActive(false);
         gm.Notices.reconnectUI = reconnect;
     }
