@@ -110,8 +110,13 @@ public sealed class ForwarderTests
         Assert.False(to.HasData());
         clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.Equal("b", await to.ReceiveAsync(1));
+
+        // The end of the stream comes as late as a byte would.
         from.End();
-        await run.WaitAsync(Guard.Limit);
+        await clock.TimerArmedAsync();
+        Assert.False(run.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        Assert.Equal(ForwardOutcome.SourceEnded, await run.WaitAsync(Guard.Limit));
     }
 
     [Fact]
@@ -126,6 +131,25 @@ public sealed class ForwarderTests
 
         Assert.Equal("last words", await to.ReceiveAsync(10));
         Assert.Equal(ForwardOutcome.SourceFailed, await run.WaitAsync(Guard.Limit));
+    }
+
+    [Theory]
+    [InlineData(false, ForwardOutcome.SourceEnded)]
+    [InlineData(true, ForwardOutcome.SourceFailed)]
+    public async Task A_stall_holds_the_end_of_the_source_too(bool breaks, ForwardOutcome outcome)
+    {
+        var run = forwarder.RunAsync(CancellationToken.None);
+        gate.StallFor(TimeSpan.FromSeconds(5));
+        if (breaks)
+            from.Fail();
+        else
+            from.End();
+        await clock.TimerArmedAsync();
+
+        clock.Advance(TimeSpan.FromSeconds(4.999));
+        Assert.False(run.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(outcome, await run.WaitAsync(Guard.Limit));
     }
 
     [Fact]

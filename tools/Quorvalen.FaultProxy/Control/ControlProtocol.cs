@@ -22,7 +22,8 @@ public static class ControlProtocol
           refuse seconds=S [listener=L]  for S seconds, reset every new connection right after accepting it
           stall seconds=S [listener=L]   for S seconds, forward nothing either way on open and new connections,
                                       sockets kept open; what arrives meanwhile is held (up to 256 KiB a direction,
-                                      then reading stops too) and goes on when the stall ends. S=0 ends a stall
+                                      then reading stops too) and goes on when the stall ends, and so is a close or
+                                      reset of either side: the other side learns of it only then. S=0 ends a stall
           latency ms=M [listener=L]   from now, hold every chunk M ms after it arrived, each direction (M=0: none)
           clear [listener=L]          end stalls, refusals and latency
           help                        this text

@@ -7,6 +7,8 @@ namespace Quorvalen.FaultProxy.Forwarding;
 /// Copies one direction of a connection: a reader takes chunks from the source as they come, stamped with their
 /// arrival, and a writer passes each on once the gate lets it (no stall, its latency served). A bounded queue
 /// between them makes a held direction stop reading too, so the sender's socket fills as with a peer that hangs.
+/// The end of the source is held like its bytes: a peer that closes or breaks during a stall is seen to go only
+/// when the stall ends, as across a network that has stopped carrying anything.
 /// </summary>
 public sealed class Forwarder
 {
@@ -22,6 +24,7 @@ public sealed class Forwarder
     private readonly TimeProvider time;
     private long bytesRead;
     private long bytesWritten;
+    private DateTimeOffset sourceEnded;
 
     public Forwarder(Stream source, Stream destination, FaultGate gate, TimeProvider time)
     {
@@ -84,6 +87,7 @@ public sealed class Forwarder
             outcome = cancel.IsCancellationRequested ? ForwardOutcome.Cancelled : ForwardOutcome.SourceFailed;
         }
 
+        sourceEnded = time.GetUtcNow();
         queue.TryComplete();
         return outcome;
     }
@@ -101,6 +105,8 @@ public sealed class Forwarder
                 Interlocked.Add(ref bytesWritten, chunk.Data.Length);
             }
 
+            // The queue completes only after the reader noted when the source ended.
+            await gate.WaitForwardableAsync(sourceEnded, cancel).ConfigureAwait(false);
             return null;
         }
         catch (OperationCanceledException)
