@@ -283,6 +283,9 @@ wait_log() {
   return 1
 }
 
+# What a game logs once its match is under way (games that do not log it are given MIDWAY seconds alone).
+under_way="Match under way"
+
 room_of() { grep -Eo 'Matchmaking: joined room [^ ]+' "$logs/$1/game.log" | tail -1 | awk '{print $4}'; }
 
 # start_pair URL-A URL-B: the first game, then, once it is on its way to the match, the second, so that the second
@@ -302,13 +305,19 @@ start_pair() {
   say "both in room $(room_of a)"
 }
 
-# Waits until the match is well under way, MIDWAY seconds after both joined; fails when a game met the bot or
-# the match has already reached its end panel (the fault would come too late).
+# Waits until the match is well under way, MIDWAY seconds after both joined; fails when a game met the bot, the
+# match has already reached its end panel (the fault would come too late), or, with a game that says when its match
+# is under way, one of them has not said so.
 wait_midway() {
   local until=$(( ${mark_at[joined]%.*} + midway ))
   while (( $(date +%s) < until )); do sleep 0.2; done
-  local g
+  local g says=0
+  for g in "${games[@]}"; do grep -q "$under_way" "$logs/$g/game.log" && says=1; done
   for g in "${games[@]}"; do
+    if ((says)) && ! grep -q "$under_way" "$logs/$g/game.log"; then
+      not_reached "game $g's match was not under way"
+      return 1
+    fi
     if grep -q "No opponent came" "$logs/$g/game.log"; then
       not_reached "game $g plays the bot"
       return 1
