@@ -17,6 +17,10 @@ public class RefereedMatchTests
         using (a)
         using (b)
         {
+            // The service refuses any call outside the refereed match's own: an honest game sends none.
+            var refused = new List<string>();
+            a.OperationRefused += refused.Add;
+            b.OperationRefused += refused.Add;
             var secrets = true;
             var turns = new HashSet<int>();
             Assert.True(games.RunUntil(games.BothEnded, 1500, () =>
@@ -29,6 +33,7 @@ public class RefereedMatchTests
 
             Assert.True(games.First.Gm.isRefereed && games.Second.Gm.isRefereed);
             Assert.True(secrets, "a device knew a colour of the other's board that play had not revealed");
+            Assert.DoesNotContain("UnknownCall", refused);
             Assert.True(turns.Count > 10, "a match takes many turns");
             var (winner, loser) = games.First.Gm.Result == "win" ? (games.First, games.Second) : (games.Second, games.First);
             Assert.Equal(("win", "lose"), (winner.Gm.Result, loser.Gm.Result));
