@@ -48,6 +48,35 @@ public class RefereedMatchTests
     }
 
     [Fact]
+    public void ATurnLeftToRunOut_IsTheServicesToResolve_TheMoverSendsNothing_AndItsCountdownFollowsTheDeadline()
+    {
+        using var rooms = new RefereedRooms();
+        var (games, a, b) = rooms.TwoGames();
+        using (a)
+        using (b)
+        {
+            Assert.True(games.RunUntil(() => Choosing(games.First) || Choosing(games.Second), 60, () => rooms.Tick(games.First)), "a turn");
+            var (mover, line) = Choosing(games.First) ? (games.First, a) : (games.Second, b);
+            var sent = line.CallsSent;
+            var shown = new List<string>();
+            Assert.True(games.RunUntil(() => mover.Gm.turnGame == TurnGame.OpponentTurn, 30, () =>
+            {
+                rooms.Tick(games.First);
+                if (mover.Gm.timePerTurnText!.Text is var t && (shown.Count == 0 || shown[^1] != t))
+                    shown.Add(t);
+            }), "the turn handed over");
+
+            Assert.Equal(sent, line.CallsSent);
+            Assert.Equal(3, mover.Gm.EnemyCells.Count(c => c.isChoosed));
+            Assert.Equal(3, mover.Gm.countMoves);
+            // 15 through the lead and the first second, then one a second down to 1, on the service's clock.
+            Assert.Equal([.. Enumerable.Range(1, 15).Reverse().Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))], shown.Take(15));
+        }
+
+        static bool Choosing(MatchScene g) => g.Gm.turnGame == TurnGame.YourTurn && g.Gm.statusTurnGame == StatusTurnGame.Choosing;
+    }
+
+    [Fact]
     public void AfterTheEnd_ShowBoard_PutsThePanelAside_AndShowsTheOpponentsUnfoundSquaresDimmed_WhereTheServiceSaysTheyLay()
     {
         using var rooms = new RefereedRooms();
