@@ -203,6 +203,13 @@ public sealed partial class GameManager
         countMoves = Math.Max(0, countMoves - 1);
     }
 
+    /// <summary>The service has ended the running turn; what it played and revealed shows next.</summary>
+    internal void RefereeTurnEnding()
+    {
+        if (turnGame == TurnGame.YourTurn)
+            ReachTurnEnd();
+    }
+
     /// <summary>A cell of the opponent's board revealed in this device's turn: a hit (its colour untold) or a miss.</summary>
     internal void RefereeRevealed(int cell, bool hit)
     {

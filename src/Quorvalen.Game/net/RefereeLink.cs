@@ -34,6 +34,19 @@ public sealed class RefereeLink : Component
     private float retryDelay;
     private int[]? opponentLeaders;
     private bool stopped;
+
+    /// <summary>Seconds before a turn's end shows, and again before its reveal.</summary>
+    public const float TurnEndOpening = 0.5f;
+
+    /// <summary>Seconds between a turn's reveal and its pieces found whole.</summary>
+    public const float AfterReveal = 0.25f;
+
+    private readonly Dictionary<string, Action<RemoteCallArgs, int>> handlers = new(StringComparer.Ordinal);
+    private readonly List<PacedMessage> paced = [];
+    private double releaseAt;
+    private bool inTurnEnd;
+    private bool replayingAccount;
+    private RemoteCall? lastShown;
     private bool over;
     private RoomDisconnectCause lastCause;
 
@@ -116,6 +129,8 @@ public sealed class RefereeLink : Component
 
     protected override void Update()
     {
+        if (paced.Count > 0)
+            ShowPacedMessages();
         if (!resuming || Gm is not { } gm)
             return;
         gm.Notices.ShowReconnecting(GraceSecondsLeft);
@@ -236,23 +251,88 @@ public sealed class RefereeLink : Component
         view.On(RemoteCalls.LayoutAccepted, _ => Runtime.Log.Info("Referee: layout accepted"));
         view.On(RemoteCalls.LayoutRefused, a => Runtime.Log.Error("Referee: layout refused: " + a.GetText(0)));
         view.On(RemoteCalls.OpponentReady, _ => Runtime.Log.Info("Referee: the opponent's layout is in"));
-        view.On(RemoteCalls.TurnStarts, a => Gm?.RefereeTurnStarts(a.GetInt(0) == 0, a.GetInt(1), a.GetInt(2)));
-        view.On(RemoteCalls.Marked, a => Gm?.RefereeMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
-        view.On(RemoteCalls.OpponentMarked, a => Gm?.RefereeOpponentMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
-        view.On(RemoteCalls.Helped, a => Gm?.RefereeHelped(a.GetInt(0), a.GetInt(1), a.GetInt(2)));
-        view.On(RemoteCalls.OpponentHelped, a => Gm?.HandleShowOpponentHelpTable(a.GetInt(0)));
-        view.On(RemoteCalls.AutoMarked, a => Gm?.RefereeAutoMarked(a.GetInt(0)));
-        view.On(RemoteCalls.Revealed, a => Gm?.RefereeRevealed(a.GetInt(0), a.GetInt(1) == 1));
-        view.On(RemoteCalls.OpponentRevealed, a => Gm?.RefereeOpponentRevealed(a.GetInt(0)));
-        view.On(RemoteCalls.PieceFound, PieceFound);
-        view.On(RemoteCalls.OpponentFoundPiece, _ => { });
+        Paced(RemoteCalls.TurnStarts, (a, late) => Gm?.RefereeTurnStarts(a.GetInt(0) == 0, a.GetInt(1), Math.Max(0, a.GetInt(2) - late)));
+        Paced(RemoteCalls.Marked, (a, _) => Gm?.RefereeMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
+        Paced(RemoteCalls.OpponentMarked, (a, _) => Gm?.RefereeOpponentMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
+        Paced(RemoteCalls.Helped, (a, _) => Gm?.RefereeHelped(a.GetInt(0), a.GetInt(1), a.GetInt(2)));
+        Paced(RemoteCalls.OpponentHelped, (a, _) => Gm?.HandleShowOpponentHelpTable(a.GetInt(0)));
+        Paced(RemoteCalls.AutoMarked, (a, _) => Gm?.RefereeAutoMarked(a.GetInt(0)));
+        Paced(RemoteCalls.Revealed, (a, _) => Gm?.RefereeRevealed(a.GetInt(0), a.GetInt(1) == 1));
+        Paced(RemoteCalls.OpponentRevealed, (a, _) => Gm?.RefereeOpponentRevealed(a.GetInt(0)));
+        Paced(RemoteCalls.PieceFound, (a, _) => PieceFound(a));
+        Paced(RemoteCalls.OpponentFoundPiece, (_, _) => { });
         view.On(RemoteCalls.OpponentAway, a => OpponentAway(a.GetInt(0)));
         view.On(RemoteCalls.OpponentBack, _ => OpponentBack());
-        view.On(RemoteCalls.MatchOver, a => MatchOver(a.GetInt(0), a.GetInt(1)));
-        view.On(RemoteCalls.YourLayout, _ => { });
-        view.On(RemoteCalls.OpponentLayout, OpponentLayout);
+        Paced(RemoteCalls.MatchOver, (a, _) => MatchOver(a.GetInt(0), a.GetInt(1)));
+        Paced(RemoteCalls.YourLayout, (_, _) => { });
+        Paced(RemoteCalls.OpponentLayout, (a, _) => OpponentLayout(a));
         view.On(RemoteCalls.MatchState, MatchState);
         view.On(RemoteCalls.StateEnd, _ => StateEnd());
+    }
+
+    // What the service tells of a turn's end is shown at the pace the game always showed it: a moment, the moves
+    // played for the mover one a frame, a moment, the reveal, a moment, the pieces found whole, then the next turn.
+    // Everything after a turn's end waits behind it, so the order stays the service's. A returning player's account
+    // is shown at once. The argument of each handler is how late it runs, in milliseconds.
+    private void Paced(RemoteCall call, Action<RemoteCallArgs, int> apply)
+    {
+        handlers[call.Name] = apply;
+        view!.On(call, a =>
+        {
+            if (paced.Count == 0 && !replayingAccount && !EndsATurn(call) || replayingAccount)
+            {
+                apply(a, 0);
+                return;
+            }
+
+            paced.Add(new PacedMessage(call, [.. a.AsList()], Runtime.Time.RealTime));
+        });
+    }
+
+    private static bool EndsATurn(RemoteCall call) =>
+        call == RemoteCalls.AutoMarked || call == RemoteCalls.Revealed || call == RemoteCalls.OpponentRevealed
+        || call == RemoteCalls.PieceFound || call == RemoteCalls.OpponentFoundPiece;
+
+    private static bool IsReveal(RemoteCall? call) => call == RemoteCalls.Revealed || call == RemoteCalls.OpponentRevealed;
+
+    private void ShowPacedMessages()
+    {
+        var now = Runtime.Time.RealTime;
+        while (paced.Count > 0 && now >= releaseAt)
+        {
+            var next = paced[0];
+            if (!inTurnEnd)
+            {
+                if (EndsATurn(next.Call))
+                {
+                    inTurnEnd = true;
+                    Gm?.RefereeTurnEnding();
+                    releaseAt = now + TurnEndOpening;
+                    continue;
+                }
+            }
+            else if (IsReveal(next.Call) && !IsReveal(lastShown))
+            {
+                // A moment between the moves played and the reveal, as long as the one before the moves.
+                lastShown = next.Call;
+                releaseAt = now + TurnEndOpening;
+                continue;
+            }
+
+            paced.RemoveAt(0);
+            lastShown = next.Call;
+            handlers[next.Call.Name](new RemoteCallArgs(next.Args), (int)Math.Min(int.MaxValue, (now - next.ReceivedAt) * 1000));
+            var following = paced.Count > 0 ? paced[0].Call : null;
+            if (next.Call == RemoteCalls.AutoMarked)
+                releaseAt = now + 1e-6;
+            else if (IsReveal(next.Call) && !IsReveal(following))
+                releaseAt = now + AfterReveal;
+            if (next.Call == RemoteCalls.TurnStarts || next.Call == RemoteCalls.MatchOver)
+            {
+                inTurnEnd = false;
+                lastShown = null;
+            }
+        }
     }
 
     // The piece set the service drew: both devices build their pieces from it, and so does the bot's board.
@@ -353,12 +433,18 @@ public sealed class RefereeLink : Component
     {
         if (Gm is not { } gm)
             return;
+        // The account replaces whatever was still to be shown.
+        paced.Clear();
+        inTurnEnd = false;
+        lastShown = null;
+        replayingAccount = true;
         gm.ClearRunningTurnMarks();
         gm.RefereeResumed(started: a.GetInt(0) >= 2, a.GetInt(3), a.GetInt(4), a.GetInt(5), a.GetInt(6), a.GetInt(7));
     }
 
     private void StateEnd()
     {
+        replayingAccount = false;
         Gm?.Notices.HideReconnecting();
         Runtime.Log.Info("Referee: the match goes on where the service has it");
     }

@@ -1,4 +1,5 @@
 using Quorvalen.Game.Match;
+using Quorvalen.Game.Net;
 using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Game.Tests.Integration;
 using Quorvalen.Rooms.Referee;
@@ -59,12 +60,21 @@ public class RefereedMatchTests
             var (mover, line) = Choosing(games.First) ? (games.First, a) : (games.Second, b);
             var sent = line.CallsSent;
             var shown = new List<string>();
+            double firstPlayed = -1, revealed = -1;
             Assert.True(games.RunUntil(() => mover.Gm.turnGame == TurnGame.OpponentTurn, 30, () =>
             {
                 rooms.Tick(games.First);
                 if (mover.Gm.timePerTurnText!.Text is var t && (shown.Count == 0 || shown[^1] != t))
                     shown.Add(t);
+                var now = mover.Runtime.Time.RealTime;
+                if (firstPlayed < 0 && mover.Gm.EnemyCells.Any(c => c.chooseGO is not null))
+                    firstPlayed = now;
+                if (revealed < 0 && mover.Gm.EnemyCells.Any(c => c.isChoosed))
+                    revealed = now;
             }), "the turn handed over");
+
+            // Shown as a turn's end always was: the moves played one a frame, a moment, then the reveal.
+            Assert.InRange(revealed - firstPlayed, RefereeLink.TurnEndOpening, RefereeLink.TurnEndOpening + 0.2);
 
             Assert.Equal(sent, line.CallsSent);
             Assert.Equal(3, mover.Gm.EnemyCells.Count(c => c.isChoosed));
