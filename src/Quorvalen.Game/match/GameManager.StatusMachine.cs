@@ -117,6 +117,9 @@ public sealed partial class GameManager
     protected override void Update()
     {
         Notices.ShowHeldNotice();
+        if (isNotCounted)
+            return;
+        Notices.UpdateOpponentAway();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
         {
@@ -162,7 +165,8 @@ public sealed partial class GameManager
         RoomHoldsOnePlayer
         && statusGame == StatusGame.Playing
         && isStartGame
-        && !isBot;
+        && !isBot
+        && !isRefereed;
 
     // The match ended before its first turn (the other player left, or the connection did): it goes no further, and
     // the way out costs nothing.
@@ -170,7 +174,8 @@ public sealed partial class GameManager
     {
         if (End.Abandoned)
             return true;
-        if (!RoomHoldsOnePlayer || isBot)
+        // Refereed, the service says when a match ends before it began.
+        if (!RoomHoldsOnePlayer || isBot || isRefereed)
             return false;
         End.AbandonBeforePlay(NoticeKind.OpponentLeftBeforeStart, null);
         return true;
@@ -214,6 +219,7 @@ public sealed partial class GameManager
     private void SwitchToBot()
     {
         isBot = true;
+        LeaveRefereed();
         Bot.TakeSeat();
     }
 

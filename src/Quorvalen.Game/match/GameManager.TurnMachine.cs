@@ -60,7 +60,9 @@ public sealed partial class GameManager
     /// <summary>Ends this device's own turn early; bound to the end-turn control. The bot's turn is not this device's to end.</summary>
     public void SetEndTurnDuringYourTurn()
     {
-        if (CanEndTurnNow)
+        if (CanEndTurnNow && isRefereed)
+            AskReferee(RemoteCalls.EndTurn);
+        else if (CanEndTurnNow)
             statusTurnGame = StatusTurnGame.End;
     }
 
@@ -84,6 +86,8 @@ public sealed partial class GameManager
 
     private void UpdatePlaying()
     {
+        if (isRefereed)
+            FollowServiceClock();
         // The last seconds of this device's own turn tick, one tick a second.
         if (Clock.ShowCountdown(timePerTurnText) && Clock.InWarning && CanEndTurnNow)
             GameAudio.Play(Runtime, GameSound.TurnTick);
@@ -131,7 +135,9 @@ public sealed partial class GameManager
     private void OpenYourTurn()
     {
         GameAudio.Play(Runtime, GameSound.YourTurn);
-        HandleTurnGame_RPC();
+        // Refereed, the service numbers the turns and runs their clock.
+        if (!isRefereed)
+            HandleTurnGame_RPC();
         Banners.StartYourTurn();
         onceTime1 = false;
         onceTime2 = true;
@@ -144,12 +150,21 @@ public sealed partial class GameManager
         }
 
         Helps.StartTurn();
+        if (isRefereed)
+            return;
         Clock.Restart();
         SetTimePerTurn_RPC(0);
     }
 
     private void UpdateChoosing()
     {
+        // Refereed, the service ends the turn: when its moves are spent or covered, on its deadline, or when asked.
+        if (isRefereed)
+        {
+            Banners.ShowMoveIndicators(yours: true, countMoves);
+            return;
+        }
+
         var elapsed = Clock.Advance(Runtime.Time.DeltaTime);
         if (Clock.TakeUnsent())
             SetTimePerTurn_RPC(elapsed);
