@@ -118,7 +118,12 @@ public sealed partial class GameManager
     {
         Notices.ShowHeldNotice();
         if (isNotCounted)
+        {
+            // Nothing more happens in the match; its notice still answers the back key.
+            End.UpdateReturnHomeDialog();
             return;
+        }
+
         Notices.UpdateOpponentAway();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)

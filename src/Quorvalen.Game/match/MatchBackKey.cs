@@ -15,6 +15,8 @@ public static class MatchBackKey
         // A notice says the match cannot go on; its one way on is the menu.
         new("notice", gm => gm.Notices.Notice is not null, gm => gm.End.ButtonBackMainMenu()),
         new("leave dialog", gm => gm.End.returnHomeCanvas is { ActiveSelf: true }, gm => gm.End.ButtonCancelExitGame()),
+        // The opponent's board shown after the end, the panel put aside: back to the panel.
+        new("board after the end", gm => gm.End.ShowingBoard, gm => gm.End.ToggleShowBoard()),
         new("result", gm => gm.Result is not null, gm => gm.End.ButtonBackMainMenu()),
         // Ended, the result about to show: nothing to leave, nothing to ask.
         new("ending", gm => gm.statusGame == StatusGame.EndGame, _ => { }),

@@ -21,6 +21,7 @@ public sealed class MatchKeysTests
     [InlineData("notice", "notice", "menu")]
     [InlineData("leave dialog", "leave dialog", "dialog closed")]
     [InlineData("result", "result", "menu")]
+    [InlineData("not counted", "notice", "menu")]
     [InlineData("ending", "ending", "nothing")]
     [InlineData("searching", "match", "dialog open")]
     [InlineData("playing", "match", "dialog open")]
@@ -46,6 +47,11 @@ public sealed class MatchKeysTests
                 break;
             case "ending":
                 gm.SetEndGame();
+                break;
+            case "not counted":
+                gm.Arrange(status: StatusGame.Playing, started: true);
+                gm.RefereeNotCounted();
+                gm.Notices.ShowNotCounted("The room service lost the match.");
                 break;
             case "searching":
                 gm.Arrange(status: StatusGame.SearchingForPlayer);

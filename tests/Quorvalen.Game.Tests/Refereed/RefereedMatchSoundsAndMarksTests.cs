@@ -46,6 +46,18 @@ public sealed class RefereedMatchSoundsAndMarksTests
 
             var winner = games.First.Gm.Result == "win" ? games.First : games.Second;
             Assert.True(GameAudio.Count(winner.Runtime, GameSound.PieceWhole) >= 6);
+
+            // The opponent's board shown after the end: Escape brings the panel back, and the next one goes home.
+            var loser = winner == games.First ? games.Second : games.First;
+            loser.Gm.End.ToggleShowBoard();
+            Assert.True(loser.Gm.End.ShowingBoard);
+            loser.Host.PressKey(Engine.InputEventKind.Escape);
+            loser.Host.Step();
+            Assert.False(loser.Gm.End.ShowingBoard);
+            Assert.True(loser.Gm.End.loseUI!.ActiveSelf);
+            loser.Host.PressKey(Engine.InputEventKind.Escape);
+            loser.Host.Step(2);
+            Assert.Equal(Scenes.GameScenes.MainMenu, loser.Runtime.Scenes.Active.Name);
         }
     }
 }
