@@ -185,8 +185,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Runtime.Instances.Get<AdManager>()?.HoldInterstitialsWhile(this, KeepsAdsBack);
     }
 
-    // A result still to be seen, or a notice on screen, must not go under an ad; once the player leaves, both were seen.
-    private bool KeepsAdsBack() => !End.Leaving && (End.ResultInView || Notices.Notice is not null);
+    // A result still to be seen, or a notice (a reconnecting one too) on screen, must not go under an ad; once the
+    // player leaves, they were seen.
+    private bool KeepsAdsBack() => !End.Leaving && (End.ResultInView || Notices.Notice is not null || Notices.ReconnectTitle is not null);
 
     protected override void OnDestroy()
     {
