@@ -10,9 +10,11 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public sealed class FoundCounters
 {
+    // Every count a board can show, made once, so that a reveal allocates nothing.
+    private static readonly string[] Texts =
+        [.. Enumerable.Range(0, BoardModel.CoveredCells + 1).Select(n => GameManager.Num(n) + "/" + GameManager.Num(BoardModel.CoveredCells))];
+
     private readonly GameManager gm;
-    private readonly NumberText mine = new(suffix: "/" + GameManager.Num(BoardModel.CoveredCells));
-    private readonly NumberText theirs = new(suffix: "/" + GameManager.Num(BoardModel.CoveredCells));
 
     internal FoundCounters(GameManager gm) => this.gm = gm;
 
@@ -32,7 +34,9 @@ public sealed class FoundCounters
     {
         ShownByMe = gm.FoundByMe();
         ShownByOpponent = gm.FoundByOpponent();
-        GameManager.SetText(foundByMeText, mine.For(ShownByMe));
-        GameManager.SetText(foundByOpponentText, theirs.For(ShownByOpponent));
+        GameManager.SetText(foundByMeText, TextFor(ShownByMe));
+        GameManager.SetText(foundByOpponentText, TextFor(ShownByOpponent));
     }
+
+    private static string TextFor(int found) => Texts[Math.Clamp(found, 0, BoardModel.CoveredCells)];
 }

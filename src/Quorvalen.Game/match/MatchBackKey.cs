@@ -6,8 +6,8 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public static class MatchBackKey
 {
-    /// <summary>The screens, in the order they lie over one another, the match itself last.</summary>
-    public static readonly IReadOnlyList<MatchBackRow> Rows =
+    // An array, so that looking for the row every frame takes no enumerator from the heap.
+    private static readonly MatchBackRow[] Table =
     [
         // On the way to the menu: nothing goes back from there.
         new("leaving", gm => gm.End.Leaving, _ => { }),
@@ -23,20 +23,23 @@ public static class MatchBackKey
         new("match", _ => true, gm => gm.End.AskToLeave()),
     ];
 
+    /// <summary>The screens, in the order they lie over one another, the match itself last.</summary>
+    public static IReadOnlyList<MatchBackRow> Rows => Table;
+
     /// <summary>The row that acts on Escape in <paramref name="gm"/>'s match as it is now.</summary>
     public static MatchBackRow RowFor(GameManager gm)
     {
-        foreach (var row in Rows)
+        foreach (var row in Table)
         {
             if (row.IsOpen(gm))
                 return row;
         }
 
-        return Rows[^1];
+        return Table[^1];
     }
 
     /// <summary>Whether nothing lies over the match now: Escape would ask to leave it.</summary>
-    public static bool NothingOver(GameManager gm) => ReferenceEquals(RowFor(gm), Rows[^1]);
+    public static bool NothingOver(GameManager gm) => ReferenceEquals(RowFor(gm), Table[^1]);
 
     /// <summary>Does what Escape does in the match now.</summary>
     public static void Press(GameManager gm) => RowFor(gm).Back(gm);
