@@ -106,6 +106,10 @@ public sealed class RedisRoomStore : ISharedRoomStore
         Seat(player, RoomScripts.Join, [.. JoinArgs(player, query), 1, .. CreationArgs(creation)]);
 
     /// <inheritdoc/>
+    public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation) =>
+        Seat(player, RoomScripts.JoinNamed, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, .. CreationArgs(creation with { IsVisible = false })]);
+
+    /// <inheritdoc/>
     public void SetOpen(PlayerSession player, bool isOpen) =>
         Run(player, RoomScripts.SetOpen, [ProcessId, player.Id, isOpen ? 1 : 0]);
 
@@ -380,7 +384,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private void LoadScripts()
     {
         var server = redis.GetServer(redis.GetEndPoints()[0]);
-        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls })
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.JoinNamed, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls })
             loaded[script] = server.ScriptLoad(script);
     }
 

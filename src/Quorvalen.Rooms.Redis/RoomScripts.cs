@@ -219,6 +219,27 @@ internal static class RoomScripts
         return create(ARGV[1], ARGV[4], ARGV[2], ARGV[3], ARGV[5], ARGV[6], ARGV[7], ARGV[8], rest(9))
         """;
 
+    /// <summary>ARGV as <see cref="Create"/>; the room, when made here, is never visible. An existing room of that name
+    /// is joined when it is open, has a free seat and is of the size asked, else the name counts as taken.</summary>
+    public const string JoinNamed = Common + """
+        local L, proc, conn, name = ARGV[1], ARGV[2], ARGV[3], ARGV[4]
+        if seat(proc, conn) then
+          send(proc, conn, 'R', 'AlreadyInRoom')
+          return 0
+        end
+        local r = L .. ':r:' .. name
+        if redis.call('EXISTS', r) == 0 then
+          return create(L, name, proc, conn, ARGV[5], ARGV[6], ARGV[7], '0', rest(9))
+        end
+        local max = tonumber(redis.call('HGET', r, 'max'))
+        local n = redis.call('HLEN', L .. ':m:' .. name)
+        if redis.call('HGET', r, 'open') == '1' and max == tonumber(ARGV[6]) and n > 0 and n < max then
+          return enter(L, name, proc, conn)
+        end
+        send(proc, conn, 'T')
+        return 0
+        """;
+
     /// <summary>ARGV: process, connection, tell the leaver (1/0). Outside a room the leaver (if told) hears NotInRoom.</summary>
     public const string Leave = Common + """
         local L, name, actor = seat(ARGV[1], ARGV[2])

@@ -18,4 +18,8 @@ public enum ClientControlKind : byte
     /// <summary>Join a random room that fits, or, when none does, create one in the same step, so that two
     /// players whose searches cross always meet.</summary>
     JoinOrCreate = 5,
+
+    /// <summary>Join the room of the given name, or create it (never visible to random joins) when there is none:
+    /// two players who share a name meet there, and nobody else finds it.</summary>
+    JoinOrCreateNamed = 7,
 }
