@@ -25,6 +25,17 @@ public sealed partial class GameManager
 
     private int shownTimerSeconds = -1;
 
+    // Set in a private room (a friend code, a rematch): no bot comes, and the status line names who is awaited.
+    private string[]? privateWaitTexts;
+
+    private void SetUpPrivateWait(Net.PrivateMatch? room)
+    {
+        if (room is null)
+            return;
+        var who = room.Code is { } code ? "WAITING FOR YOUR FRIEND  ·  CODE " + code : "WAITING FOR YOUR OPPONENT";
+        privateWaitTexts = [.. Dots.Select(d => who + d)];
+    }
+
     /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
     public float time { get; private set; }
 
@@ -110,6 +121,7 @@ public sealed partial class GameManager
                 break;
             case StatusGame.EndGame:
                 End.UpdateEndGame();
+                Rematch.Update();
                 break;
         }
     }
@@ -139,7 +151,7 @@ public sealed partial class GameManager
     private void UpdateSearching()
     {
         AdvanceTimer();
-        SetText(statusNetworkText, SearchingTexts[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
+        SetText(statusNetworkText, (privateWaitTexts ?? SearchingTexts)[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
         if (roomClient is { InRoom: true } client && client.Players.Count >= 2 && !isBot)
         {
             statusGame = StatusGame.Ready;
@@ -147,7 +159,7 @@ public sealed partial class GameManager
             time = 0;
             shownTimerSeconds = -1;
         }
-        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true })
+        else if (privateWaitTexts is null && time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true })
         {
             SwitchToBot();
             Notices.DismissForBot();

@@ -43,6 +43,7 @@ public sealed class MatchNotices
             NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service cannot be reached (" + cause + ")."),
             NoticeKind.Retrying => ("NO CONNECTION", RetryBody(cause ?? RoomDisconnectCause.ServerUnreachable, 0)),
+            NoticeKind.PrivateRoomTaken => ("CODE IN USE", "Two other players are using this code.\nMake a new one and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
         Runtime.Log.Info($"Notice: {title}: {body}");

@@ -38,6 +38,10 @@ public static class RemoteCalls
     public static readonly RemoteCall SetIsLoseForOpponent =
         new("SetIsLoseForOpponent", ViewIds.MatchController, RoomTargets.Others, []);
 
+    /// <summary>REMATCH pressed on the end panel.</summary>
+    public static readonly RemoteCall HandleRematch =
+        new("HandleRematch", ViewIds.MatchController, RoomTargets.Others, []);
+
     // Own board view.
     public static readonly RemoteCall AddItemListIDColor =
         new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a[0].AsInt));
@@ -63,7 +67,7 @@ public static class RemoteCalls
     [
         HandleInformationForOpponent, HandleTurnGame, SetTimePerTurn, HandleCountMoves, HandleShowOpponentChooseTable,
         HandleShowOpponentHelpTable, HandleEndTurnForParentTablePlayer, SetEndGame, SetIsLoseForOpponent,
-        AddItemListIDColor, AddItemListTypeBlock, CountFinishHoldAllBlock, HandleIDTableIDColorEnemy,
+        HandleRematch, AddItemListIDColor, AddItemListTypeBlock, CountFinishHoldAllBlock, HandleIDTableIDColorEnemy,
         HandlePositionLeaderBlockEnemy, HandleEnemyTable,
     ];
 

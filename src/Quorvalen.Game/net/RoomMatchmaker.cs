@@ -54,6 +54,7 @@ public sealed class RoomMatchmaker : Component
             return;
         client.ConnectedToServer += OnConnectedToServer;
         client.RandomJoinFailed += OnRandomJoinFailed;
+        client.CreateRoomFailed += OnCreateRoomFailed;
         client.JoinedRoom += OnJoinedRoom;
         client.ConnectionFailed += OnConnectionFailed;
         client.Disconnected += OnDisconnected;
@@ -88,6 +89,7 @@ public sealed class RoomMatchmaker : Component
             return;
         client.ConnectedToServer -= OnConnectedToServer;
         client.RandomJoinFailed -= OnRandomJoinFailed;
+        client.CreateRoomFailed -= OnCreateRoomFailed;
         client.JoinedRoom -= OnJoinedRoom;
         client.ConnectionFailed -= OnConnectionFailed;
         client.Disconnected -= OnDisconnected;
@@ -108,10 +110,21 @@ public sealed class RoomMatchmaker : Component
         IsOpen = true,
     };
 
+    /// <summary>The private room this visit plays in, or null for a random search.</summary>
+    public PrivateMatch? Private => Runtime.Services.Get<PrivateMatch>();
+
     private void OnConnectedToServer()
     {
-        Runtime.Log.Info("Matchmaking: connected, joining a random room");
         nextRetryDelay = 0;
+        if (Private is { } room)
+        {
+            Runtime.Log.Info("Matchmaking: connected, joining the private room " + room.RoomName);
+            // Hidden whatever is asked here: the service never shows a named room to random searches.
+            client?.JoinOrCreateNamedRoom(room.RoomName, new RoomOptions { MaxPlayers = (byte)sizeRoom, CustomProperties = ModeProperty(), IsVisible = false, IsOpen = true });
+            return;
+        }
+
+        Runtime.Log.Info("Matchmaking: connected, joining a random room");
         // Join and, failing that, creation in one step of the service: two players searching at the same
         // moment would otherwise both fail, both create, and each wait alone.
         client?.JoinRandomOrCreateRoom(ModeProperty(), (byte)sizeRoom, MatchingMode.Serial, NewRoomOptions());
@@ -128,6 +141,13 @@ public sealed class RoomMatchmaker : Component
         }
         Runtime.Log.Info("Matchmaking: no room to join (" + reason + "), creating one");
         client.CreateRoom(null, NewRoomOptions());
+    }
+
+    private void OnCreateRoomFailed(string reason)
+    {
+        Runtime.Log.Info("Matchmaking: the room could not be made (" + reason + ")");
+        if (Private is not null && reason == "RoomNameTaken")
+            Runtime.Instances.Get<Match.GameManager>()?.Notices.ShowNotice(Match.NoticeKind.PrivateRoomTaken, null);
     }
 
     private void OnJoinedRoom() => Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?"));
