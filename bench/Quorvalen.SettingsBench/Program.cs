@@ -4,6 +4,7 @@ using System.Text;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Rules.Rating;
 
 // What the stored profile costs the game thread, and what a hostile file costs at start.
 // Usage: Quorvalen.SettingsBench [matches, default 2000] [keys of the hostile file, default 3000000]

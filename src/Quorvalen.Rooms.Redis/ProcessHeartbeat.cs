@@ -14,18 +14,29 @@ internal sealed class ProcessHeartbeat : IDisposable
     private readonly string process;
     private readonly ILogger logger;
     private readonly RedisStoreOptions options;
-    private readonly Func<bool> available;
     private readonly ConcurrentQueue<RedisValue[]> pendingLeaves = new();
     private readonly ITimer timer;
+    private readonly TimeProvider time;
+    private readonly Func<long> now;
+    private readonly Action late;
+    private readonly Action answered;
+    private long beatStarted;
     private int running;
+    private int lateReported;
 
-    public ProcessHeartbeat(IDatabase db, string process, ILogger logger, TimeProvider time, RedisStoreOptions options, Func<bool> available)
+    /// <summary>Beats on <paramref name="time"/>; a beat unanswered for the probe time calls <paramref name="late"/>
+    /// (once until one is answered again, which calls <paramref name="answered"/>). <paramref name="now"/> is the
+    /// service's clock, for what the reaping tells refereed rooms.</summary>
+    public ProcessHeartbeat(IDatabase db, string process, ILogger logger, TimeProvider time, RedisStoreOptions options, Func<long> now, Action late, Action answered)
     {
         this.db = db;
         this.process = process;
         this.logger = logger;
         this.options = options;
-        this.available = available;
+        this.time = time;
+        this.now = now;
+        this.late = late;
+        this.answered = answered;
         // The first beat before any player can sit down here: a process that dies at once is still found.
         db.ScriptEvaluate(RoomScripts.Beat, null, [process, (long)options.HeartbeatExpiry.TotalMilliseconds]);
         timer = time.CreateTimer(_ => Tick(), null, options.HeartbeatInterval, options.HeartbeatInterval);
@@ -44,7 +55,7 @@ internal sealed class ProcessHeartbeat : IDisposable
         {
             // Gone on purpose: let the next sweep take what is left of ours at once instead of after the expiry.
             db.KeyDelete("qv:alive:" + process);
-            db.ScriptEvaluate(RoomScripts.Reap);
+            db.ScriptEvaluate(RoomScripts.Reap, null, [now()]);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -52,16 +63,30 @@ internal sealed class ProcessHeartbeat : IDisposable
         }
     }
 
-    private void Tick() => _ = TickAsync();
+    private void Tick()
+    {
+        // A beat still on its way after the probe time: Redis does not answer (frozen, or the network in between).
+        if (Volatile.Read(ref running) == 1 && time.GetElapsedTime(Interlocked.Read(ref beatStarted)) >= options.ProbeTimeout
+            && Interlocked.Exchange(ref lateReported, 1) == 0)
+        {
+            logger.LogWarning("Redis: no answer to a heartbeat for {Seconds} s", options.ProbeTimeout.TotalSeconds);
+            late();
+        }
+        _ = TickAsync();
+    }
 
     private async Task TickAsync()
     {
-        if (!available() || Interlocked.Exchange(ref running, 1) == 1)
+        // Beats go on while Redis is away: the first one answered says it is back.
+        if (Interlocked.Exchange(ref running, 1) == 1)
             return;
+        Interlocked.Exchange(ref beatStarted, time.GetTimestamp());
         try
         {
             await db.ScriptEvaluateAsync(RoomScripts.Beat, null, [process, (long)options.HeartbeatExpiry.TotalMilliseconds]).ConfigureAwait(false);
-            var reaped = (long)await db.ScriptEvaluateAsync(RoomScripts.Reap).ConfigureAwait(false);
+            if (Interlocked.Exchange(ref lateReported, 0) == 1)
+                answered();
+            var reaped = (long)await db.ScriptEvaluateAsync(RoomScripts.Reap, null, [now()]).ConfigureAwait(false);
             if (reaped > 0)
                 logger.LogWarning("Redis: {Count} server process(es) stopped beating; their players were taken out of their rooms", reaped);
             while (pendingLeaves.TryPeek(out var leave))

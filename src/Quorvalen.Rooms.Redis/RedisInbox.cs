@@ -13,7 +13,7 @@ namespace Quorvalen.Rooms.Redis;
 /// ran the scripts. A gap in the channel's numbers means messages were lost: the players in rooms here are
 /// closed with a cause rather than left to play on with a hole in what they saw.
 /// </summary>
-internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close, SenderFences? fences = null, ChannelTraffic? traffic = null)
+internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> players, ILogger logger, Action<string, string, string> close, SenderFences? fences = null, ChannelTraffic? traffic = null, RefereedRooms? refereed = null)
 {
     private static readonly MessagePackSerializerOptions Serializer = MessagePackSerializerOptions.Standard;
     private readonly Dictionary<string, long> lastSeq = new(StringComparer.Ordinal);
@@ -230,7 +230,11 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                 room.MasterActor = envelope.Int(2);
                 room.Players = envelope.Text(3).Split(',').Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                 var buffered = Envelope.Split(envelope.Fields[5]) ?? throw new FormatException("buffered calls unreadable");
-                var joined = new RoomRoutes(room.Name, room.YourActor);
+                // A refereed room adds the seat, and whether the referee has yet to greet it.
+                var seat = envelope.Fields.Count > 8 ? envelope.Int(7) : -1;
+                var joined = new RoomRoutes(room.Name, room.YourActor, seat);
+                if (seat >= 0)
+                    room.ResumeToken = refereed?.TakeToken(player.Id);
                 var seats = Envelope.Split(envelope.Fields[6]) ?? throw new FormatException("seats unreadable");
                 for (var i = 0; i + 1 < seats.Count; i += 2)
                     joined.Set(Envelope.Number(seats[i]), System.Text.Encoding.UTF8.GetString(seats[i + 1].Span));
@@ -241,6 +245,15 @@ internal sealed class RedisInbox(ConcurrentDictionary<string, PlayerSession> pla
                 sink.Deliver(new ServerMessage { Kind = ServerMessageKind.JoinedRoom, Room = room });
                 for (var i = 0; i + 1 < buffered.Count; i += 2)
                     sink.Deliver(CallFrom(buffered[i], buffered[i + 1]));
+                if (seat >= 0 && envelope.Text(8) == "s")
+                    refereed?.Seated(player, joined);
+                break;
+            case 'Z':
+                // Its seat was taken back on another connection.
+                player.StoreHandle = null;
+                player.RoomName = null;
+                player.Actor = 0;
+                close(player.Id, ErrorCodes.ResumedElsewhere, "its seat was taken back on another connection");
                 break;
             case 'K':
                 player.StoreHandle = null;

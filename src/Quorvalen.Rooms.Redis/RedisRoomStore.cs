@@ -31,6 +31,10 @@ public sealed class RedisRoomStore : ISharedRoomStore
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? relayedValue;
     private readonly ProcessHeartbeat heartbeat;
+    private readonly RefereedRooms refereed;
+    private readonly ITimer seatCheck;
+    private HashSet<string> seatlessBefore = [];
+    private int checkingSeats;
     private readonly ChannelMessageQueue channel;
     private readonly string endpoints;
     private readonly object stateGate = new();
@@ -39,6 +43,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private readonly string source;
     private bool interactiveUp = true;
     private bool subscriptionUp = true;
+    private bool answering = true;
     private RoomService? service;
     private long lastFailureLine = long.MinValue;
     private int unreportedFailures;
@@ -57,7 +62,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
         ProcessId = Guid.NewGuid().ToString("N");
         source = "p" + ProcessId;
         LoadScripts();
-        inbox = new RedisInbox(players, logger, CloseLater, fences, traffic);
+        options ??= new RedisStoreOptions();
+        refereed = new RefereedRooms(time, ProcessId, players, logger, options, Start, (player, kind, fields) => Publish(player, ProcessId, player.Id, kind, fields), NoteFailure);
+        inbox = new RedisInbox(players, logger, CloseLater, fences, traffic, refereed);
         // Subscribed before anything can be published to us; the queue hands messages over one at a time, in order.
         channel = redis.GetSubscriber().Subscribe(RedisChannel.Literal(RedisKeys.Channel(ProcessId)));
         channel.OnMessage(message =>
@@ -68,7 +75,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
         });
         redis.ConnectionFailed += OnConnectionFailed;
         redis.ConnectionRestored += OnConnectionRestored;
-        heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options ?? new RedisStoreOptions(), () => IsAvailable);
+        heartbeat = new ProcessHeartbeat(db, ProcessId, logger, time, options, refereed.Now, OnUnanswered, OnAnsweredAgain);
+        seatCheck = time.CreateTimer(_ => _ = CheckSeatsAsync(), null, options.SeatCheck, options.SeatCheck);
     }
 
     /// <summary>This process's name among those sharing the Redis.</summary>
@@ -83,7 +91,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
         get
         {
             lock (stateGate)
-                return interactiveUp && subscriptionUp && !disposed;
+                return interactiveUp && subscriptionUp && answering && !disposed;
         }
     }
 
@@ -91,23 +99,58 @@ public sealed class RedisRoomStore : ISharedRoomStore
     public string Status => (IsAvailable ? $"redis {endpoints}: connected" : $"redis {endpoints}: unreachable") + "; channels: " + traffic;
 
     /// <inheritdoc/>
-    public void Attach(RoomService roomService) => service = roomService;
+    public void Attach(RoomService roomService)
+    {
+        service = roomService;
+        refereed.Attach(roomService.Referees, roomService.Time);
+    }
 
     /// <inheritdoc/>
     public void JoinRandom(PlayerSession player, RandomJoinQuery query) =>
-        Seat(player, RoomScripts.Join, [.. JoinArgs(player, query), 0]);
+        Seat(player, RoomScripts.Join, [.. JoinArgs(player, query, null), 0]);
 
     /// <inheritdoc/>
-    public void Create(PlayerSession player, RoomCreation creation) =>
-        Seat(player, RoomScripts.Create, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, .. CreationArgs(creation)]);
+    public void Create(PlayerSession player, RoomCreation creation)
+    {
+        if (Refused(player, creation, ServerMessageKind.CreateRoomFailed))
+            return;
+        var (token, first) = Seating(player, creation);
+        Seat(player, RoomScripts.Create, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, token, first, .. CreationArgs(creation)]);
+    }
 
     /// <inheritdoc/>
-    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation) =>
-        Seat(player, RoomScripts.Join, [.. JoinArgs(player, query), 1, .. CreationArgs(creation)]);
+    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation)
+    {
+        if (!Refused(player, creation, ServerMessageKind.RandomJoinFailed))
+            Seat(player, RoomScripts.Join, [.. JoinArgs(player, query, creation), 1, .. CreationArgs(creation)]);
+    }
+
+    /// <summary>A refereed room is made with its referee's seats only.</summary>
+    private bool Refused(PlayerSession player, RoomCreation creation, ServerMessageKind answer)
+    {
+        if (refereed.For(player.Version) is not { } referee || creation.MaxPlayers == referee.Seats)
+            return false;
+        Answer(player, new ServerMessage { Kind = answer, Code = ErrorCodes.InvalidControl });
+        return true;
+    }
+
+    /// <summary>For a refereed version, the hash of the token the seat will have and (when a room may be made) the
+    /// referee's first state; empty for plain rooms.</summary>
+    private (RedisValue Token, RedisValue First) Seating(PlayerSession player, RoomCreation? creation)
+    {
+        if (refereed.For(player.Version) is not { } referee)
+            return ("", "");
+        return (refereed.NewTokenHash(player), creation == null ? "" : referee.Open(refereed.Now()).State);
+    }
 
     /// <inheritdoc/>
-    public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation) =>
-        Seat(player, RoomScripts.JoinNamed, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, .. CreationArgs(creation with { IsVisible = false })]);
+    public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation)
+    {
+        if (Refused(player, creation, ServerMessageKind.CreateRoomFailed))
+            return;
+        var (token, first) = Seating(player, creation);
+        Seat(player, RoomScripts.JoinNamed, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, token, first, .. CreationArgs(creation with { IsVisible = false })]);
+    }
 
     /// <inheritdoc/>
     public void SetOpen(PlayerSession player, bool isOpen) =>
@@ -116,9 +159,15 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void Leave(PlayerSession player, bool tellLeaver)
     {
+        var view = player.StoreHandle as RoomRoutes;
+        if (tellLeaver && view is { IsRefereed: true })
+        {
+            refereed.Left(player, view);
+            return;
+        }
         if (tellLeaver)
         {
-            Run(player, RoomScripts.Leave, [ProcessId, player.Id, 1]);
+            Run(player, RoomScripts.Leave, [ProcessId, player.Id, 1, refereed.Now()]);
             return;
         }
         // The connection is ending: nothing more is delivered to it, and if Redis cannot take the leave now,
@@ -128,8 +177,12 @@ public sealed class RedisRoomStore : ISharedRoomStore
         player.StoreHandle = null;
         player.RoomName = null;
         player.Actor = 0;
-        RedisValue[] args = [ProcessId, player.Id, 0];
-        Start(RoomScripts.Leave, args).ContinueWith(
+        // The time goes with it: a lost connection recorded once Redis is back counts from when it happened.
+        RedisValue[] args = [ProcessId, player.Id, 0, refereed.Now()];
+        var leaving = Start(RoomScripts.Leave, args);
+        if (view is { IsRefereed: true })
+            leaving.ContinueWith(_ => refereed.Kick(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        leaving.ContinueWith(
             task =>
             {
                 NoteFailure(task.Exception!.InnerException!);
@@ -138,6 +191,9 @@ public sealed class RedisRoomStore : ISharedRoomStore
             },
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    /// <inheritdoc/>
+    public void Resume(PlayerSession player, string token) => refereed.Resume(player, token, IsAvailable);
 
     /// <inheritdoc/>
     public string? SendCall(PlayerSession player, WireCall call)
@@ -149,6 +205,11 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void SendCalls(PlayerSession player, IReadOnlyList<WireCall?> calls, IReadOnlyList<string?> refusals)
     {
+        if (player.StoreHandle is RoomRoutes { IsRefereed: true } refereedView)
+        {
+            refereed.Calls(player, refereedView, calls, refusals);
+            return;
+        }
         // The common message (unbuffered calls, none refused) goes straight to the members: handed over here to a
         // member on this server, published to the others' servers (a publish costs Redis a tenth of a script).
         // Buffered calls and refusals take the script, which keeps them in order.
@@ -248,6 +309,11 @@ public sealed class RedisRoomStore : ISharedRoomStore
     /// <inheritdoc/>
     public void Answer(PlayerSession player, ServerMessage message)
     {
+        if (player.StoreHandle is RoomRoutes { IsRefereed: true } view)
+        {
+            refereed.Answer(player, view, message);
+            return;
+        }
         // Whatever Redis does for the player (its joins, refusals) is the outcome of its own messages: with none
         // of them on the way, nothing can come before this answer.
         if (fences.IsClear(player.Id))
@@ -306,6 +372,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
                 return;
             disposed = true;
         }
+        seatCheck.Dispose();
+        refereed.Dispose();
         heartbeat.Dispose();
         redis.ConnectionFailed -= OnConnectionFailed;
         redis.ConnectionRestored -= OnConnectionRestored;
@@ -319,11 +387,12 @@ public sealed class RedisRoomStore : ISharedRoomStore
         }
     }
 
-    private RedisValue[] JoinArgs(PlayerSession player, RandomJoinQuery query)
+    private RedisValue[] JoinArgs(PlayerSession player, RandomJoinQuery query, RoomCreation? creation)
     {
+        var (token, first) = Seating(player, creation);
         var args = new List<RedisValue>
         {
-            RedisKeys.Lobby(player.Version), ProcessId, player.Id, (int)query.Mode, (int)query.ExpectedMaxPlayers,
+            RedisKeys.Lobby(player.Version), ProcessId, player.Id, token, first, (int)query.Mode, (int)query.ExpectedMaxPlayers,
             RandomNumberGenerator.GetInt32(int.MaxValue), query.ExpectedProperties.Count,
         };
         foreach (var (key, value) in query.ExpectedProperties)
@@ -384,7 +453,8 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private void LoadScripts()
     {
         var server = redis.GetServer(redis.GetEndPoints()[0]);
-        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.JoinNamed, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls })
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.JoinNamed, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls,
+            RoomScripts.RefereeLoad, RoomScripts.RefereeCommit, RoomScripts.TakeDue, RoomScripts.ResumeFind, RoomScripts.PostEvent })
             loaded[script] = server.ScriptLoad(script);
     }
 
@@ -443,13 +513,75 @@ public sealed class RedisRoomStore : ISharedRoomStore
             else
                 interactiveUp = false;
         }
-        var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
-        logger.LogWarning("Redis {Endpoints}: {Type} connection lost ({Failure}); closing the {Count} players in rooms on this server",
-            endpoints, e.ConnectionType, e.FailureType, inRooms.Count);
-        if (!wasAvailable && inRooms.Count == 0)
+        logger.LogWarning("Redis {Endpoints}: {Type} connection lost ({Failure})", endpoints, e.ConnectionType, e.FailureType);
+        if (wasAvailable)
+            CloseEveryoneInRooms("lost the connection to the shared rooms");
+    }
+
+    /// <summary>Closes the players whose seat Redis no longer holds, two checks running (a seat given up a moment
+    /// ago, its notice still on the way, is not missing at the next check).</summary>
+    private async Task CheckSeatsAsync()
+    {
+        if (!IsAvailable || Interlocked.Exchange(ref checkingSeats, 1) == 1)
             return;
-        foreach (var id in inRooms)
-            CloseLater(id, ErrorCodes.RoomStoreUnavailable, "lost the connection to the shared rooms");
+        try
+        {
+            var inRooms = players.Values.Where(p => p.RoomName != null).Select(p => p.Id).ToList();
+            if (inRooms.Count == 0)
+            {
+                seatlessBefore = [];
+                return;
+            }
+            var held = (await db.HashKeysAsync("qv:pm:" + ProcessId).ConfigureAwait(false)).Select(k => (string)k!).ToHashSet(StringComparer.Ordinal);
+            var seatless = inRooms.Where(id => !held.Contains(id)).ToHashSet(StringComparer.Ordinal);
+            foreach (var id in seatless.Where(seatlessBefore.Contains))
+            {
+                logger.LogWarning("Redis: connection {Id} is in a room Redis no longer holds; closing it", id);
+                CloseLater(id, ErrorCodes.RoomStoreUnavailable, "its room is gone from the shared rooms");
+            }
+            seatlessBefore = seatless;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            NoteFailure(e);
+        }
+        finally
+        {
+            Volatile.Write(ref checkingSeats, 0);
+        }
+    }
+
+    /// <summary>Redis did not answer a heartbeat in time: as if the connection were lost, until it answers again.</summary>
+    private void OnUnanswered()
+    {
+        bool wasAvailable;
+        lock (stateGate)
+        {
+            wasAvailable = interactiveUp && subscriptionUp && answering && !disposed;
+            answering = false;
+        }
+        if (wasAvailable)
+            CloseEveryoneInRooms("the shared rooms do not answer");
+    }
+
+    private void OnAnsweredAgain()
+    {
+        lock (stateGate)
+            answering = true;
+        logger.LogWarning("Redis {Endpoints}: answering again{Ready}", endpoints, IsAvailable ? "; serving rooms again" : "");
+        if (IsAvailable)
+            refereed.StoreBack();
+    }
+
+    /// <summary>Every player of this server in a room is closed with a cause: their rooms cannot be served. Those of
+    /// refereed rooms keep their seats and take them back through any server once Redis answers.</summary>
+    private void CloseEveryoneInRooms(string reason)
+    {
+        var inRooms = players.Values.Where(p => p.RoomName != null).ToList();
+        refereed.StoreLost(inRooms);
+        logger.LogWarning("Redis {Endpoints}: closing the {Count} players in rooms on this server", endpoints, inRooms.Count);
+        foreach (var player in inRooms)
+            CloseLater(player.Id, ErrorCodes.RoomStoreUnavailable, reason);
     }
 
     private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e) =>
@@ -484,5 +616,6 @@ public sealed class RedisRoomStore : ISharedRoomStore
             return;
         inbox.Restart();
         heartbeat.BeatNow();
+        refereed.StoreBack();
     }
 }

@@ -5,7 +5,7 @@ namespace Quorvalen.Rooms.Redis;
 /// its calls to the other members' servers without asking Redis. Redis stays the judge of membership: a call
 /// that finds a member gone or moved on is dropped where it arrives.
 /// </summary>
-internal sealed class RoomRoutes(string room, int actor)
+internal sealed class RoomRoutes(string room, int actor, int seat = -1)
 {
     private readonly Dictionary<int, string> members = [];
 
@@ -21,6 +21,12 @@ internal sealed class RoomRoutes(string room, int actor)
     public byte[] RoomBytes { get; } = System.Text.Encoding.UTF8.GetBytes(room);
 
     public int Actor { get; } = actor;
+
+    /// <summary>The player's seat in a refereed room, −1 in a plain one.</summary>
+    public int Seat { get; } = seat;
+
+    /// <summary>Whether a referee runs the room: calls go to it, nothing is relayed.</summary>
+    public bool IsRefereed => Seat >= 0;
 
     /// <summary>Adds or removes a member ("process connection").</summary>
     public void Set(int member, string? where)

@@ -51,7 +51,7 @@ public static class RoomServerHost
                 return given;
             var logger = services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms");
             var shared = options.SharedStore?.Invoke(logger);
-            var service = new RoomService(options.Limits, shared, logger, options.Time);
+            var service = new RoomService(options.Limits, shared, logger, options.Time, options.Referees);
             shared?.Attach(service);
             return service;
         });

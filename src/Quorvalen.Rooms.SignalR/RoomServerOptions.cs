@@ -44,6 +44,10 @@ public sealed record RoomServerOptions
     /// <summary>The clock of every time-out, rate and grace period.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Which rooms are refereed (their calls go to a referee instead of to the other players), or null
+    /// for none.</summary>
+    public Core.Referees.IRefereeFactory? Referees { get; init; }
+
     /// <summary>When set, makes the store that rooms live in (given the log to write to) instead of this process's
     /// memory: several servers then share their rooms, and <c>/health</c> answers 503 while the store is unreachable.</summary>
     public Func<ILogger, ISharedRoomStore>? SharedStore { get; init; }

@@ -1,5 +1,6 @@
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Redis;
+using Quorvalen.Rooms.Referee;
 using Quorvalen.Rooms.SignalR;
 using StackExchange.Redis;
 using Quorvalen.Server.CommandLine;
@@ -54,6 +55,7 @@ public static class ServerProgram
             MaxConnections = parsed.MaxConnections,
             MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
             InlineSockets = true,
+            Referees = new MatchRefereeFactory(),
             SharedStore = redis == null ? null : logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System),
         });
         try

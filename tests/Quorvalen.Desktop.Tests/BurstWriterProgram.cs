@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Rules.Rating;
 
 namespace Quorvalen.Desktop.Tests;
 

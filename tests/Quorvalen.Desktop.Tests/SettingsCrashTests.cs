@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorvalen.Desktop.Settings;
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Rules.Rating;
 using Xunit.Abstractions;
 
 namespace Quorvalen.Desktop.Tests;
@@ -89,7 +90,7 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(elo == 1000 + (10 * win) - (7 * lose) - (8 * leaves), $"{where}: rating {elo} with {win} won, {lose} lost, {leaves} left");
         Assert.True(Int(ProfileKeys.CurrentHelp) == 30 - matches, $"{where}: {Int(ProfileKeys.CurrentHelp)} helps after {matches} matches");
         Assert.True(win + lose == matches + Int(BurstWriterProgram.LastRunLeavesKey), $"{where}: {win} + {lose} results after {matches} matches");
-        Assert.Contains(Int(ProfileKeys.PendingLeave), new[] { 0, PlayerProfile.LeaveElo });
+        Assert.Contains(Int(ProfileKeys.PendingLeave), new[] { 0, Elo.LeaveChange });
     }
 
     // Runs the writer until it has reported <paramref name="lines"/> lines, kills it, and returns the last line.

@@ -112,7 +112,25 @@ public static class RedisTestServer
             process = null;
         }
 
-        public void Dispose() => Stop();
+        /// <summary>Stops it answering without closing a connection, as a stalled machine or network does.</summary>
+        public void Freeze() => Signal("-STOP");
+
+        /// <summary>Lets a frozen one answer again; what was sent to it meanwhile runs now.</summary>
+        public void Thaw() => Signal("-CONT");
+
+        public void Dispose()
+        {
+            Thaw();
+            Stop();
+        }
+
+        private void Signal(string signal)
+        {
+            if (process is not { HasExited: false } running)
+                return;
+            using var kill = Process.Start("kill", [signal, running.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
 
         private bool Answers()
         {

@@ -7,10 +7,14 @@ namespace Quorvalen.Game.Rooms.InMemory;
 /// <summary>
 /// The room service inside one process: several game instances meet through one core, with no wire. Clients
 /// send what the game made since the last frame at each <see cref="RoomClient.DispatchPending"/>, so two
-/// instances stepped frame by frame see each other deterministically.
+/// instances stepped frame by frame see each other deterministically. It can also stand for a server that goes
+/// away (<see cref="DropConnections"/>) or that nothing answers at (<see cref="Unreachable"/>).
 /// </summary>
 public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
 {
+    private readonly List<InMemoryUplink> uplinks = [];
+    private volatile bool unreachable;
+
     /// <summary>Creates a service with <paramref name="limits"/> (by default no rates or timeouts) on the clock
     /// <paramref name="time"/> (the system's if null).</summary>
     public InMemoryRoomService(RoomLimits? limits = null, ILogger? logger = null, TimeProvider? time = null) =>
@@ -19,9 +23,32 @@ public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
     /// <summary>The core the clients meet in.</summary>
     public RoomService Service { get; }
 
+    /// <summary>While set, a connection attempt fails as one to an address where nothing answers.</summary>
+    public bool Unreachable
+    {
+        get => unreachable;
+        set => unreachable = value;
+    }
+
     /// <summary>A new client of this service; by default it sends once per frame.</summary>
-    public RoomClient CreateClient(RoomClientOptions? options = null) =>
-        new(new InMemoryUplink(Service), options ?? new RoomClientOptions { SendInterval = TimeSpan.Zero }, sendsOnDispatch: true);
+    public RoomClient CreateClient(RoomClientOptions? options = null)
+    {
+        var uplink = new InMemoryUplink(Service, () => unreachable);
+        lock (uplinks)
+            uplinks.Add(uplink);
+        return new RoomClient(uplink, options ?? new RoomClientOptions { SendInterval = TimeSpan.Zero }, sendsOnDispatch: true);
+    }
+
+    /// <summary>The server goes away without a word: every open connection ends as lost, and its player leaves its
+    /// room as when a transport dies. The service itself stays, so clients may connect again.</summary>
+    public void DropConnections()
+    {
+        InMemoryUplink[] open;
+        lock (uplinks)
+            open = [.. uplinks];
+        foreach (var uplink in open)
+            uplink.Drop();
+    }
 
     /// <inheritdoc/>
     public void Dispose() => Service.Dispose();

@@ -6,7 +6,7 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
-internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServerMessageSink
+internal sealed class InMemoryUplink(RoomService service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink
 {
     private RoomConnectionHandler? handler;
     private IUplinkReceiver? receiver;
@@ -15,6 +15,8 @@ internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServer
 
     public Task OpenAsync(string version, IUplinkReceiver receiver)
     {
+        if (unreachable?.Invoke() == true)
+            throw new IOException("nothing answers at the in-memory service");
         this.receiver = receiver;
         handler = service.Open(this);
         handler.Hello(new HelloRequest { Version = version });
@@ -36,6 +38,16 @@ internal sealed class InMemoryUplink(RoomService service) : IRoomUplink, IServer
     public void Deliver(ServerMessage message) => receiver?.OnMessage(message);
 
     public void Terminate() => receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
+
+    // The server's side is gone: the service takes the player out of its room, and the client hears the line go dead.
+    internal void Drop()
+    {
+        if (handler is not { } open)
+            return;
+        handler = null;
+        open.Dropped();
+        receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
+    }
 
     public ValueTask DisposeAsync()
     {

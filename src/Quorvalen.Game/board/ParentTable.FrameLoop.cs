@@ -73,9 +73,12 @@ public sealed partial class ParentTable
             supportTable.SetActive(true);
     }
 
+    // Only where the layout can still be of use: in the room, or in a match on this device (offline, or the bot's).
     private void RestartPlacementIfNeeded()
     {
-        if (isFinishHoldAllBlock || holdRun.IsRunning || !hasPieces || roomClient is not { InRoom: true })
+        if (isFinishHoldAllBlock || holdRun.IsRunning || !hasPieces)
+            return;
+        if (roomClient is not { InRoom: true } && Runtime.Instances.Get<GameManager>() is not ({ isOffline: true } or { isBot: true }))
             return;
         StartPlacement();
     }

@@ -36,7 +36,18 @@ public sealed partial class ParentTable
     // The master client draws the piece set when it enters its room, then creates and places its pieces.
     private void OnJoinedRoom()
     {
-        if (isBot || roomClient is not { IsMasterClient: true } || hasPieces)
+        if (roomClient is { IsMasterClient: true })
+            DrawOwnPieceSet();
+    }
+
+    /// <summary>
+    /// Draws the piece set, shares it with the match controller, and creates and places the pieces: what the master
+    /// client does on entering its room, and a search that runs on this device with no room does at its start. Once
+    /// the board has pieces, nothing.
+    /// </summary>
+    public void DrawOwnPieceSet()
+    {
+        if (isBot || hasPieces)
             return;
         var gm = Runtime.Instances.Get<GameManager>();
         var rm = Runtime.Instances.Get<ResourceManager>();

@@ -84,7 +84,11 @@ public sealed partial class ParentTable : Component
                 listTable.Add(cell);
         }
 
-        if (isBot && roomClient is { IsMasterClient: true } && Runtime.Instances.Get<GameManager>() is { } gm)
+        // The bot board starts when the bot's switch shows it, and places at once with the player's piece set, there
+        // since the player's layout was accepted. It asks nothing of a room: a master flag that a lost connection took
+        // away would never come back.
+        if (isBot && Runtime.Instances.Get<GameManager>() is { } gm
+            && gm.Pieces.listIDColorBlockEnemy.Count >= BoardModel.PieceCount && gm.Pieces.listTypeBlockEnemy.Count >= BoardModel.PieceCount)
         {
             // The bot plays the very piece set of the player's board, shared by reference.
             listIDColorBlock = gm.Pieces.listIDColorBlockEnemy;

@@ -67,9 +67,6 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        // While the game tries the room service again, wait for it, as a person would.
-        if (gm.Notices.Notice is NoticeKind.Retrying)
-            return;
         if (gm.Notices.Notice is not null || gm.Result is not null)
         {
             wait = settings.LookAtResultSeconds;

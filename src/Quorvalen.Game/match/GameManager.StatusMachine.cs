@@ -15,6 +15,9 @@ public sealed partial class GameManager
     /// <summary>Seconds of searching, before the extra drawn wait, after which a bot may take the opponent's place.</summary>
     public const float SecondsBeforeBot = 15f;
 
+    /// <summary>The status line while the search runs on this device, with no room service.</summary>
+    public const string OfflineText = "OFFLINE MATCH";
+
     private static readonly string[] Dots = ["", " .", " . .", " . . ."];
     private static readonly string[] SearchingTexts = [.. Dots.Select(d => "SEARCHING FOR PLAYER" + d)];
 
@@ -48,6 +51,10 @@ public sealed partial class GameManager
     /// <summary>Extra seconds to wait for an opponent before a bot is used; drawn when the scene starts.</summary>
     public float timeExtraWaitingBot { get; private set; }
 
+    /// <summary>The search runs on this device: the room service could not be reached, or went away while searching.
+    /// Nobody can join; the bot takes the seat after the usual wait. Set once, never cleared in a scene.</summary>
+    public bool isOffline { get; private set; }
+
     /// <summary>The connecting dots at <paramref name="seconds"/> after the scene loaded: " ." 0 to 3 times, a step every third of a second.</summary>
     public static string ConnectingDots(float seconds) => Dots[DotCount(seconds)];
 
@@ -72,8 +79,39 @@ public sealed partial class GameManager
         statusGame = StatusGame.SearchingForPlayer;
     }
 
-    /// <summary>Both layouts are accepted (against the bot: its board is gone), so play may begin.</summary>
-    public void MarkBoardStarted() => isStartGame = true;
+    /// <summary>Both layouts are accepted (against the bot: its board is gone), so play may begin, and the match
+    /// counts from now on.</summary>
+    public void MarkBoardStarted()
+    {
+        if (isStartGame || End.Abandoned)
+            return;
+        isStartGame = true;
+        End.MatchCounts();
+    }
+
+    /// <summary>
+    /// Goes on searching on this device, as the master client of a room of its own would: before a room was joined,
+    /// the player's board draws its own piece set and the search starts; while searching, it goes on. Returns whether
+    /// the search now runs here. Once the bot has the seat, or another player has come, nothing changes.
+    /// </summary>
+    internal bool GoOffline(string why)
+    {
+        if (isOffline)
+            return true;
+        if (isBot || statusGame is not (StatusGame.Nothing or StatusGame.SearchingForPlayer))
+            return false;
+        isOffline = true;
+        Runtime.Log.Info("Offline match: " + why + "; the bot will take the seat.");
+        Notices.DismissForBot();
+        if (statusGame == StatusGame.Nothing)
+        {
+            turnGame = TurnGame.YourTurn;
+            playerParentTable?.DrawOwnPieceSet();
+            StartSearchingForPlayer();
+        }
+
+        return true;
+    }
 
     /// <summary>Sets the match's end; the handler of "SetEndGame".</summary>
     public void SetEndGame() => statusGame = StatusGame.EndGame;
@@ -89,7 +127,6 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
-        Notices.UpdateRetryNotice();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
         {
@@ -130,12 +167,25 @@ public sealed partial class GameManager
 
     private bool RoomHoldsOnePlayer => roomClient is { InRoom: true } client && client.Players.Count == 1;
 
-    // The remaining player wins when the other has left a match that had started against a human.
+    // The remaining player wins when the other has left a match under way against a human. Before the first turn
+    // the leaver pays nothing, so the one who stays wins nothing either (see UpdateReady and UpdateBeforeStarting).
     private bool IsOpponentGone() =>
         RoomHoldsOnePlayer
-        && statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame)
+        && statusGame == StatusGame.Playing
         && isStartGame
         && !isBot;
+
+    // The match ended before its first turn (the other player left, or the connection did): it goes no further, and
+    // the way out costs nothing.
+    private bool EndedBeforePlay()
+    {
+        if (End.Abandoned)
+            return true;
+        if (!RoomHoldsOnePlayer || isBot)
+            return false;
+        End.AbandonBeforePlay(NoticeKind.OpponentLeftBeforeStart, null);
+        return true;
+    }
 
     // The text changes once a second; rebuilt only then, so the frame allocates nothing here.
     private void AdvanceTimer()
@@ -151,7 +201,7 @@ public sealed partial class GameManager
     private void UpdateSearching()
     {
         AdvanceTimer();
-        SetText(statusNetworkText, (privateWaitTexts ?? SearchingTexts)[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
+        SetText(statusNetworkText, isOffline ? OfflineText : (privateWaitTexts ?? SearchingTexts)[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
         if (roomClient is { InRoom: true } client && client.Players.Count >= 2 && !isBot)
         {
             statusGame = StatusGame.Ready;
@@ -164,7 +214,8 @@ public sealed partial class GameManager
             SwitchToBot();
             Notices.DismissForBot();
             statusGame = StatusGame.Ready;
-            roomClient?.CloseRoom();
+            if (roomClient is { InRoom: true })
+                roomClient.CloseRoom();
             time = 0;
             shownTimerSeconds = -1;
         }
@@ -194,15 +245,12 @@ public sealed partial class GameManager
         if (timeReadyAnimation > 2 * ReadyFadeSeconds)
             timeReadyAnimation = 0;
 
+        if (EndedBeforePlay())
+            return;
         if (isStartGame)
         {
             timeSearchingForPlayer?.Destroy();
             statusGame = StatusGame.BeforeStarting;
-        }
-        else if (RoomHoldsOnePlayer && !isBot)
-        {
-            // The other player left before both layouts were in: the match never began, so the way out costs nothing.
-            Notices.ShowNotice(NoticeKind.OpponentLeftBeforeStart, null);
         }
     }
 
@@ -214,6 +262,8 @@ public sealed partial class GameManager
             statusNetworkText.Color = Color4.White;
         }
 
+        if (EndedBeforePlay())
+            return;
         time2 += Runtime.Time.DeltaTime;
         if (time2 <= BeforeStartingSeconds)
             return;

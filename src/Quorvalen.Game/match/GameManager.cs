@@ -101,7 +101,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>The opponent's piece set, its rebuilt pieces and the pieces found whole.</summary>
     public OpponentPieces Pieces { get; } = new();
 
-    /// <summary>The end of the match: its sequence, the rating, the leaving penalty and the way home.</summary>
+    /// <summary>The end of the match: its sequence, what it leaves in the profile, and the way home.</summary>
     public MatchEnd End { get; }
 
     /// <summary>The notices that say why a match cannot go on.</summary>
@@ -164,7 +164,6 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         roomClient.PlayerLeftRoom += Rematch.OnPlayerLeft;
         roomClient.Disconnected += End.OnDisconnected;
         roomClient.ConnectionFailed += Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer += Notices.OnConnectedToServer;
     }
 
     protected override void Start()
@@ -205,14 +204,13 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         roomClient.PlayerLeftRoom -= Rematch.OnPlayerLeft;
         roomClient.Disconnected -= End.OnDisconnected;
         roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
-        roomClient.ConnectedToServer -= Notices.OnConnectedToServer;
     }
 
     void IApplicationLifecycle.OnApplicationPause(bool paused)
     {
     }
 
-    void IApplicationLifecycle.OnApplicationQuit() => End.ApplyLeavingPenalty();
+    void IApplicationLifecycle.OnApplicationQuit() => End.LeaveMatch();
 
     /// <summary>
     /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
@@ -305,7 +303,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     private void OnJoinedRoom()
     {
-        if (roomClient is null || GameObject.IsDestroyed)
+        if (roomClient is null || GameObject.IsDestroyed || isOffline)
             return;
         turnGame = roomClient.IsMasterClient ? TurnGame.YourTurn : TurnGame.OpponentTurn;
         HandleInformationForOpponent_RPC();

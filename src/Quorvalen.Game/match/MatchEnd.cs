@@ -1,32 +1,28 @@
 using System.Collections;
 using Quorvalen.Engine;
 using Quorvalen.Game.Ads;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
+using Quorvalen.Rules.Rating;
 
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// The end of a match: the end-of-match sequence with its rating change, the leaving penalty, leaving for the
-/// menu and the return-home dialog, and what this device does when it finds itself out of its room.
+/// The end of a match and what it leaves in the profile: the leave charged as pending when the match begins to count,
+/// the end-of-match sequence that settles it as a win or a loss, a leave settled as such, and a match that ends
+/// without a result, whose pending leave is dropped and whose helps are given back. Also leaving for the menu, the
+/// return-home dialog, and what this device does when it finds itself out of its room or its connection.
 /// </summary>
 public sealed class MatchEnd
 {
-    /// <summary>Rating change of a won match.</summary>
-    public const int WinElo = 10;
-
-    /// <summary>Rating change of a lost match.</summary>
-    public const int LoseElo = -7;
-
-    /// <summary>Rating change for leaving or quitting a match that has begun.</summary>
-    public const int LeaveElo = -15;
-
     private static readonly Wait EndGameOpeningWait = Wait.Seconds(1.5f);
 
     private readonly GameManager gm;
     private bool opponentLeft;
-    private bool penaltyApplied;
+    private bool recordFinal;
+    private SettledResult? settled;
     private bool leftWithConnection;
     private bool endedByShutdown;
 
@@ -46,10 +42,16 @@ public sealed class MatchEnd
     /// <summary>The player has asked to leave for the menu; nothing of this match happens after that.</summary>
     public bool Leaving { get; private set; }
 
-    /// <summary>Whether leaving now costs the penalty: a match that has begun and not ended, nor been ended by the
-    /// server shutting down.</summary>
-    public bool LeavingCostsPenalty =>
-        gm.isStartGame && !endedByShutdown && gm.statusGame is not (StatusGame.SearchingForPlayer or StatusGame.EndGame);
+    /// <summary>The match ended before its first turn with nothing at stake (the opponent or the connection gone); it
+    /// goes no further than its notice.</summary>
+    public bool Abandoned { get; private set; }
+
+    /// <summary>
+    /// Whether leaving now counts as a leave: a match that has begun and whose turns are being played, not ended nor
+    /// ended by the server shutting down. Before the first turn nothing has been played, so a leave costs nothing, and
+    /// the player who stays wins nothing either.
+    /// </summary>
+    public bool LeavingCounts => gm.isStartGame && !endedByShutdown && gm.statusGame == StatusGame.Playing;
 
     private GameRuntime Runtime => gm.Runtime;
 
@@ -57,8 +59,8 @@ public sealed class MatchEnd
     public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
 
     /// <summary>
-    /// Leaves for the main menu: applies the leaving penalty here, where the leave is asked for (the room's own
-    /// notice comes only after this scene is gone), disconnects, and loads the menu. Runs once per match.
+    /// Leaves for the main menu: settles the leave here, where it is asked for (the room's own notice comes only after
+    /// this scene is gone), disconnects, and loads the menu. Runs once per match.
     /// </summary>
     public void ButtonBackMainMenu()
     {
@@ -66,28 +68,23 @@ public sealed class MatchEnd
             return;
         Leaving = true;
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
-        ApplyLeavingPenalty();
+        LeaveMatch();
         gm.RoomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
     }
 
-    /// <summary>The end-of-match sequence: after 1.5 s, shows the win or lose panel and writes the rating and record.</summary>
+    /// <summary>The end-of-match sequence: after 1.5 s, shows the win or lose panel and settles the result.</summary>
     public IEnumerator HandleEndGame()
     {
         yield return EndGameOpeningWait;
-        var isLose = gm.isLose;
-        var profile = PlayerProfile.Of(Runtime);
-        profile.Add(ProfileKeys.CountRateGame, 1);
+        var result = SettleResult(ResultSoFar);
+        var isLose = result.Result == MatchResult.Loss;
         var panel = isLose ? loseUI : winUI;
         winUI?.SetActive(!isLose);
         loseUI?.SetActive(isLose);
-        var change = isLose ? LoseElo : WinElo;
-        var elo = profile.Add(ProfileKeys.Elo, change);
-        profile.ResultEloLastGame = change;
-        GameManager.SetText(PanelText(panel, 2), "ELO: " + GameManager.Num(elo));
-        GameManager.SetText(PanelText(panel, 2, 3), (change > 0 ? "+" : "") + GameManager.Num(change));
-        profile.Add(isLose ? ProfileKeys.Lose : ProfileKeys.Win, 1);
-        GameManager.SetText(PanelText(panel, 3), "W:" + GameManager.Num(profile.Win) + " - L:" + GameManager.Num(profile.Lose));
+        GameManager.SetText(PanelText(panel, 2), "ELO: " + GameManager.Num(result.Elo));
+        GameManager.SetText(PanelText(panel, 2, 3), (result.Change > 0 ? "+" : "") + GameManager.Num(result.Change));
+        GameManager.SetText(PanelText(panel, 3), "W:" + GameManager.Num(result.Win) + " - L:" + GameManager.Num(result.Lose));
         GameManager.SetText(PanelText(panel, 1, -1), isLose
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
@@ -98,30 +95,63 @@ public sealed class MatchEnd
     /// <summary>The other player has left a match that had begun: the remaining player wins.</summary>
     internal void OpponentLeft() => opponentLeft = true;
 
-    // At most once per match, whichever of the menu button, the room's notice and the app's quit comes first.
-    internal void ApplyLeavingPenalty()
+    // Both layouts are in: from now on a run that never ends this match (killed, crashed) has it counted as a leave.
+    internal void MatchCounts()
     {
-        if (penaltyApplied || !LeavingCostsPenalty)
-            return;
-        penaltyApplied = true;
-        var profile = PlayerProfile.Of(Runtime);
-        profile.Add(ProfileKeys.Elo, LeaveElo);
-        profile.ResultEloLastGame = LeaveElo;
-        profile.Add(ProfileKeys.Lose, 1);
-        Runtime.Log.Info($"Left a started match: {LeaveElo} and a loss.");
+        PlayerProfile.Of(Runtime).ChargePendingLeave();
+        Runtime.Log.Info("Match under way: a leave is charged until it ends.");
     }
 
-    // Step 4 of the frame: the dialog opens on Escape only while no match is under way.
+    /// <summary>
+    /// This device leaves the match (the menu, the app quitting, the room or the connection lost): once per match, a
+    /// match under way counts as a leave; one that has ended but not yet shown its result counts that result; one
+    /// before its first turn ends without a result.
+    /// </summary>
+    internal void LeaveMatch()
+    {
+        if (recordFinal)
+            return;
+        if (gm.statusGame == StatusGame.EndGame)
+        {
+            // Ended, but quit before the panel: the result is known, and the leave charged for it is replaced by it.
+            if (PlayerProfile.Of(Runtime).HasPendingLeave)
+                SettleResult(ResultSoFar);
+            return;
+        }
+
+        if (LeavingCounts)
+        {
+            recordFinal = true;
+            var left = PlayerProfile.Of(Runtime).SettlePendingAs(MatchResult.Left);
+            Runtime.Log.Info($"Left a started match: {left.Change} and a loss.");
+            return;
+        }
+
+        EndWithoutResult();
+    }
+
+    // The match ends before its first turn: nothing is counted, for this player nor, when the other left, for them.
+    internal void AbandonBeforePlay(NoticeKind notice, RoomDisconnectCause? cause)
+    {
+        Abandoned = true;
+        EndWithoutResult();
+        gm.Notices.ShowNotice(notice, cause);
+    }
+
+    // Step 4 of the frame: before the first turn Escape opens the dialog, or, over a notice that says the match cannot
+    // go on, leaves at once, as the notice's button does. Neither costs anything then.
     internal void UpdateReturnHomeDialog()
     {
-        if (returnHomeCanvas is null)
-            return;
-        if (gm.statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer)
+        if (gm.statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer or StatusGame.Ready or StatusGame.BeforeStarting)
         {
-            if (Runtime.Input.EscapePressed && !returnHomeCanvas.ActiveSelf)
+            if (!Runtime.Input.EscapePressed)
+                return;
+            if (gm.Notices.Notice is not null)
+                ButtonBackMainMenu();
+            else if (returnHomeCanvas is { ActiveSelf: false })
                 returnHomeCanvas.SetActive(true);
         }
-        else if (returnHomeCanvas.ActiveSelf)
+        else if (returnHomeCanvas is { ActiveSelf: true })
         {
             returnHomeCanvas.SetActive(false);
         }
@@ -135,12 +165,15 @@ public sealed class MatchEnd
         onceTime4 = false;
     }
 
-    // This device is out of its room without having asked: the penalty as for leaving, then the notice with the
-    // way back, so the player sees what happened before the menu replaces the match.
+    // This device is out of its room without having asked: the leave as for leaving, then the notice with the way
+    // back, so the player sees what happened before the menu replaces the match.
     internal void OnLeftRoom()
     {
         // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
         if (Leaving || gm.GameObject.IsDestroyed || gm.statusGame == StatusGame.Nothing)
+            return;
+        // The bot's match is played here alone: the room is of no use to it any more.
+        if (gm.isBot)
             return;
         // Out of the room because the connection ended: its cause follows at once and decides.
         if (gm.RoomClient is { IsConnected: false })
@@ -149,9 +182,22 @@ public sealed class MatchEnd
             return;
         }
 
-        ApplyLeavingPenalty();
-        if (gm.statusGame != StatusGame.EndGame)
-            gm.Notices.ShowNotice(NoticeKind.LeftRoom, null);
+        switch (gm.statusGame)
+        {
+            case StatusGame.Ready or StatusGame.BeforeStarting:
+                AbandonBeforePlay(NoticeKind.LeftRoom, null);
+                break;
+            case StatusGame.SearchingForPlayer:
+                // Nothing is at stake yet, and the bot may still take the empty seat.
+                gm.Notices.ShowNotice(NoticeKind.LeftRoom, null);
+                break;
+            default:
+                LeaveMatch();
+                if (gm.statusGame != StatusGame.EndGame)
+                    gm.Notices.ShowNotice(NoticeKind.LeftRoom, null);
+                break;
+        }
+
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
 
@@ -159,17 +205,79 @@ public sealed class MatchEnd
     {
         if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
             return;
+        var wasInRoom = leftWithConnection;
+        leftWithConnection = false;
+        // Once the bot has the seat the match needs no server; while searching, nobody can come now, so the search
+        // goes on here and ends with the bot. Neither has anything to tell the player.
+        if (gm.isBot || gm.GoOffline("the connection to the room service ended (" + cause + ")"))
+        {
+            Runtime.Log.Info($"Room service gone ({cause}): the match goes on on this device.");
+            return;
+        }
+
         // A server shutting down ends the match for both players alike: nobody left it, so nobody pays.
         var shutdown = cause == RoomDisconnectCause.ServerShutdown;
-        if (shutdown)
-            endedByShutdown = true;
+        var notice = shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost;
+        if (gm.statusGame is StatusGame.Ready or StatusGame.BeforeStarting)
+        {
+            AbandonBeforePlay(notice, cause);
+        }
         else
-            ApplyLeavingPenalty();
-        if (gm.statusGame != StatusGame.EndGame)
-            gm.Notices.ShowNotice(shutdown ? NoticeKind.ServerShutDown : NoticeKind.ConnectionLost, cause);
-        if (leftWithConnection)
+        {
+            if (shutdown && gm.statusGame != StatusGame.EndGame)
+            {
+                endedByShutdown = true;
+                EndWithoutResult();
+            }
+            else
+            {
+                LeaveMatch();
+            }
+
+            if (gm.statusGame != StatusGame.EndGame)
+                gm.Notices.ShowNotice(notice, cause);
+        }
+
+        if (wasInRoom)
             Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
-        leftWithConnection = false;
+    }
+
+    // The result the match ended with. The loser's own board shows all 26 squares found as soon as the winner's last
+    // turn is handed over, before the winner's "SetIsLoseForOpponent" arrives, and whether or not it ever does.
+    private MatchResult ResultSoFar =>
+        gm.isLose || gm.FoundByOpponent() == BoardModel.CoveredCells ? MatchResult.Loss : MatchResult.Win;
+
+    // Once per match: the pending leave is replaced by the result, in one write.
+    private SettledResult SettleResult(MatchResult result)
+    {
+        if (settled is { } done)
+            return done;
+        recordFinal = true;
+        var s = PlayerProfile.Of(Runtime).SettlePendingAs(result);
+        settled = s;
+        Runtime.Log.Info($"Match counted: {result}, {s.Change}.");
+        return s;
+    }
+
+    // A match that ends without a result: its pending leave is dropped and the helps it took from the stock go back,
+    // in one write.
+    private void EndWithoutResult()
+    {
+        if (recordFinal)
+            return;
+        recordFinal = true;
+        var profile = PlayerProfile.Of(Runtime);
+        var helps = gm.Helps.TakenFromStock;
+        if (helps == 0 && !profile.HasPendingLeave)
+            return;
+        profile.Update(p =>
+        {
+            p.DropPendingLeave();
+            if (helps > 0)
+                p.CurrentHelp += helps;
+        });
+        gm.Helps.GaveBack();
+        Runtime.Log.Info($"Match not counted; {helps} help(s) given back.");
     }
 
     // Child c of the panel, then its child 2 (or <paramref name="inner"/>; -1 for child c itself), as a text.

@@ -32,6 +32,9 @@ public sealed class MatchHelps
     /// <summary>Ids of the opponent's cells marked by help in the running turn.</summary>
     public IReadOnlyList<int> listIDTableHelp => helped;
 
+    /// <summary>Helps of this match taken from the stored stock; a match that ends without a result gives them back.</summary>
+    public int TakenFromStock { get; private set; }
+
     /// <summary>The help counter text, looked up when the scene starts.</summary>
     public UIText? numberHelpText { get; private set; }
 
@@ -71,7 +74,11 @@ public sealed class MatchHelps
         countHelpUsed += 1;
         var profile = PlayerProfile.Of(gm.Runtime);
         if (profile.CurrentHelp > 0)
+        {
             profile.CurrentHelp -= 1;
+            TakenFromStock++;
+        }
+
         if (countHelpUsed >= gm.countMoves)
             gm.EndRunningTurn();
     }
@@ -93,6 +100,13 @@ public sealed class MatchHelps
             return;
         WriteCounter();
         tempMaxHelpInGame = maxHelpInGame;
+    }
+
+    // The stock has had this match's helps back: the counter shows it.
+    internal void GaveBack()
+    {
+        TakenFromStock = 0;
+        WriteCounter();
     }
 
     internal void StartTurn() => countHelpUsed = 0;

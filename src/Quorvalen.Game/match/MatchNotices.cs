@@ -5,15 +5,12 @@ using Quorvalen.Game.Platform;
 namespace Quorvalen.Game.Match;
 
 /// <summary>
-/// The notices that say why a match cannot go on, each with the way back to the menu; and, while the room
-/// service cannot be reached and the game tries again, the notice that says so, gone as soon as a try connects.
+/// The notices that say why a match cannot go on, each with the way back to the menu. A room service that cannot
+/// be reached is not one of them: the search then runs on this device and the bot comes.
 /// </summary>
 public sealed class MatchNotices
 {
     private readonly GameManager gm;
-    private RoomMatchmaker? matchmaker;
-    private RoomDisconnectCause retryCause;
-    private int shownRetrySeconds = -1;
 
     internal MatchNotices(GameManager gm) => this.gm = gm;
 
@@ -25,24 +22,20 @@ public sealed class MatchNotices
 
     private GameRuntime Runtime => gm.Runtime;
 
-    private RoomMatchmaker? Matchmaker => matchmaker ??= gm.GameObject.Scene.FindAll<RoomMatchmaker>() is [var found, ..] ? found : null;
-
     private UIText? NoticeBody => noticeUI is { ChildCount: > 1 } ? noticeUI.GetChild(1).GetComponent<UIText>() : null;
 
     /// <summary>Shows the notice of <paramref name="kind"/>; a later, more telling notice replaces an earlier one.</summary>
     public void ShowNotice(NoticeKind kind, RoomDisconnectCause? cause)
     {
-        if (Notice == kind || (Notice is NoticeKind.ConnectionLost or NoticeKind.ServerShutDown && kind is (NoticeKind.LeftRoom or NoticeKind.Retrying)))
+        if (Notice == kind || (Notice is NoticeKind.ConnectionLost or NoticeKind.ServerShutDown && kind is NoticeKind.LeftRoom))
             return;
         Notice = kind;
-        shownRetrySeconds = -1;
         var (title, body) = kind switch
         {
             NoticeKind.OpponentLeftBeforeStart => ("OPPONENT LEFT", "The other player left before the match began. Nothing was lost."),
             NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
             NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
-            NoticeKind.CannotConnect => ("NO CONNECTION", "The room service cannot be reached (" + cause + ")."),
-            NoticeKind.Retrying => ("NO CONNECTION", RetryBody(cause ?? RoomDisconnectCause.ServerUnreachable, 0)),
+            NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
             NoticeKind.PrivateRoomTaken => ("CODE IN USE", "Two other players are using this code.\nMake a new one and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
@@ -65,45 +58,16 @@ public sealed class MatchNotices
         Runtime.Log.Info("Notice gone: the bot takes the empty seat");
     }
 
-    // The countdown to the next try, rewritten only when its whole seconds change.
-    internal void UpdateRetryNotice()
-    {
-        if (Notice != NoticeKind.Retrying || Matchmaker is not { } m)
-            return;
-        var seconds = m.SecondsToRetry;
-        if (seconds == shownRetrySeconds)
-            return;
-        shownRetrySeconds = seconds;
-        GameManager.SetText(NoticeBody, RetryBody(retryCause, seconds));
-    }
-
-    private static string RetryBody(RoomDisconnectCause cause, int seconds) =>
-        "The room service cannot be reached (" + cause + ").\n"
-        + (seconds > 0 ? "Trying again in " + GameManager.Num(seconds) + " s." : "Trying again now...");
-
+    // Nothing answered: the search goes on here (and the matchmaker keeps trying, for the next match). A refusal (a
+    // wrong version) is told: this game cannot play online until it changes.
     internal void OnConnectionFailed(RoomDisconnectCause cause)
     {
         if (gm.End.Leaving || gm.GameObject.IsDestroyed)
             return;
-        if (RoomMatchmaker.TriesAgainAfter(cause) && Matchmaker is not null)
-        {
-            retryCause = cause;
-            ShowNotice(NoticeKind.Retrying, cause);
-        }
-        else
-        {
-            ShowNotice(NoticeKind.CannotConnect, cause);
-        }
-    }
-
-    // A later try got through: the search goes on as if the first had.
-    internal void OnConnectedToServer()
-    {
-        if (Notice != NoticeKind.Retrying || gm.GameObject.IsDestroyed)
+        if (gm.isOffline || gm.isBot)
             return;
-        Notice = null;
-        shownRetrySeconds = -1;
-        noticeUI?.SetActive(false);
-        Runtime.Log.Info("Notice gone: connected to the room service");
+        if (RoomMatchmaker.TriesAgainAfter(cause) && gm.GoOffline("the room service cannot be reached (" + cause + ")"))
+            return;
+        ShowNotice(NoticeKind.CannotConnect, cause);
     }
 }

@@ -8,7 +8,8 @@ namespace Quorvalen.Game.Match;
 public static class MatchReport
 {
     /// <summary>
-    /// Adds "statusGame" (the status name, or null outside a match), "isStartGame", "coveredCells" (cells of the
+    /// Adds "statusGame" (the status name, or null outside a match), "isStartGame", "isOffline" (the match is
+    /// played on this device with no room service), "coveredCells" (cells of the
     /// player's board holding a colour id), "enemyCoveredCells" (the same on the opponent board), "nameOpponent"
     /// the turn ("turnGame", "statusTurnGame", "numberTurnGame", "countMoves"), the squares found on each side
     /// ("foundByMe", "foundByOpponent"), "isLose", "result" ("win", "lose", or null until the end-of-match sequence
@@ -22,6 +23,7 @@ public static class MatchReport
         var enemy = runtime.Instances.Get<ParentTableEnemy>();
         fields["statusGame"] = gm?.statusGame.ToString();
         fields["isStartGame"] = gm?.isStartGame ?? false;
+        fields["isOffline"] = gm?.isOffline ?? false;
         fields["coveredCells"] = CoveredCells(gm?.playerParentTable?.listTable);
         fields["enemyCoveredCells"] = CoveredCells(enemy?.listTable);
         fields["nameOpponent"] = gm?.nameOpponent ?? "";

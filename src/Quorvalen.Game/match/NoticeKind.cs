@@ -12,11 +12,8 @@ public enum NoticeKind
     /// <summary>The room server shut down; the match does not count for either player.</summary>
     ServerShutDown,
 
-    /// <summary>The room service could not be reached, with its cause, and will not be tried again.</summary>
+    /// <summary>The room service answered but did not let this game in, with its cause; not tried again.</summary>
     CannotConnect,
-
-    /// <summary>The room service could not be reached; the game tries again, and the notice goes once a try connects.</summary>
-    Retrying,
 
     /// <summary>This device is no longer in its room, though the connection stays.</summary>
     LeftRoom,

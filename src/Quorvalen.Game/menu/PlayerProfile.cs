@@ -1,4 +1,6 @@
 using Quorvalen.Engine;
+using Quorvalen.Rules.Rating;
+using Rating = Quorvalen.Rules.Rating.Elo;
 
 namespace Quorvalen.Game.Menu;
 
@@ -11,22 +13,13 @@ namespace Quorvalen.Game.Menu;
 public sealed class PlayerProfile(ISettingsStore store)
 {
     /// <summary>Rating written by the first-run set-up.</summary>
-    public const int StartingElo = 1000;
+    public const int StartingElo = Rating.Start;
 
     /// <summary>Helps written by the first-run set-up.</summary>
     public const int StartingHelps = 30;
 
     /// <summary>Prefix of the name given when the name dialog is cancelled with no name stored.</summary>
     public const string DefaultNamePrefix = "PLAYER#";
-
-    /// <summary>Rating change of a won match.</summary>
-    public const int WinElo = 10;
-
-    /// <summary>Rating change of a lost match.</summary>
-    public const int LossElo = -7;
-
-    /// <summary>Rating change for leaving or quitting a match that has begun.</summary>
-    public const int LeaveElo = -15;
 
     /// <summary>What the menu says when a leave left from an earlier run was counted.</summary>
     public const string LeftUnfinishedNotice = "Your last match was left unfinished: it counts as a loss (-15).";
@@ -118,7 +111,7 @@ public sealed class PlayerProfile(ISettingsStore store)
     {
         if (HasPendingLeave)
             return;
-        Store.SetInt(ProfileKeys.PendingLeave, LeaveElo);
+        Store.SetInt(ProfileKeys.PendingLeave, Rating.LeaveChange);
         Store.Commit();
     }
 
@@ -206,12 +199,12 @@ public sealed class PlayerProfile(ISettingsStore store)
         if (result == MatchResult.Left)
         {
             // The charge is what was recorded as pending, so a leave costs what it cost when it was charged.
-            change = Store.GetInt(ProfileKeys.PendingLeave) is var charged and not 0 ? charged : LeaveElo;
+            change = Store.GetInt(ProfileKeys.PendingLeave) is var charged and not 0 ? charged : Rating.LeaveChange;
         }
         else
         {
             Add(ProfileKeys.CountRateGame, 1);
-            change = result == MatchResult.Win ? WinElo : LossElo;
+            change = Rating.ChangeFor(result);
         }
 
         var elo = Add(ProfileKeys.Elo, change);

@@ -1,3 +1,5 @@
+using Quorvalen.Rules.Rating;
+
 namespace Quorvalen.Game.Menu;
 
 /// <summary>What a settled result left in the profile: the rating change and the new rating and record.</summary>

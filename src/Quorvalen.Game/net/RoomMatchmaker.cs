@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvalen.Engine;
+using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 
@@ -39,9 +40,6 @@ public sealed class RoomMatchmaker : Component
 
     /// <summary>Whether the server could not be reached and a new attempt is due later.</summary>
     public bool IsWaitingToRetry => retryAt >= 0;
-
-    /// <summary>Whole seconds until the next attempt (at least 1 while waiting).</summary>
-    public int SecondsToRetry => IsWaitingToRetry ? Math.Max(1, (int)Math.Ceiling(retryAt - Runtime.Time.RealTime)) : 0;
 
     /// <summary>The version string: <see cref="Version"/>, a full stop and the build index of the active scene.</summary>
     public string GameVersion =>
@@ -116,6 +114,14 @@ public sealed class RoomMatchmaker : Component
     private void OnConnectedToServer()
     {
         nextRetryDelay = 0;
+        // A match that went on without the service keeps to itself: its piece set and turn order are its own, and a
+        // room could bring it an opponent with others. The connection serves the next match.
+        if (Runtime.Instances.Get<GameManager>() is { isOffline: true } or { isBot: true })
+        {
+            Runtime.Log.Info("Matchmaking: connected again; this match stays on this device");
+            return;
+        }
+
         if (Private is { } room)
         {
             Runtime.Log.Info("Matchmaking: connected, joining the private room " + room.RoomName);
@@ -155,8 +161,8 @@ public sealed class RoomMatchmaker : Component
     private void OnConnectionFailed(RoomDisconnectCause cause)
     {
         Runtime.Log.Error("Cause: " + cause);
-        // Nothing answered: the server may be starting or the network coming back, so try again while the player
-        // waits, less and less often. A refusal (a wrong version) would only be refused again.
+        // Nothing answered: the server may be starting or the network coming back, so try again in the background,
+        // less and less often, while the match goes on without it. A refusal (a wrong version) would only be refused again.
         if (!TriesAgainAfter(cause) || client is null)
             return;
         var delay = nextRetryDelay <= 0 ? firstRetryDelay : nextRetryDelay;

@@ -25,6 +25,8 @@ public static class ControlValidator
             case ClientControlKind.SetRoomOpen:
             case ClientControlKind.LeaveRoom:
                 return null;
+            case ClientControlKind.Resume:
+                return Referees.ResumeTokens.IsWellFormed(control.ResumeToken) ? null : "resume token missing or malformed";
             default:
                 return "unknown operation " + (int)control.Kind;
         }

@@ -37,4 +37,10 @@ public interface IRoomStore
     /// Returns null, or an error code when the call was refused. The call object is the caller's again once this
     /// returns (an in-process client reuses it): what is delivered or kept is a copy.</summary>
     string? SendCall(PlayerSession player, WireCall call);
+
+    /// <summary>Takes <paramref name="player"/> (in no room) back into the held seat of a refereed room whose resume
+    /// token is <paramref name="token"/>: joined-room message with a new token, then what the referee tells a
+    /// returning player. An error <see cref="ErrorCodes.MatchGone"/> when no seat is held under it, or
+    /// <see cref="ErrorCodes.MatchOver"/> followed by the seat's last messages when its match has ended.</summary>
+    void Resume(PlayerSession player, string token);
 }

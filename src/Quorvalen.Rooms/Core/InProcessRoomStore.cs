@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quorvalen.Rooms.Core.Referees;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.Core;
@@ -10,10 +13,18 @@ public sealed class InProcessRoomStore : IRoomStore
     private readonly ConcurrentDictionary<string, Lobby> lobbies = new(StringComparer.Ordinal);
     private readonly RoomLimits limits;
     private readonly ServerMessagePool messages = new();
+    private readonly RefereeDesk? desk;
     private long nextOrder;
 
-    /// <summary>Creates an empty store whose rooms keep their buffers within <paramref name="limits"/>.</summary>
-    public InProcessRoomStore(RoomLimits limits) => this.limits = limits;
+    /// <summary>Creates an empty store whose rooms keep their buffers within <paramref name="limits"/>. With
+    /// <paramref name="referees"/>, the rooms of the versions it names are refereed, their deadlines kept on
+    /// <paramref name="time"/> (the system's clock if null).</summary>
+    public InProcessRoomStore(RoomLimits limits, IRefereeFactory? referees = null, TimeProvider? time = null, ILogger? logger = null)
+    {
+        this.limits = limits;
+        if (referees != null)
+            desk = new RefereeDesk(referees, time ?? TimeProvider.System, logger ?? NullLogger.Instance, Tick);
+    }
 
     /// <summary>Number of version strings that have rooms now.</summary>
     public int LobbyCount => lobbies.Count;
@@ -32,7 +43,14 @@ public sealed class InProcessRoomStore : IRoomStore
         InLobby(player, create: true, lobby => CreateIn(lobby, player, creation));
 
     /// <inheritdoc/>
-    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation) =>
+    public void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation)
+    {
+        // A refereed room is made with its referee's seats only: refused before any join, as a malformed request.
+        if (desk?.Referees.For(player.Version) is { } referee && creation.MaxPlayers != referee.Seats)
+        {
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.RandomJoinFailed, Code = ErrorCodes.InvalidControl });
+            return;
+        }
         InLobby(player, create: true, lobby =>
         {
             if (TryJoin(lobby, player, query))
@@ -41,6 +59,7 @@ public sealed class InProcessRoomStore : IRoomStore
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.RandomJoinFailed, Code = ErrorCodes.NoMatchFound });
             return CreateIn(lobby, player, creation);
         });
+    }
 
     /// <inheritdoc/>
     public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation) =>
@@ -49,12 +68,13 @@ public sealed class InProcessRoomStore : IRoomStore
             var name = creation.Name ?? throw new ArgumentException("A named join needs a name.", nameof(creation));
             if (!lobby.RoomsByName.TryGetValue(name, out var room))
                 return CreateIn(lobby, player, creation with { IsVisible = false });
-            if (!room.IsOpen || room.IsEmpty || room.Count >= room.MaxPlayers || room.MaxPlayers != creation.MaxPlayers)
+            // A refereed room whose match is over takes nobody, and says so by refusing the seat.
+            var joined = room.IsOpen && !room.IsEmpty && room.Count < room.MaxPlayers && room.MaxPlayers == creation.MaxPlayers && room.Add(player);
+            if (!joined)
             {
                 player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.CreateRoomFailed, Code = ErrorCodes.RoomNameTaken });
                 return false;
             }
-            room.Add(player);
             lobby.Refresh(room);
             return true;
         });
@@ -78,26 +98,89 @@ public sealed class InProcessRoomStore : IRoomStore
             if (player.RoomName is not { } name || !lobby.RoomsByName.TryGetValue(name, out var room))
                 return false;
             room.Remove(player, tellLeaver);
-            if (room.IsEmpty)
-                lobby.RoomsByName.Remove(name);
-            lobby.Refresh(room);
+            Tidy(lobby, room);
             return true;
         });
 
     /// <inheritdoc/>
-    public string? SendCall(PlayerSession player, WireCall call) =>
-        player.StoreHandle is Room room ? room.Send(player, call, limits) : ErrorCodes.NotInRoom;
+    public string? SendCall(PlayerSession player, WireCall call)
+    {
+        if (player.StoreHandle is not Room room)
+            return ErrorCodes.NotInRoom;
+        return room.IsRefereed ? SendRefereed(room, player, call) : room.Send(player, call, limits);
+    }
+
+    // Apart from the plain road, which must allocate nothing: the lambda's captures would be made on every call.
+    private string? SendRefereed(Room room, PlayerSession player, WireCall call)
+    {
+        string? refusal = ErrorCodes.NotInRoom;
+        InLobby(room.Version, create: false, lobby =>
+        {
+            refusal = room.Send(player, call, limits);
+            Tidy(lobby, room);
+            return true;
+        });
+        return refusal;
+    }
+
+    /// <inheritdoc/>
+    public void Resume(PlayerSession player, string token)
+    {
+        var hash = ResumeTokens.Hash(token);
+        if (desk == null)
+        {
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.MatchGone });
+            return;
+        }
+        if (desk.Verdicts.TryGet(hash, out var verdict))
+        {
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.MatchOver });
+            foreach (var call in verdict)
+                player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Call, Actor = ServiceActor.Number, Call = call });
+            return;
+        }
+        var resumed = desk.Seats.TryGetValue(hash, out var held) && held.Room.Version == player.Version
+            && InLobby(player.Version, create: false, lobby =>
+            {
+                if (!lobby.RoomsByName.TryGetValue(held.Room.Name, out var room) || room != held.Room || !room.Resume(player, held.Seat, hash))
+                    return false;
+                Tidy(lobby, room);
+                return true;
+            });
+        if (!resumed)
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.MatchGone });
+    }
+
+    private void Tick(Room room) =>
+        InLobby(room.Version, create: false, lobby =>
+        {
+            if (!lobby.RoomsByName.TryGetValue(room.Name, out var current) || current != room)
+                return false;
+            room.Tick();
+            Tidy(lobby, room);
+            return true;
+        });
+
+    /// <summary>After a refereed room's step: a room left empty goes, and the lobby's list of joinable rooms follows.</summary>
+    private static void Tidy(Lobby lobby, Room room)
+    {
+        if (room.IsEmpty && lobby.RoomsByName.Remove(room.Name))
+            room.Retire();
+        lobby.Refresh(room);
+    }
 
     /// <summary>Runs <paramref name="action"/> under the lock of the player's lobby and drops the lobby when it is
     /// left without rooms. False when there is no lobby (and <paramref name="create"/> is off) or the action says so.</summary>
-    private bool InLobby(PlayerSession player, bool create, Func<Lobby, bool> action)
+    private bool InLobby(PlayerSession player, bool create, Func<Lobby, bool> action) => InLobby(player.Version, create, action);
+
+    private bool InLobby(string version, bool create, Func<Lobby, bool> action)
     {
         while (true)
         {
             Lobby? lobby;
             if (create)
-                lobby = lobbies.GetOrAdd(player.Version, _ => new Lobby());
-            else if (!lobbies.TryGetValue(player.Version, out lobby))
+                lobby = lobbies.GetOrAdd(version, _ => new Lobby());
+            else if (!lobbies.TryGetValue(version, out lobby))
                 return false;
             lock (lobby.Gate)
             {
@@ -108,7 +191,7 @@ public sealed class InProcessRoomStore : IRoomStore
                 if (lobby.RoomsByName.Count == 0)
                 {
                     lobby.IsRetired = true;
-                    lobbies.TryRemove(new KeyValuePair<string, Lobby>(player.Version, lobby));
+                    lobbies.TryRemove(new KeyValuePair<string, Lobby>(version, lobby));
                 }
                 return result;
             }
@@ -120,20 +203,26 @@ public sealed class InProcessRoomStore : IRoomStore
         var room = Pick(lobby, query);
         if (room == null)
             return false;
-        room.Add(player);
+        var joined = room.Add(player);
         lobby.Refresh(room);
-        return true;
+        return joined;
     }
 
     private bool CreateIn(Lobby lobby, PlayerSession player, RoomCreation creation)
     {
+        var referee = desk?.Referees.For(player.Version);
+        if (referee != null && creation.MaxPlayers != referee.Seats)
+        {
+            player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.CreateRoomFailed, Code = ErrorCodes.InvalidControl });
+            return false;
+        }
         var name = creation.Name ?? Guid.NewGuid().ToString("N");
         if (lobby.RoomsByName.ContainsKey(name))
         {
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.CreateRoomFailed, Code = ErrorCodes.RoomNameTaken });
             return false;
         }
-        var room = new Room(name, Interlocked.Increment(ref nextOrder), creation, messages);
+        var room = new Room(name, player.Version, Interlocked.Increment(ref nextOrder), creation, messages, referee, desk);
         lobby.RoomsByName.Add(name, room);
         room.Add(player);
         lobby.Refresh(room);

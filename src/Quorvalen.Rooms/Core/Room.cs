@@ -5,9 +5,10 @@ namespace Quorvalen.Rooms.Core;
 /// <summary>
 /// One room of the in-process store. Membership and flags change only under the lobby's lock (so the lobby
 /// can keep its list of joinable rooms exact); member list and buffer are also guarded by <see cref="Gate"/>
-/// so that calls, which take only the room's lock, see a consistent room and go out in order.
+/// so that calls, which take only the room's lock, see a consistent room and go out in order. A refereed room
+/// (see Room.Refereed.cs) takes the lobby's lock for its calls too, since any of its steps may free seats.
 /// </summary>
-internal sealed class Room
+internal sealed partial class Room
 {
     private readonly List<PlayerSession> members = [];
     private readonly List<(int Actor, ServerMessage Message, int Bytes)> buffer = [];
@@ -15,20 +16,31 @@ internal sealed class Room
     private readonly ServerMessagePool messages;
     private int nextActor = 1;
 
-    public Room(string name, long order, RoomCreation creation, ServerMessagePool messages)
+    public Room(string name, string version, long order, RoomCreation creation, ServerMessagePool messages, Referees.IRoomReferee? referee = null, Referees.RefereeDesk? desk = null)
     {
         this.messages = messages;
         Name = name;
+        Version = version;
         Order = order;
         MaxPlayers = creation.MaxPlayers;
         IsOpen = creation.IsOpen;
         IsVisible = creation.IsVisible;
         Properties = new Dictionary<string, string>(creation.Properties, StringComparer.Ordinal);
         ListedKeys = new HashSet<string>(creation.ListedKeys, StringComparer.Ordinal);
+        if (referee != null && desk != null)
+        {
+            this.referee = referee;
+            this.desk = desk;
+            seats = new Seat[MaxPlayers];
+            for (var i = 0; i < seats.Length; i++)
+                seats[i] = new Seat();
+            Apply(referee.Open(desk.Now()));
+        }
     }
 
     public object Gate { get; } = new();
     public string Name { get; }
+    public string Version { get; }
     public long Order { get; }
     public byte MaxPlayers { get; }
     public bool IsOpen { get; set; }
@@ -36,11 +48,11 @@ internal sealed class Room
     public Dictionary<string, string> Properties { get; }
     public HashSet<string> ListedKeys { get; }
     public int MasterActor { get; private set; }
-    public int Count => members.Count;
-    public bool IsEmpty => members.Count == 0;
+    public int Count => referee != null ? TakenSeats : members.Count;
+    public bool IsEmpty => Count == 0;
 
     /// <summary>Whether any random join could take this room, before looking at the query.</summary>
-    public bool IsJoinable => IsOpen && IsVisible && members.Count > 0 && members.Count < MaxPlayers;
+    public bool IsJoinable => IsOpen && IsVisible && !over && Count > 0 && Count < MaxPlayers;
 
     public bool Fits(RandomJoinQuery query)
     {
@@ -54,9 +66,12 @@ internal sealed class Room
         return true;
     }
 
-    /// <summary>Adds the player and tells everyone; the joiner gets the room, then the buffered calls.</summary>
-    public void Add(PlayerSession player)
+    /// <summary>Adds the player and tells everyone; the joiner gets the room, then the buffered calls. False when a
+    /// refereed room can take nobody now.</summary>
+    public bool Add(PlayerSession player)
     {
+        if (referee != null)
+            return TakeSeat(player);
         lock (Gate)
         {
             var actor = nextActor++;
@@ -76,44 +91,67 @@ internal sealed class Room
                 player.Sink.Deliver(message);
             }
         }
+        return true;
     }
 
+    /// <summary>Takes the player out: on purpose (<paramref name="tellLeaver"/>, the leaver hears it) or because its
+    /// connection ended. A refereed room holds the seat of a lost connection for its referee to decide.</summary>
     public void Remove(PlayerSession player, bool tellLeaver)
     {
+        if (referee != null)
+        {
+            Vacate(player, tellLeaver);
+            return;
+        }
         lock (Gate)
         {
             if (!members.Remove(player))
                 return;
             var actor = player.Actor;
-            player.RoomName = null;
-            player.Actor = 0;
-            player.StoreHandle = null;
+            Detach(player);
             DropBuffered(actor);
             if (tellLeaver)
                 player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.LeftRoom });
-            if (members.Count == 0)
-                return;
-            var left = new ServerMessage { Kind = ServerMessageKind.PlayerLeft, Actor = actor };
-            ServerMessage? master = null;
-            if (actor == MasterActor)
-            {
-                MasterActor = members[0].Actor;
-                master = new ServerMessage { Kind = ServerMessageKind.MasterChanged, Actor = MasterActor };
-            }
-            foreach (var member in members)
-            {
-                if (member.ShuttingDown)
-                    continue;
-                member.Sink.Deliver(left);
-                if (master != null)
-                    member.Sink.Deliver(master);
-            }
+            TellLeft(actor);
+        }
+    }
+
+    private int NextMaster() => referee != null ? SeatedActors()[0] : members[0].Actor;
+
+    private static void Detach(PlayerSession player)
+    {
+        player.RoomName = null;
+        player.Actor = 0;
+        player.StoreHandle = null;
+    }
+
+    /// <summary>Tells the members that <paramref name="actor"/> left, and who is master now if it was. Under <see cref="Gate"/>.</summary>
+    private void TellLeft(int actor)
+    {
+        if (IsEmpty)
+            return;
+        var left = new ServerMessage { Kind = ServerMessageKind.PlayerLeft, Actor = actor };
+        ServerMessage? master = null;
+        if (actor == MasterActor)
+        {
+            MasterActor = NextMaster();
+            master = new ServerMessage { Kind = ServerMessageKind.MasterChanged, Actor = MasterActor };
+        }
+        foreach (var member in members)
+        {
+            if (member.ShuttingDown)
+                continue;
+            member.Sink.Deliver(left);
+            if (master != null)
+                member.Sink.Deliver(master);
         }
     }
 
     /// <summary>Delivers the call to the other members and keeps it when buffered; null, or why it was refused.</summary>
     public string? Send(PlayerSession sender, WireCall call, RoomLimits limits)
     {
+        if (referee != null)
+            return Referee(sender, call);
         lock (Gate)
         {
             if (sender.RoomName != Name)
@@ -166,15 +204,16 @@ internal sealed class Room
         buffer.RemoveRange(kept, buffer.Count - kept);
     }
 
-    private RoomSnapshot Snapshot(int yourActor) => new()
+    private RoomSnapshot Snapshot(int yourActor, string? resumeToken = null) => new()
     {
         Name = Name,
         MaxPlayers = MaxPlayers,
         IsOpen = IsOpen,
         IsVisible = IsVisible,
         Properties = new Dictionary<string, string>(Properties, StringComparer.Ordinal),
-        Players = members.Select(m => m.Actor).ToArray(),
+        Players = referee != null ? SeatedActors() : members.Select(m => m.Actor).ToArray(),
         MasterActor = MasterActor,
         YourActor = yourActor,
+        ResumeToken = resumeToken,
     };
 }

@@ -239,7 +239,7 @@ public sealed class RoomConnectionHandler
         var inRoom = player.RoomName != null;
         switch (control.Kind)
         {
-            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreate or ClientControlKind.JoinOrCreateNamed when inRoom:
+            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreate or ClientControlKind.Resume or ClientControlKind.JoinOrCreateNamed when inRoom:
                 Refuse(ErrorCodes.AlreadyInRoom, "second room");
                 break;
             case ClientControlKind.SetRoomOpen or ClientControlKind.LeaveRoom when !inRoom:
@@ -262,6 +262,9 @@ public sealed class RoomConnectionHandler
                 break;
             case ClientControlKind.LeaveRoom:
                 service.Store.Leave(player, tellLeaver: true);
+                break;
+            case ClientControlKind.Resume:
+                service.Store.Resume(player, control.ResumeToken!);
                 break;
         }
     }

@@ -16,13 +16,15 @@ public sealed class RoomService : IDisposable
     private long nextId;
 
     /// <summary>Creates a service with the given limits over <paramref name="store"/> (an in-process store if null),
-    /// reading time from <paramref name="time"/> (the system clock if null).</summary>
-    public RoomService(RoomLimits limits, IRoomStore? store = null, ILogger? logger = null, TimeProvider? time = null)
+    /// reading time from <paramref name="time"/> (the system clock if null). <paramref name="referees"/> names the
+    /// refereed rooms of the in-process store made here; a store given is told them when it is attached.</summary>
+    public RoomService(RoomLimits limits, IRoomStore? store = null, ILogger? logger = null, TimeProvider? time = null, Referees.IRefereeFactory? referees = null)
     {
         Limits = limits;
         Time = time ?? TimeProvider.System;
-        Store = store ?? new InProcessRoomStore(limits);
         Logger = logger ?? NullLogger.Instance;
+        Referees = referees;
+        Store = store ?? new InProcessRoomStore(limits, referees, Time, Logger);
         if (limits.HandshakeTimeout > TimeSpan.Zero || limits.IdleTimeout > TimeSpan.Zero)
             sweeper = Time.CreateTimer(_ => Sweep(), null, SweepInterval, SweepInterval);
     }
@@ -32,6 +34,9 @@ public sealed class RoomService : IDisposable
 
     /// <summary>Where the rooms live.</summary>
     public IRoomStore Store { get; }
+
+    /// <summary>Which rooms are refereed, or null when none is.</summary>
+    public Referees.IRefereeFactory? Referees { get; }
 
     /// <summary>The service's log.</summary>
     public ILogger Logger { get; }

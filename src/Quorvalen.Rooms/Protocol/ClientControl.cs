@@ -42,4 +42,8 @@ public sealed class ClientControl
     /// <summary>JoinOrCreate: the custom properties of the room it creates; nil takes <see cref="Properties"/>.</summary>
     [Key(8)]
     public Dictionary<string, string>? RoomProperties { get; set; }
+
+    /// <summary>Resume: the resume token of the seat to take back.</summary>
+    [Key(9)]
+    public string? ResumeToken { get; set; }
 }

@@ -24,4 +24,7 @@ public static class ErrorCodes
     public const string TooManyConnections = "TooManyConnections";
     public const string RoomStoreUnavailable = "RoomStoreUnavailable";
     public const string MessageSequenceBroken = "MessageSequenceBroken";
+    public const string MatchGone = "MatchGone";
+    public const string MatchOver = "MatchOver";
+    public const string ResumedElsewhere = "ResumedElsewhere";
 }

@@ -37,4 +37,9 @@ public sealed class RoomSnapshot
     /// <summary>The receiving client's own actor number.</summary>
     [Key(7)]
     public int YourActor { get; set; }
+
+    /// <summary>In a refereed room, the token that takes this seat back after a lost connection (a new one after
+    /// every resume); null in a plain room.</summary>
+    [Key(8)]
+    public string? ResumeToken { get; set; }
 }

@@ -96,10 +96,11 @@ public class EndOfMatchTests
     [Theory]
     [InlineData(StatusGame.Nothing, true)]
     [InlineData(StatusGame.SearchingForPlayer, true)]
-    [InlineData(StatusGame.Ready, false)]
+    [InlineData(StatusGame.Ready, true)]
+    [InlineData(StatusGame.BeforeStarting, true)]
     [InlineData(StatusGame.Playing, false)]
     [InlineData(StatusGame.EndGame, false)]
-    public void Escape_OpensTheDialogOnlyBeforeAMatchIsUnderWay(StatusGame status, bool opens)
+    public void Escape_OpensTheDialogOnlyBeforeTheFirstTurn(StatusGame status, bool opens)
     {
         var match = MatchScene.Open();
         match.Host.Step();

@@ -9,6 +9,9 @@ namespace Quorvalen.Game.Tests.Match;
 internal sealed class PlayingPair : IDisposable
 {
     private readonly InMemoryRoomService service = new();
+
+    /// <summary>The service both games meet through.</summary>
+    public InMemoryRoomService Service => service;
     private readonly RoomClient a;
     private readonly RoomClient b;
 

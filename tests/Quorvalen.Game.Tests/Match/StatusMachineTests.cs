@@ -135,7 +135,7 @@ public class StatusMachineTests
     }
 
     [Fact]
-    public void Escape_OpensTheReturnHomeDialogOnlyBeforeTheMatch()
+    public void Escape_OpensTheReturnHomeDialogOnlyBeforeTheFirstTurn()
     {
         var match = MatchScene.Open();
         match.Host.Step();
@@ -154,7 +154,13 @@ public class StatusMachineTests
         match.Host.Step();
         Assert.True(dialog.ActiveSelf);
 
-        foreach (var status in new[] { StatusGame.Ready, StatusGame.Playing, StatusGame.EndGame })
+        match.Host.Press("NoButton");
+        match.Gm.Arrange(status: StatusGame.Ready);
+        match.Host.PressEscape();
+        match.Host.Step();
+        Assert.True(dialog.ActiveSelf);
+
+        foreach (var status in new[] { StatusGame.Playing, StatusGame.EndGame })
         {
             match.Gm.Arrange(status: status);
             match.Host.Step();
@@ -167,8 +173,8 @@ public class StatusMachineTests
 
     [Theory]
     [InlineData(StatusGame.Playing, 1, true, false, true)]
-    [InlineData(StatusGame.Ready, 1, true, false, true)]
-    [InlineData(StatusGame.BeforeStarting, 1, true, false, true)]
+    [InlineData(StatusGame.Ready, 1, true, false, false)]
+    [InlineData(StatusGame.BeforeStarting, 1, true, false, false)]
     [InlineData(StatusGame.Playing, 2, true, false, false)]
     [InlineData(StatusGame.SearchingForPlayer, 1, true, false, false)]
     [InlineData(StatusGame.Playing, 1, false, false, false)]

@@ -1,5 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Menu;
+using Quorvalen.Rules.Rating;
 
 namespace Quorvalen.Game.Tests.Menu;
 
@@ -59,7 +60,7 @@ public sealed class ProfileResultTests
     [Fact]
     public void AResultAndTheCallersOwnChangesGoToTheStoreAsOneUpdate()
     {
-        var store = new CountingStore();
+        var store = new CountingSettingsStore();
         var profile = new PlayerProfile(store);
         profile.RunFirstRunSetupWithoutMenu(new RandomSource(1));
         profile.ChargePendingLeave();
@@ -84,54 +85,5 @@ public sealed class ProfileResultTests
         var profile = new PlayerProfile(new InMemorySettingsStore());
         profile.RunFirstRunSetupWithoutMenu(new RandomSource(1));
         return profile;
-    }
-
-    // Counts outermost updates, and writes made outside any update once the set-up is over.
-    private sealed class CountingStore : ISettingsStore
-    {
-        private readonly InMemorySettingsStore values = new();
-        private int depth;
-        private bool counting;
-
-        public int Updates { get; private set; }
-
-        public int WritesOutsideUpdates { get; private set; }
-
-        public int GetInt(string key) => values.GetInt(key);
-
-        public void SetInt(string key, int value)
-        {
-            Note();
-            values.SetInt(key, value);
-        }
-
-        public string GetString(string key) => values.GetString(key);
-
-        public void SetString(string key, string value)
-        {
-            Note();
-            values.SetString(key, value);
-        }
-
-        public void Update(Action<ISettingsStore> changes)
-        {
-            counting = true;
-            if (depth++ == 0)
-                Updates++;
-            try
-            {
-                changes(this);
-            }
-            finally
-            {
-                depth--;
-            }
-        }
-
-        private void Note()
-        {
-            if (counting && depth == 0)
-                WritesOutsideUpdates++;
-        }
     }
 }

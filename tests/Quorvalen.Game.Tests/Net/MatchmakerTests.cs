@@ -9,7 +9,7 @@ namespace Quorvalen.Game.Tests.Net;
 public sealed class MatchmakerTests
 {
     [Fact]
-    public void An_unreachable_server_is_tried_again_less_and_less_often_and_the_status_line_says_so()
+    public void An_unreachable_server_is_tried_again_less_and_less_often_while_the_status_line_says_the_match_is_offline()
     {
         var client = new FakeRoomClient { InRoom = false, IsConnected = false, State = RoomConnectionState.NotConnected };
         var match = MatchScene.Open(client: client);
@@ -24,7 +24,10 @@ public sealed class MatchmakerTests
             client.State = RoomConnectionState.Disconnected;
             client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
             match.Host.Step();
-            Assert.StartsWith(" Server Unreachable, retrying in", match.Gm.statusNetworkText!.Text);
+            if (failures == 0)
+                Assert.Equal(GameManager.OfflineText, match.Gm.statusNetworkText!.Text);
+            Assert.True(match.Gm.isOffline);
+            Assert.Null(match.Gm.Notices.Notice);
             var before = client.ConnectAttempts;
             while (client.ConnectAttempts == before)
                 match.Host.Step();
@@ -48,10 +51,13 @@ public sealed class MatchmakerTests
 
         Assert.Equal(1, client.ConnectAttempts);
         Assert.DoesNotContain("Unreachable", match.Gm.statusNetworkText!.Text, StringComparison.Ordinal);
+        Assert.Equal(NoticeKind.CannotConnect, match.Gm.Notices.Notice);
+        Assert.Contains("InvalidVersion", Body(match.Gm));
+        Assert.False(match.Gm.isOffline);
     }
 
     [Fact]
-    public void While_the_server_is_tried_again_the_notice_says_so_with_the_way_back_and_goes_when_a_try_connects()
+    public void A_try_that_connects_during_an_offline_match_joins_no_room_and_a_refusal_then_shows_nothing()
     {
         var client = new FakeRoomClient { InRoom = false, IsConnected = false, State = RoomConnectionState.NotConnected };
         var match = MatchScene.Open(client: client);
@@ -61,50 +67,24 @@ public sealed class MatchmakerTests
 
         client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
         match.Host.Step();
-        Assert.Equal(NoticeKind.Retrying, gm.Notices.Notice);
-        Assert.True(gm.Notices.noticeUI!.ActiveSelf);
-        Assert.True(gm.Notices.noticeUI.Find("NoticeMenuButton")!.ActiveSelf);
-        Assert.Contains("Trying again in 1 s", Body(gm));
-        Assert.Contains("retrying in 1 s", gm.statusNetworkText!.Text);
+        Assert.True(gm.isOffline);
+        Assert.Null(gm.Notices.Notice);
+        Assert.False(gm.Notices.noticeUI!.ActiveSelf);
 
-        // The second failure waits 2 s: notice and status line count down together.
         while (client.ConnectAttempts < 2)
             match.Host.Step();
-        client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
-        match.Host.Step();
-        Assert.Contains("Trying again in 2 s", Body(gm));
-        Assert.Contains("retrying in 2 s", gm.statusNetworkText.Text);
-
-        while (client.ConnectAttempts < 3)
-            match.Host.Step();
-        var joins = client.JoinRequests;
         client.RaiseConnectedToServer();
         match.Host.Step();
-        Assert.Null(gm.Notices.Notice);
-        Assert.False(gm.Notices.noticeUI.ActiveSelf);
-        Assert.True(client.JoinRequests > joins, "the search goes on");
-        Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
+        Assert.Equal(0, client.JoinRequests);
+        Assert.False(client.InRoom);
 
-        // A refusal after that is final: the notice stays, with no promise of another try.
+        // The background connection ends: the offline match has nothing to say about it.
         client.RaiseConnectionFailed(RoomDisconnectCause.InvalidVersion);
-        match.Host.RunFor(20);
-        Assert.Equal(NoticeKind.CannotConnect, gm.Notices.Notice);
-        Assert.DoesNotContain("Trying again", Body(gm));
-        Assert.Equal(3, client.ConnectAttempts);
-    }
-
-    [Fact]
-    public void The_way_back_to_the_menu_works_while_the_server_is_tried_again()
-    {
-        var client = new FakeRoomClient { InRoom = false, IsConnected = false, State = RoomConnectionState.NotConnected };
-        var match = MatchScene.Open(p => p.Elo = 1000, client);
+        client.RaiseDisconnected(RoomDisconnectCause.ConnectionLost);
         match.Host.Step();
-        client.RaiseConnectionFailed(RoomDisconnectCause.ServerUnreachable);
-        match.Host.Step();
-        match.Host.Press("NoticeMenuButton");
-        match.Host.Step(2);
-        Assert.Equal(GameScenes.MainMenu, match.Runtime.Scenes.Active.Name);
-        Assert.Equal(1000, match.Profile.Elo);
+        Assert.Null(gm.Notices.Notice);
+        Assert.Equal(StatusGame.SearchingForPlayer, gm.statusGame);
+        Assert.Equal(GameScenes.GamePlay, match.Runtime.Scenes.Active.Name);
     }
 
     private static string Body(GameManager gm) => gm.Notices.noticeUI!.GetChild(1).GetComponent<UIText>()!.Text;

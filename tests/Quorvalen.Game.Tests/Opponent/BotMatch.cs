@@ -28,10 +28,10 @@ internal sealed class BotMatch
     public IReadOnlyList<Table> EnemyCells => Scene.Runtime.Instances.Get<ParentTableEnemy>()!.listTable;
 
     /// <summary>Opens the scene (one frame run, not in a room yet). With <paramref name="join"/> it joins the room alone.</summary>
-    public static BotMatch Open(int seed = 7, Action<PlayerProfile>? arrange = null, bool join = true, double frameTime = 1.0 / 60.0, AutoPlaySettings? autoplay = null)
+    public static BotMatch Open(int seed = 7, Action<PlayerProfile>? arrange = null, bool join = true, double frameTime = 1.0 / 60.0, AutoPlaySettings? autoplay = null, ISettingsStore? store = null)
     {
         var client = new FakeRoomClient { InRoom = false };
-        var scene = MatchScene.Open(arrange, client, seed: seed, autoplay: autoplay);
+        var scene = MatchScene.Open(arrange, client, seed: seed, autoplay: autoplay, store: store);
         scene.Host.FrameTime = frameTime;
         scene.Host.Step();
         var match = new BotMatch(scene, client);

@@ -34,9 +34,9 @@ public class BotSwitchTests
     }
 
     [Theory]
-    [InlineData(RoomDisconnectCause.ConnectionLost, NoticeKind.ConnectionLost)]
-    [InlineData(RoomDisconnectCause.ServerShutdown, NoticeKind.ServerShutDown)]
-    public void AConnectionEndingWhileSearching_IsShown_UntilTheBotTakesTheSeat(RoomDisconnectCause cause, NoticeKind notice)
+    [InlineData(RoomDisconnectCause.ConnectionLost)]
+    [InlineData(RoomDisconnectCause.ServerShutdown)]
+    public void AConnectionEndingWhileSearching_GoesOnHereToTheBot_WithNoNoticeOverIt(RoomDisconnectCause cause)
     {
         var match = BotMatch.Open(frameTime: 0.25);
         var gm = match.Gm;
@@ -44,12 +44,14 @@ public class BotSwitchTests
         match.RunUntil(() => gm.playerParentTable!.isFinishHoldAllBlock && gm.statusGame == StatusGame.SearchingForPlayer, 14, "the search");
         match.Client.RaiseConnectionEnd(cause);
         match.Host.Step();
-        Assert.Equal(notice, gm.Notices.Notice);
-        Assert.True(gm.Notices.noticeUI!.ActiveSelf);
+        Assert.True(gm.isOffline);
+        Assert.Null(gm.Notices.Notice);
+        Assert.False(gm.Notices.noticeUI!.ActiveSelf);
+        Assert.Equal(GameManager.OfflineText, gm.statusNetworkText!.Text);
 
         match.RunUntil(() => gm.isBot, 30, "the bot");
+        Assert.True(gm.time <= 0.25f, "the search keeps its clock: the bot comes at 15 s");
         Assert.Null(gm.Notices.Notice);
-        Assert.False(gm.Notices.noticeUI.ActiveSelf);
         Assert.True(gm.tableBot!.ActiveSelf);
     }
 
