@@ -31,6 +31,11 @@ public sealed partial class GameManager
     // Set in a private room (a friend code, a rematch): no bot comes, and the status line names who is awaited.
     private string[]? privateWaitTexts;
 
+    /// <summary>Whether the match waits on the other player's side only (a friend who has not come to the private room,
+    /// an answer to REMATCH): a host racing game time paces these frames to the wire.</summary>
+    public bool WaitsOnOtherPlayer =>
+        (privateWaitTexts is not null && statusGame == StatusGame.SearchingForPlayer) || Rematch.State == RematchState.Waiting;
+
     private void SetUpPrivateWait(Net.PrivateMatch? room)
     {
         if (room is null)

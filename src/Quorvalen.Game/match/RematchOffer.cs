@@ -33,6 +33,11 @@ public sealed class RematchOffer
     private bool pressedEarly;
     private bool leftEarly;
     private bool gone;
+    private bool loaded;
+    private double leftAt;
+
+    /// <summary>Seconds the next scene waits at most for the client to be out of this room.</summary>
+    public const double LeaveWaitSeconds = 3;
 
     internal RematchOffer(GameManager gm) => this.gm = gm;
 
@@ -96,6 +101,7 @@ public sealed class RematchOffer
 
         agreement?.Tick(Now);
         Follow();
+        LoadNextWhenOut();
     }
 
     private void Open()
@@ -152,7 +158,18 @@ public sealed class RematchOffer
         Runtime.Log.Info("Rematch: to room " + next.RoomName);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         // The next scene connects again and joins the new room by its name; this room is left with the connection.
+        // The scene waits until the client is out of it: a board that still saw this room's two players would take
+        // them for the next room's and send its piece set into nothing.
         gm.RoomClient?.Disconnect();
+        leftAt = Now;
+        LoadNextWhenOut();
+    }
+
+    private void LoadNextWhenOut()
+    {
+        if (!gone || loaded || (gm.RoomClient is { InRoom: true } && Now - leftAt < LeaveWaitSeconds))
+            return;
+        loaded = true;
         Runtime.Scenes.Load(GameScenes.GamePlay);
     }
 }

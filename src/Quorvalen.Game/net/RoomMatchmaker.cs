@@ -156,7 +156,8 @@ public sealed class RoomMatchmaker : Component
             Runtime.Instances.Get<Match.GameManager>()?.Notices.ShowNotice(Match.NoticeKind.PrivateRoomTaken, null);
     }
 
-    private void OnJoinedRoom() => Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?"));
+    private void OnJoinedRoom() =>
+        Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?") + (client is { IsMasterClient: true } ? " as master" : "") + $" ({client?.Players.Count ?? 0} in it)");
 
     private void OnConnectionFailed(RoomDisconnectCause cause)
     {

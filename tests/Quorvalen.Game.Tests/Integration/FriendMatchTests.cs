@@ -64,7 +64,8 @@ public sealed class FriendMatchTests
         Assert.Equal("ACCEPT REMATCH", Label(games.Second));
         games.Second.Host.Press(Button(games.Second).GameObject);
 
-        Assert.True(games.RunUntil(() => Started(games.First, ended.Item1) && Started(games.Second, ended.Item2), 60), "the rematch starts");
+        Assert.True(games.RunUntil(() => Started(games.First, ended.Item1) && Started(games.Second, ended.Item2) && games.BothPlaying(), 120),
+            $"the rematch starts: {games.First.Gm.statusGame} {games.First.Gm.Notices.Notice}, {games.Second.Gm.statusGame} {games.Second.Gm.Notices.Notice}");
         Assert.Equal(room + "/2", a.RoomName);
         Assert.Equal(a.RoomName, b.RoomName);
         Assert.False(games.First.Gm.isBot || games.Second.Gm.isBot);
