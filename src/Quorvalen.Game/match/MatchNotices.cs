@@ -36,7 +36,7 @@ public sealed class MatchNotices
             NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
             NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
-            NoticeKind.PrivateRoomTaken => ("CODE IN USE", "Two other players are using this code.\nMake a new one and share it again."),
+            NoticeKind.PrivateRoomTaken => ("CODE IN USE", "The room of this code is full, or its match has begun.\nMake a new code and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
         Runtime.Log.Info($"Notice: {title}: {body}");

@@ -18,6 +18,6 @@ public enum NoticeKind
     /// <summary>This device is no longer in its room, though the connection stays.</summary>
     LeftRoom,
 
-    /// <summary>The private room of a friend code or a rematch cannot be joined: two others play in it, or it is closed.</summary>
+    /// <summary>The private room of a friend code or a rematch cannot be joined: it is full, or closed once its match began.</summary>
     PrivateRoomTaken,
 }
