@@ -16,6 +16,7 @@ namespace Quorvalen.DesktopFps;
 /// (and then the repaint after an expose, <see cref="ExposeCheck"/>), or: Quorvalen.DesktopFps expose for that alone.
 /// or: Quorvalen.DesktopFps quads [frames per form, default 600] [rounds, default 3] for the cost per pixel of picture
 /// quads drawn in different forms (<see cref="QuadBench"/>).
+/// or: Quorvalen.DesktopFps shots FOLDER for pictures of a refereed match's moments (<see cref="RefereeShots"/>).
 /// </summary>
 public static class Program
 {
@@ -31,10 +32,14 @@ public static class Program
         var quads = args.Length > 0 && args[0] == "quads";
         var check = args.Length > 0 && args[0] == "check";
         var expose = args.Length > 0 && args[0] == "expose";
+        var shots = args.Length > 1 && args[0] == "shots";
         if (quads)
             args = args[1..];
         if (check || expose)
             args = args[1..];
+        var shotsFolder = shots ? args[1] : null;
+        if (shots)
+            args = [];
         var stretch = quads ? 0 : args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 
@@ -55,6 +60,13 @@ public static class Program
             QuadBench.Run(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600, rounds);
             Raylib.CloseWindow();
             return 0;
+        }
+
+        if (shots)
+        {
+            var shotsFailed = RefereeShots.Run(shotsFolder!);
+            Raylib.CloseWindow();
+            return shotsFailed;
         }
 
         if (expose)

@@ -36,6 +36,8 @@ public static class BurstWriterProgram
 
     public static int Main()
     {
+        if (Environment.GetEnvironmentVariable(CanvasEdgeProgram.Variable) is not null)
+            return CanvasEdgeProgram.Run();
         var path = Environment.GetEnvironmentVariable(PathVariable);
         if (string.IsNullOrEmpty(path))
         {

@@ -7,8 +7,11 @@ namespace Quorvalen.Desktop.Rendering;
 /// before they are copied to the back buffer. The window's back buffer has a depth buffer, and a software GL (Mesa's
 /// llvmpipe) shades upright, textured rectangles (shape pictures, the suffix layer) through its fast path only into
 /// a target without one. The picture is held top down, as the window's memory and the kept prefix hold theirs, so the
-/// put-backs into it and the copies out are plain memory: painting into it flips the projection, and scissor
-/// rectangles count rows from the top (<see cref="TopDown"/>).
+/// put-backs into it and the copies out are plain memory: painting into it moves GL's clip origin to the upper left
+/// (or, where the driver cannot, flips the projection), and scissor rectangles count rows from the top
+/// (<see cref="TopDown"/>). Only the clip origin gives the window's pixels exactly: with a flipped projection a row of
+/// pixel centres lying on an edge between two shapes goes to the shape on the other side (a hover outline's inner
+/// edge, a pixel row thicker or thinner).
 /// </summary>
 internal sealed class PieceCanvas : IDisposable
 {
@@ -36,7 +39,13 @@ internal sealed class PieceCanvas : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        if (ClipOrigin.Available)
+        {
+            Rlgl.Ortho(0, width, height, 0, 0, 1);
+            ClipOrigin.SetUpperLeft(true);
+        }
+        else
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         TopDown = true;
     }
@@ -45,6 +54,7 @@ internal sealed class PieceCanvas : IDisposable
     public void End(IRectList pieces)
     {
         Rlgl.DrawRenderBatchActive();
+        ClipOrigin.SetUpperLeft(false);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

@@ -179,6 +179,7 @@ public sealed partial class RoomClient : IUplinkReceiver
             Log("Room client: malformed room dropped");
             return;
         }
+        resumeAsked = false;
         room.Enter(snapshot);
         droppedOutsideRoom.Clear();
         joinOrCreatePending = false;
@@ -189,9 +190,15 @@ public sealed partial class RoomClient : IUplinkReceiver
     private void HandleCall(ServerMessage message)
     {
         var call = message.Call;
-        if (!room.IsIn)
+        if (!room.IsIn && !(resumeAsked && message.Actor == ServiceActor))
         {
             Log($"Room client: call {call?.Name} outside a room dropped");
+            return;
+        }
+        // In a refereed room the service speaks for the match: a call claiming to come from a player is not believed.
+        if (room.IsRefereed && message.Actor != ServiceActor)
+        {
+            Log($"Room client: call {call?.Name} from player {message.Actor} in a refereed room dropped");
             return;
         }
         var problem = CallValidator.Check(call, options.Limits);
@@ -245,6 +252,7 @@ public sealed partial class RoomClient : IUplinkReceiver
         IsConnected = false;
         State = RoomConnectionState.Disconnected;
         var cause = closingCause != RoomDisconnectCause.None ? closingCause : item.ClosedCause;
+        resumeAsked = false;
         closingCause = RoomDisconnectCause.None;
         if (room.IsIn)
         {

@@ -11,7 +11,7 @@ namespace Quorvalen.Game.Rooms.Client;
 /// frame loop calls <see cref="DispatchPending"/>; what the game sends waits in an outbox that goes out at most
 /// once per <see cref="RoomClientOptions.SendInterval"/>.
 /// </summary>
-public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IFrameDispatcher, IDisposable, IAsyncDisposable
+public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefereedSeat, IFrameDispatcher, IDisposable, IAsyncDisposable
 {
     private readonly IRoomUplink uplink;
     private readonly RoomClientOptions options;
@@ -204,6 +204,28 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IFrameD
             IsVisible = options.IsVisible,
             IsOpen = options.IsOpen,
         });
+    }
+
+    private bool resumeAsked;
+
+    /// <summary>The actor number the service's own messages carry.</summary>
+    public const int ServiceActor = 0;
+
+    /// <inheritdoc/>
+    public bool IsRefereed => room.IsIn && room.IsRefereed;
+
+    /// <inheritdoc/>
+    public string? ResumeToken => room.IsIn ? room.ResumeToken : null;
+
+    /// <inheritdoc/>
+    public void ResumeSeat(string token)
+    {
+        if (!CanStartRoomOperation(nameof(ResumeSeat)))
+            return;
+        State = RoomConnectionState.JoiningRoom;
+        // A match that ended meanwhile is told after the refusal, outside any room: the service's word still counts.
+        resumeAsked = true;
+        Enqueue(new ClientControl { Kind = ClientControlKind.Resume, ResumeToken = token });
     }
 
     /// <inheritdoc/>

@@ -14,6 +14,12 @@ internal sealed class RoomView
     public int MyActor { get; private set; }
     public int MasterActor { get; private set; }
     public bool IsOpen { get; set; }
+
+    /// <summary>The token that takes this seat back after a lost connection; null in a plain room.</summary>
+    public string? ResumeToken { get; private set; }
+
+    /// <summary>Whether the service referees the room: only its own messages (actor 0) are to be believed.</summary>
+    public bool IsRefereed => ResumeToken != null;
     public IReadOnlyList<RoomPlayer> Players => players;
 
     public void Enter(RoomSnapshot snapshot)
@@ -23,6 +29,7 @@ internal sealed class RoomView
         MyActor = snapshot.YourActor;
         MasterActor = snapshot.MasterActor;
         IsOpen = snapshot.IsOpen;
+        ResumeToken = snapshot.ResumeToken;
         actors.Clear();
         actors.AddRange(snapshot.Players);
         Rebuild();

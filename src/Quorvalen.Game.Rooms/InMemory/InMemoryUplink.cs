@@ -6,8 +6,14 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
-internal sealed class InMemoryUplink(RoomService service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink
+internal sealed class InMemoryUplink(Func<RoomService> service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink
 {
+    /// <summary>An uplink to the one service <paramref name="service"/>.</summary>
+    public InMemoryUplink(RoomService service)
+        : this(() => service)
+    {
+    }
+
     private RoomConnectionHandler? handler;
     private IUplinkReceiver? receiver;
 
@@ -18,7 +24,7 @@ internal sealed class InMemoryUplink(RoomService service, Func<bool>? unreachabl
         if (unreachable?.Invoke() == true)
             throw new IOException("nothing answers at the in-memory service");
         this.receiver = receiver;
-        handler = service.Open(this);
+        handler = service().Open(this);
         handler.Hello(new HelloRequest { Version = version });
         return Task.CompletedTask;
     }

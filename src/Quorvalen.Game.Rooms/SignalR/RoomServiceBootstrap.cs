@@ -94,7 +94,8 @@ public static class RoomServiceBootstrap
     private static (IRoomUplink Uplink, IAsyncDisposable Owned) Host(Socket socket, Action<string> log)
     {
         var logger = new ActionLoggerProvider(log, LogLevel.Warning).CreateLogger("Quorvalen.Rooms");
-        var rooms = new RoomService(RoomLimits.Default, logger: logger, time: TimeProvider.System);
+        // Matches between two players are the service's to referee, as on a standalone server.
+        var rooms = new RoomService(RoomLimits.Default, logger: logger, time: TimeProvider.System, referees: new Quorvalen.Rooms.Referee.MatchRefereeFactory());
         return (new InMemoryUplink(rooms), new HostedRoomServer(socket, rooms, log));
     }
 

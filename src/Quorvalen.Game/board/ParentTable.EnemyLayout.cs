@@ -65,6 +65,82 @@ public sealed partial class ParentTable
         }
     }
 
+    /// <summary>
+    /// Builds, hidden, the opponent's piece of <paramref name="colour"/> that the service says lies on
+    /// <paramref name="cells"/> (found whole): its leader is the one cell from which its shape covers them all. Each
+    /// cell learns its colour and its square here, and only here, before the end.
+    /// </summary>
+    internal void RebuildFoundEnemyPiece(int colour, ReadOnlySpan<int> cells)
+    {
+        var gm = Runtime.Instances.Get<GameManager>();
+        var k = gm?.Pieces.listIDColorBlockEnemy.IndexOf(colour) ?? -1;
+        if (gm is null || k < 0 || gm.Pieces.RebuiltPiece(k) is not null)
+            return;
+        var wanted = Quorvalen.Rules.Board.CellSet.Of(cells);
+        foreach (var leader in cells)
+        {
+            if (RebuildEnemyPieceAt(k, leader, wanted))
+                return;
+        }
+
+        Runtime.Log.Warning($"The opponent's piece of colour {colour} fits no leader on its cells; not drawn.");
+    }
+
+    /// <summary>After the end: builds, hidden, every opponent piece not found whole, on the leader cells the service told.</summary>
+    internal void RebuildEnemyLayoutAfterEnd(IReadOnlyList<int> leaders)
+    {
+        var gm = Runtime.Instances.Get<GameManager>();
+        if (gm is null)
+            return;
+        for (var k = 0; k < BoardModel.PieceCount && k < leaders.Count; k++)
+        {
+            if (gm.Pieces.RebuiltPiece(k) is null)
+                RebuildEnemyPieceAt(k, leaders[k], null);
+        }
+    }
+
+    // The piece lies where the shape from leader covers exactly the cells wanted (any, when none is given).
+    private bool RebuildEnemyPieceAt(int k, int leader, Quorvalen.Rules.Board.CellSet? wanted)
+    {
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
+        var enemy = Runtime.Instances.Get<ParentTableEnemy>();
+        if (gm is null || rm is null || enemy is null || leader < 0 || leader >= enemy.listTable.Count
+            || k >= gm.Pieces.listIDColorBlockEnemy.Count || k >= gm.Pieces.listTypeBlockEnemy.Count)
+            return false;
+        var templates = TemplatesFor(rm, k);
+        var variant = gm.Pieces.listTypeBlockEnemy[k];
+        if (variant < 0 || variant >= templates.Count)
+            return false;
+        var shape = PieceCatalog.ShapeOf(templates[variant]);
+        if (!shape.TryCover(leader, out var covered) || (wanted is { } w && covered != w))
+            return false;
+
+        var colour = gm.Pieces.listIDColorBlockEnemy[k];
+        var (piece, _) = BuildPiece(Runtime, rm, k, variant, colour, "the opponent's ");
+        gm.Pieces.SetRebuiltPiece(k, piece);
+        piece.Position = enemy.listTable[leader].Position;
+        var row = Quorvalen.Rules.Board.BoardGeometry.RowOf(leader);
+        var column = Quorvalen.Rules.Board.BoardGeometry.ColumnOf(leader);
+        var squares = SquaresOf(piece).ToList();
+        for (var i = 0; i < squares.Count && i < shape.Squares.Length; i++)
+        {
+            var square = squares[i];
+            if (square.Renderer is { } renderer)
+                renderer.Color = new Color4(1f, 1f, 1f, 0f);
+            square.GetComponent<BoxCollider2D>()?.Remove();
+            square.GetComponent<Rigidbody2D>()?.Remove();
+            var cell = Quorvalen.Rules.Board.BoardGeometry.CellAt(row + shape.Squares[i].Row, column + shape.Squares[i].Column);
+            if (cell >= 0 && cell < enemy.listTable.Count)
+            {
+                enemy.listTable[cell].idColorBlock = colour;
+                enemy.listTable[cell].block = square;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>A sequence that strips a rebuilt opponent square of its contact area and physics body after 0.2 s.</summary>
     public IEnumerator DestroyComponentBlockEnemy(Block square)
     {

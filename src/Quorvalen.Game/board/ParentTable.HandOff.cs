@@ -32,7 +32,12 @@ public sealed partial class ParentTable
     {
         if (!isFinishHoldAllBlock || !onceTime3)
             return;
-        if (!isBot)
+        if (!isBot && Runtime.Instances.Get<GameManager>() is { isRefereed: true, isBot: false } refereed)
+        {
+            // The layout goes to the service only; the other device learns of it only what its turns reveal.
+            refereed.Referee?.SendLayoutOnce(CurrentLayout());
+        }
+        else if (!isBot)
         {
             // Once the bot has the seat the player's layout stays on this device, whoever gets into the room.
             if (roomClient is null || roomClient.Players.Count < 2 || Runtime.Instances.Get<GameManager>() is { isBot: true })

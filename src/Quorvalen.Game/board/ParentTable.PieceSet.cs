@@ -1,5 +1,6 @@
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Platform;
 using Quorvalen.Rules.Pieces;
 
 namespace Quorvalen.Game.Board;
@@ -36,7 +37,8 @@ public sealed partial class ParentTable
     // The master client draws the piece set when it enters its room, then creates and places its pieces.
     private void OnJoinedRoom()
     {
-        if (roomClient is { IsMasterClient: true })
+        // A refereed room's piece set is the service's to draw.
+        if (roomClient is { IsMasterClient: true } && Runtime.Services.Get<IRefereedSeat>() is not { IsRefereed: true })
             DrawOwnPieceSet();
     }
 
@@ -74,6 +76,19 @@ public sealed partial class ParentTable
     {
         if (roomClient is null)
             return;
+        if (Runtime.Instances.Get<GameManager>() is { isRefereed: true })
+        {
+            // Both devices build from the set the service told them, whichever seat they hold.
+            if (onceTime2 && !hasPieces && listIDColorBlock.Count >= BoardModel.PieceCount && listTypeBlock.Count >= BoardModel.PieceCount)
+            {
+                CreatePieces();
+                StartPlacement();
+                onceTime2 = false;
+            }
+
+            return;
+        }
+
         if (roomClient.IsMasterClient)
         {
             if (!onceTime1 || roomClient.Players.Count < 2 || Runtime.Instances.Get<GameManager>() is { isBot: true })

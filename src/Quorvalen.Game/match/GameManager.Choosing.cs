@@ -16,11 +16,17 @@ public sealed partial class GameManager
     /// <summary>Whether a press on a cell of the opponent's board may choose, withdraw or confirm now.</summary>
     public bool CanChooseNow =>
         isStartGame && statusGame == StatusGame.Playing && turnGame == TurnGame.YourTurn
-        && statusTurnGame == StatusTurnGame.Choosing && countMoves > 0;
+        && statusTurnGame == StatusTurnGame.Choosing && countMoves > 0 && !(isRefereed && requestInFlight);
 
     /// <summary>Chooses the free cell <paramref name="cell"/> of the opponent's board: a move spent, shown to the opponent.</summary>
     public void ChooseCell(Table cell)
     {
+        if (isRefereed)
+        {
+            AskReferee(RemoteCalls.Mark, cell.id);
+            return;
+        }
+
         cell.PlaceChooseMarker();
         HandleCountMoves_RPC(-1);
         CountChoice(cell);
@@ -29,6 +35,12 @@ public sealed partial class GameManager
     /// <summary>Turns the help marker of <paramref name="cell"/> into a choice: a move spent, shown to the opponent.</summary>
     public void ChooseHelpedCell(Table cell)
     {
+        if (isRefereed)
+        {
+            AskReferee(RemoteCalls.Mark, cell.id);
+            return;
+        }
+
         HandleCountMoves_RPC(-1);
         Helps.HelpMarkerChosen();
         cell.RemoveHelpMarker();
@@ -39,6 +51,12 @@ public sealed partial class GameManager
     /// <summary>Withdraws the choice of <paramref name="cell"/>: the move comes back, and the opponent's mirror clears.</summary>
     public void WithdrawCell(Table cell)
     {
+        if (isRefereed)
+        {
+            AskReferee(RemoteCalls.Mark, cell.id);
+            return;
+        }
+
         HandleCountMoves_RPC(1);
         HandleShowOpponentChooseTable_RPC(cell.id);
         cell.RemoveChooseMarker();

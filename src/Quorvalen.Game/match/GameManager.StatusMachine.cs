@@ -132,6 +132,9 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        if (isNotCounted)
+            return;
+        Notices.UpdateOpponentAway();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)
         {
@@ -178,7 +181,8 @@ public sealed partial class GameManager
         RoomHoldsOnePlayer
         && statusGame == StatusGame.Playing
         && isStartGame
-        && !isBot;
+        && !isBot
+        && !isRefereed;
 
     // The match ended before its first turn (the other player left, or the connection did): it goes no further, and
     // the way out costs nothing.
@@ -186,7 +190,8 @@ public sealed partial class GameManager
     {
         if (End.Abandoned)
             return true;
-        if (!RoomHoldsOnePlayer || isBot)
+        // Refereed, the service says when a match ends before it began.
+        if (!RoomHoldsOnePlayer || isBot || isRefereed)
             return false;
         End.AbandonBeforePlay(NoticeKind.OpponentLeftBeforeStart, null);
         return true;
@@ -230,6 +235,7 @@ public sealed partial class GameManager
     private void SwitchToBot()
     {
         isBot = true;
+        LeaveRefereed();
         Bot.TakeSeat();
     }
 

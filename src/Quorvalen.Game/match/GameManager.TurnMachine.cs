@@ -59,7 +59,9 @@ public sealed partial class GameManager
     /// <summary>Ends this device's own turn early; bound to the end-turn control. The bot's turn is not this device's to end.</summary>
     public void SetEndTurnDuringYourTurn()
     {
-        if (CanEndTurnNow)
+        if (CanEndTurnNow && isRefereed)
+            AskReferee(RemoteCalls.EndTurn);
+        else if (CanEndTurnNow)
             statusTurnGame = StatusTurnGame.End;
     }
 
@@ -83,6 +85,8 @@ public sealed partial class GameManager
 
     private void UpdatePlaying()
     {
+        if (isRefereed)
+            FollowServiceClock();
         Clock.ShowCountdown(timePerTurnText);
 
         if (turnGame == TurnGame.OpponentTurn)
@@ -127,7 +131,9 @@ public sealed partial class GameManager
 
     private void OpenYourTurn()
     {
-        HandleTurnGame_RPC();
+        // Refereed, the service numbers the turns and runs their clock.
+        if (!isRefereed)
+            HandleTurnGame_RPC();
         Banners.StartYourTurn();
         onceTime1 = false;
         onceTime2 = true;
@@ -140,12 +146,21 @@ public sealed partial class GameManager
         }
 
         Helps.StartTurn();
+        if (isRefereed)
+            return;
         Clock.Restart();
         SetTimePerTurn_RPC(0);
     }
 
     private void UpdateChoosing()
     {
+        // Refereed, the service ends the turn: when its moves are spent or covered, on its deadline, or when asked.
+        if (isRefereed)
+        {
+            Banners.ShowMoveIndicators(yours: true, countMoves);
+            return;
+        }
+
         var elapsed = Clock.Advance(Runtime.Time.DeltaTime);
         if (Clock.TakeUnsent())
             SetTimePerTurn_RPC(elapsed);

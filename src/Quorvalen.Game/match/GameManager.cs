@@ -303,7 +303,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     private void OnJoinedRoom()
     {
-        if (roomClient is null || GameObject.IsDestroyed || isOffline)
+        // A refereed room is the service's: its seat says who moves first, and the profile goes to the service.
+        if (roomClient is null || GameObject.IsDestroyed || isOffline || isRefereed || Runtime.Services.Get<IRefereedSeat>() is { IsRefereed: true })
             return;
         turnGame = roomClient.IsMasterClient ? TurnGame.YourTurn : TurnGame.OpponentTurn;
         HandleInformationForOpponent_RPC();

@@ -51,7 +51,7 @@ public sealed class MatchEnd
     /// ended by the server shutting down. Before the first turn nothing has been played, so a leave costs nothing, and
     /// the player who stays wins nothing either.
     /// </summary>
-    public bool LeavingCounts => gm.isStartGame && !endedByShutdown && gm.statusGame == StatusGame.Playing;
+    public bool LeavingCounts => gm.isStartGame && !endedByShutdown && !gm.isNotCounted && gm.statusGame == StatusGame.Playing;
 
     private GameRuntime Runtime => gm.Runtime;
 
@@ -69,6 +69,9 @@ public sealed class MatchEnd
         Leaving = true;
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
         LeaveMatch();
+        // A refereed seat is held past a lost connection: say the leave, so the opponent need not wait out the grace.
+        if (gm.isRefereed && gm.Referee is { IsOver: false } && gm.RoomClient is IRoomMatchmaking { InRoom: true } rooms)
+            rooms.LeaveRoom();
         gm.RoomClient?.Disconnect();
         Runtime.Scenes.Load(GameScenes.MainMenu);
     }
@@ -89,8 +92,46 @@ public sealed class MatchEnd
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        if (gm.Referee?.OpponentLeaders is not null)
+            showBoardButton?.SetActive(true);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
     }
+
+    /// <summary>The service counts this device's absence past the grace as a leave: the penalty, and the notice.</summary>
+    internal void LeftByService()
+    {
+        LeaveMatch();
+        gm.Notices.ShowNotice(NoticeKind.AwayTooLong, null);
+    }
+
+    /// <summary>The service ends the match counted for neither player: the pending leave goes and the helps come back.</summary>
+    internal void NotCountedByService() => EndWithoutResult();
+
+    /// <summary>Whether the end panel is put aside to show the opponent's layout on its board.</summary>
+    public bool ShowingBoard { get; private set; }
+
+    /// <summary>
+    /// Puts the end panel aside and shows where the opponent's unfound squares were, dimmed, on the opponent's board;
+    /// pressed again, brings the panel back. Bound to the end's show-board control; only after the end, once the
+    /// service has told the opponent's layout.
+    /// </summary>
+    public void ToggleShowBoard()
+    {
+        if (Result is null || gm.Referee?.OpponentLeaders is null)
+            return;
+        ShowingBoard = !ShowingBoard;
+        var panel = gm.isLose ? loseUI : winUI;
+        panel?.SetActive(!ShowingBoard);
+        gm.Pieces.ShowUnfound(ShowingBoard);
+        if (showBoardLabel is not null)
+            GameManager.SetText(showBoardLabel, ShowingBoard ? "HIDE BOARD" : "SHOW BOARD");
+    }
+
+    /// <summary>The show-board control, shown once the end panel is up and the opponent's layout is known.</summary>
+    public GameObject? showBoardButton;
+
+    /// <summary>The show-board control's label.</summary>
+    public UIText? showBoardLabel;
 
     /// <summary>The other player has left a match that had begun: the remaining player wins.</summary>
     internal void OpponentLeft() => opponentLeft = true;
@@ -169,6 +210,9 @@ public sealed class MatchEnd
     // back, so the player sees what happened before the menu replaces the match.
     internal void OnLeftRoom()
     {
+        // In a refereed match the service decides what a lost connection costs; the seat is taken back meanwhile.
+        if (gm.isRefereed && !gm.IsSearching)
+            return;
         // A scene that has not joined yet hears the previous match's leave, which the client reports a dispatch late.
         if (Leaving || gm.GameObject.IsDestroyed || gm.statusGame == StatusGame.Nothing)
             return;
@@ -203,7 +247,7 @@ public sealed class MatchEnd
 
     internal void OnDisconnected(RoomDisconnectCause cause)
     {
-        if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient)
+        if (Leaving || gm.GameObject.IsDestroyed || cause == RoomDisconnectCause.DisconnectByClient || (gm.isRefereed && !gm.IsSearching))
             return;
         var wasInRoom = leftWithConnection;
         leftWithConnection = false;

@@ -57,6 +57,13 @@ public sealed class MatchHelps
             return;
         if (countHelpUsed >= gm.countMoves)
             return;
+        // Refereed, the opponent's squares are not known here: the service points one out.
+        if (gm.isRefereed)
+        {
+            gm.AskForHelp();
+            return;
+        }
+
         if (gm.Runtime.Instances.Get<ParentTableEnemy>()?.listTable is not { Count: > 0 } cells)
             return;
         if (BoardModel.CoveredCells - HiddenSquaresAccountedFor(cells) < 1)
@@ -82,6 +89,24 @@ public sealed class MatchHelps
         if (countHelpUsed >= gm.countMoves)
             gm.EndRunningTurn();
     }
+
+    /// <summary>The service's help: its marker on <paramref name="cell"/>, one help of the match and of the stored pool spent.</summary>
+    internal void ServiceHelped(Table cell, int helpsLeft)
+    {
+        cell.PlaceHelpMarker();
+        helped.Add(cell.id);
+        maxHelpInGame = Math.Clamp(helpsLeft, 0, MaxHelpPerMatch);
+        countHelpUsed += 1;
+        var profile = PlayerProfile.Of(gm.Runtime);
+        if (profile.CurrentHelp > 0)
+        {
+            profile.CurrentHelp -= 1;
+            TakenFromStock++;
+        }
+    }
+
+    /// <summary>The helps the service says are left in the match (when a player comes back).</summary>
+    internal void SetLeft(int helpsLeft) => maxHelpInGame = Math.Clamp(helpsLeft, 0, MaxHelpPerMatch);
 
     internal void FindCounter(GameObject? helpUI) =>
         numberHelpText = helpUI is { ChildCount: > 0 } ? helpUI.GetChild(0).GetComponent<UIText>() : null;

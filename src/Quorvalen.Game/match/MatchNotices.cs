@@ -17,6 +17,15 @@ public sealed class MatchNotices
     /// <summary>The panel that tells the player why the match cannot go on: child 0 its title, child 1 its body text.</summary>
     public GameObject? noticeUI;
 
+    /// <summary>The small panel that says a connection is being taken back: child 0 its title, child 1 its body.</summary>
+    public GameObject? reconnectUI;
+
+    /// <summary>Why the service did not count the match, while its notice shows.</summary>
+    public string? NotCountedReason { get; private set; }
+
+    /// <summary>The reconnecting panel's title, while it shows.</summary>
+    public string? ReconnectTitle => reconnectUI is { ActiveSelf: true } ? ReconnectText(0)?.Text : null;
+
     /// <summary>The notice shown, if any.</summary>
     public NoticeKind? Notice { get; private set; }
 
@@ -36,6 +45,8 @@ public sealed class MatchNotices
             NoticeKind.ConnectionLost => ("CONNECTION LOST", "The room service went away (" + cause + ")."),
             NoticeKind.ServerShutDown => ("SERVER CLOSED", "The room server shut down.\nThis match does not count."),
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
+            NoticeKind.NotCounted => ("MATCH NOT COUNTED", (NotCountedReason ?? "") + "\nRatings and records are unchanged."),
+            NoticeKind.AwayTooLong => ("LEFT THE MATCH", "This device was away too long.\nIt counts as a leave (" + GameManager.Num(Quorvalen.Rules.Rating.Elo.LeaveChange) + ")."),
             NoticeKind.PrivateRoomTaken => ("CODE IN USE", "The room of this code is full, or its match has begun.\nMake a new code and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
@@ -45,6 +56,78 @@ public sealed class MatchNotices
         GameManager.SetText(noticeUI.ChildCount > 0 ? noticeUI.GetChild(0).GetComponent<UIText>() : null, title);
         GameManager.SetText(NoticeBody, body);
         noticeUI.SetActive(true);
+    }
+
+    /// <summary>Shows that the match ended counted for neither player, and why, in plain words.</summary>
+    public void ShowNotCounted(string why)
+    {
+        NotCountedReason = why;
+        HideReconnecting();
+        HideOpponentAway();
+        ShowNotice(NoticeKind.NotCounted, null);
+    }
+
+    /// <summary>Shows that this device is taking its seat back, with the seconds of grace left.</summary>
+    public void ShowReconnecting(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "Connection lost: {0} s to get back");
+
+    /// <summary>Shows that the opponent's connection is lost, with the seconds of grace the service gives it.</summary>
+    public void ShowOpponentAway(int seconds)
+    {
+        opponentBackBy = Runtime.Time.RealTime + seconds;
+        shownAwaySeconds = -1;
+        UpdateOpponentAway();
+    }
+
+    /// <summary>Hides the reconnecting panel of this device.</summary>
+    public void HideReconnecting()
+    {
+        if (reconnectShown != ReconnectingTitle)
+            return;
+        reconnectShown = null;
+        reconnectUI?.SetActive(false);
+    }
+
+    /// <summary>Hides the panel of the opponent reconnecting.</summary>
+    public void HideOpponentAway()
+    {
+        opponentBackBy = -1;
+        if (reconnectShown != OpponentAwayTitle)
+            return;
+        reconnectShown = null;
+        reconnectUI?.SetActive(false);
+    }
+
+    private const string ReconnectingTitle = "RECONNECTING...";
+    private const string OpponentAwayTitle = "OPPONENT RECONNECTING...";
+
+    private double opponentBackBy = -1;
+    private int shownAwaySeconds = -1;
+    private int shownReconnectSeconds = -1;
+    private string? reconnectShown;
+
+    private UIText? ReconnectText(int child) => reconnectUI is { } r && r.ChildCount > child ? r.GetChild(child).GetComponent<UIText>() : null;
+
+    /// <summary>Rewrites the seconds the opponent has left to come back, once a second.</summary>
+    internal void UpdateOpponentAway()
+    {
+        if (opponentBackBy < 0 || reconnectShown == ReconnectingTitle)
+            return;
+        var seconds = Math.Max(0, (int)Math.Ceiling(opponentBackBy - Runtime.Time.RealTime));
+        if (seconds == shownAwaySeconds && reconnectShown == OpponentAwayTitle)
+            return;
+        shownAwaySeconds = seconds;
+        ShowReconnectPanel(OpponentAwayTitle, seconds, "Their line is down: {0} s to get back");
+    }
+
+    private void ShowReconnectPanel(string title, int seconds, string body)
+    {
+        if (reconnectShown == title && seconds == shownReconnectSeconds)
+            return;
+        reconnectShown = title;
+        shownReconnectSeconds = seconds;
+        GameManager.SetText(ReconnectText(0), title);
+        GameManager.SetText(ReconnectText(1), string.Format(System.Globalization.CultureInfo.InvariantCulture, body, seconds));
+        reconnectUI?.SetActive(true);
     }
 
     // The room went away while searching: nobody can come now, and the bot needs no connection, so the match goes on
@@ -62,7 +145,8 @@ public sealed class MatchNotices
     // wrong version) is told: this game cannot play online until it changes.
     internal void OnConnectionFailed(RoomDisconnectCause cause)
     {
-        if (gm.End.Leaving || gm.GameObject.IsDestroyed)
+        // A refereed match taking its seat back tries again by itself, within the seat's grace.
+        if (gm.End.Leaving || gm.GameObject.IsDestroyed || gm.Referee is { IsResuming: true })
             return;
         if (gm.isOffline || gm.isBot)
             return;

@@ -18,6 +18,12 @@ public enum NoticeKind
     /// <summary>This device is no longer in its room, though the connection stays.</summary>
     LeftRoom,
 
+    /// <summary>The service ended the match counted for neither player; ratings and records stay as they were.</summary>
+    NotCounted,
+
+    /// <summary>This device was away from its refereed match past the grace: the service counts a leave.</summary>
+    AwayTooLong,
+
     /// <summary>The private room of a friend code or a rematch cannot be joined: it is full, or closed once its match began.</summary>
     PrivateRoomTaken,
 }

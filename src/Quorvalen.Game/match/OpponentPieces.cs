@@ -68,6 +68,9 @@ public sealed class OpponentPieces
             squaresOfColour[colour] = squares;
     }
 
+    /// <summary>The opponent's piece <paramref name="k"/> as rebuilt on this device, or null.</summary>
+    public GameObject? RebuiltPiece(int k) => k is >= 0 and < BoardModel.PieceCount ? rebuilt[k] : null;
+
     /// <summary>Records the opponent's piece <paramref name="k"/> as rebuilt on this device.</summary>
     public void SetRebuiltPiece(int k, GameObject piece)
     {
@@ -104,6 +107,50 @@ public sealed class OpponentPieces
             }
 
             foundWhole[colour] = true;
+        }
+    }
+
+    /// <summary>
+    /// Shows the opponent's piece of <paramref name="colour"/>, found whole on <paramref name="cells"/> as the service
+    /// says: its squares come out and its copy leaves the support board. A piece is shown once.
+    /// </summary>
+    internal void ShowFoundPiece(int colour, ReadOnlySpan<int> cells, List<Table> enemyCells, ParentTable? playerBoard)
+    {
+        if (IsOpenFullBlockOfColour(colour))
+            return;
+        foreach (var id in cells)
+        {
+            if (id >= 0 && id < enemyCells.Count)
+                enemyCells[id].StartSequence(enemyCells[id].ShowFullBlock);
+        }
+
+        if (playerBoard is not null)
+        {
+            foreach (var copy in playerBoard.listBlockSupport)
+            {
+                if (copy.ChildCount > 0 && copy.GetChild(0).GetComponent<Block>() is { } first && first.idColorBlock == colour)
+                    copy.SetActive(false);
+            }
+        }
+
+        foundWhole[colour] = true;
+    }
+
+    /// <summary>Opacity of an opponent's square that was never found, when the board is shown after the end.</summary>
+    public const float UnfoundSquareAlpha = 0.45f;
+
+    /// <summary>Shows (dimmed) or hides the squares of the opponent's pieces that were never found whole.</summary>
+    internal void ShowUnfound(bool shown)
+    {
+        for (var k = 0; k < rebuilt.Length; k++)
+        {
+            if (rebuilt[k] is not { } piece || k >= listIDColorBlockEnemy.Count || IsOpenFullBlockOfColour(listIDColorBlockEnemy[k]))
+                continue;
+            foreach (var square in ParentTable.SquaresOf(piece))
+            {
+                if (square.Renderer is { } renderer)
+                    renderer.Color = new Color4(1f, 1f, 1f, shown ? UnfoundSquareAlpha : 0f);
+            }
         }
     }
 

@@ -62,12 +62,16 @@ public sealed class RematchOffer
     {
         if (agreement is null || !agreement.Press(Now))
             return;
-        gm.NetworkView?.Send(RemoteCalls.HandleRematch);
+        // A refereed room relays nothing between the devices: the service passes the press on.
+        if (gm.Referee is { } referee && gm.isRefereed)
+            referee.AskRematch();
+        else
+            gm.NetworkView?.Send(RemoteCalls.HandleRematch);
         Runtime.Log.Info("Rematch: asked");
         Follow();
     }
 
-    /// <summary>The handler of "HandleRematch": the other player pressed REMATCH.</summary>
+    /// <summary>The handler of "HandleRematch" (and of the service's "OpponentRematch"): the other player pressed REMATCH.</summary>
     public void HandleRematch()
     {
         if (agreement is null)

@@ -29,6 +29,26 @@ public static class TurnReveal
         return revealed;
     }
 
+    /// <summary>Reveals a chosen cell of the opponent's board as the service tells it: a hit, whose colour stays
+    /// untold until its piece is found whole, or a miss.</summary>
+    public static void RevealByService(Table cell, bool hit)
+    {
+        cell.RemoveChooseMarker();
+        cell.RemoveHelpMarker();
+        cell.isChoosed = true;
+        cell.GetComponent<BoxCollider2D>()?.Remove();
+        if (hit)
+        {
+            cell.PlaceRightMarker();
+            cell.isChoosedRight = true;
+        }
+        else
+        {
+            cell.HideCellSprite();
+            cell.PlaceWrongMarker();
+        }
+    }
+
     /// <summary>Shows what choosing <paramref name="cell"/> found: a miss hides the cell under a wrong marker.</summary>
     public static void ShowResult(Table cell, RevealedBoard board)
     {

@@ -10,8 +10,9 @@ public sealed class RemoteCall
 {
     private readonly Func<ReadOnlySpan<RemoteCallArg>, string?>? check;
 
-    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<ReadOnlySpan<RemoteCallArg>, string?>? check = null)
+    internal RemoteCall(string name, int viewId, RoomTargets targets, RemoteCallArgKind[] args, Func<ReadOnlySpan<RemoteCallArg>, string?>? check = null, int? minArgs = null)
     {
+        MinArgs = minArgs ?? args.Length;
         Name = name;
         ViewId = viewId;
         Targets = targets;
@@ -28,6 +29,9 @@ public sealed class RemoteCall
 
     public IReadOnlyList<RemoteCallArgKind> Args { get; }
 
+    /// <summary>Fewest arguments the call takes: as many as <see cref="Args"/> lists, unless its tail may be cut short.</summary>
+    public int MinArgs { get; }
+
     /// <summary>Whether the sender's own handler runs inside the send.</summary>
     public bool RunsOnSender => Targets is RoomTargets.All or RoomTargets.AllBuffered;
 
@@ -37,8 +41,8 @@ public sealed class RemoteCall
     /// <summary>Null when <paramref name="args"/> fit this call, else why they do not; checks what is about to be sent without wrapping it.</summary>
     public string? Reject(ReadOnlySpan<RemoteCallArg> args)
     {
-        if (args.Length != Args.Count)
-            return $"expected {Args.Count} arguments, got {args.Length}";
+        if (args.Length < MinArgs || args.Length > Args.Count)
+            return MinArgs == Args.Count ? $"expected {Args.Count} arguments, got {args.Length}" : $"expected {MinArgs} to {Args.Count} arguments, got {args.Length}";
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i].Kind != Args[i])

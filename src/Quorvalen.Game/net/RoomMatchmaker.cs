@@ -21,7 +21,10 @@ public sealed class RoomMatchmaker : Component
     public bool AutoConnect = true;
 
     /// <summary>First part of the game version string; set in the scene.</summary>
-    public byte Version = 1;
+    public byte Version = RefereedVersion;
+
+    /// <summary>The first version whose matches between two players the service referees.</summary>
+    public const byte RefereedVersion = 2;
 
     /// <summary>A connection attempt is still due.</summary>
     public bool ConnectInUpdate = true;
@@ -113,6 +116,9 @@ public sealed class RoomMatchmaker : Component
 
     private void OnConnectedToServer()
     {
+        // A refereed match taking its seat back resumes it; it does not look for another.
+        if (Runtime.Instances.Get<GameManager>() is { Referee.IsResuming: true })
+            return;
         nextRetryDelay = 0;
         // A match that went on without the service keeps to itself: its piece set and turn order are its own, and a
         // room could bring it an opponent with others. The connection serves the next match.
@@ -164,7 +170,8 @@ public sealed class RoomMatchmaker : Component
         Runtime.Log.Error("Cause: " + cause);
         // Nothing answered: the server may be starting or the network coming back, so try again in the background,
         // less and less often, while the match goes on without it. A refusal (a wrong version) would only be refused again.
-        if (!TriesAgainAfter(cause) || client is null)
+        // A refereed match taking its seat back tries by itself.
+        if (!TriesAgainAfter(cause) || client is null || Runtime.Instances.Get<GameManager>() is { Referee.IsResuming: true })
             return;
         var delay = nextRetryDelay <= 0 ? firstRetryDelay : nextRetryDelay;
         nextRetryDelay = Math.Min(delay * 2, maxRetryDelay);

@@ -14,5 +14,7 @@ public static class RoomClientServices
         services.Set<IRoomConnection>(client);
         services.Set<IRoomStatus>(client);
         services.Set<IRemoteCallChannel>(client);
+        if (client is IRefereedSeat seat)
+            services.Set(seat);
     }
 }

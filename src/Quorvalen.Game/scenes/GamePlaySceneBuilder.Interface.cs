@@ -52,6 +52,11 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 DialogSize = new(540, 250);
 
     private static readonly Vector2 NoticeSize = new(560, 250);
+    // Between the two profile cards, over neither board: the match under it stays in view.
+    private static readonly Vector2 ReconnectSize = new(310, 62);
+    private static readonly Vector2 ReconnectPosition = new(0, -64);
+    private static readonly Vector2 ShowBoardPosition = new(300, BottomRowY);
+    private static readonly Vector2 ShowBoardSize = new(200, 48);
 
     private const int DialogCanvasOrder = 10;
     private const int NoticeCanvasOrder = 12;
@@ -186,6 +191,11 @@ public sealed partial class GamePlaySceneBuilder
         results.AddComponent(new Canvas { SortOrder = ResultCanvasOrder });
         gm.End.winUI = ResultPanel(results, gm, "WinUI", "VICTORY", Theme.Success);
         gm.End.loseUI = ResultPanel(results, gm, "LoseUI", "DEFEAT", Theme.Danger);
+        // After a refereed match: puts the panel aside to show where the opponent's pieces were.
+        var show = UiKit.Button(results, "ShowBoardButton", "SHOW BOARD", new Vector2(0.5f, 0), ShowBoardPosition, ShowBoardSize, Theme.ButtonNeutral, Theme.Text, 20, gm.End.ToggleShowBoard);
+        gm.End.showBoardButton = show.GameObject;
+        gm.End.showBoardLabel = show.GameObject.GetComponentInChildren<UIText>();
+        show.GameObject.SetActive(false);
     }
 
     // Child 0 the title, child 1 the reason, child 2 the rating row and child 3 the record row (each with its value
@@ -230,6 +240,14 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu);
         panel.SetActive(false);
         gm.Notices.noticeUI = panel;
+
+        // Child 0 the title, child 1 the seconds left: a line is being taken back, this device's or the opponent's.
+        var reconnect = UiKit.Element(canvas, "ReconnectUI", TopCenter, ReconnectPosition, ReconnectSize);
+        UiKit.Image(reconnect, UiKit.Pill("reconnect-pill", Theme.PanelDark.WithAlpha(1f), ReconnectSize, outline: Theme.Accent.WithAlpha(0.7f)), Color4.White);
+        UiKit.Text(UiKit.Element(reconnect, "Title", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(296, 26), new Vector2(0.5f, 1)), "", 19, Theme.Accent);
+        UiKit.Text(UiKit.Element(reconnect, "Body", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(296, 22), new Vector2(0.5f, 0)), "", 13, Theme.Text);
+        reconnect.SetActive(false);
+        gm.Notices.reconnectUI = reconnect;
     }
 
     private static void BuildReturnHomeDialog(GameRuntime runtime, GameManager gm)

@@ -81,6 +81,9 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         network.AddComponent<RoomMatchmaker>();
         network.AddComponent<ShowStatusNetwork>();
         var ping = network.AddComponent<ShowPing>();
+        var referee = new GameObject(runtime, "RefereeLink");
+        referee.AddComponent(new NetworkView { viewId = ViewIds.Referee });
+        referee.AddComponent<RefereeLink>();
 
         BuildInterface(runtime, gm, ping);
         BannerRoom.Create(runtime, scene.Find("Canvas"));

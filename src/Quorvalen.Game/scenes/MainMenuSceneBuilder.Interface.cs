@@ -28,9 +28,7 @@ public sealed partial class MainMenuSceneBuilder
     private static readonly Vector2 PlayPosition = new(0, 6);
     private static readonly Vector2 PlaySize = new(340, 92);
     private static readonly Vector2 HowToPlayPosition = new(0, -84);
-    // 236 x 48 rather than 240 x 50: with the hover outline over a 240 x 50 button here, painting every item drew a
-    // stray dark triangle at the window's corner in the pixel check (a painter fault still to be found).
-    private static readonly Vector2 HowToPlaySize = new(236, 48);
+    private static readonly Vector2 HowToPlaySize = new(240, 50);
 
     // Under the helps panel, at its right edge.
     private static readonly Vector2 SoundPosition = new(-27.7f, -83);

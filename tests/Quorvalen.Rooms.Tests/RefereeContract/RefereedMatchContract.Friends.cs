@@ -31,8 +31,15 @@ public abstract partial class RefereedMatchContract
         MatchScript.Begin(a, b);
         a.Send("SetEndGame");
         a.WaitUntil(() => a.Errors.Contains(MatchCodes.UnknownCall), "the refusal");
+        a.Send(MatchCalls.Rematch);
+        a.WaitUntil(() => a.Errors.Contains(MatchCodes.NotOver), "a rematch before the end refused");
         MatchScript.PlayToTheEnd(a, b);
         Assert.Single(a.Heard, l => l.StartsWith("MatchOver(", StringComparison.Ordinal));
         Assert.Empty(b.Relayed);
+
+        // After the end the service passes a rematch press on to the other seat, and only to it.
+        a.Send(MatchCalls.Rematch);
+        b.WaitFor("OpponentRematch()");
+        Assert.DoesNotContain("OpponentRematch()", a.Heard);
     }
 }
