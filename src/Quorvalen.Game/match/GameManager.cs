@@ -55,6 +55,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Banners = new TurnBanners(this);
         End = new MatchEnd(this);
         Notices = new MatchNotices(this);
+        Rematch = new RematchOffer(this);
         Bot = new BotOpponent(this);
     }
 
@@ -105,6 +106,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     /// <summary>The notices that say why a match cannot go on.</summary>
     public MatchNotices Notices { get; }
+
+    /// <summary>REMATCH on the end panel.</summary>
+    public RematchOffer Rematch { get; }
 
     /// <summary>The built-in opponent, playing once <see cref="isBot"/> is set.</summary>
     public BotOpponent Bot { get; }
@@ -157,6 +161,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
             return;
         roomClient.JoinedRoom += OnJoinedRoom;
         roomClient.LeftRoom += End.OnLeftRoom;
+        roomClient.PlayerLeftRoom += Rematch.OnPlayerLeft;
         roomClient.Disconnected += End.OnDisconnected;
         roomClient.ConnectionFailed += Notices.OnConnectionFailed;
     }
@@ -165,6 +170,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     {
         Runtime.Time.TargetFrameRate = TargetFrameRate;
         timeExtraWaitingBot = Runtime.RandomFor(RandomUse.Bot).Range(0, MaxExtraWaitingBot + 1);
+        SetUpPrivateWait(Runtime.Services.Get<Net.PrivateMatch>());
 
         timeText = timeSearchingForPlayer is { ChildCount: > 2 } ? timeSearchingForPlayer.GetChild(2).GetComponent<UIText>() : null;
         Banners.FindHelpButton(helpUI);
@@ -195,6 +201,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
             return;
         roomClient.JoinedRoom -= OnJoinedRoom;
         roomClient.LeftRoom -= End.OnLeftRoom;
+        roomClient.PlayerLeftRoom -= Rematch.OnPlayerLeft;
         roomClient.Disconnected -= End.OnDisconnected;
         roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
     }
@@ -291,6 +298,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         networkView.On(RemoteCalls.HandleEndTurnForParentTablePlayer, _ => HandleEndTurnForParentTablePlayer());
         networkView.On(RemoteCalls.SetEndGame, _ => SetEndGame());
         networkView.On(RemoteCalls.SetIsLoseForOpponent, _ => SetIsLoseForOpponent());
+        networkView.On(RemoteCalls.HandleRematch, _ => Rematch.HandleRematch());
     }
 
     private void OnJoinedRoom()

@@ -47,6 +47,7 @@ public sealed class MatchNotices
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
             NoticeKind.NotCounted => ("MATCH NOT COUNTED", (NotCountedReason ?? "") + "\nRatings and records are unchanged."),
             NoticeKind.AwayTooLong => ("LEFT THE MATCH", "This device was away too long.\nIt counts as a leave (" + GameManager.Num(Quorvalen.Rules.Rating.Elo.LeaveChange) + ")."),
+            NoticeKind.PrivateRoomTaken => ("CODE IN USE", "The room of this code is full, or its match has begun.\nMake a new code and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
         Runtime.Log.Info($"Notice: {title}: {body}");

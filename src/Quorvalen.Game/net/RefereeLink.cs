@@ -240,6 +240,9 @@ public sealed class RefereeLink : Component
         }
     }
 
+    /// <summary>Tells the other player, through the service, that this one pressed REMATCH.</summary>
+    public void AskRematch() => view?.Send(RemoteCalls.Rematch);
+
     private void RegisterHandlers()
     {
         if (view is null)
@@ -268,6 +271,7 @@ public sealed class RefereeLink : Component
         Paced(RemoteCalls.OpponentLayout, (a, _) => OpponentLayout(a));
         view.On(RemoteCalls.MatchState, MatchState);
         view.On(RemoteCalls.StateEnd, _ => StateEnd());
+        view.On(RemoteCalls.OpponentRematch, _ => Gm?.Rematch.HandleRematch());
     }
 
     // What the service tells of a turn's end is shown at the pace the game always showed it: a moment, the moves
