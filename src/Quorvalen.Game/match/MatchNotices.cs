@@ -70,6 +70,10 @@ public sealed class MatchNotices
     /// <summary>Shows that this device is taking its seat back, with the seconds of grace left.</summary>
     public void ShowReconnecting(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "Connection lost: {0} s to get back");
 
+    /// <summary>Shows that the grace is over with no server answering, and the seconds the device still asks for the
+    /// match's result.</summary>
+    public void ShowAwaitingVerdict(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "No word from the room service yet: {0} s");
+
     /// <summary>Shows that the opponent's connection is lost, with the seconds of grace the service gives it.</summary>
     public void ShowOpponentAway(int seconds)
     {

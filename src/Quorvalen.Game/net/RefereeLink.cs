@@ -22,6 +22,13 @@ public sealed class RefereeLink : Component
     /// <summary>The longest wait between two tries.</summary>
     public const float MaxRetryDelay = 4f;
 
+    /// <summary>
+    /// Seconds past the grace that the device goes on asking what became of its match when no server answered: a
+    /// service that lost its store for longer than the grace ends the match counted for neither, and only its word
+    /// (kept for minutes) tells that apart from a leave.
+    /// </summary>
+    public const float VerdictWait = 60f;
+
     private NetworkView? view;
     private IRoomMembership? room;
     private IRefereedSeat? seat;
@@ -30,6 +37,7 @@ public sealed class RefereeLink : Component
     private bool layoutSent;
     private bool resuming;
     private double graceEndsAt;
+    private bool awaitingVerdict;
     private double retryAt = -1;
     private float retryDelay;
     private int[]? opponentLeaders;
@@ -133,22 +141,36 @@ public sealed class RefereeLink : Component
             ShowPacedMessages();
         if (!resuming || Gm is not { } gm)
             return;
-        gm.Notices.ShowReconnecting(GraceSecondsLeft);
-        if (Runtime.Time.RealTime >= graceEndsAt)
+        if (!awaitingVerdict)
+            gm.Notices.ShowReconnecting(GraceSecondsLeft);
+        else
+            gm.Notices.ShowAwaitingVerdict(Math.Max(0, (int)Math.Ceiling(graceEndsAt + VerdictWait - Runtime.Time.RealTime)));
+        if (Runtime.Time.RealTime >= graceEndsAt && !awaitingVerdict)
         {
-            // The grace is over and no server answered: a server that closed took its match along, which is
-            // nobody's fault; any other loss of the line counts as the service counts it, a leave.
-            resuming = false;
-            retryAt = -1;
-            gm.Notices.HideReconnecting();
+            // A server that closed took its match along, which is nobody's fault. Any other silence may be this
+            // line or the service's store: keep asking, since only the service's word charges a leave.
             if (lastCause == RoomDisconnectCause.ServerShutdown)
-                NotCounted("The room server closed and no other took the match.");
-            else
             {
-                over = true;
-                gm.End.LeftByService();
+                resuming = false;
+                retryAt = -1;
+                gm.Notices.HideReconnecting();
+                NotCounted("The room server closed and no other took the match.");
+                return;
             }
 
+            awaitingVerdict = true;
+            Runtime.Log.Warning($"Referee: no server answered within the grace; asking for the match's result for {VerdictWait:0} s more");
+        }
+
+        if (awaitingVerdict && Runtime.Time.RealTime >= graceEndsAt + VerdictWait)
+        {
+            // Still no word: the seat was given up past its grace, which the service counts as a leave.
+            resuming = false;
+            awaitingVerdict = false;
+            retryAt = -1;
+            gm.Notices.HideReconnecting();
+            over = true;
+            gm.End.LeftByService();
             return;
         }
 
@@ -169,6 +191,7 @@ public sealed class RefereeLink : Component
         if (resuming)
         {
             resuming = false;
+            awaitingVerdict = false;
             retryAt = -1;
             Runtime.Log.Info("Referee: seat taken back");
             return;
@@ -191,6 +214,7 @@ public sealed class RefereeLink : Component
         if (!resuming)
         {
             resuming = true;
+            awaitingVerdict = false;
             graceEndsAt = Runtime.Time.RealTime + GracePerDrop;
             retryDelay = FirstRetryDelay;
             Runtime.Log.Warning($"Referee: connection lost ({cause}); taking the seat back within {GracePerDrop:0} s");
