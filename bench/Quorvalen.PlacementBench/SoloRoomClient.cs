@@ -35,6 +35,8 @@ internal sealed class SoloRoomClient : RoomClientNotices, IRoomClient
 
     public void CreateRoom(string? roomName, RoomOptions options) { }
 
+    public void JoinOrCreateNamedRoom(string roomName, RoomOptions options) { }
+
     public void CloseRoom() { }
 
     public void LeaveRoom() { }

@@ -144,6 +144,15 @@ public sealed class RedisRoomStore : ISharedRoomStore
     }
 
     /// <inheritdoc/>
+    public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation)
+    {
+        if (Refused(player, creation, ServerMessageKind.CreateRoomFailed))
+            return;
+        var (token, first) = Seating(player, creation);
+        Seat(player, RoomScripts.JoinNamed, [RedisKeys.Lobby(player.Version), ProcessId, player.Id, token, first, .. CreationArgs(creation with { IsVisible = false })]);
+    }
+
+    /// <inheritdoc/>
     public void SetOpen(PlayerSession player, bool isOpen) =>
         Run(player, RoomScripts.SetOpen, [ProcessId, player.Id, isOpen ? 1 : 0]);
 
@@ -444,7 +453,7 @@ public sealed class RedisRoomStore : ISharedRoomStore
     private void LoadScripts()
     {
         var server = redis.GetServer(redis.GetEndPoints()[0]);
-        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls,
+        foreach (var script in new[] { RoomScripts.Join, RoomScripts.Create, RoomScripts.JoinNamed, RoomScripts.Leave, RoomScripts.SetOpen, RoomScripts.Calls,
             RoomScripts.RefereeLoad, RoomScripts.RefereeCommit, RoomScripts.TakeDue, RoomScripts.ResumeFind, RoomScripts.PostEvent })
             loaded[script] = server.ScriptLoad(script);
     }

@@ -342,6 +342,30 @@ internal static class RoomScripts
         return create(ARGV[1], ARGV[6], ARGV[2], ARGV[3], ARGV[7], ARGV[8], ARGV[9], ARGV[10], rest(11), ARGV[4], ARGV[5])
         """;
 
+    /// <summary>ARGV as <see cref="Create"/>; the room, when made here, is never visible (refereed as any room of its
+    /// version is). An existing room of that name
+    /// is joined when it is open, has a free seat and is of the size asked, else the name counts as taken.</summary>
+    public const string JoinNamed = Common + """
+        local L, proc, conn, tok, init, name = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6]
+        if seat(proc, conn) then
+          send(proc, conn, 'R', 'AlreadyInRoom')
+          return 0
+        end
+        local r = L .. ':r:' .. name
+        if redis.call('EXISTS', r) == 0 then
+          return create(L, name, proc, conn, ARGV[7], ARGV[8], ARGV[9], '0', rest(11), tok, init)
+        end
+        -- Joinable as a random join would find it, visibility aside: a held seat counts as taken.
+        local max = tonumber(redis.call('HGET', r, 'max'))
+        local n = redis.call('HLEN', L .. ':m:' .. name)
+        if refereed(L, name) then n = redis.call('HLEN', L .. ':s:' .. name) end
+        if redis.call('HGET', r, 'open') == '1' and redis.call('HGET', r, 'over') ~= '1' and max == tonumber(ARGV[8]) and n > 0 and n < max then
+          return enter(L, name, proc, conn, tok)
+        end
+        send(proc, conn, 'T')
+        return 0
+        """;
+
     /// <summary>ARGV: process, connection, tell the leaver (1/0), when (ms, the service's clock). Outside a room the
     /// leaver (if told) hears NotInRoom. In a refereed room the seat stays held: the referee hears of a lost
     /// connection (or of a leave on purpose, the leaver out at once) through the room's event list.</summary>

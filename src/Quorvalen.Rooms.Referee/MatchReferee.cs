@@ -93,6 +93,9 @@ public sealed class MatchReferee(IRandomSource random, MatchTiming? timing = nul
             case MatchCalls.EndTurn:
                 Turns.EndTurn(step, seat, call);
                 break;
+            case MatchCalls.Rematch:
+                Ending.AskRematch(step, seat, call);
+                break;
             default:
                 step.Refuse(MatchCodes.UnknownCall);
                 break;

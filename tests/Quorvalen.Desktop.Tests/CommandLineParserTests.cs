@@ -23,6 +23,8 @@ public sealed class CommandLineParserTests
         { "--window 720x1280", new LaunchOptions { Window = (720, 1280) } },
         { "--window 480x270", new LaunchOptions { Window = (480, 270) } },
         { "--fullscreen --window 800x600", new LaunchOptions { FullScreen = true, Window = (800, 600) } },
+        { "--friend K7RM2Q", new LaunchOptions { Friend = "K7RM2Q" } },
+        { "--friend k7r-m2q --autoplay --matches 2", new LaunchOptions { Friend = "K7RM2Q", Autoplay = true, Matches = 2 } },
         { "--help", new LaunchOptions { Help = true } },
         { "--fast --help", new LaunchOptions { Fast = true, Help = true } },
     };
@@ -67,6 +69,11 @@ public sealed class CommandLineParserTests
     [InlineData("--autoplay --matches 0", "--matches:")]
     [InlineData("--autoplay --matches -1", "--matches:")]
     [InlineData("--matches 1", "--matches only works with --autoplay")]
+    [InlineData("--friend", "--friend needs a value")]
+    [InlineData("--friend K7RM2", "--friend:")]
+    [InlineData("--friend K7RM2QQ", "--friend:")]
+    [InlineData("--friend K7RM2O", "--friend:")]
+    [InlineData("--friend ../../x", "--friend:")]
     public void InvalidLinesAreRefusedWithAReason(string line, string reason)
     {
         var outcome = CommandLineParser.Parse(Split(line));

@@ -28,6 +28,7 @@ public static class CommandLineParser
         new("--fullscreen", null, "start full screen (F11 or Alt+Enter switches back and forth)", (o, _) => o with { FullScreen = true }),
         new("--autoplay", null, "let the game play by itself: menu, matches and back, match after match", (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: quit through the menu's quit dialog after N matches", (o, v) => o with { Matches = ParseMatches(v) }),
+        new("--friend", "CODE", "play a friend who has the same code, as if it were typed on the PLAY A FRIEND screen", (o, v) => o with { Friend = ParseFriend(v) }),
         new("--ads", "MODE", "advertising: off, house (default) or flaky (slow loads, half of them fail)", (o, v) => o with { Ads = ParseAds(v) }),
         new("--help", null, "print this help and exit", (o, _) => o with { Help = true }),
     ];
@@ -131,6 +132,10 @@ public static class CommandLineParser
             ? (w, h)
             : throw new FormatException($"'{v}' is not a window size like 1280x720 (at least {MinWindowWidth}x{MinWindowHeight}, at most {MaxWindowSide} a side)");
     }
+
+    private static string ParseFriend(string v) =>
+        Game.Net.FriendCode.Read(v)
+            ?? throw new FormatException($"'{v}' is not a friend code ({Game.Net.FriendCode.Length} of {Game.Net.FriendCode.Alphabet})");
 
     private static AdsMode ParseAds(string v) => v switch
     {

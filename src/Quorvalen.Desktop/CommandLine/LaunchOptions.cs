@@ -44,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: matches to play before quitting from the menu; null plays on.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>The friend code to play with (already read: upper case, no separators); null searches at random.</summary>
+    public string? Friend { get; init; }
+
     /// <summary>Which advertising runs: none, house ads, or house ads with slow and failing loads.</summary>
     public AdsMode Ads { get; init; } = AdsMode.House;
 

@@ -81,6 +81,8 @@ public sealed class GameSession
             runtime.Services.Set(new AutoPlaySettings());
         if (options.Headless)
             runtime.Services.Set(new HeadlessRun());
+        if (options.Friend is { } friend)
+            runtime.Services.Set(new FriendLaunch(friend));
         GameScenes.RegisterAll(runtime);
 
         var scene = options.Scene ?? GameScenes.StartScene;
@@ -132,8 +134,9 @@ public sealed class GameSession
     /// <summary>True while the room client waits on the server (connecting, joining, creating, leaving). A --fast run
     /// steps these frames no faster than the real pace, each until the answer is there: a reply takes wall time, and
     /// game time racing past it would leave a fast run searching for ever, or skip the bot's wait before the join has
-    /// even been answered.</summary>
-    public bool WaitsOnRoomService => rooms.AwaitsServer;
+    /// even been answered. So too while the match waits on the other player through the server: a friend who has not
+    /// come yet, an answer to REMATCH.</summary>
+    public bool WaitsOnRoomService => rooms.AwaitsServer || Runtime.Instances.Get<GameManager>() is { WaitsOnOtherPlayer: true };
 
     /// <summary>Wall-clock seconds the host spent between frames waiting for the room server's answers (--fast).</summary>
     public double ServerWaitSeconds { get; set; }

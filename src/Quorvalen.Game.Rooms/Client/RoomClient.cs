@@ -229,6 +229,23 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
     }
 
     /// <inheritdoc/>
+    public void JoinOrCreateNamedRoom(string roomName, RoomOptions options)
+    {
+        if (!CanStartRoomOperation(nameof(JoinOrCreateNamedRoom)))
+            return;
+        State = RoomConnectionState.JoiningRoom;
+        Enqueue(new ClientControl
+        {
+            Kind = ClientControlKind.JoinOrCreateNamed,
+            RoomName = roomName,
+            MaxPlayers = options.MaxPlayers,
+            Properties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
+            ListedKeys = options.PropertiesListedInLobby.ToArray(),
+            IsOpen = options.IsOpen,
+        });
+    }
+
+    /// <inheritdoc/>
     public void CloseRoom()
     {
         if (!room.IsIn)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Menu;
+using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
 
@@ -8,7 +10,8 @@ namespace Quorvalen.Game.Match;
 /// <summary>
 /// Plays the local side at a human pace through the same press path as a person: taps free cells of the
 /// opponent's board, now and then asks for a help, sometimes withdraws a choice or ends the turn early, and at
-/// the end of a match goes back to the menu, where it presses PLAY again. Taps are screen events, so the
+/// the end of a match goes back to the menu, where it presses PLAY again; in a friend match (a code given) it
+/// presses REMATCH instead while matches are left to play, and goes back only when no rematch comes. Taps are screen events, so the
 /// interface gets them first.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -31,6 +34,8 @@ public sealed class AutoPlayer : Component
     protected override void Awake()
     {
         settings = Runtime.Services.Get<AutoPlaySettings>() ?? settings;
+        if (GameObject.Scene.Name == GameScenes.GamePlay && Runtime.Services.Get<PrivateMatch>() is { Round: > 1 } && Runtime.Services.Get<MenuAutoPlaySettings>() is { } menu)
+            menu.Rematches++;
         // Spread apart, so that two copies that finish together do not search at the very same moment again.
         wait = NextDelay() * Random.Range(1f, 4f);
         giveUpJitter = Random.Range(0f, 4f);
@@ -74,6 +79,14 @@ public sealed class AutoPlayer : Component
         {
             wait = settings.LookAtResultSeconds;
             var shown = gm.Notices.Notice is not null ? gm.Notices.noticeUI : gm.isLose ? gm.End.loseUI : gm.End.winUI;
+            if (lookedAtEnd && gm.Notices.Notice is null && WantsRematch(gm))
+            {
+                if (gm.Rematch.Agreement is { CanPress: true })
+                    Tap(shown?.Find("RematchButton"));
+                wait = NextDelay();
+                return;
+            }
+
             if (lookedAtEnd && Tap(shown?.Find(gm.Notices.Notice is not null ? "NoticeMenuButton" : "MenuButton")))
                 wait = float.MaxValue;
             lookedAtEnd = true;
@@ -119,6 +132,15 @@ public sealed class AutoPlayer : Component
 
         if (candidates.Count > 0)
             TapWorld(candidates[Random.Range(0, candidates.Count)]);
+    }
+
+    // With a friend code and matches left, it waits for the rematch while one may still come.
+    private bool WantsRematch(GameManager gm)
+    {
+        if (Runtime.Services.Get<FriendLaunch>() is null || gm.Rematch.Agreement is not { IsSettled: false } and not { State: RematchState.Agreed })
+            return false;
+        var menu = Runtime.Services.Get<MenuAutoPlaySettings>();
+        return menu?.Matches is not { } limit || menu.MatchesPlayed + 1 < limit;
     }
 
     private float NextDelay() => Random.Range(settings.MinDelay, settings.MaxDelay);

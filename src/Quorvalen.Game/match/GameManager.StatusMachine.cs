@@ -28,6 +28,22 @@ public sealed partial class GameManager
 
     private int shownTimerSeconds = -1;
 
+    // Set in a private room (a friend code, a rematch): no bot comes, and the status line names who is awaited.
+    private string[]? privateWaitTexts;
+
+    /// <summary>Whether the match waits on the other player's side only (a friend who has not come to the private room,
+    /// an answer to REMATCH): a host racing game time paces these frames to the wire.</summary>
+    public bool WaitsOnOtherPlayer =>
+        (privateWaitTexts is not null && statusGame == StatusGame.SearchingForPlayer) || Rematch.State == RematchState.Waiting;
+
+    private void SetUpPrivateWait(Net.PrivateMatch? room)
+    {
+        if (room is null)
+            return;
+        var who = room.Code is { } code ? "WAITING FOR YOUR FRIEND  ·  CODE " + code : "WAITING FOR YOUR OPPONENT";
+        privateWaitTexts = [.. Dots.Select(d => who + d)];
+    }
+
     /// <summary>Seconds spent searching for a player, then seconds spent in Ready.</summary>
     public float time { get; private set; }
 
@@ -156,6 +172,7 @@ public sealed partial class GameManager
                 break;
             case StatusGame.EndGame:
                 End.UpdateEndGame();
+                Rematch.Update();
                 break;
         }
     }
@@ -200,7 +217,7 @@ public sealed partial class GameManager
     private void UpdateSearching()
     {
         AdvanceTimer();
-        SetText(statusNetworkText, isOffline ? OfflineText : SearchingTexts[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
+        SetText(statusNetworkText, isOffline ? OfflineText : (privateWaitTexts ?? SearchingTexts)[DotCount(Runtime.Time.TimeSinceSceneLoad)]);
         if (roomClient is { InRoom: true } client && client.Players.Count >= 2 && !isBot)
         {
             statusGame = StatusGame.Ready;
@@ -208,7 +225,7 @@ public sealed partial class GameManager
             time = 0;
             shownTimerSeconds = -1;
         }
-        else if (time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true })
+        else if (privateWaitTexts is null && time >= SecondsBeforeBot + timeExtraWaitingBot && playerParentTable is { isFinishHoldAllBlock: true })
         {
             SwitchToBot();
             Notices.DismissForBot();

@@ -44,6 +44,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Banners = new TurnBanners(this);
         End = new MatchEnd(this);
         Notices = new MatchNotices(this);
+        Rematch = new RematchOffer(this);
         Bot = new BotOpponent(this);
         Found = new FoundCounters(this);
     }
@@ -95,6 +96,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
 
     /// <summary>The notices that say why a match cannot go on.</summary>
     public MatchNotices Notices { get; }
+
+    /// <summary>REMATCH on the end panel.</summary>
+    public RematchOffer Rematch { get; }
 
     /// <summary>The built-in opponent, playing once <see cref="isBot"/> is set.</summary>
     public BotOpponent Bot { get; }
@@ -153,6 +157,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
             return;
         roomClient.JoinedRoom += OnJoinedRoom;
         roomClient.LeftRoom += End.OnLeftRoom;
+        roomClient.PlayerLeftRoom += Rematch.OnPlayerLeft;
         roomClient.Disconnected += End.OnDisconnected;
         roomClient.ConnectionFailed += Notices.OnConnectionFailed;
     }
@@ -161,6 +166,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     {
         Runtime.Time.TargetFrameRate = TargetFrameRate;
         timeExtraWaitingBot = Runtime.RandomFor(RandomUse.Bot).Range(0, MaxExtraWaitingBot + 1);
+        SetUpPrivateWait(Runtime.Services.Get<Net.PrivateMatch>());
 
         timeText = timeSearchingForPlayer is { ChildCount: > 2 } ? timeSearchingForPlayer.GetChild(2).GetComponent<UIText>() : null;
         Banners.FindHelpButton(helpUI);
@@ -197,6 +203,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
             return;
         roomClient.JoinedRoom -= OnJoinedRoom;
         roomClient.LeftRoom -= End.OnLeftRoom;
+        roomClient.PlayerLeftRoom -= Rematch.OnPlayerLeft;
         roomClient.Disconnected -= End.OnDisconnected;
         roomClient.ConnectionFailed -= Notices.OnConnectionFailed;
     }
@@ -285,6 +292,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         networkView.On(RemoteCalls.HandleEndTurnForParentTablePlayer, _ => HandleEndTurnForParentTablePlayer());
         networkView.On(RemoteCalls.SetEndGame, _ => SetEndGame());
         networkView.On(RemoteCalls.SetIsLoseForOpponent, _ => SetIsLoseForOpponent());
+        networkView.On(RemoteCalls.HandleRematch, _ => Rematch.HandleRematch());
     }
 
     private void OnJoinedRoom()

@@ -50,6 +50,7 @@ public sealed class MatchNotices
             NoticeKind.CannotConnect => ("NO CONNECTION", "The room service did not let this game in (" + cause + ")."),
             NoticeKind.NotCounted => ("MATCH NOT COUNTED", (NotCountedReason ?? "") + "\nRatings and records are unchanged."),
             NoticeKind.AwayTooLong => ("LEFT THE MATCH", "This device was away too long.\nIt counts as a leave (" + GameManager.Num(Quorvalen.Rules.Rating.Elo.LeaveChange) + ")."),
+            NoticeKind.PrivateRoomTaken => ("CODE IN USE", "The room of this code is full, or its match has begun.\nMake a new code and share it again."),
             _ => ("LEFT THE ROOM", "This game is no longer in its room."),
         };
         Runtime.Log.Info($"Notice: {title}: {body}");
@@ -91,6 +92,10 @@ public sealed class MatchNotices
 
     /// <summary>Shows that this device is taking its seat back, with the seconds of grace left.</summary>
     public void ShowReconnecting(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "Connection lost: {0} s to get back");
+
+    /// <summary>Shows that the grace is over with no server answering, and the seconds the device still asks for the
+    /// match's result.</summary>
+    public void ShowAwaitingVerdict(int seconds) => ShowReconnectPanel(ReconnectingTitle, seconds, "No word from the room service yet: {0} s");
 
     /// <summary>Shows that the opponent's connection is lost, with the seconds of grace the service gives it.</summary>
     public void ShowOpponentAway(int seconds)

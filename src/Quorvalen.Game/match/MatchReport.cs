@@ -35,6 +35,8 @@ public static class MatchReport
         fields["foundByOpponent"] = gm?.FoundByOpponent() ?? 0;
         fields["isLose"] = gm?.isLose ?? false;
         fields["result"] = gm?.Result;
+        fields["rematch"] = gm?.Rematch.State?.ToString();
+        fields["privateRoom"] = runtime.Services.Get<Net.PrivateMatch>()?.RoomName;
         BotReport.AddTo(fields, gm);
         fields["profile"] = new PlayerProfile(runtime.Settings).Snapshot();
     }

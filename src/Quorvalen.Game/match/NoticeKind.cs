@@ -23,4 +23,7 @@ public enum NoticeKind
 
     /// <summary>This device was away from its refereed match past the grace: the service counts a leave.</summary>
     AwayTooLong,
+
+    /// <summary>The private room of a friend code or a rematch cannot be joined: it is full, or closed once its match began.</summary>
+    PrivateRoomTaken,
 }

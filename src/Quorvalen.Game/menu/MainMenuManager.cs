@@ -40,6 +40,9 @@ public sealed partial class MainMenuManager : Component
     /// <summary>The how-to-play guide its button opens.</summary>
     public HowToPlayGuide? howToPlay;
 
+    /// <summary>The PLAY A FRIEND screen.</summary>
+    public FriendScreen? friendScreen;
+
     // Internal state.
     public SequenceHandle entryAnimation;
     public bool onceTime = true;
@@ -63,6 +66,8 @@ public sealed partial class MainMenuManager : Component
     {
         Runtime.Time.TargetFrameRate = TargetFrameRate;
         Runtime.Instances.Set(this);
+        // PLAY searches at random; only the friend screen makes the next match private again.
+        Runtime.Services.Remove<Net.PrivateMatch>();
         if (!Profile.FirstEntername)
             ShowEnterNameUI();
         StartSequence(OpeningFade());
@@ -108,7 +113,24 @@ public sealed partial class MainMenuManager : Component
         if (Runtime.Input.EscapePressed)
             MenuBackKey.Press(this);
         ShowProfileNotices();
+        PlayLaunchCode();
     }
+
+    // A code from the command line is played as if typed on the friend screen, once, and only when no automatic
+    // player is there to type it itself.
+    private void PlayLaunchCode()
+    {
+        if (Runtime.Services.Get<FriendLaunch>() is not { Played: false } launch || !onceTime || enterNameCanvas is { ActiveSelf: true }
+            || Runtime.Services.Get<MenuAutoPlaySettings>() is not null || Runtime.Services.Get<Match.AutoPlaySettings>() is not null)
+            return;
+        launch.Played = true;
+        ShowFriendScreen();
+        friendScreen?.TypeCode(launch.Code);
+        friendScreen?.Play();
+    }
+
+    /// <summary>Opens the PLAY A FRIEND screen with a new code.</summary>
+    public void ShowFriendScreen() => friendScreen?.Open();
 
     /// <summary>The rating label: the rating, then the last change in brackets with its sign, as 1000(+0) or 985(-15).</summary>
     public static string EloLabel(int elo, int lastChange) =>

@@ -14,4 +14,10 @@ public sealed class MenuAutoPlaySettings
 
     /// <summary>Menu visits so far in this run; every visit after the first follows a match.</summary>
     public int MenuVisits { get; set; }
+
+    /// <summary>Matches started by a rematch, which come back to the menu only after the last of them.</summary>
+    public int Rematches { get; set; }
+
+    /// <summary>Matches finished so far: one before each menu visit but the first, and one per rematch.</summary>
+    public int MatchesPlayed => Math.Max(0, MenuVisits - 1) + Rematches;
 }

@@ -6,7 +6,8 @@ namespace Quorvalen.Game.Menu;
 /// <summary>
 /// The automatic player's hand in the menu, pressing its controls on screen as a person would: answers the name
 /// dialog (types a name when none is stored, else keeps it), puts the rating prompt off, and presses play once a
-/// visit; after the asked number of matches it quits through the quit dialog. The match itself is played by
+/// visit (with a friend code, PLAY A FRIEND, where it types the code and presses Enter); after the asked number of
+/// matches, rematches included, it quits through the quit dialog. The match itself is played by
 /// <see cref="AutoPlayer"/>, which also comes back here at its end.
 /// </summary>
 public sealed class MenuAutoPlayer : Component
@@ -28,7 +29,7 @@ public sealed class MenuAutoPlayer : Component
         new GameObject(runtime, "MenuAutoPlayer").AddComponent<MenuAutoPlayer>();
     }
 
-    private int MatchesPlayed => Math.Max(0, settings.MenuVisits - 1);
+    private int MatchesPlayed => settings.MatchesPlayed;
 
     protected override void Start()
     {
@@ -59,6 +60,8 @@ public sealed class MenuAutoPlayer : Component
             return AnswerName(dialog);
         if (menu.rateGameCanvas is { ActiveSelf: true } rate)
             return Tap(rate.Find("Card/ButtonLaterRateGame"), "rate later");
+        if (menu.friendScreen is { IsOpen: true } friend && !playPressed)
+            return EnterFriendCode(friend);
         if (!menu.entryAnimation.IsEmpty || Runtime.Time.TimeSinceSceneLoad < MainMenuManager.FadeSeconds || playPressed)
             return null;
         if (done)
@@ -67,9 +70,30 @@ public sealed class MenuAutoPlayer : Component
             return $"after {MatchesPlayed} matches, ask to quit";
         }
 
+        if (Runtime.Services.Get<FriendLaunch>() is not null)
+            return Tap(menu.GameObject.Scene.FindByName("PlayFriend"), "open the friend screen");
         var pressed = Tap(menu.tapToPlay, "press play");
         playPressed = pressed is not null;
         return pressed;
+    }
+
+    private string? EnterFriendCode(FriendScreen friend)
+    {
+        if (Runtime.Services.Get<FriendLaunch>() is not { } launch || friend.codeInput is not { } field)
+            return Tap(friend.GameObject.Find("Card/ButtonBack"), "leave the friend screen");
+        if (field.Text != launch.Code)
+        {
+            field.Focus();
+            for (var i = field.Text.Length; i > 0; i--)
+                Runtime.Input.Enqueue(new InputEvent(InputEventKind.Backspace));
+            foreach (var c in launch.Code)
+                Runtime.Input.Enqueue(new InputEvent(InputEventKind.Character, default, c));
+            return "type the friend code " + launch.Code;
+        }
+
+        Runtime.Input.Enqueue(new InputEvent(InputEventKind.Enter));
+        playPressed = true;
+        return "press Enter to join the friend";
     }
 
     private string? AnswerName(GameObject dialog)

@@ -14,6 +14,7 @@ public static class MenuBackKey
         // Once play has been pressed the screen fades to the match: nothing goes back from there.
         new("leaving for a match", m => !m.onceTime, _ => { }),
         new("quit dialog", m => Open(m.quitGameCanvas), m => m.CancelQuitGame()),
+        new("friend screen", m => m.friendScreen is { IsOpen: true }, m => m.friendScreen!.Close()),
         new("how to play", m => m.howToPlay is { IsOpen: true }, m => m.howToPlay!.Close()),
         new("more games", m => Open(m.moreGameCanvas) || Open(m.moreGameCanvasIOS), m => m.ButtonBack()),
         new("rating prompt", m => Open(m.rateGameCanvas), m => m.ButtonLaterRateGame()),

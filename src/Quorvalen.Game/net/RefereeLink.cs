@@ -23,6 +23,13 @@ public sealed class RefereeLink : Component
     /// <summary>The longest wait between two tries.</summary>
     public const float MaxRetryDelay = 4f;
 
+    /// <summary>
+    /// Seconds past the grace that the device goes on asking what became of its match when no server answered: a
+    /// service that lost its store for longer than the grace ends the match counted for neither, and only its word
+    /// (kept for minutes) tells that apart from a leave.
+    /// </summary>
+    public const float VerdictWait = 60f;
+
     private NetworkView? view;
     private IRoomMembership? room;
     private IRefereedSeat? seat;
@@ -31,6 +38,7 @@ public sealed class RefereeLink : Component
     private bool layoutSent;
     private bool resuming;
     private double graceEndsAt;
+    private bool awaitingVerdict;
     private double retryAt = -1;
     private float retryDelay;
     private int[]? opponentLeaders;
@@ -134,22 +142,36 @@ public sealed class RefereeLink : Component
             ShowPacedMessages();
         if (!resuming || Gm is not { } gm)
             return;
-        gm.Notices.ShowReconnecting(GraceSecondsLeft);
-        if (Runtime.Time.RealTime >= graceEndsAt)
+        if (!awaitingVerdict)
+            gm.Notices.ShowReconnecting(GraceSecondsLeft);
+        else
+            gm.Notices.ShowAwaitingVerdict(Math.Max(0, (int)Math.Ceiling(graceEndsAt + VerdictWait - Runtime.Time.RealTime)));
+        if (Runtime.Time.RealTime >= graceEndsAt && !awaitingVerdict)
         {
-            // The grace is over and no server answered: a server that closed took its match along, which is
-            // nobody's fault; any other loss of the line counts as the service counts it, a leave.
-            resuming = false;
-            retryAt = -1;
-            gm.Notices.HideReconnecting();
+            // A server that closed took its match along, which is nobody's fault. Any other silence may be this
+            // line or the service's store: keep asking, since only the service's word charges a leave.
             if (lastCause == RoomDisconnectCause.ServerShutdown)
-                NotCounted("The room server closed and no other took the match.");
-            else
             {
-                over = true;
-                gm.End.LeftByService();
+                resuming = false;
+                retryAt = -1;
+                gm.Notices.HideReconnecting();
+                NotCounted("The room server closed and no other took the match.");
+                return;
             }
 
+            awaitingVerdict = true;
+            Runtime.Log.Warning($"Referee: no server answered within the grace; asking for the match's result for {VerdictWait:0} s more");
+        }
+
+        if (awaitingVerdict && Runtime.Time.RealTime >= graceEndsAt + VerdictWait)
+        {
+            // Still no word: the seat was given up past its grace, which the service counts as a leave.
+            resuming = false;
+            awaitingVerdict = false;
+            retryAt = -1;
+            gm.Notices.HideReconnecting();
+            over = true;
+            gm.End.LeftByService();
             return;
         }
 
@@ -170,6 +192,7 @@ public sealed class RefereeLink : Component
         if (resuming)
         {
             resuming = false;
+            awaitingVerdict = false;
             retryAt = -1;
             Runtime.Log.Info("Referee: seat taken back");
             return;
@@ -192,6 +215,7 @@ public sealed class RefereeLink : Component
         if (!resuming)
         {
             resuming = true;
+            awaitingVerdict = false;
             graceEndsAt = Runtime.Time.RealTime + GracePerDrop;
             retryDelay = FirstRetryDelay;
             Runtime.Log.Warning($"Referee: connection lost ({cause}); taking the seat back within {GracePerDrop:0} s");
@@ -241,6 +265,9 @@ public sealed class RefereeLink : Component
         }
     }
 
+    /// <summary>Tells the other player, through the service, that this one pressed REMATCH.</summary>
+    public void AskRematch() => view?.Send(RemoteCalls.Rematch);
+
     private void RegisterHandlers()
     {
         if (view is null)
@@ -269,6 +296,7 @@ public sealed class RefereeLink : Component
         Paced(RemoteCalls.OpponentLayout, (a, _) => OpponentLayout(a));
         view.On(RemoteCalls.MatchState, MatchState);
         view.On(RemoteCalls.StateEnd, _ => StateEnd());
+        view.On(RemoteCalls.OpponentRematch, _ => Gm?.Rematch.HandleRematch());
     }
 
     // What the service tells of a turn's end is shown at the pace the game always showed it: a moment, the moves

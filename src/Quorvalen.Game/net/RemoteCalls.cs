@@ -38,6 +38,10 @@ public static class RemoteCalls
     public static readonly RemoteCall SetIsLoseForOpponent =
         new("SetIsLoseForOpponent", ViewIds.MatchController, RoomTargets.Others, []);
 
+    /// <summary>REMATCH pressed on the end panel.</summary>
+    public static readonly RemoteCall HandleRematch =
+        new("HandleRematch", ViewIds.MatchController, RoomTargets.Others, []);
+
     // Own board view.
     public static readonly RemoteCall AddItemListIDColor =
         new("AddItemListIDColor", ViewIds.PlayerBoard, RoomTargets.Others, [Int], a => Colour(a[0].AsInt));
@@ -71,6 +75,9 @@ public static class RemoteCalls
     public static readonly RemoteCall Help = new("Help", ViewIds.Referee, RoomTargets.Others, []);
 
     public static readonly RemoteCall EndTurn = new("EndTurn", ViewIds.Referee, RoomTargets.Others, []);
+
+    /// <summary>REMATCH pressed on the end panel of a refereed match.</summary>
+    public static readonly RemoteCall Rematch = new("Rematch", ViewIds.Referee, RoomTargets.Others, []);
 
     // Refereed match: the service to the device.
     public static readonly RemoteCall Seated = new("Seated", ViewIds.Referee, RoomTargets.Others, [Int, Int], a => Flag(a[0].AsInt) ?? Flag(a[1].AsInt));
@@ -141,12 +148,16 @@ public static class RemoteCalls
 
     public static readonly RemoteCall StateEnd = new("StateEnd", ViewIds.Referee, RoomTargets.Others, []);
 
+    /// <summary>The opponent pressed REMATCH.</summary>
+    public static readonly RemoteCall OpponentRematch = new("OpponentRematch", ViewIds.Referee, RoomTargets.Others, []);
+
     /// <summary>The calls of a refereed match, both ways.</summary>
     public static readonly IReadOnlyList<RemoteCall> Refereed =
     [
         Profile, Layout, Mark, Help, EndTurn, Seated, PieceColours, PieceShapes, OpponentProfile, LayoutAccepted, LayoutRefused,
         OpponentReady, TurnStarts, Marked, OpponentMarked, Helped, OpponentHelped, AutoMarked, Revealed, OpponentRevealed,
         PieceFound, OpponentFoundPiece, OpponentAway, OpponentBack, MatchOver, YourLayout, OpponentLayout, MatchState, StateEnd,
+        Rematch, OpponentRematch,
     ];
 
     /// <summary>Every call, match controller's first, in catalogue order.</summary>
@@ -154,7 +165,7 @@ public static class RemoteCalls
     [
         HandleInformationForOpponent, HandleTurnGame, SetTimePerTurn, HandleCountMoves, HandleShowOpponentChooseTable,
         HandleShowOpponentHelpTable, HandleEndTurnForParentTablePlayer, SetEndGame, SetIsLoseForOpponent,
-        AddItemListIDColor, AddItemListTypeBlock, CountFinishHoldAllBlock, HandleIDTableIDColorEnemy,
+        HandleRematch, AddItemListIDColor, AddItemListTypeBlock, CountFinishHoldAllBlock, HandleIDTableIDColorEnemy,
         HandlePositionLeaderBlockEnemy, HandleEnemyTable,
         .. Refereed,
     ];

@@ -55,6 +55,7 @@ public sealed class RoomMatchmaker : Component
             return;
         client.ConnectedToServer += OnConnectedToServer;
         client.RandomJoinFailed += OnRandomJoinFailed;
+        client.CreateRoomFailed += OnCreateRoomFailed;
         client.JoinedRoom += OnJoinedRoom;
         client.ConnectionFailed += OnConnectionFailed;
         client.Disconnected += OnDisconnected;
@@ -89,6 +90,7 @@ public sealed class RoomMatchmaker : Component
             return;
         client.ConnectedToServer -= OnConnectedToServer;
         client.RandomJoinFailed -= OnRandomJoinFailed;
+        client.CreateRoomFailed -= OnCreateRoomFailed;
         client.JoinedRoom -= OnJoinedRoom;
         client.ConnectionFailed -= OnConnectionFailed;
         client.Disconnected -= OnDisconnected;
@@ -109,6 +111,9 @@ public sealed class RoomMatchmaker : Component
         IsOpen = true,
     };
 
+    /// <summary>The private room this visit plays in, or null for a random search.</summary>
+    public PrivateMatch? Private => Runtime.Services.Get<PrivateMatch>();
+
     private void OnConnectedToServer()
     {
         // A refereed match taking its seat back resumes it; it does not look for another.
@@ -120,6 +125,14 @@ public sealed class RoomMatchmaker : Component
         if (Runtime.Instances.Get<GameManager>() is { isOffline: true } or { isBot: true })
         {
             Runtime.Log.Info("Matchmaking: connected again; this match stays on this device");
+            return;
+        }
+
+        if (Private is { } room)
+        {
+            Runtime.Log.Info("Matchmaking: connected, joining the private room " + room.RoomName);
+            // Hidden whatever is asked here: the service never shows a named room to random searches.
+            client?.JoinOrCreateNamedRoom(room.RoomName, new RoomOptions { MaxPlayers = (byte)sizeRoom, CustomProperties = ModeProperty(), IsVisible = false, IsOpen = true });
             return;
         }
 
@@ -142,7 +155,15 @@ public sealed class RoomMatchmaker : Component
         client.CreateRoom(null, NewRoomOptions());
     }
 
-    private void OnJoinedRoom() => Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?"));
+    private void OnCreateRoomFailed(string reason)
+    {
+        Runtime.Log.Info("Matchmaking: the room could not be made (" + reason + ")");
+        if (Private is not null && reason == "RoomNameTaken")
+            Runtime.Instances.Get<Match.GameManager>()?.Notices.ShowNotice(Match.NoticeKind.PrivateRoomTaken, null);
+    }
+
+    private void OnJoinedRoom() =>
+        Runtime.Log.Info("Matchmaking: joined room " + (client?.RoomName ?? "?") + (client is { IsMasterClient: true } ? " as master" : "") + $" ({client?.Players.Count ?? 0} in it)");
 
     private void OnConnectionFailed(RoomDisconnectCause cause)
     {

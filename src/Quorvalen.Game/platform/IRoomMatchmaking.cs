@@ -24,6 +24,12 @@ public interface IRoomMatchmaking : IRoomMembership
     /// Raises <see cref="IRoomMembership.JoinedRoom"/> or <see cref="CreateRoomFailed"/>.</summary>
     void CreateRoom(string? roomName, RoomOptions options);
 
+    /// <summary>Joins the room named <paramref name="roomName"/>, or, when there is none, the service creates it with
+    /// <paramref name="options"/> (this client its master), hidden from random joins whatever the options say. Raises
+    /// <see cref="IRoomMembership.JoinedRoom"/>, or <see cref="CreateRoomFailed"/> when a room of that name cannot be
+    /// joined (full, closed or of another size).</summary>
+    void JoinOrCreateNamedRoom(string roomName, RoomOptions options);
+
     /// <summary>Leaves the current room; <see cref="IRoomMembership.LeftRoom"/> follows.</summary>
     void LeaveRoom();
 

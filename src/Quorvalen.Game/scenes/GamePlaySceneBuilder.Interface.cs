@@ -64,6 +64,10 @@ public sealed partial class GamePlaySceneBuilder
     private const int GuideCanvasOrder = 14;
     private const int NoticeCanvasOrder = 12;
     private const int ResultCanvasOrder = 5;
+    private static readonly Vector2 ResultButtonSize = new(220, 56);
+    private static readonly Vector2 ResultMenuAlone = new(0, 52);
+    private static readonly Vector2 ResultMenuBesideRematch = new(-122, 52);
+    private static readonly Vector2 ResultRematchPosition = new(122, 52);
     private const int TransitionCanvasOrder = 20;
 
     private static void BuildInterface(GameRuntime runtime, GameManager gm, ShowPing ping)
@@ -213,7 +217,8 @@ public sealed partial class GamePlaySceneBuilder
     }
 
     // Child 0 the title, child 1 the reason, child 2 the rating row and child 3 the record row (each with its value
-    // text at child 2), child 4 the button back to the menu.
+    // text at child 2), child 4 the button back to the menu, child 5 REMATCH beside it (hidden after a bot match, and
+    // the menu button then stands in the middle).
     private static GameObject ResultPanel(GameObject canvas, GameManager gm, string name, string title, Color4 accent)
     {
         var panel = UiKit.Element(canvas, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultPanelSize);
@@ -222,7 +227,11 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Text(UiKit.Element(panel, "Reason", new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(480, 30), new Vector2(0.5f, 1)), "", 20, Theme.TextDim);
         ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
         ResultRow(panel, "RecordRow", "RECORD", 22, Theme.TextDim, -26, withChange: false, accent);
-        UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(220, 56), accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu).IsDefault = true;
+        var menu = UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), ResultMenuBesideRematch, ResultButtonSize, accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu);
+        menu.IsDefault = true;
+        gm.Rematch.menuButtons.Add(menu.GetComponent<RectTransform>()!);
+        gm.Rematch.menuButtonAlone = ResultMenuAlone;
+        gm.Rematch.buttons.Add(UiKit.Button(panel, "RematchButton", RematchOffer.LabelOf(RematchState.Open), new Vector2(0.5f, 0), ResultRematchPosition, ResultButtonSize, Theme.ButtonNeutral, Theme.Text, 21, gm.Rematch.Press));
         panel.SetActive(false);
         return panel;
     }

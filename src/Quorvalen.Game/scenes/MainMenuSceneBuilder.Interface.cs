@@ -59,6 +59,7 @@ public sealed partial class MainMenuSceneBuilder
         m.moreGameCanvas = BuildMoreGames(runtime, m, "MoreGameCanvas", "MORE GAMES");
         m.moreGameCanvasIOS = BuildMoreGames(runtime, m, "MoreGameCanvasIOS", "OUR GAMES");
         m.howToPlay = HowToPlayBuilder.Build(runtime, HowToPlayOrder);
+        BuildFriendScreen(runtime, m);
         BuildQuitDialog(runtime, m);
         BuildTransition(runtime, m);
     }
@@ -110,6 +111,7 @@ public sealed partial class MainMenuSceneBuilder
         play.IsDefault = true;
         m.tapToPlay = play.GameObject;
         UiKit.Button(canvas, "HowToPlay", "HOW TO PLAY", centre, HowToPlayPosition, HowToPlaySize, Theme.ButtonNeutral, Theme.Text, 20, m.ShowHowToPlay);
+        BuildPlayFriendButton(canvas, m);
     }
 
     private static void BuildSideButtons(GameObject canvas, MainMenuManager m)

@@ -30,6 +30,18 @@ internal static class Ending
         }
     }
 
+    /// <summary><paramref name="seat"/> asks for another match: passed on to the other seat, once the match is over.
+    /// Whether they play again is theirs to agree; the next match is another room's.</summary>
+    public static void AskRematch(MatchStep step, int seat, Protocol.WireCall call)
+    {
+        if (!Calls.Is(call))
+            step.Refuse(MatchCodes.BadArguments);
+        else if (step.State.Phase != MatchPhase.Over)
+            step.Refuse(MatchCodes.NotOver);
+        else
+            step.Tell(1 - seat, MatchCalls.OpponentRematch);
+    }
+
     /// <summary>Ends the match for neither.</summary>
     public static void NotCounted(MatchStep step, MatchEndReason reason) =>
         End(step, 0, MatchResultCode.NotCounted, MatchResultCode.NotCounted, reason);

@@ -26,7 +26,13 @@ public static class MatchCalls
     /// <summary>No arguments: end the turn now; the moves left are played for the player.</summary>
     public const string EndTurn = "EndTurn";
 
+    /// <summary>No arguments, once the match is over: this player asks the other for another match.</summary>
+    public const string Rematch = "Rematch";
+
     // Service to device.
+
+    /// <summary>No arguments: the opponent asks for another match (its <see cref="Rematch"/>).</summary>
+    public const string OpponentRematch = "OpponentRematch";
 
     /// <summary>Your seat (0 or 1), whether you move first (1) or not (0).</summary>
     public const string Seated = "Seated";

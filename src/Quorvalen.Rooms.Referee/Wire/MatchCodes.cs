@@ -27,6 +27,9 @@ public static class MatchCodes
     /// <summary>A call after the end of the match.</summary>
     public const string MatchOver = "MatchOver";
 
+    /// <summary>A rematch asked for before the match is over.</summary>
+    public const string NotOver = "NotOver";
+
     /// <summary>A move out of turn.</summary>
     public const string NotYourTurn = "NotYourTurn";
 

@@ -20,6 +20,8 @@ public static class ControlValidator
                 return CheckCreate(control, control.Properties, limits);
             case ClientControlKind.JoinOrCreate:
                 return CheckJoin(control, limits) ?? CheckCreate(control, control.RoomProperties ?? control.Properties, limits);
+            case ClientControlKind.JoinOrCreateNamed:
+                return control.RoomName == null ? "a named join without a name" : CheckCreate(control, control.Properties, limits);
             case ClientControlKind.SetRoomOpen:
             case ClientControlKind.LeaveRoom:
                 return null;

@@ -20,6 +20,12 @@ public interface IRoomStore
     /// creates a room as <see cref="Create"/> does, in one step that no other join or creation can come between.</summary>
     void JoinOrCreate(PlayerSession player, RandomJoinQuery query, RoomCreation creation);
 
+    /// <summary>Puts <paramref name="player"/> in the room named <see cref="RoomCreation.Name"/> when it is open, has a
+    /// free seat and is of <see cref="RoomCreation.MaxPlayers"/>; creates it, invisible to random joins, when no room
+    /// has that name; else sends a create-failed message (name taken). One step: two players naming the same room at
+    /// once always meet.</summary>
+    void JoinOrCreateNamed(PlayerSession player, RoomCreation creation);
+
     /// <summary>Opens or closes the player's room to newcomers.</summary>
     void SetOpen(PlayerSession player, bool isOpen);
 

@@ -62,6 +62,24 @@ public sealed class InProcessRoomStore : IRoomStore
     }
 
     /// <inheritdoc/>
+    public void JoinOrCreateNamed(PlayerSession player, RoomCreation creation) =>
+        InLobby(player, create: true, lobby =>
+        {
+            var name = creation.Name ?? throw new ArgumentException("A named join needs a name.", nameof(creation));
+            if (!lobby.RoomsByName.TryGetValue(name, out var room))
+                return CreateIn(lobby, player, creation with { IsVisible = false });
+            // A refereed room whose match is over takes nobody, and says so by refusing the seat.
+            var joined = room.IsOpen && !room.IsEmpty && room.Count < room.MaxPlayers && room.MaxPlayers == creation.MaxPlayers && room.Add(player);
+            if (!joined)
+            {
+                player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.CreateRoomFailed, Code = ErrorCodes.RoomNameTaken });
+                return false;
+            }
+            lobby.Refresh(room);
+            return true;
+        });
+
+    /// <inheritdoc/>
     public void SetOpen(PlayerSession player, bool isOpen) =>
         InLobby(player, create: false, lobby =>
         {

@@ -230,7 +230,7 @@ public sealed class RoomConnectionHandler
             var kind = control.Kind switch
             {
                 ClientControlKind.JoinRandom or ClientControlKind.JoinOrCreate => ServerMessageKind.RandomJoinFailed,
-                ClientControlKind.CreateRoom => ServerMessageKind.CreateRoomFailed,
+                ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreateNamed => ServerMessageKind.CreateRoomFailed,
                 _ => ServerMessageKind.Error,
             };
             Answer(player, new ServerMessage { Kind = kind, Code = ErrorCodes.InvalidControl });
@@ -239,7 +239,7 @@ public sealed class RoomConnectionHandler
         var inRoom = player.RoomName != null;
         switch (control.Kind)
         {
-            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreate or ClientControlKind.Resume when inRoom:
+            case ClientControlKind.JoinRandom or ClientControlKind.CreateRoom or ClientControlKind.JoinOrCreate or ClientControlKind.Resume or ClientControlKind.JoinOrCreateNamed when inRoom:
                 Refuse(ErrorCodes.AlreadyInRoom, "second room");
                 break;
             case ClientControlKind.SetRoomOpen or ClientControlKind.LeaveRoom when !inRoom:
@@ -253,6 +253,9 @@ public sealed class RoomConnectionHandler
                 break;
             case ClientControlKind.JoinOrCreate:
                 service.Store.JoinOrCreate(player, QueryOf(control), CreationOf(control, control.RoomProperties ?? control.Properties));
+                break;
+            case ClientControlKind.JoinOrCreateNamed:
+                service.Store.JoinOrCreateNamed(player, CreationOf(control, control.Properties));
                 break;
             case ClientControlKind.SetRoomOpen:
                 service.Store.SetOpen(player, control.IsOpen);

@@ -22,7 +22,8 @@ public sealed class ClientControl
     [Key(3)]
     public byte MatchingMode { get; set; }
 
-    /// <summary>CreateRoom and JoinOrCreate: the room name, or null to let the server name it.</summary>
+    /// <summary>CreateRoom and JoinOrCreate: the room name, or null to let the server name it. JoinOrCreateNamed: the
+    /// room to join or create (required).</summary>
     [Key(4)]
     public string? RoomName { get; set; }
 

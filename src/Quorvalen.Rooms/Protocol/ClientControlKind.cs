@@ -21,4 +21,8 @@ public enum ClientControlKind : byte
 
     /// <summary>Take back a held seat of a refereed room with its resume token, on a new connection.</summary>
     Resume = 6,
+
+    /// <summary>Join the room of the given name, or create it (never visible to random joins) when there is none:
+    /// two players who share a name meet there, and nobody else finds it.</summary>
+    JoinOrCreateNamed = 7,
 }

@@ -21,10 +21,10 @@ internal sealed class MatchScene
 
     /// <summary>
     /// Builds the engine and store (<paramref name="store"/>, else a fresh one in memory), lets <paramref name="arrange"/>
-    /// fill the store, then opens the match scene (no frame run yet). The profile has seen the how-to-play guide unless
-    /// <paramref name="arrange"/> says otherwise.
+    /// fill the store and <paramref name="services"/> add to the engine's services, then opens the match scene (no frame
+    /// run yet). The profile has seen the how-to-play guide unless <paramref name="arrange"/> says otherwise.
     /// </summary>
-    public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f, ISettingsStore? store = null)
+    public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f, ISettingsStore? store = null, Action<GameRuntime>? services = null)
     {
         var runtime = new GameRuntime(store ?? new InMemorySettingsStore(), seed);
         runtime.SetScreenSize(width, height);
@@ -43,6 +43,7 @@ internal sealed class MatchScene
             runtime.Services.Set(autoplay);
         if (bottomInset > 0)
             runtime.Services.Set(new ScreenInsets { Bottom = bottomInset });
+        services?.Invoke(runtime);
         GameScenes.RegisterAll(runtime);
         var host = new HeadlessHost(runtime);
         runtime.LoadSceneNow(GameScenes.GamePlay);

@@ -9,6 +9,7 @@ public sealed class MenuKeysTests
     [Theory]
     [InlineData("quit dialog", "quit dialog")]
     [InlineData("how to play", "how to play")]
+    [InlineData("friend screen", "friend screen")]
     [InlineData("more games", "more games")]
     [InlineData("second more games", "more games")]
     [InlineData("rating prompt", "rating prompt")]
@@ -39,6 +40,9 @@ public sealed class MenuKeysTests
             case "how to play":
                 g.Press("HowToPlay");
                 return g.Menu.howToPlay!.GameObject;
+            case "friend screen":
+                g.Press("PlayFriend");
+                return g.Menu.friendScreen!.GameObject;
             case "more games":
                 g.Press("MoreGame");
                 return g.Menu.moreGameCanvas!;
@@ -95,6 +99,7 @@ public sealed class MenuKeysTests
         {
             ["quit dialog"] = g.Menu.quitGameCanvas!,
             ["how to play"] = g.Menu.howToPlay!.GameObject,
+            ["friend screen"] = g.Menu.friendScreen!.GameObject,
             ["more games"] = g.Menu.moreGameCanvas!,
             ["rating prompt"] = g.Menu.rateGameCanvas!,
             ["name dialog"] = g.Menu.enterNameCanvas!,
@@ -148,7 +153,7 @@ public sealed class MenuKeysTests
 
         // Every usable control of the menu (the video button waits for a video), and nothing of the dialogs behind.
         Assert.Equal(
-            ["ButtonLinkToGooglePlay", "HowToPlay", "MoreGame", "NamePlayer", "Ranking", "SoundLouder", "SoundMute", "SoundQuieter", "TapToPlay"],
+            ["ButtonLinkToGooglePlay", "HowToPlay", "MoreGame", "NamePlayer", "PlayFriend", "Ranking", "SoundLouder", "SoundMute", "SoundQuieter", "TapToPlay"],
             reached.Order());
 
         Escape(g);

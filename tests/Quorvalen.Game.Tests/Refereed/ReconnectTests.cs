@@ -76,6 +76,44 @@ public class ReconnectTests
         }
     }
 
+    // Both lines down and no server answering past the grace (a store the service cannot reach looks the same from
+    // here): neither device charges itself; each keeps asking and takes the service's word when it comes back.
+    [Fact]
+    public void NoServerAnsweringPastTheGrace_ChargesNothingByItself_AndTheServicesWordDecides()
+    {
+        using var rooms = new RefereedRooms();
+        var (games, a, b) = rooms.TwoGames(new AutoPlaySettings { LookAtResultSeconds = 600 });
+        using (a)
+        using (b)
+        {
+            Assert.True(games.RunUntil(() => games.BothPlaying() && games.First.Gm.numberTurnGame >= 3, 600, () => rooms.Tick(games.First)), "mid-match");
+            var before = new[] { (games.First.Profile.Elo, games.First.Profile.Lose), (games.Second.Profile.Elo, games.Second.Profile.Lose) };
+
+            rooms.Service.Unreachable = true;
+            rooms.Service.Cut(a);
+            rooms.Service.Cut(b);
+            games.RunUntil(() => false, RefereeLinkGraceAndThen(10), () => rooms.Tick(games.First));
+            foreach (var game in new[] { games.First, games.Second })
+            {
+                Assert.Null(game.Gm.Notices.Notice);
+                Assert.True(game.Profile.HasPendingLeave, "the leave stays pending, not charged");
+                Assert.Equal(Reconnecting, game.Gm.Notices.ReconnectTitle);
+            }
+
+            rooms.Service.Unreachable = false;
+            Assert.True(games.RunUntil(() => games.First.Gm.Notices.Notice is not null && games.Second.Gm.Notices.Notice is not null, 30, () => rooms.Tick(games.First)), "told");
+            for (var i = 0; i < 2; i++)
+            {
+                var game = i == 0 ? games.First : games.Second;
+                Assert.Equal(NoticeKind.NotCounted, game.Gm.Notices.Notice);
+                Assert.Equal(before[i], (game.Profile.Elo, game.Profile.Lose));
+                Assert.False(game.Profile.HasPendingLeave);
+            }
+        }
+    }
+
+    private static float RefereeLinkGraceAndThen(float seconds) => Quorvalen.Game.Net.RefereeLink.GracePerDrop + seconds;
+
     [Fact]
     public void AServerLostMidMatch_EndsItCountedForNeither_SaysSo_AndGivesTheHelpsBack()
     {

@@ -117,6 +117,11 @@ public sealed class FakeRoomClient : RoomClientNotices, IRoomClient, IFrameDispa
 
     public void CreateRoom(string? roomName, RoomOptions options) { }
 
+    /// <summary>The names asked for by named joins, in order.</summary>
+    public List<string> NamedJoins { get; } = [];
+
+    public void JoinOrCreateNamedRoom(string roomName, RoomOptions options) => NamedJoins.Add(roomName);
+
     public void CloseRoom() => ClosedRoom = true;
 
     public void LeaveRoom() => InRoom = false;

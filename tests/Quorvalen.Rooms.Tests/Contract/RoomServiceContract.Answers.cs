@@ -19,6 +19,10 @@ public abstract partial class RoomServiceContract
             new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.JoinOrCreate, MaxPlayers = 2, RoomName = "taken", Properties = new() { ["ModeGame"] = "Elsewhere" } } },
             "RandomJoinFailed:NoMatchFound CreateRoomFailed:RoomNameTaken"
         },
+        { "a named join without a name", new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.JoinOrCreateNamed, MaxPlayers = 2 } }, "CreateRoomFailed:InvalidControl" },
+        { "a named join of size 0", new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.JoinOrCreateNamed, MaxPlayers = 0, RoomName = "K7RM2Q" } }, "CreateRoomFailed:InvalidControl" },
+        { "a named join with an empty name", new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.JoinOrCreateNamed, MaxPlayers = 2, RoomName = "" } }, "CreateRoomFailed:InvalidControl" },
+        { "a named join with a name of 65", new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.JoinOrCreateNamed, MaxPlayers = 2, RoomName = new string('k', 65) } }, "CreateRoomFailed:InvalidControl" },
         { "a nil batch", null, "Closing:MalformedMessage" },
         { "a greeting again", null, "Error:AlreadyGreeted" },
     };

@@ -59,6 +59,21 @@ public sealed class MatchPlayer(RawPeer peer) : IDisposable
         Pump.Wait(() => Peer.CountOf(ServerMessageKind.JoinedRoom) > joined);
     }
 
+    /// <summary>Joins the room of <paramref name="name"/> or makes it, as friends sharing a code do, and waits for the
+    /// answer: in it, or refused.</summary>
+    public void JoinNamed(string name)
+    {
+        var answers = Peer.CountOf(ServerMessageKind.JoinedRoom) + Peer.CountOf(ServerMessageKind.CreateRoomFailed);
+        Peer.Submit(new ClientBatch
+        {
+            Control = new ClientControl { Kind = ClientControlKind.JoinOrCreateNamed, RoomName = name, Properties = GameMode, MaxPlayers = 2, IsOpen = true },
+        });
+        Pump.Wait(() => Peer.CountOf(ServerMessageKind.JoinedRoom) + Peer.CountOf(ServerMessageKind.CreateRoomFailed) > answers);
+    }
+
+    /// <summary>The room the player is in, as its last joined-room message told it.</summary>
+    public string? RoomName => Peer.Received.LastOrDefault(m => m.Kind == ServerMessageKind.JoinedRoom)?.Room?.Name;
+
     /// <summary>Asks for the seat held under <paramref name="token"/>.</summary>
     public void Resume(string token) =>
         Peer.Submit(new ClientBatch { Control = new ClientControl { Kind = ClientControlKind.Resume, ResumeToken = token } });
