@@ -4,8 +4,10 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Http.Connections.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
@@ -25,14 +27,23 @@ public static class RoomServerHost
         var builder = WebApplication.CreateSlimBuilder();
         if (options.InlineSockets)
             builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
-        if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound } socket)
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(bound));
+            ApplyLimits(kestrel, options);
+            // Before any Listen below: endpoint defaults reach only endpoints made after them (and those of --urls).
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next =>
+            {
+                var sockets = listen.ApplicationServices.GetRequiredService<SocketAdmission>();
+                return connection => sockets.OnConnectionAsync(connection, next);
+            }));
+            if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound })
+                kestrel.Listen(bound);
+            else if (options.LoopbackPort is { } port)
+                kestrel.Listen(IPAddress.Loopback, port);
+        });
+        if (options.ListenSocket is { LocalEndPoint: IPEndPoint } socket)
             builder.Services.Configure<SocketTransportOptions>(sockets => sockets.CreateBoundListenSocket = _ => socket);
-        }
-        else if (options.LoopbackPort is { } port)
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
-        else
+        else if (options.LoopbackPort is null)
             builder.WebHost.UseUrls(options.Urls ?? options.DefaultUrls);
         // Request lines for every WebSocket would drown the room log at thousands of connections.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -56,10 +67,14 @@ public static class RoomServerHost
             return service;
         });
         builder.Services.AddSingleton<RoomHubConnections>();
+        builder.Services.AddSingleton<InboundMeter>();
+        builder.Services.AddSingleton(services => new SocketAdmission(
+            new ConnectionGate(options.SocketCaps, options.Time),
+            new RefusalCounter(services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), options.Time, "Sockets")));
         builder.Services.AddSingleton(services => new ConnectionAdmission(
-            new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress),
-            services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"),
-            options.Time));
+            new ConnectionGate(options.WebSocketCaps, options.Time),
+            new AddressRates(options.HealthChecksPerSecond, options.HealthCheckBurst, options.Time),
+            new RefusalCounter(services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), options.Time, "Requests")));
         builder.Services.AddHostedService<RoomShutdown>();
         builder.Services
             .AddSignalR(hub =>
@@ -70,6 +85,8 @@ public static class RoomServerHost
                 // The room service's own idle limit decides, with its notice; the transport's must not come first.
                 if (options.Limits.IdleTimeout > TimeSpan.Zero)
                     hub.ClientTimeoutInterval = options.Limits.IdleTimeout + TimeSpan.FromSeconds(30);
+                // An upgraded socket that never starts SignalR holds a place: not for long.
+                hub.HandshakeTimeout = SignalRHandshakeTimeout;
             })
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
 
@@ -78,12 +95,19 @@ public static class RoomServerHost
         app.UseWebSockets();
         app.Use(admission.InvokeAsync);
         var service = app.Services.GetRequiredService<RoomService>();
-        app.MapGet(HubNames.HealthPath, () => Health(service.Store));
+        var meter = app.Services.GetRequiredService<InboundMeter>();
+        app.MapMethods(HubNames.HealthPath, [HttpMethods.Get, HttpMethods.Head], () => Health(service.Store));
         app.MapConnections(
             HubNames.Path,
-            new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets },
+            new HttpConnectionDispatcherOptions
+            {
+                Transports = HttpTransportType.WebSockets,
+                // A connection we end has had its notice and its grace time already (or is cut for not reading):
+                // waiting again for the client's close frame only keeps a dead socket open.
+                WebSockets = { CloseTimeout = WebSocketCloseTimeout },
+            },
             connection => connection
-                .Use(next => context => MeterFrames(context, service, next))
+                .Use(next => context => MeterFrames(context, service, meter, next))
                 .UseHub<RoomHub>());
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopped.Register(() =>
         {
@@ -91,6 +115,24 @@ public static class RoomServerHost
             (service.Store as ISharedRoomStore)?.Dispose();
         });
         return app;
+    }
+
+    /// <summary>How long SignalR's own handshake may take after the WebSocket opened.</summary>
+    public static readonly TimeSpan SignalRHandshakeTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a WebSocket the server ended waits for the client's close frame before the socket goes.</summary>
+    public static readonly TimeSpan WebSocketCloseTimeout = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>Kestrel's own caps, under ours: they hold whatever our doors miss, and a socket that sends nothing, or
+    /// never finishes a request, is closed after a few seconds.</summary>
+    private static void ApplyLimits(KestrelServerOptions kestrel, RoomServerOptions options)
+    {
+        var limits = kestrel.Limits;
+        var sockets = options.EffectiveMaxSockets;
+        limits.MaxConcurrentConnections = sockets + RoomServerOptions.Headroom(sockets);
+        limits.MaxConcurrentUpgradedConnections = options.MaxConnections + RoomServerOptions.Headroom(options.MaxConnections);
+        limits.KeepAliveTimeout = options.KeepAliveTimeout;
+        limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
     }
 
     /// <summary>The first address a started server listens on, as http://host:port.</summary>
@@ -106,15 +148,11 @@ public static class RoomServerHost
         _ => Results.Text("ok"),
     };
 
-    private static Task MeterFrames(ConnectionContext context, RoomService service, ConnectionDelegate next)
+    private static Task MeterFrames(ConnectionContext context, RoomService service, InboundMeter meter, ConnectionDelegate next)
     {
         var id = context.ConnectionId;
-        // Looked up once it exists (after the handshake), not on every read: a closed handler refuses frames itself.
-        RoomConnectionHandler? handler = null;
-        context.Transport = new FrameCountingPipe(
-            context.Transport,
-            frames => (handler ??= service.Find(id))?.Frames(frames),
-            () => handler?.IsClosed == true);
+        var socket = context.Features.Get<IHttpContextFeature>()?.HttpContext?.Items[SocketTap.Key] as SocketTap;
+        context.Transport = new FrameCountingPipe(context.Transport, new InboundBudget(() => service.Find(id), meter, socket));
         return next(context);
     }
 }

@@ -55,6 +55,7 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
                 terminating = true;
                 queue.Clear();
                 queuedBytes = 0;
+                AdmissionSlot.ReleaseOf(context);
                 context.Abort();
                 start = !pumping;
                 pumping = true;
@@ -158,6 +159,8 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
         {
             return;
         }
+        // Its place is free from now on, whatever the socket still takes to go.
+        AdmissionSlot.ReleaseOf(context);
         context.Abort();
     }
 }
