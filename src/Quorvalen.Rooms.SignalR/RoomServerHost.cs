@@ -10,9 +10,12 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Http.Connections.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
@@ -89,6 +92,11 @@ public static class RoomServerHost
                 hub.HandshakeTimeout = SignalRHandshakeTimeout;
             })
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
+        // Both protocols again, each wrapped so that a call whose argument cannot be read closes its connection.
+        builder.Services.RemoveAll<IHubProtocol>();
+        builder.Services.AddSingleton<IHubProtocol>(new UnreadableArgumentsProtocol(new JsonHubProtocol()));
+        builder.Services.AddSingleton<IHubProtocol>(new UnreadableArgumentsProtocol(
+            new MessagePackHubProtocol(Options.Create(new MessagePackHubProtocolOptions { SerializerOptions = WireSerializer.Options }))));
 
         var app = builder.Build();
         var admission = app.Services.GetRequiredService<ConnectionAdmission>();

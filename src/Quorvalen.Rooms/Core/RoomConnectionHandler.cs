@@ -74,6 +74,11 @@ public sealed class RoomConnectionHandler
                 return;
             }
             lastActivity = service.Time.GetTimestamp();
+            if (request == null)
+            {
+                Fail(ErrorCodes.MalformedMessage, "empty or unreadable greeting");
+                return;
+            }
             if (session != null)
             {
                 Refuse(ErrorCodes.AlreadyGreeted, "second greeting");
@@ -105,7 +110,7 @@ public sealed class RoomConnectionHandler
             lastActivity = service.Time.GetTimestamp();
             if (batch == null)
             {
-                Fail(ErrorCodes.MalformedMessage, "empty message");
+                Fail(ErrorCodes.MalformedMessage, "empty or unreadable message");
                 return;
             }
             var calls = batch.Calls ?? [];
