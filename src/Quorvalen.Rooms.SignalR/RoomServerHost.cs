@@ -28,8 +28,11 @@ public static class RoomServerHost
     public static WebApplication Create(RoomServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        if (options.InlineSockets)
-            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
+        builder.Services.Configure<SocketTransportOptions>(sockets =>
+        {
+            sockets.UnsafePreferInlineScheduling = options.InlineSockets;
+            sockets.MaxWriteBufferSize = OutboundBufferBytes;
+        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             ApplyLimits(kestrel, options);
@@ -110,6 +113,7 @@ public static class RoomServerHost
             new HttpConnectionDispatcherOptions
             {
                 Transports = HttpTransportType.WebSockets,
+                TransportMaxBufferSize = OutboundBufferBytes,
                 // A connection we end has had its notice and its grace time already (or is cut for not reading):
                 // waiting again for the client's close frame only keeps a dead socket open.
                 WebSockets = { CloseTimeout = WebSocketCloseTimeout },
@@ -117,13 +121,21 @@ public static class RoomServerHost
             connection => connection
                 .Use(next => context => MeterFrames(context, service, meter, next))
                 .UseHub<RoomHub>());
+        var sockets = app.Services.GetRequiredService<SocketAdmission>().Gate;
+        var trimmer = new MemoryTrimmer(options.Time, options.MemoryTrimInterval, () => new LoadSample(sockets.TakePeak(), sockets.Count, meter.Bytes),
+            MemoryTrimmer.CollectEverything, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopped.Register(() =>
         {
+            trimmer.Dispose();
             service.Dispose();
             (service.Store as ISharedRoomStore)?.Dispose();
         });
         return app;
     }
+
+    /// <summary>What each buffer between a connection's queue and the wire (SignalR's pipe to the WebSocket, the
+    /// socket's pipe, the socket's send buffer) holds before the one above it waits.</summary>
+    public const int OutboundBufferBytes = 32 * 1024;
 
     /// <summary>How long SignalR's own handshake may take after the WebSocket opened.</summary>
     public static readonly TimeSpan SignalRHandshakeTimeout = TimeSpan.FromSeconds(5);
@@ -141,6 +153,7 @@ public static class RoomServerHost
         limits.MaxConcurrentUpgradedConnections = options.MaxConnections + RoomServerOptions.Headroom(options.MaxConnections);
         limits.KeepAliveTimeout = options.KeepAliveTimeout;
         limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+        limits.MaxResponseBufferSize = OutboundBufferBytes;
     }
 
     /// <summary>The first address a started server listens on, as http://host:port.</summary>

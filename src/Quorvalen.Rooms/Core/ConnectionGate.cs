@@ -15,6 +15,7 @@ public sealed class ConnectionGate
     private readonly double refillSeconds;
     private long lastPrune;
     private int total;
+    private int peak;
 
     /// <summary>A gate with the given caps, its rates on <paramref name="time"/>.</summary>
     public ConnectionGate(ConnectionCaps caps, TimeProvider? time = null)
@@ -30,6 +31,18 @@ public sealed class ConnectionGate
 
     /// <summary>Connections open now.</summary>
     public int Count => Volatile.Read(ref total);
+
+    /// <summary>The most connections open at once since the last call (or since the start), and from now on counts
+    /// from those open now.</summary>
+    public int TakePeak()
+    {
+        lock (sync)
+        {
+            var most = Math.Max(peak, total);
+            peak = total;
+            return most;
+        }
+    }
 
     /// <summary>Prefixes the gate keeps track of now (those with open connections, and those whose rate has not
     /// recovered yet).</summary>
@@ -74,6 +87,7 @@ public sealed class ConnectionGate
             perPrefix[prefix] = entry;
             perAddress[exact] = fromAddress + 1;
             total++;
+            peak = Math.Max(peak, total);
             return GateRefusal.None;
         }
     }

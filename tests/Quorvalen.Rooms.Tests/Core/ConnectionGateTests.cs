@@ -54,6 +54,21 @@ public sealed class ConnectionGateTests
     }
 
     [Fact]
+    public void The_peak_is_the_most_open_at_once_since_it_was_last_taken()
+    {
+        var gate = new ConnectionGate(new ConnectionCaps());
+        var addresses = Enumerable.Range(1, 5).Select(i => IPAddress.Parse($"198.51.100.{i}")).ToList();
+        addresses.ForEach(a => gate.TryEnter(a));
+        addresses.Skip(1).ToList().ForEach(gate.Release);
+
+        Assert.Equal(5, gate.TakePeak());
+        Assert.Equal(1, gate.TakePeak());
+        gate.TryEnter(addresses[1]);
+        gate.Release(addresses[1]);
+        Assert.Equal(2, gate.TakePeak());
+    }
+
+    [Fact]
     public void A_prefix_opens_new_connections_at_its_rate_after_its_burst_and_others_are_not_slowed()
     {
         var clock = new FakeTimeProvider();
