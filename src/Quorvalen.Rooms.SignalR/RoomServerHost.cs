@@ -28,11 +28,7 @@ public static class RoomServerHost
     public static WebApplication Create(RoomServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        builder.Services.Configure<SocketTransportOptions>(sockets =>
-        {
-            sockets.UnsafePreferInlineScheduling = options.InlineSockets;
-            sockets.MaxWriteBufferSize = OutboundBufferBytes;
-        });
+        TransportSettings.ApplySockets(builder.Services, options.InlineSockets);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             ApplyLimits(kestrel, options);
@@ -83,17 +79,7 @@ public static class RoomServerHost
             new RefusalCounter(services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), options.Time, "Requests")));
         builder.Services.AddHostedService<RoomShutdown>();
         builder.Services
-            .AddSignalR(hub =>
-            {
-                hub.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
-                hub.MaximumParallelInvocationsPerClient = 1;
-                hub.EnableDetailedErrors = false;
-                // The room service's own idle limit decides, with its notice; the transport's must not come first.
-                if (options.Limits.IdleTimeout > TimeSpan.Zero)
-                    hub.ClientTimeoutInterval = options.Limits.IdleTimeout + TimeSpan.FromSeconds(30);
-                // An upgraded socket that never starts SignalR holds a place: not for long.
-                hub.HandshakeTimeout = SignalRHandshakeTimeout;
-            })
+            .AddSignalR(hub => TransportSettings.ApplyHub(hub, options.Limits))
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
         // Both protocols again, each wrapped so that a call whose argument cannot be read closes its connection.
         builder.Services.RemoveAll<IHubProtocol>();
@@ -110,14 +96,7 @@ public static class RoomServerHost
         app.MapMethods(HubNames.HealthPath, [HttpMethods.Get, HttpMethods.Head], () => Health(service.Store));
         app.MapConnections(
             HubNames.Path,
-            new HttpConnectionDispatcherOptions
-            {
-                Transports = HttpTransportType.WebSockets,
-                TransportMaxBufferSize = OutboundBufferBytes,
-                // A connection we end has had its notice and its grace time already (or is cut for not reading):
-                // waiting again for the client's close frame only keeps a dead socket open.
-                WebSockets = { CloseTimeout = WebSocketCloseTimeout },
-            },
+            Dispatcher(),
             connection => connection
                 .Use(next => context => MeterFrames(context, service, meter, next))
                 .UseHub<RoomHub>());
@@ -133,15 +112,12 @@ public static class RoomServerHost
         return app;
     }
 
-    /// <summary>What each buffer between a connection's queue and the wire (SignalR's pipe to the WebSocket, the
-    /// socket's pipe, the socket's send buffer) holds before the one above it waits.</summary>
-    public const int OutboundBufferBytes = 32 * 1024;
-
-    /// <summary>How long SignalR's own handshake may take after the WebSocket opened.</summary>
-    public static readonly TimeSpan SignalRHandshakeTimeout = TimeSpan.FromSeconds(5);
-
-    /// <summary>How long a WebSocket the server ended waits for the client's close frame before the socket goes.</summary>
-    public static readonly TimeSpan WebSocketCloseTimeout = TimeSpan.FromSeconds(0.5);
+    private static HttpConnectionDispatcherOptions Dispatcher()
+    {
+        var dispatcher = new HttpConnectionDispatcherOptions();
+        TransportSettings.ApplyDispatcher(dispatcher);
+        return dispatcher;
+    }
 
     /// <summary>Kestrel's own caps, under ours: they hold whatever our doors miss, and a socket that sends nothing, or
     /// never finishes a request, is closed after a few seconds.</summary>
@@ -153,7 +129,7 @@ public static class RoomServerHost
         limits.MaxConcurrentUpgradedConnections = options.MaxConnections + RoomServerOptions.Headroom(options.MaxConnections);
         limits.KeepAliveTimeout = options.KeepAliveTimeout;
         limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-        limits.MaxResponseBufferSize = OutboundBufferBytes;
+        TransportSettings.ApplyKestrel(limits);
     }
 
     /// <summary>The first address a started server listens on, as http://host:port.</summary>

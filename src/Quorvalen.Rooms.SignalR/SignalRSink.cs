@@ -11,7 +11,7 @@ namespace Quorvalen.Rooms.SignalR;
 /// something waits, so an idle connection holds no task, channel or buffer here. The queue is bounded in
 /// messages and bytes, and the bytes count what is being written until the transport has taken it: a client that
 /// does not read is cut off instead of holding memory for everyone. Below the queue the transport's buffers are
-/// small and bounded (<see cref="RoomServerHost"/>), so what a stuck reader holds is what is counted here and little more.
+/// small and bounded (<see cref="TransportSettings"/>), so what a stuck reader holds is what is counted here and little more.
 /// </summary>
 internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
 {

@@ -1,6 +1,5 @@
 using System.Net;
 using Microsoft.AspNetCore.Connections;
-using Microsoft.AspNetCore.Connections.Features;
 using Quorvalen.Rooms.Core;
 
 namespace Quorvalen.Rooms.SignalR;
@@ -25,9 +24,7 @@ internal sealed class SocketAdmission(ConnectionGate gate, RefusalCounter refusa
             // Returning without running the connection makes Kestrel close it.
             return;
         }
-        // The system would let a socket that is not read grow its send buffer to megabytes.
-        if (connection.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
-            socket.SendBufferSize = RoomServerHost.OutboundBufferBytes;
+        TransportSettings.OnAccepted(connection);
         var tap = new SocketTap(connection.Transport, connection.ConnectionClosed);
         connection.Transport = tap;
         connection.Items[SocketTap.Key] = tap;
