@@ -106,6 +106,10 @@ class Conn:
         self.sock.close()
 
 
+# The HTTP status of the last refused upgrade in this process (for the newcomer's line).
+last_status = [""]
+
+
 def worker(index, args, counts, start_at):
     soft, hard = resource.getrlimit(resource.RLIMIT_NOFILE)
     resource.setrlimit(resource.RLIMIT_NOFILE, (hard, hard))
@@ -190,6 +194,7 @@ def worker(index, args, counts, start_at):
                 conn.buffer = conn.buffer[end_of_head + 4:]
                 if status != "101":
                     conn.status = status
+                    last_status[0] = status
                     drop(conn, "reopen_refused" if conn.reopening else "refused_http")
                     if not conn.reopening:
                         add_status(counts_status, status)
@@ -238,7 +243,8 @@ def worker(index, args, counts, start_at):
         if args.mode == "one" and not conns:
             break
     if args.mode == "one" and made and counts[FIELDS.index("welcomed")] == 0:
-        print("no welcome: " + ", ".join(f"{n} {counts[i]}" for i, n in enumerate(FIELDS) if counts[i]), flush=True)
+        refused = "an HTTP refusal " + conn_status if (conn_status := last_status[0]) else "the socket closed at once"
+        print(f"no welcome: {refused}", flush=True)
     for conn in list(conns.values()):
         conn.sock.close()
 
@@ -284,6 +290,8 @@ def main():
             totals = [sum(c[i] for c in counts) for i in range(len(FIELDS))]
             print(f"{time.time() - start_at:5.1f} s  " + "  ".join(f"{n} {v}" for n, v in zip(FIELDS, totals)), flush=True)
     totals = [sum(c[i] for c in counts) for i in range(len(FIELDS))]
+    if args.mode == "one":
+        return 0 if totals[FIELDS.index("welcomed")] else 1
     statuses = ", ".join(f"HTTP {s}: {counts_status[s]}" for s in range(600) if counts_status[s])
     print(f"summary: {args.mode} x {args.count} from {args.source}: " + ", ".join(f"{n} {v}" for n, v in zip(FIELDS, totals))
           + (f"; refusals {statuses}" if statuses else ""), flush=True)
