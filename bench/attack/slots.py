@@ -216,6 +216,8 @@ def worker(index, args, counts, start_at):
                         delays[min(len(delays) - 1, int(1000 * (conn.welcomed_at - conn.cut_at)))] += 1
                     if args.mode == "one":
                         print(f"welcomed after {1000 * (conn.welcomed_at - conn.started):.1f} ms", flush=True)
+                        conn.sock.close()
+                        return
         now = time.time()
         for conn in list(conns.values()):
             if conn.phase != "open":
@@ -269,7 +271,7 @@ def main():
     parser.add_argument("--mode", choices=["hold", "reconnect", "one"], default="hold")
     parser.add_argument("--count", type=int, default=1)
     parser.add_argument("--within", type=float, default=2.0)
-    parser.add_argument("--seconds", type=float, default=30.0)
+    parser.add_argument("--seconds", type=float, default=30.0, help="how long to hold (one: how long to wait for a welcome)")
     parser.add_argument("--from", dest="source", default="0")
     parser.add_argument("--workers", type=int, default=0)
     args = parser.parse_args()

@@ -40,9 +40,10 @@ attack=$!
 pids+=($attack)
 sleep 4
 echo "  attack after 4 s: $(tail -1 "$out/attack.log")"
-echo "  newcomer from 127.0.1.1: $(python3 bench/attack/slots.py --url "$url" --mode one --from 127.0.1.1 | head -1)"
-echo "  newcomer from 127.0.0.250 (the attacked /24): $(python3 bench/attack/slots.py --url "$url" --mode one --from 127.0.0.250 | head -1)"
-echo "  during: RSS $(rss) MB, open files $(files)"
+echo "  during: RSS $(rss) MB, open files $(files), server sockets established $(ss -tn state established "( sport = :$port )" | tail -n +2 | wc -l)"
+echo "  newcomer from 127.0.1.1: $(python3 bench/attack/slots.py --url "$url" --mode one --seconds 5 --from 127.0.1.1 | head -1)"
+echo "  newcomer from 127.0.0.250 (the attacked /24): $(python3 bench/attack/slots.py --url "$url" --mode one --seconds 5 --from 127.0.0.250 | head -1)"
+echo "  during: RSS $(rss) MB, open files $(files), server sockets established $(ss -tn state established "( sport = :$port )" | tail -n +2 | wc -l)"
 wait "$attack" || true
 grep summary "$out/attack.log"
 wait "$honest" || true
