@@ -76,10 +76,14 @@ internal sealed class TapReader(PipeReader inner, CancellationToken connectionCl
 
     public override void CancelPendingRead()
     {
+        // Only a read that waits here needs waking; one passed through is cancelled by the pipe itself.
         lock (sync)
         {
-            cancelRequested = true;
-            wake?.TrySetResult();
+            if (Stopped)
+            {
+                cancelRequested = true;
+                wake?.TrySetResult();
+            }
         }
         inner.CancelPendingRead();
     }
