@@ -32,12 +32,12 @@ EMPTY_SUBMIT = b'{"type":1,"target":"Submit","arguments":[{}]}' + RS
 FIELDS = ["tried", "welcomed", "open", "refused_http", "refused_socket", "closed_later", "reopened", "reopen_refused"]
 
 
-def sources(spec):
-    if "-" in spec:
-        first, last = spec.rsplit("-", 1)
+def sources(given):
+    if "-" in given:
+        first, last = given.rsplit("-", 1)
         start = ipaddress.ip_address(first)
         return [str(start + i) for i in range(int(last) - int(str(start).split(".")[-1]) + 1)]
-    return [spec]
+    return [given]
 
 
 def frame(payload, opcode=1):

@@ -27,13 +27,13 @@ from urllib.parse import urlparse
 FIELDS = ["opened", "open", "closed_by_server", "refused", "answers_200", "answers_429", "answers_other"]
 
 
-def sources(spec):
+def sources(given):
     """127.0.0.2-161 is 127.0.0.2 to 127.0.0.161; a plain address is itself."""
-    if "-" in spec:
-        first, last = spec.rsplit("-", 1)
+    if "-" in given:
+        first, last = given.rsplit("-", 1)
         start = ipaddress.ip_address(first)
         return [str(start + i) for i in range(int(last) - int(str(start).split(".")[-1]) + 1)]
-    return [spec]
+    return [given]
 
 
 def worker(index, args, counts, start_at):
