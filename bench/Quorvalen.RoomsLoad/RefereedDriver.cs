@@ -9,6 +9,8 @@ internal sealed class RefereedDriver(int framesPerSecond)
 
     public LatencyHistogram Latency { get; } = new();
 
+    public LatencyHistogram MarkLatency { get; } = new();
+
     public volatile bool Measuring;
 
     public void Add(RefereedPlayer player) => players.Add(player);
@@ -36,10 +38,11 @@ internal sealed class RefereedDriver(int framesPerSecond)
         while (!stopping)
         {
             var now = BenchClock.Now;
-            var latency = Measuring ? Latency : null;
+            var measuring = Measuring;
             foreach (var player in players)
             {
-                player.Latency = latency;
+                player.Latency = measuring ? Latency : null;
+                player.MarkLatency = measuring ? MarkLatency : null;
                 player.Frame(now);
             }
             next += frame;

@@ -62,8 +62,11 @@ internal sealed class RefereedPlayer : IRandomSource
 
     public RoomClient Client => client;
 
-    /// <summary>Mark to its answer, and ping to pong, in milliseconds, while measuring.</summary>
+    /// <summary>Ping to pong, in milliseconds, while measuring.</summary>
     public LatencyHistogram? Latency { get; set; }
+
+    /// <summary>Mark to its answer (within a frame of the driver), in milliseconds, while measuring.</summary>
+    public LatencyHistogram? MarkLatency { get; set; }
 
     public void Frame(double now)
     {
@@ -141,7 +144,7 @@ internal sealed class RefereedPlayer : IRandomSource
         // Mostly three marks, which end the turn; now and then fewer and an end of turn, or the clock let run out.
         var plan = random.NextDouble();
         marksToSend = plan < 0.7 ? 3 : random.Next(3);
-        endsTurn = plan < 0.9;
+        endsTurn = marksToSend < 3 && plan < 0.9;
         var banner = turn == 1 ? 2.5 : 2.0;
         nextMarkAt = BenchClock.Now + banner + 1 + (random.NextDouble() * 2);
     }
@@ -152,7 +155,7 @@ internal sealed class RefereedPlayer : IRandomSource
         if (!on)
             chosen.Remove(cell);
         if (marksInFlight.TryDequeue(out var sent))
-            Latency?.Add((BenchClock.Now - sent) * 1000);
+            MarkLatency?.Add((BenchClock.Now - sent) * 1000);
     }
 
     private static int[] Ints(RemoteCallArgs args)

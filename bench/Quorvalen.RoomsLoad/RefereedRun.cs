@@ -86,8 +86,13 @@ internal static class RefereedRun
         var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
         // Let the drivers finish the frame they are in before their histograms are read.
         await Task.Delay(100);
+        var pings = new LatencyHistogram();
+        drivers.ForEach(d => pings.Merge(d.Latency));
+        var marks = new LatencyHistogram();
+        drivers.ForEach(d => marks.Merge(d.MarkLatency));
         var latency = new LatencyHistogram();
-        drivers.ForEach(d => latency.Merge(d.Latency));
+        latency.Merge(pings);
+        latency.Merge(marks);
         if (options.LatencyOut != null)
         {
             using var writer = new StreamWriter(options.LatencyOut);
@@ -102,6 +107,8 @@ internal static class RefereedRun
         Console.WriteLine($"round trip latency p99     {latency.Percentile(0.99):F1} ms");
         Console.WriteLine($"round trip latency p99.9   {latency.Percentile(0.999):F1} ms");
         Console.WriteLine($"round trips measured       {latency.Count} ({pongs} pongs)");
+        Console.WriteLine($"ping p50 / p99             {pings.Percentile(0.50):F1} / {pings.Percentile(0.99):F1} ms (whole ms)");
+        Console.WriteLine($"mark to answer p50 / p99   {marks.Percentile(0.50):F1} / {marks.Percentile(0.99):F1} ms (within a {1000 / options.FramesPerSecond} ms frame)");
         Console.WriteLine($"calls sent per second      {calls / seconds:F0}");
         Console.WriteLine($"calls received per second  {(received + pongs) / seconds:F0}");
         Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut / seconds / options.Clients:F2} per client)");
