@@ -67,8 +67,10 @@ internal sealed class MemoryTrimmer : IDisposable
             var before = Environment.WorkingSet;
             trim();
             Trims++;
-            logger.LogInformation("Load fell (sockets {Peak} to {Now}, {PeakRate} to {Rate} KB/s received): memory given back, {Before} to {After} MB resident",
-                peakSockets, load.Sockets, Kilobytes(peakBytesPerSecond), Kilobytes(bytesPerSecond), before >> 20, Environment.WorkingSet >> 20);
+            var heap = GC.GetGCMemoryInfo();
+            logger.LogInformation("Load fell (sockets {Peak} to {Now}, {PeakRate} to {Rate} KB/s received): memory given back, {Before} to {After} MB resident, {Heap} MB in the managed heap ({Committed} MB committed)",
+                peakSockets, load.Sockets, Kilobytes(peakBytesPerSecond), Kilobytes(bytesPerSecond), before >> 20, Environment.WorkingSet >> 20,
+                heap.HeapSizeBytes >> 20, heap.TotalCommittedBytes >> 20);
             (peakSockets, peakBytesPerSecond) = (load.Sockets, bytesPerSecond);
         }
     }

@@ -22,6 +22,11 @@ public static class TransportSettings
     /// socket's pipe, the socket's send buffer) holds before the one above it waits.</summary>
     public const int OutboundBufferBytes = 32 * 1024;
 
+    /// <summary>What the socket's pipe holds of what a client sent before the socket is read no more: a message of
+    /// the largest size (64 KiB) passes through in pieces; a connection the server stopped reading (one cut for
+    /// flooding, through its grace time) holds this and no more.</summary>
+    public const int InboundBufferBytes = 64 * 1024;
+
     /// <summary>How long SignalR's own handshake may take after the WebSocket opened.</summary>
     public static readonly TimeSpan SignalRHandshakeTimeout = TimeSpan.FromSeconds(5);
 
@@ -44,6 +49,7 @@ public static class TransportSettings
         {
             sockets.UnsafePreferInlineScheduling = inlineSockets;
             sockets.MaxWriteBufferSize = OutboundBufferBytes;
+            sockets.MaxReadBufferSize = InboundBufferBytes;
         });
 
     /// <summary>A freshly accepted socket: the system would let one that is not read grow its send buffer to megabytes.</summary>
@@ -53,8 +59,12 @@ public static class TransportSettings
             socket.SendBufferSize = OutboundBufferBytes;
     }
 
-    /// <summary>Kestrel's buffer for what goes out.</summary>
-    public static void ApplyKestrel(KestrelServerLimits limits) => limits.MaxResponseBufferSize = OutboundBufferBytes;
+    /// <summary>Kestrel's buffers for what comes in and what goes out.</summary>
+    public static void ApplyKestrel(KestrelServerLimits limits)
+    {
+        limits.MaxRequestBufferSize = InboundBufferBytes;
+        limits.MaxResponseBufferSize = OutboundBufferBytes;
+    }
 
     /// <summary>SignalR's hub options for connections held to <paramref name="limits"/>.</summary>
     public static void ApplyHub(HubOptions hub, RoomLimits limits)
