@@ -3,6 +3,8 @@
 # ROUNDS times: server CPU per relayed message and the ratio of the two. The goal is a ratio of at most 1.2 (GOAL=x
 # for another): the median ratio past it is said so and the script exits 1.
 # Usage: bench/Quorvalen.RoomsLoad/compare.sh [CLIENTS] [SECONDS] [ROUNDS]
+# ROOMS_LOAD="--refereed" ROOMS_CLIENTS=4000: the room server plays refereed matches with that many clients while
+# the relay keeps the old traffic (the relay referees nothing): CPU per message received against the tuned relay's.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 clients=${1:-1000}; seconds=${2:-20}; rounds=${3:-2}; goal=${GOAL:-1.2}
@@ -12,7 +14,9 @@ ratios=()
 for r in $(seq "$rounds"); do
   for server in rooms relay; do
     log="$logs/round-$r-$server.log"
-    SERVER=$server LOGS="$logs/round-$r-$server" bash bench/Quorvalen.RoomsLoad/run.sh "$clients" "$seconds" 1 >"$log" 2>&1
+    load=(); n=$clients
+    [[ "$server" == rooms ]] && { read -ra load <<<"${ROOMS_LOAD:-}"; n=${ROOMS_CLIENTS:-$clients}; }
+    SERVER=$server LOGS="$logs/round-$r-$server" bash bench/Quorvalen.RoomsLoad/run.sh "$n" "$seconds" 1 "${load[@]}" >"$log" 2>&1
     cpu=$(grep "server CPU" "$log" | awk '{print $3}')
     msgs=$(grep "wire messages/s to server" "$log" | awk '{print $5}')
     p99=$(grep "latency p99 " "$log" | awk '{print $5}')

@@ -5,6 +5,7 @@
 # TURNS_IN_STEP=1: every pair changes turns in the same frame (the generator before the turns were spread).
 # LOCAL_PAIRS=1: both players of every pair on one server (no room spans two); with NO_REDIS=1 as well, the SERVERS
 # run without Redis, each on its own: what the machine holds with nothing shared but the cores' host.
+# LOAD_ARGS="--refereed": refereed matches (game version 2) instead of the old match's traffic.
 # Cores: CORES_PER_SERVER each from core 0 up, Redis on REDIS_CPU, generators on GENERATOR_CPUS.
 # The logs go to a directory of the run's own (printed).
 set -euo pipefail
@@ -56,13 +57,13 @@ gen=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
     --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
-    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} ${LOCAL_PAIRS:+--local-pairs} --latency-out "$logs/latency-$g.txt" --warmup "${WARMUP:-5}" >"$logs/load-$g.log" 2>&1 &
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} ${LOCAL_PAIRS:+--local-pairs} --latency-out "$logs/latency-$g.txt" --warmup "${WARMUP:-5}" ${LOAD_ARGS:-} >"$logs/load-$g.log" 2>&1 &
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
 # What each server's channels carried over the whole run (publishes and messages per publish), from /health.
 if [[ -n "$redis_pid" ]]; then for i in "${!urls[@]}"; do echo "server $i health: $(curl -s "${urls[$i]}/health")"; done; fi
-for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "$logs/load-$g.log"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|ping p|mark to|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "$logs/load-$g.log"; done
 if (( generators > 1 )); then
   # One percentile over every generator's calls, not one generator's.
   python3 - "$generators" "$logs" <<'PY'
