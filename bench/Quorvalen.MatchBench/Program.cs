@@ -18,6 +18,10 @@ using Quorvalen.Rooms.SignalR;
 //      clients keep the real send interval (30 wire messages per second of game time), as a window would.
 //   2. Paced to 300 frames per second of wall time: wire messages per second each client sends during a
 //      choosing phase, against the 30 per second the room client allows, and the calls it batches into them.
+// A figure past its goal (at least 1000x real time, no bytes allocated per frame while Playing) is said so, and the
+// bench exits 1.
+const double MinRatio = 1000;
+const double MaxBytesPerFrame = 0;
 var matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
 
 Console.WriteLine($"Manual clock, {matches} whole matches:");
@@ -36,14 +40,21 @@ for (var m = 0; m < matches; m++)
 
 ratios.Sort();
 perFrame.Sort();
-Console.WriteLine($"  median: {ratios[ratios.Count / 2]:F0}x real time (goal >= 1000x), {perFrame[perFrame.Count / 2]:F1} B/frame while Playing (goal 0)");
+var medianRatio = ratios[ratios.Count / 2];
+var medianBytes = perFrame[perFrame.Count / 2];
+Console.WriteLine($"  median: {medianRatio:F0}x real time (goal >= {MinRatio:F0}x), {medianBytes:F1} B/frame while Playing (goal {MaxBytesPerFrame:F0})");
+var missed = new List<string>();
+if (!(medianRatio >= MinRatio))
+    missed.Add($"{medianRatio:F0}x real time is below the goal of {MinRatio:F0}x");
+if (!(medianBytes <= MaxBytesPerFrame))
+    missed.Add($"{medianBytes:F1} B/frame while Playing is above the goal of {MaxBytesPerFrame:F0}");
 Console.WriteLine($"  all {matches} together, the first one's compiling included: {totalGame / totalWall:F0}x real time");
 
 var (choosingBytes, waitingBytes) = GameAloneAllocations();
 Console.WriteLine($"  the game's own share, a match scene with no room client: {choosingBytes:F1} B/frame choosing (the turn timer sent each frame), {waitingBytes:F1} B/frame in the other's turn");
 
 if (args.Contains("--manual-only"))
-    return;
+    return Verdict(missed);
 
 Console.WriteLine("Paced to 300 fps of wall time, one choosing phase:");
 using (var service = new InMemoryRoomService())
@@ -64,6 +75,16 @@ finally
 {
     await app.StopAsync();
     await app.DisposeAsync();
+}
+
+return Verdict(missed);
+
+// Every missed goal in a line of its own, and the exit code that says whether there was one.
+static int Verdict(List<string> missed)
+{
+    foreach (var line in missed)
+        Console.WriteLine("GOAL MISSED: " + line);
+    return missed.Count == 0 ? 0 : 1;
 }
 
 // One match scene alone in Playing: its own turn (choosing for 15 s, then resolving) and then the other's turn.

@@ -63,6 +63,10 @@ internal sealed record LoadOptions
     /// <summary>Where the measured latencies go as buckets, so that several generators' runs give one percentile; null for nowhere.</summary>
     public string? LatencyOut { get; init; }
 
+    /// <summary>Refereed matches (game version 2): profile, layout, a few marks a turn and pings, instead of the
+    /// old match's every-frame turn clock.</summary>
+    public bool Refereed { get; init; }
+
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
@@ -84,6 +88,7 @@ internal sealed record LoadOptions
                 "--server-pid" => options with { ServerPids = [.. Next().Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--redis-pid" => options with { RedisPid = NextInt() },
                 "--protocol" => options with { Protocol = Next() == "json" ? RoomWireProtocol.Json : RoomWireProtocol.MessagePack },
+                "--refereed" => options with { Refereed = true },
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },
                 "--latency-out" => options with { LatencyOut = Next() },

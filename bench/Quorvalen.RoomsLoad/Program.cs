@@ -20,6 +20,8 @@ var clientOptions = new RoomClientOptions
             firstProblems.Enqueue(line);
     },
 };
+if (options.Refereed)
+    return await RefereedRun.RunAsync(options with { FramesPerSecond = options.FramesPerSecond == 300 ? 100 : options.FramesPerSecond }, clientOptions, () => Interlocked.Read(ref problems), firstProblems);
 if (options.CrossingPairs > 0)
     return await Crossing.RunAsync(options, clientOptions);
 if (options.AttackClients != null)

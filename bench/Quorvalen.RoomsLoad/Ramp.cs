@@ -71,7 +71,7 @@ internal static class Ramp
         }
     }
 
-    private static async Task Until(Func<bool> condition, params RoomClient[] clients)
+    public static async Task Until(Func<bool> condition, params RoomClient[] clients)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (true)

@@ -5,9 +5,12 @@
 # TURNS_IN_STEP=1: every pair changes turns in the same frame (the generator before the turns were spread).
 # LOCAL_PAIRS=1: both players of every pair on one server (no room spans two); with NO_REDIS=1 as well, the SERVERS
 # run without Redis, each on its own: what the machine holds with nothing shared but the cores' host.
+# LOAD_ARGS="--refereed": refereed matches (game version 2) instead of the old match's traffic.
 # Cores: CORES_PER_SERVER each from core 0 up, Redis on REDIS_CPU, generators on GENERATOR_CPUS.
+# The logs go to a directory of the run's own (printed).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+logs=$(mktemp -d /tmp/quorvalen-scaleout.XXXXXX)
 clients=${1:-1000}; seconds=${2:-15}; generators=${3:-1}
 servers=${SERVERS:-2}; per=${CORES_PER_SERVER:-1}
 redis_cpu=${REDIS_CPU:-14}; generator_cpus=${GENERATOR_CPUS:-6-13}
@@ -24,7 +27,7 @@ trap cleanup EXIT
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 if (( servers > 0 )) && [[ -z "${NO_REDIS:-}" ]]; then
   rport=$(free_port)
-  taskset -c "$redis_cpu" redis-server --port "$rport" --bind 127.0.0.1 --save "" --appendonly no >/tmp/quorvalen-scaleout-redis.log 2>&1 &
+  taskset -c "$redis_cpu" redis-server --port "$rport" --bind 127.0.0.1 --save "" --appendonly no >"$logs/redis.log" 2>&1 &
   redis_pid=$!
   for _ in $(seq 50); do redis-cli -p "$rport" ping >/dev/null 2>&1 && break; sleep 0.1; done
   redis_arg=(--redis "127.0.0.1:$rport")
@@ -42,30 +45,32 @@ for i in $(seq 0 $((count - 1))); do
   # SERVER_ENV="DOTNET_gcServer=0 ..." for the servers alone (not the generator).
   [[ -n "${SERVER_ENV:-}" ]] && read -ra extra <<<"$SERVER_ENV" && runtime_env+=("${extra[@]}")
   env "${runtime_env[@]}" taskset -c "$first-$last" dotnet "${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}" --urls "http://127.0.0.1:$port" \
-    --max-connections 40000 --max-connections-per-address 40000 "${redis_arg[@]}" >"/tmp/quorvalen-scaleout-server-$i.log" 2>&1 &
+    --max-connections 40000 --max-connections-per-address 40000 --max-connections-per-prefix 40000 --new-connections-per-prefix 0 \
+    --health-checks-per-second 0 "${redis_arg[@]}" >"$logs/server-$i.log" 2>&1 &
   pids+=($!); urls+=("http://127.0.0.1:$port")
 done
 for u in "${urls[@]}"; do for _ in $(seq 100); do curl -sf "$u/health" >/dev/null && break; sleep 0.1; done; done
 server_list=$(IFS=,; echo "${urls[*]}"); pid_list=$(IFS=,; echo "${pids[*]}")
+echo "logs in $logs"
 echo "servers: $server_list (pids $pid_list), redis pid ${redis_pid:-none}; load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 gen=()
 for g in $(seq "$generators"); do
   taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
     --server "$server_list" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$pid_list" \
-    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} ${LOCAL_PAIRS:+--local-pairs} --latency-out "/tmp/quorvalen-scaleout-latency-$g.txt" --warmup "${WARMUP:-5}" >"/tmp/quorvalen-scaleout-load-$g.log" 2>&1 &
+    ${redis_pid:+--redis-pid "$redis_pid"} --pool "Quorvalen$g" ${TURNS_IN_STEP:+--turns-in-step} ${LOCAL_PAIRS:+--local-pairs} --latency-out "$logs/latency-$g.txt" --warmup "${WARMUP:-5}" ${LOAD_ARGS:-} >"$logs/load-$g.log" 2>&1 &
   gen+=($!)
 done
 for p in "${gen[@]}"; do wait "$p" || echo "generator $p failed"; done
 # What each server's channels carried over the whole run (publishes and messages per publish), from /health.
 if [[ -n "$redis_pid" ]]; then for i in "${!urls[@]}"; do echo "server $i health: $(curl -s "${urls[$i]}/health")"; done; fi
-for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "/tmp/quorvalen-scaleout-load-$g.log"; done
+for g in $(seq "$generators"); do echo "== generator $g"; grep -E "clients |latency p|ping p|mark to|calls received|server CPU|context switches|redis CPU|load generator CPU|not in a room|log lines|late |within a server" "$logs/load-$g.log"; done
 if (( generators > 1 )); then
   # One percentile over every generator's calls, not one generator's.
-  python3 - "$generators" <<'PY'
+  python3 - "$generators" "$logs" <<'PY'
 import sys, collections
 buckets = {"all": collections.Counter(), "spanning": collections.Counter()}
 for g in range(1, int(sys.argv[1]) + 1):
-    for line in open(f"/tmp/quorvalen-scaleout-latency-{g}.txt"):
+    for line in open(f"{sys.argv[2]}/latency-{g}.txt"):
         label, index, count = line.split()
         buckets[label][int(index)] += int(count)
 within = buckets["all"] - buckets["spanning"]
@@ -83,7 +88,7 @@ if buckets["spanning"]:
 PY
   total=0
   for g in $(seq "$generators"); do
-    c=$(grep "calls received per second" "/tmp/quorvalen-scaleout-load-$g.log" | awk '{print $5}'); total=$((total + ${c:-0}))
+    c=$(grep "calls received per second" "$logs/load-$g.log" | awk '{print $5}'); total=$((total + ${c:-0}))
   done
   echo "calls received per second  $total"
 fi

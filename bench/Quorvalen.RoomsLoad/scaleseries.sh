@@ -19,7 +19,7 @@ plan=${1:-"0:400,500 1:400,500 2:800,1000 4:1600,2000"}; rounds=${2:-3}; seconds
 export WARMUP=${WARMUP:-15}
 dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
 dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-results=/tmp/quorvalen-scaleseries-$$.txt
+results=$(mktemp /tmp/quorvalen-scaleseries.XXXXXX)
 : >"$results"
 for r in $(seq "$rounds"); do
   for entry in $plan; do

@@ -5,10 +5,11 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 tries=${1:-10}
-port=47894
+port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+logs=$(mktemp -d /tmp/quorvalen-two-programs.XXXXXX)
 dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
 dotnet build -c Release src/Quorvalen.Desktop -v q -nologo >/dev/null
-dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >/tmp/quorvalen-two-server.log 2>&1 &
+dotnet src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll --urls "http://127.0.0.1:$port" >"$logs/server.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.1; done

@@ -1,62 +1,68 @@
+using System.Net;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
 namespace Quorvalen.Rooms.SignalR;
 
 /// <summary>
-/// The server's front door: the hub's WebSocket and the health check are the only things served (everything
-/// else, SignalR's negotiation included, is 404), and a WebSocket is let in only within the connection caps.
+/// The server's front door for requests: the hub's WebSocket and the health check are the only things served
+/// (everything else, SignalR's negotiation included, is 404 and the connection is closed after it), the health
+/// check is answered only so often per address, and a WebSocket is let in only within the connection caps.
 /// </summary>
-internal sealed class ConnectionAdmission(ConnectionGate gate, ILogger logger, TimeProvider time)
+internal sealed class ConnectionAdmission(ConnectionGate gate, AddressRates healthRates, RefusalCounter refusals)
 {
-    private long lastRefusalLine = long.MinValue;
-    private int unreportedRefusals;
+    /// <summary>The WebSockets counted now.</summary>
+    public ConnectionGate Gate => gate;
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
-        var path = context.Request.Path;
-        if (path == HubNames.HealthPath && HttpMethods.IsGet(context.Request.Method))
+        var request = context.Request;
+        var path = request.Path;
+        var address = context.Connection.RemoteIpAddress ?? IPAddress.IPv6None;
+        if (path == HubNames.HealthPath && (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method)))
         {
-            await next(context).ConfigureAwait(false);
+            if (healthRates.TryTake(address))
+            {
+                await next(context).ConfigureAwait(false);
+                return;
+            }
+            refusals.Note("health checks too often", address.ToString());
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            context.Response.Headers.RetryAfter = "1";
+            // A refused client must not keep its socket by asking again on it.
+            context.Response.Headers.Connection = "close";
             return;
         }
         if (path != HubNames.Path || !context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
+            context.Response.Headers.Connection = "close";
             return;
         }
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         var refusal = gate.TryEnter(address);
-        if (refusal != null)
+        if (refusal != GateRefusal.None)
         {
-            NoteRefusal(refusal, address);
-            context.Response.StatusCode = refusal == ErrorCodes.ServerFull ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status429TooManyRequests;
-            await context.Response.WriteAsync(refusal).ConfigureAwait(false);
+            var code = refusal == GateRefusal.Full ? ErrorCodes.ServerFull : ErrorCodes.TooManyConnections;
+            refusals.Note(code + " (" + refusal + ")", gate.PrefixOf(address).ToString());
+            context.Response.StatusCode = refusal == GateRefusal.Full ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status429TooManyRequests;
+            context.Response.Headers.Connection = "close";
+            await context.Response.WriteAsync(code).ConfigureAwait(false);
             return;
         }
+        var slot = new AdmissionSlot(gate, address);
+        context.Items[AdmissionSlot.Key] = slot;
+        // The hub's reader reaches the socket through the request.
+        context.Items[SocketTap.Key] = context.Features.Get<IConnectionItemsFeature>()?.Items[SocketTap.Key];
         try
         {
+            using var aborted = context.RequestAborted.Register(slot.Release);
             await next(context).ConfigureAwait(false);
         }
         finally
         {
-            gate.Release(address);
+            slot.Release();
         }
-    }
-
-    private void NoteRefusal(string code, string address)
-    {
-        // A crowd knocking must not fill the log either: one line a second, with the count.
-        var now = time.GetTimestamp();
-        var last = Interlocked.Read(ref lastRefusalLine);
-        Interlocked.Increment(ref unreportedRefusals);
-        if (last != long.MinValue && time.GetElapsedTime(last, now) < TimeSpan.FromSeconds(1))
-            return;
-        if (Interlocked.CompareExchange(ref lastRefusalLine, now, last) != last)
-            return;
-        logger.LogWarning("Connections refused: {Count} since the last line, latest {Code} from {Address}",
-            Interlocked.Exchange(ref unreportedRefusals, 0), code, address);
     }
 }

@@ -35,6 +35,7 @@ public sealed class RoomHubConnections(RoomService service, IHubContext<RoomHub,
 
     internal void Drop(HubCallerContext context, Exception? cause)
     {
+        AdmissionSlot.ReleaseOf(context);
         var handler = Get(context);
         var endedByServer = handler?.IsClosed == true;
         handler?.Dropped();

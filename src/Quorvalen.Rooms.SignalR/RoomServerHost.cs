@@ -4,13 +4,18 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Http.Connections.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Protocol;
 
@@ -23,16 +28,24 @@ public static class RoomServerHost
     public static WebApplication Create(RoomServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        if (options.InlineSockets)
-            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
-        if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound } socket)
+        TransportSettings.ApplySockets(builder.Services, options.InlineSockets);
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(bound));
+            ApplyLimits(kestrel, options);
+            // Before any Listen below: endpoint defaults reach only endpoints made after them (and those of --urls).
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next =>
+            {
+                var sockets = listen.ApplicationServices.GetRequiredService<SocketAdmission>();
+                return connection => sockets.OnConnectionAsync(connection, next);
+            }));
+            if (options.ListenSocket is { LocalEndPoint: IPEndPoint bound })
+                kestrel.Listen(bound);
+            else if (options.LoopbackPort is { } port)
+                kestrel.Listen(IPAddress.Loopback, port);
+        });
+        if (options.ListenSocket is { LocalEndPoint: IPEndPoint } socket)
             builder.Services.Configure<SocketTransportOptions>(sockets => sockets.CreateBoundListenSocket = _ => socket);
-        }
-        else if (options.LoopbackPort is { } port)
-            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
-        else
+        else if (options.LoopbackPort is null)
             builder.WebHost.UseUrls(options.Urls ?? options.DefaultUrls);
         // Request lines for every WebSocket would drown the room log at thousands of connections.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -56,44 +69,70 @@ public static class RoomServerHost
             return service;
         });
         builder.Services.AddSingleton<RoomHubConnections>();
+        builder.Services.AddSingleton<InboundMeter>();
+        builder.Services.AddSingleton(services => new SocketAdmission(
+            new ConnectionGate(options.SocketCaps, options.Time),
+            new RefusalCounter(services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), options.Time, "Sockets")));
         builder.Services.AddSingleton(services => new ConnectionAdmission(
-            new ConnectionGate(options.MaxConnections, options.MaxConnectionsPerAddress),
-            services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"),
-            options.Time));
+            new ConnectionGate(options.WebSocketCaps, options.Time),
+            new AddressRates(options.HealthChecksPerSecond, options.HealthCheckBurst, options.Time),
+            new RefusalCounter(services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"), options.Time, "Requests")));
         builder.Services.AddSingleton<RoomShutdown>();
         builder.Services.AddHostedService(services => services.GetRequiredService<RoomShutdown>());
         // A signal stops the server only once the closing notices are out.
         builder.Services.AddSingleton<IHostLifetime, RoomServerLifetime>();
         builder.Services
-            .AddSignalR(hub =>
-            {
-                hub.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
-                hub.MaximumParallelInvocationsPerClient = 1;
-                hub.EnableDetailedErrors = false;
-                // The room service's own idle limit decides, with its notice; the transport's must not come first.
-                if (options.Limits.IdleTimeout > TimeSpan.Zero)
-                    hub.ClientTimeoutInterval = options.Limits.IdleTimeout + TimeSpan.FromSeconds(30);
-            })
+            .AddSignalR(hub => TransportSettings.ApplyHub(hub, options.Limits))
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
+        // Both protocols again, each wrapped so that a call whose argument cannot be read closes its connection.
+        builder.Services.RemoveAll<IHubProtocol>();
+        builder.Services.AddSingleton<IHubProtocol>(new UnreadableArgumentsProtocol(new JsonHubProtocol()));
+        builder.Services.AddSingleton<IHubProtocol>(new UnreadableArgumentsProtocol(
+            new MessagePackHubProtocol(Options.Create(new MessagePackHubProtocolOptions { SerializerOptions = WireSerializer.Options }))));
 
         var app = builder.Build();
         var admission = app.Services.GetRequiredService<ConnectionAdmission>();
         app.UseWebSockets();
         app.Use(admission.InvokeAsync);
         var service = app.Services.GetRequiredService<RoomService>();
-        app.MapGet(HubNames.HealthPath, () => Health(service.Store));
+        var meter = app.Services.GetRequiredService<InboundMeter>();
+        app.MapMethods(HubNames.HealthPath, [HttpMethods.Get, HttpMethods.Head], () => Health(service.Store));
         app.MapConnections(
             HubNames.Path,
-            new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets },
+            Dispatcher(),
             connection => connection
-                .Use(next => context => MeterFrames(context, service, next))
+                .Use(next => context => MeterFrames(context, service, meter, next))
                 .UseHub<RoomHub>());
+        var sockets = app.Services.GetRequiredService<SocketAdmission>().Gate;
+        var trimmer = new MemoryTrimmer(options.Time, options.MemoryTrimInterval, () => new LoadSample(sockets.TakePeak(), sockets.Count, meter.Bytes),
+            MemoryTrimmer.CollectEverything, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvalen.Rooms"));
         app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopped.Register(() =>
         {
+            trimmer.Dispose();
             service.Dispose();
             (service.Store as ISharedRoomStore)?.Dispose();
         });
         return app;
+    }
+
+    private static HttpConnectionDispatcherOptions Dispatcher()
+    {
+        var dispatcher = new HttpConnectionDispatcherOptions();
+        TransportSettings.ApplyDispatcher(dispatcher);
+        return dispatcher;
+    }
+
+    /// <summary>Kestrel's own caps, under ours: they hold whatever our doors miss, and a socket that sends nothing, or
+    /// never finishes a request, is closed after a few seconds.</summary>
+    private static void ApplyLimits(KestrelServerOptions kestrel, RoomServerOptions options)
+    {
+        var limits = kestrel.Limits;
+        var sockets = options.EffectiveMaxSockets;
+        limits.MaxConcurrentConnections = sockets + RoomServerOptions.Headroom(sockets);
+        limits.MaxConcurrentUpgradedConnections = options.MaxConnections + RoomServerOptions.Headroom(options.MaxConnections);
+        limits.KeepAliveTimeout = options.KeepAliveTimeout;
+        limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+        TransportSettings.ApplyKestrel(limits);
     }
 
     /// <summary>The first address a started server listens on, as http://host:port.</summary>
@@ -109,15 +148,11 @@ public static class RoomServerHost
         _ => Results.Text("ok"),
     };
 
-    private static Task MeterFrames(ConnectionContext context, RoomService service, ConnectionDelegate next)
+    private static Task MeterFrames(ConnectionContext context, RoomService service, InboundMeter meter, ConnectionDelegate next)
     {
         var id = context.ConnectionId;
-        // Looked up once it exists (after the handshake), not on every read: a closed handler refuses frames itself.
-        RoomConnectionHandler? handler = null;
-        context.Transport = new FrameCountingPipe(
-            context.Transport,
-            frames => (handler ??= service.Find(id))?.Frames(frames),
-            () => handler?.IsClosed == true);
+        var socket = context.Features.Get<IHttpContextFeature>()?.HttpContext?.Items[SocketTap.Key] as SocketTap;
+        context.Transport = new FrameCountingPipe(context.Transport, new InboundBudget(() => service.Find(id), meter, socket));
         return next(context);
     }
 }

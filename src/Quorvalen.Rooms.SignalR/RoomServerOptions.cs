@@ -15,6 +15,26 @@ public sealed record RoomServerOptions
     /// far from enough to fill the server.</summary>
     public const int DefaultMaxConnectionsPerAddress = 64;
 
+    /// <summary>Most connections from one network prefix: a few households' worth, so that one party holding a
+    /// whole IPv4 /24 or an IPv6 /64 still takes a small part of the server.</summary>
+    public const int DefaultMaxConnectionsPerPrefix = 256;
+
+    /// <summary>New sockets a prefix may open per second on average, and at once above that.</summary>
+    public const double DefaultNewConnectionsPerSecondPerPrefix = 16;
+
+    /// <inheritdoc cref="DefaultNewConnectionsPerSecondPerPrefix"/>
+    public const int DefaultNewConnectionBurstPerPrefix = 64;
+
+    /// <summary>Health checks one address may make per second on average, and at once above that.</summary>
+    public const double DefaultHealthChecksPerSecond = 10;
+
+    /// <inheritdoc cref="DefaultHealthChecksPerSecond"/>
+    public const int DefaultHealthCheckBurst = 20;
+
+    /// <summary>Sockets an address or a prefix may hold beyond its WebSocket cap: its health checks, a request being
+    /// refused, a closed WebSocket whose socket is still going away.</summary>
+    public const int SocketHeadroom = 16;
+
     /// <summary>Addresses to listen on (ASP.NET Core's <c>urls</c> form), or null for <see cref="DefaultUrls"/>.</summary>
     public string? Urls { get; init; }
 
@@ -41,6 +61,42 @@ public sealed record RoomServerOptions
     /// <summary>Most connections from one remote address; past it a new one is refused with 429.</summary>
     public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
 
+    /// <summary>Most connections from one network prefix (<see cref="IPv4PrefixLength"/>, <see cref="IPv6PrefixLength"/>);
+    /// past it a new one is refused with 429.</summary>
+    public int MaxConnectionsPerPrefix { get; init; } = DefaultMaxConnectionsPerPrefix;
+
+    /// <summary>The bits of an IPv4 address that name its network, for the caps and rates per prefix.</summary>
+    public int IPv4PrefixLength { get; init; } = 24;
+
+    /// <summary>The bits of an IPv6 address that name its network, for the caps and rates per prefix.</summary>
+    public int IPv6PrefixLength { get; init; } = 64;
+
+    /// <summary>New sockets one prefix may open per second on average (past it they are closed at once); 0 for no limit.</summary>
+    public double NewConnectionsPerSecondPerPrefix { get; init; } = DefaultNewConnectionsPerSecondPerPrefix;
+
+    /// <summary>New sockets one prefix may open at once above <see cref="NewConnectionsPerSecondPerPrefix"/>.</summary>
+    public int NewConnectionBurstPerPrefix { get; init; } = DefaultNewConnectionBurstPerPrefix;
+
+    /// <summary>Most sockets open at once, whatever they carry; past it a new one is closed at once. Null: the
+    /// connection cap with a tenth more (at least 64) for health checks and sockets on their way out.</summary>
+    public int? MaxSockets { get; init; }
+
+    /// <summary>How long a socket may wait for its next (or first) request before the server closes it.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a client may take to send a request's headers once it started.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Health checks one address may make per second on average (past it: 429); 0 for no limit.</summary>
+    public double HealthChecksPerSecond { get; init; } = DefaultHealthChecksPerSecond;
+
+    /// <summary>Health checks one address may make at once above <see cref="HealthChecksPerSecond"/>.</summary>
+    public int HealthCheckBurst { get; init; } = DefaultHealthCheckBurst;
+
+    /// <summary>How often the server looks whether its load fell and gives the memory it no longer needs back to
+    /// the system; zero never.</summary>
+    public TimeSpan MemoryTrimInterval { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The clock of every time-out, rate and grace period.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -59,4 +115,34 @@ public sealed record RoomServerOptions
 
     /// <summary>Replaces the default console logging when set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The socket cap in force: <see cref="MaxSockets"/>, or the connection cap and its headroom.</summary>
+    public int EffectiveMaxSockets => MaxSockets ?? MaxConnections + Headroom(MaxConnections);
+
+    /// <summary>What the transport's own caps allow beyond ours, so that ours always answer first: a tenth, at least 64.</summary>
+    public static int Headroom(int cap) => Math.Max(64, cap / 10);
+
+    /// <summary>The caps on WebSockets (answered with 503 or 429).</summary>
+    internal ConnectionCaps WebSocketCaps => new()
+    {
+        Total = MaxConnections,
+        PerAddress = MaxConnectionsPerAddress,
+        PerPrefix = MaxConnectionsPerPrefix,
+        IPv4PrefixLength = IPv4PrefixLength,
+        IPv6PrefixLength = IPv6PrefixLength,
+    };
+
+    /// <summary>The caps on sockets (closed at once), with the rate of new ones.</summary>
+    internal ConnectionCaps SocketCaps => new()
+    {
+        Total = EffectiveMaxSockets,
+        PerAddress = Saturated(MaxConnectionsPerAddress, SocketHeadroom),
+        PerPrefix = Saturated(MaxConnectionsPerPrefix, SocketHeadroom),
+        IPv4PrefixLength = IPv4PrefixLength,
+        IPv6PrefixLength = IPv6PrefixLength,
+        NewPerSecondPerPrefix = NewConnectionsPerSecondPerPrefix,
+        NewBurstPerPrefix = NewConnectionBurstPerPrefix,
+    };
+
+    private static int Saturated(int a, int b) => (int)Math.Min(int.MaxValue, (long)a + b);
 }

@@ -9,11 +9,24 @@ namespace Quorvalen.Rooms.SignalR;
 /// One connection's way out: messages wait in a queue and a single pump sends them, as many as are waiting in
 /// one numbered batch, so the order holds whatever SignalR does with concurrent sends. The pump runs only while
 /// something waits, so an idle connection holds no task, channel or buffer here. The queue is bounded in
-/// messages and bytes: a client that does not read is cut off instead of holding memory for everyone.
+/// messages and bytes, and the bytes count what is being written until the transport has taken it: a client that
+/// does not read is cut off instead of holding memory for everyone. Below the queue the transport's buffers are
+/// small and bounded (<see cref="TransportSettings"/>), so what a stuck reader holds is what is counted here and little more.
 /// </summary>
 internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
 {
     private const int MaxMessagesPerBatch = 256;
+
+    /// <summary>A batch stops growing past this many bytes (as <see cref="MessageSize"/> counts them), so that what
+    /// is being written at any moment is a small part of the cap.</summary>
+    private const int MaxBatchBytes = 16 * 1024;
+
+    /// <summary>What a queued message costs beyond what <see cref="MessageSize"/> counts of it: the message object
+    /// itself and its place in the queue.</summary>
+    internal const int QueuedMessageCost = 64;
+
+    /// <summary>A queue that grew past this many places gives its storage back once it is empty.</summary>
+    private const int TrimAbove = 1024;
     private readonly Queue<(ServerMessage Message, int Bytes)> queue = new();
     private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly IRoomHubClient client;
@@ -22,6 +35,8 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
     private readonly RoomLimits limits;
     private readonly TimeProvider time;
     private long queuedBytes;
+    private long writingBytes;
+    private int queuePeak;
     private long seq;
     private bool pumping;
     private bool ended;
@@ -41,20 +56,21 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
 
     public void Deliver(ServerMessage message)
     {
-        var bytes = MessageSize.Of(message);
+        var bytes = MessageSize.Of(message) + QueuedMessageCost;
         bool start;
         lock (queue)
         {
             if (ended)
                 return;
-            if (queue.Count + 1 > limits.MaxOutboundQueue || queuedBytes + bytes > limits.MaxOutboundBytes)
+            if (queue.Count + 1 > limits.MaxOutboundQueue || queuedBytes + writingBytes + bytes > limits.MaxOutboundBytes)
             {
                 logger.LogInformation("Connection {Id} closed ({Code}): {Count} messages, {Bytes} bytes waiting",
-                    context.ConnectionId, ErrorCodes.OutboundOverflow, queue.Count + 1, queuedBytes + bytes);
+                    context.ConnectionId, ErrorCodes.OutboundOverflow, queue.Count + 1, queuedBytes + writingBytes + bytes);
                 ended = true;
                 terminating = true;
                 queue.Clear();
                 queuedBytes = 0;
+                AdmissionSlot.ReleaseOf(context);
                 context.Abort();
                 start = !pumping;
                 pumping = true;
@@ -63,6 +79,7 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
             {
                 queue.Enqueue((message, bytes));
                 queuedBytes += bytes;
+                queuePeak = Math.Max(queuePeak, queue.Count);
                 start = !pumping;
                 pumping = true;
             }
@@ -103,10 +120,12 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
             while (true)
             {
                 ServerMessage[] messages;
+                long batchBytes = 0;
                 lock (queue)
                 {
                     if (queue.Count == 0)
                     {
+                        TrimIfGrown();
                         if (!ended)
                         {
                             pumping = false;
@@ -114,16 +133,24 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
                         }
                         break;
                     }
-                    messages = new ServerMessage[Math.Min(queue.Count, MaxMessagesPerBatch)];
-                    for (var i = 0; i < messages.Length; i++)
+                    var count = 0;
+                    foreach (var (_, bytes) in queue)
                     {
-                        var (message, bytes) = queue.Dequeue();
-                        messages[i] = message;
-                        queuedBytes -= bytes;
+                        if (count == MaxMessagesPerBatch || (count > 0 && batchBytes + bytes > MaxBatchBytes))
+                            break;
+                        batchBytes += bytes;
+                        count++;
                     }
+                    messages = new ServerMessage[count];
+                    for (var i = 0; i < messages.Length; i++)
+                        messages[i] = queue.Dequeue().Message;
+                    queuedBytes -= batchBytes;
+                    writingBytes = batchBytes;
                 }
                 await client.Receive(new ServerBatch { Seq = ++seq, Messages = messages }).ConfigureAwait(false);
-                // Written out: this sink reads them no more.
+                // Taken by the transport: from here its own bounded buffers hold the bytes.
+                lock (queue)
+                    writingBytes = 0;
                 foreach (var message in messages)
                     ServerMessagePool.Release(message);
             }
@@ -146,6 +173,15 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
         completion.TrySetResult();
     }
 
+    /// <summary>Called under the lock with the queue empty.</summary>
+    private void TrimIfGrown()
+    {
+        if (queuePeak <= TrimAbove)
+            return;
+        queue.TrimExcess();
+        queuePeak = 0;
+    }
+
     /// <summary>The closing notice is written: give the client the grace time to read it and hang up, then cut.
     /// Cutting at once loses the notice in the transport's buffers.</summary>
     private async Task HangUpAsync()
@@ -158,6 +194,8 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
         {
             return;
         }
+        // Its place is free from now on, whatever the socket still takes to go.
+        AdmissionSlot.ReleaseOf(context);
         context.Abort();
     }
 }

@@ -48,12 +48,24 @@ public static class ServerProgram
             }
         }
         var limits = RoomLimits.Default;
+        var files = OpenFileLimit.RaiseToHard();
+        var caps = ServerCaps.Within(parsed, files?.Now);
         var app = RoomServerHost.Create(new RoomServerOptions
         {
             Urls = parsed.Urls,
             Limits = limits,
-            MaxConnections = parsed.MaxConnections,
+            MaxConnections = caps.Connections,
             MaxConnectionsPerAddress = parsed.MaxConnectionsPerAddress,
+            MaxConnectionsPerPrefix = parsed.MaxConnectionsPerPrefix,
+            IPv4PrefixLength = parsed.IPv4PrefixLength,
+            IPv6PrefixLength = parsed.IPv6PrefixLength,
+            NewConnectionsPerSecondPerPrefix = parsed.NewConnectionsPerSecondPerPrefix,
+            NewConnectionBurstPerPrefix = parsed.NewConnectionBurstPerPrefix,
+            MaxSockets = caps.Sockets,
+            KeepAliveTimeout = parsed.KeepAliveTimeout,
+            RequestHeadersTimeout = parsed.RequestHeadersTimeout,
+            HealthChecksPerSecond = parsed.HealthChecksPerSecond,
+            HealthCheckBurst = parsed.HealthCheckBurst,
             InlineSockets = true,
             Referees = new MatchRefereeFactory(),
             SharedStore = redis == null ? null : logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System),
@@ -69,6 +81,7 @@ public static class ServerProgram
             redis?.Dispose();
             return UsageError;
         }
+        app.Logger.LogInformation("{Caps}", caps.Describe(files));
         app.Logger.LogInformation("Quorvalen room server listening on {Urls}{Shared}", string.Join(", ", app.Urls),
             redis == null ? "" : ", rooms shared through redis " + RedisConnector.Describe(redis.GetEndPoints()));
         await app.WaitForShutdownAsync().ConfigureAwait(false);

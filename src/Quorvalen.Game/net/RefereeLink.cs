@@ -255,9 +255,10 @@ public sealed class RefereeLink : Component
                 NotCounted("The match could not be found again: its server was lost.");
                 break;
             case "RoomStoreUnavailable" when resuming:
-                // The service cannot reach its store yet: try again, on a new connection if this one goes.
-                retryAt = -1;
+                // The service cannot reach its store yet: try again later on a new connection. The client's own
+                // disconnect schedules nothing, so the next try is set here.
                 room?.Disconnect();
+                ScheduleRetry();
                 break;
             case "MatchOver":
                 resuming = false;

@@ -14,6 +14,7 @@ public sealed class RoomConnectionHandler
     private readonly IServerMessageSink sink;
     private readonly TokenBucket messageBucket;
     private readonly TokenBucket callBucket;
+    private readonly TokenBucket byteBucket;
     private readonly RefusalLog refusals;
     private readonly bool transportCountsFrames;
     private readonly long openedAt;
@@ -31,6 +32,7 @@ public sealed class RoomConnectionHandler
         var time = service.Time;
         messageBucket = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst, time);
         callBucket = new TokenBucket(limits.CallsPerSecond, limits.CallBurst, time);
+        byteBucket = new TokenBucket(limits.InboundBytesPerSecond, limits.InboundByteBurst, time);
         refusals = new RefusalLog(service.Logger, time, limits.RefusalLogInterval, id);
         openedAt = lastActivity = time.GetTimestamp();
     }
@@ -43,14 +45,19 @@ public sealed class RoomConnectionHandler
 
     private RoomLimits Limits => service.Limits;
 
-    /// <summary>Inbound frames of any kind (transport keep-alives, calls of no method too): they count against
-    /// the message rate. Only for transports that report frames; their <see cref="Submit"/> then takes no token.</summary>
-    public void Frames(int count)
+    /// <summary>Inbound frames of any kind (transport keep-alives, calls of no method too) and the bytes they came
+    /// in, as they arrive and before they are read: they count against the message and byte rates. Only for
+    /// transports that report frames; their <see cref="Submit"/> then takes no token.</summary>
+    public void Frames(int count, int bytes = 0)
     {
         lock (gate)
         {
-            if (!closed && !messageBucket.TryTake(count))
+            if (closed)
+                return;
+            if (!messageBucket.TryTake(count))
                 Fail(ErrorCodes.RateLimitExceeded, "message rate over the limit");
+            else if (bytes > 0 && !byteBucket.TryTake(bytes))
+                Fail(ErrorCodes.RateLimitExceeded, "byte rate over the limit");
         }
     }
 
@@ -67,6 +74,11 @@ public sealed class RoomConnectionHandler
                 return;
             }
             lastActivity = service.Time.GetTimestamp();
+            if (request == null)
+            {
+                Fail(ErrorCodes.MalformedMessage, "empty or unreadable greeting");
+                return;
+            }
             if (session != null)
             {
                 Refuse(ErrorCodes.AlreadyGreeted, "second greeting");
@@ -98,7 +110,7 @@ public sealed class RoomConnectionHandler
             lastActivity = service.Time.GetTimestamp();
             if (batch == null)
             {
-                Fail(ErrorCodes.MalformedMessage, "empty message");
+                Fail(ErrorCodes.MalformedMessage, "empty or unreadable message");
                 return;
             }
             var calls = batch.Calls ?? [];

@@ -31,6 +31,13 @@ public sealed record RoomLimits
     /// <summary>Wire messages a connection may send at once above the average.</summary>
     public int MessageBurst { get; init; } = 120;
 
+    /// <summary>Bytes per second a connection may send on the wire on average (a transport that reads bytes counts
+    /// them as they arrive); 0 for no limit. The game sends a few kilobytes a second.</summary>
+    public double InboundBytesPerSecond { get; init; } = 64 * 1024;
+
+    /// <summary>Bytes a connection may send at once above the average: four messages of the largest size.</summary>
+    public int InboundByteBurst { get; init; } = 256 * 1024;
+
     /// <summary>Remote calls per second a connection may send on average; 0 for no limit.</summary>
     public double CallsPerSecond { get; init; } = 1500;
 
@@ -63,6 +70,7 @@ public sealed record RoomLimits
     {
         MessagesPerSecond = 0,
         CallsPerSecond = 0,
+        InboundBytesPerSecond = 0,
         HandshakeTimeout = TimeSpan.Zero,
         IdleTimeout = TimeSpan.Zero,
     };

@@ -75,6 +75,22 @@ public abstract partial class RoomServiceContract
         Assert.Equal(kept, seen.Count(line => line.StartsWith("1:Kept(", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    // A call named "Go" with the text "hi" counts 24 + (24 + 4) + 24 + (24 + 4) = 104 bytes: its name is a text.
+    [InlineData(311, 2)]
+    [InlineData(312, 3)]
+    public void A_calls_name_counts_as_a_text_in_the_buffered_bytes(int cap, int kept)
+    {
+        using var transport = Open(RoomLimits.Default with { MaxBufferedBytesPerRoom = cap });
+        var (_, offender, _) = PartnerAndRawPeer(transport);
+        var go = new WireCall { ViewId = 1, Name = "Go", Targets = 2, Args = [new WireArg { Type = 2, S = "hi" }] };
+
+        offender.Submit(new ClientBatch { Calls = [go, go, go], PingStamp = 1 });
+        Pump.Wait(() => offender.Got(ServerMessageKind.Pong));
+
+        Assert.Equal(kept < 3, offender.Got(ServerMessageKind.Error, ErrorCodes.BufferFull));
+    }
+
     [Fact]
     public void Joins_with_made_up_versions_and_emptied_rooms_leave_no_lobby_behind()
     {

@@ -103,10 +103,17 @@ public sealed class RefereedFailoverTests
         transport.FlushDatabase();
         storeClock.Advance(TimeSpan.FromSeconds(4));
         Assert.False(a.Peer.IsClosed);
-        storeClock.Advance(TimeSpan.FromSeconds(4));
 
+        // A check still waiting on Redis when the next comes due lets that one pass, so the clock moves on until the
+        // second check in a row has run.
+        var polls = 0;
         foreach (var player in new[] { a, b })
-            player.WaitUntil(() => player.Got(ServerMessageKind.Closing, ErrorCodes.RoomStoreUnavailable), "closed");
+            player.WaitUntil(() =>
+            {
+                if (++polls % 50 == 0)
+                    storeClock.Advance(TimeSpan.FromSeconds(4));
+                return player.Got(ServerMessageKind.Closing, ErrorCodes.RoomStoreUnavailable);
+            }, "closed");
         var back = transport.Player(1);
         back.Resume(token);
         back.WaitUntil(() => back.Errors.Contains(ErrorCodes.MatchGone), "the match gone");

@@ -24,6 +24,8 @@ public sealed class SignalRServerTests
     [InlineData("GET", "/health/x", HttpStatusCode.NotFound)]
     [InlineData("POST", "/health", HttpStatusCode.NotFound)]
     [InlineData("GET", "/health", HttpStatusCode.OK)]
+    [InlineData("HEAD", "/health", HttpStatusCode.OK)]
+    [InlineData("PUT", "/health", HttpStatusCode.NotFound)]
     public void Only_the_hub_and_the_health_check_are_served(string method, string path, HttpStatusCode expected)
     {
         using var transport = new SignalRTestTransport(RoomLimits.Default, RoomWireProtocol.MessagePack);

@@ -116,6 +116,9 @@ public sealed class RedisTestTransport : RoomTestTransport
                 Time = time,
                 MaxConnections = 1000,
                 MaxConnectionsPerAddress = 1000,
+                MaxConnectionsPerPrefix = 1000,
+                NewConnectionsPerSecondPerPrefix = 0,
+                HealthChecksPerSecond = 0,
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
                 // Heartbeats run on the real clock: Redis expires them on its own, whatever the test's clock says.
                 // A busy test machine can hold a heartbeat back for seconds; expiry is tried on real processes elsewhere.

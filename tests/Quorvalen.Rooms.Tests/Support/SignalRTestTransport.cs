@@ -19,23 +19,42 @@ public sealed class SignalRTestTransport : RoomTestTransport
     private readonly RoomLimits limits;
 
     public SignalRTestTransport(RoomLimits limits, RoomWireProtocol protocol, TimeProvider? time = null, int maxConnections = 1000, int maxPerAddress = 1000)
-    {
-        this.limits = limits;
-        this.protocol = protocol;
-        app = RoomServerHost.Create(new RoomServerOptions
+        : this(new RoomServerOptions
         {
-            LoopbackPort = 0,
             Limits = limits,
             Time = time ?? TimeProvider.System,
             MaxConnections = maxConnections,
             MaxConnectionsPerAddress = maxPerAddress,
+            // Every test client comes from 127.0.0.1: the caps of a prefix would only get in the way.
+            MaxConnectionsPerPrefix = 1000,
+            NewConnectionsPerSecondPerPrefix = 0,
+            HealthChecksPerSecond = 0,
+        }, protocol)
+    {
+    }
+
+    /// <summary>A server with the given options (its port, logging and nothing else replaced).</summary>
+    public SignalRTestTransport(RoomServerOptions options, RoomWireProtocol protocol = RoomWireProtocol.MessagePack)
+    {
+        limits = options.Limits;
+        this.protocol = protocol;
+        Options = options with
+        {
+            LoopbackPort = 0,
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-        });
+        };
+        app = RoomServerHost.Create(Options);
         app.StartAsync().GetAwaiter().GetResult();
         Url = RoomServerHost.ListeningUrl(app);
     }
 
     public string Url { get; }
+
+    /// <summary>What the server was made with.</summary>
+    public RoomServerOptions Options { get; }
+
+    /// <summary>The server's services.</summary>
+    public IServiceProvider Services => app.Services;
 
     public override bool HasWire => true;
 
