@@ -5,7 +5,8 @@
 #        [seconds to settle first, default 15: the JIT recompiles hot code in the background for several seconds]
 # SCENE=name picks the scene to open (default GamePlayScene, which waits for an opponent when none comes; the bot
 #   takes the opponent's place after 15 to 20 s, so measure searching within the first 15 s).
-# NAME=text starts from a profile whose player has confirmed that name (else a fresh one, whose menu opens the name dialog).
+# NAME=text starts from a profile whose player has confirmed that name and seen the guide (else a fresh one, whose menu
+#   opens the name dialog and whose first match opens with the how-to-play guide).
 # CPUS=list pins the game to those cores (taskset -c), so that other work on the machine does not skew it.
 # SEED=N seeds the game's random source (colour scheme, ads shown), so that runs of the menu compare.
 # THREADS=1 also prints the game's CPU by thread name (game thread, thread pool, timer, GL threads, JIT, ...).
@@ -54,7 +55,7 @@ profile="idlecpu$$"
 config="$(mktemp -d)"
 if [[ -n "${NAME:-}" ]]; then
   mkdir -p "$config/quorvalen"
-  printf '{"ints":{"Elo":1000,"CurrentHelp":30},"texts":{"FirstCreateDatabase":"OK","FirstEntername":"OK","NamePlayer":"%s"}}\n' "$NAME" \
+  printf '{"ints":{"Elo":1000,"CurrentHelp":30},"texts":{"FirstCreateDatabase":"OK","FirstEntername":"OK","GuideSeen":"OK","NamePlayer":"%s"}}\n' "$NAME" \
     >"$config/quorvalen/$profile.json"
 fi
 seed=()

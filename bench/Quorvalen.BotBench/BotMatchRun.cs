@@ -32,6 +32,8 @@ internal static class BotMatchRun
         // The player stays on the end panel: the bench stops there.
         runtime.Services.Set(new AutoPlaySettings { LookAtResultSeconds = float.MaxValue });
         PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        // The match is measured, not the guide a first match opens with.
+        PlayerProfile.Of(runtime).GuideSeen = true;
         GameScenes.RegisterAll(runtime);
         var host = new HeadlessHost(runtime, FrameTime);
         runtime.LoadSceneNow(GameScenes.GamePlay);

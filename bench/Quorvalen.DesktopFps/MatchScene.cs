@@ -17,6 +17,8 @@ internal static class MatchScene
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed: 1);
         GameScenes.RegisterAll(runtime);
         PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        // The match is measured, not the guide a first match opens with.
+        PlayerProfile.Of(runtime).GuideSeen = true;
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.LoadSceneNow(GameScenes.GamePlay);
         return runtime;

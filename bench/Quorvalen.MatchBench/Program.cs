@@ -92,6 +92,7 @@ static (double Choosing, double Waiting) GameAloneAllocations()
 {
     var runtime = new GameRuntime(new InMemorySettingsStore(), 5);
     PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+    PlayerProfile.Of(runtime).GuideSeen = true;
     GameScenes.RegisterAll(runtime);
     var host = new HeadlessHost(runtime);
     runtime.LoadSceneNow(GameScenes.GamePlay);
@@ -218,6 +219,7 @@ internal sealed class Game : IDisposable
         Client = client;
         var runtime = new GameRuntime(new InMemorySettingsStore(), seed);
         PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        PlayerProfile.Of(runtime).GuideSeen = true;
         runtime.Services.SetRoomClient(client);
         runtime.Services.Set(autoplay);
         runtime.AddDispatcher(client);

@@ -20,6 +20,8 @@ public sealed class SceneGame
             runtime.AddDispatcher(dispatcher);
         GameScenes.RegisterAll(runtime);
         PlayerProfile.Of(runtime).RunFirstRunSetupWithoutMenu(runtime.Random);
+        // The match is measured, not the guide a first match opens with.
+        PlayerProfile.Of(runtime).GuideSeen = true;
         runtime.LoadSceneNow(scene);
     }
 

@@ -79,6 +79,8 @@ public sealed class GameSession
         runtime.Services.Set(options);
         if (options.Autoplay)
             runtime.Services.Set(new AutoPlaySettings());
+        if (options.Headless)
+            runtime.Services.Set(new HeadlessRun());
         if (options.Friend is { } friend)
             runtime.Services.Set(new FriendLaunch(friend));
         GameScenes.RegisterAll(runtime);

@@ -13,6 +13,8 @@ internal sealed unsafe partial class GlxSubBuffer
     private const string Gl = "libGL.so.1";
     private const string X11 = "libX11.so.6";
     private const int GlxBackBufferAge = 0x20F4;
+    private const int GlxWidth = 0x801D;
+    private const int GlxHeight = 0x801E;
 
     private readonly IntPtr display;
     private readonly delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> copySubBuffer;
@@ -54,6 +56,20 @@ internal sealed unsafe partial class GlxSubBuffer
     {
         if (!rect.IsEmpty)
             copySubBuffer(display, glXGetCurrentDrawable(), rect.X0, height - rect.Y1, rect.Width, rect.Height);
+    }
+
+    /// <summary>
+    /// The window's size as the X server has it now (the server answers for the drawable). Right after a resize it can
+    /// differ from the size raylib still reports, and a copy of that size would then reach outside the drawable, which
+    /// the server refuses with an error that ends the program.
+    /// </summary>
+    public (int Width, int Height) DrawableSize()
+    {
+        uint width = 0, height = 0;
+        var drawable = glXGetCurrentDrawable();
+        glXQueryDrawable(display, drawable, GlxWidth, &width);
+        glXQueryDrawable(display, drawable, GlxHeight, &height);
+        return ((int)width, (int)height);
     }
 
     /// <summary>How many frames ago the back buffer's contents were presented (1: the frame just swapped out); 0 when unknown.</summary>

@@ -49,7 +49,10 @@ internal sealed class WindowPresenter
     public void Present(RaylibRenderer renderer, bool whole = false)
     {
         var height = Raylib.GetRenderHeight();
-        LastWasPartial = renderer.ShowsChangesInPlace && renderer.PaintedChangesOnly;
+        // A window the server has just resized, before raylib has heard of it, is swapped whole: a copy of the size
+        // raylib still has would reach outside it.
+        LastWasPartial = renderer.ShowsChangesInPlace && renderer.PaintedChangesOnly
+            && glx!.DrawableSize() == (Raylib.GetRenderWidth(), height);
         if (LastWasPartial && whole)
         {
             // The back buffer holds the whole frame: one copy of all of it, and it stays the back buffer's.

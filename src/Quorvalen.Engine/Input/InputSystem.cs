@@ -14,6 +14,7 @@ public sealed class InputSystem
     private readonly List<Func<bool>> escapeFirst = [];
     private readonly List<Func<bool>> modalLayers = [];
     private readonly List<(char Key, Action Run)> shortcuts = [];
+    private readonly List<IKeyHandler> keyHandlers = [];
 
     // A click or press handler may show, hide or move interface elements: the next pointer event of the same
     // frame is hit-tested against the interface as it is then, not as the frame's layout left it.
@@ -33,6 +34,9 @@ public sealed class InputSystem
     /// <summary>True in the frame in which Escape (the back key) was pressed.</summary>
     public bool EscapePressed { get; private set; }
 
+    /// <summary>True in the frame in which the pointer went down, wherever it went down.</summary>
+    public bool PointerPressed { get; private set; }
+
     /// <summary>
     /// Lets a layer over every scene (an ad covering the window) have Escape before the scenes and their fields:
     /// <paramref name="take"/> returns whether it took the key. Main thread only.
@@ -51,6 +55,19 @@ public sealed class InputSystem
     /// the keyboard, over any scene and any layer. Main thread only.
     /// </summary>
     public void AddShortcut(char key, Action run) => shortcuts.Add((char.ToLowerInvariant(key), run));
+
+    /// <summary>
+    /// Offers <paramref name="handler"/> the keys a scene may take before the interface does (see <see cref="IKeyHandler"/>);
+    /// the handler added last is asked first. Main thread only.
+    /// </summary>
+    public void AddKeyHandler(IKeyHandler handler)
+    {
+        if (!keyHandlers.Contains(handler))
+            keyHandlers.Add(handler);
+    }
+
+    /// <summary>Stops offering keys to <paramref name="handler"/>. Main thread only.</summary>
+    public void RemoveKeyHandler(IKeyHandler handler) => keyHandlers.Remove(handler);
 
     /// <summary>True while a modal layer covers the scenes.</summary>
     public bool ModalLayerUp
@@ -80,6 +97,7 @@ public sealed class InputSystem
     internal void Process()
     {
         EscapePressed = false;
+        PointerPressed = false;
         layoutStale = false;
         while (queuedCount > 0)
         {
@@ -104,6 +122,7 @@ public sealed class InputSystem
                 RelayoutIfStale();
                 PointerPosition = e.Position;
                 PointerHeld = true;
+                PointerPressed = true;
                 var modal = ModalLayerUp;
                 if (!runtime.Ui.PointerDown(e.Position, keepFocus: modal) && !modal)
                     layoutStale |= PressWorld(runtime.Camera.ScreenToWorld(e.Position, runtime.ScreenWidth, runtime.ScreenHeight));
@@ -130,6 +149,8 @@ public sealed class InputSystem
                 EscapePressed = true;
                 break;
             case InputEventKind.Character when runtime.Ui.Focused is null:
+                if (!ModalLayerUp && OfferKey(e.Kind, e.Character))
+                    break;
                 RunShortcut(e.Character);
                 break;
             case InputEventKind.Character when !ModalLayerUp:
@@ -143,10 +164,21 @@ public sealed class InputSystem
                 // Under a modal layer only its own buttons can be selected or pressed; a field behind it gets nothing.
                 if (runtime.Ui.Focused is not null && !ModalLayerUp)
                     runtime.Ui.Submit();
+                // A control marked for the keyboard is what Enter presses; else the scene may take it first, and the
+                // keyboard then points into the scene.
+                else if (!ModalLayerUp && !runtime.Ui.SelectionUsable && OfferKey(e.Kind, '\0'))
+                    runtime.Ui.HideSelection();
                 else
                     layoutStale |= runtime.Ui.PressSelectedOrDefault();
                 break;
             case InputEventKind.Tab or InputEventKind.TabBack or InputEventKind.Up or InputEventKind.Down or InputEventKind.Left or InputEventKind.Right:
+                if (e.Kind is not (InputEventKind.Tab or InputEventKind.TabBack) && !ModalLayerUp && OfferKey(e.Kind, '\0'))
+                {
+                    // The scene took the arrow: the keyboard now points into the scene, not at a control.
+                    runtime.Ui.HideSelection();
+                    break;
+                }
+
                 RelayoutIfStale();
                 runtime.Ui.MoveSelection(e.Kind switch
                 {
@@ -177,6 +209,28 @@ public sealed class InputSystem
                 runtime.Log.Error($"Shortcut {key} failed: {ex}");
             }
         }
+    }
+
+    // A handler that takes a key may show, hide or move elements, as a click may.
+    private bool OfferKey(InputEventKind key, char character)
+    {
+        for (var i = keyHandlers.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (keyHandlers[i].OnKey(key, character))
+                {
+                    layoutStale = true;
+                    return true;
+                }
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Error($"Key handler for {key} failed: {ex}");
+            }
+        }
+
+        return false;
     }
 
     private void RelayoutIfStale()

@@ -36,6 +36,22 @@ public sealed class UiSystem
     /// <summary>Moves the keyboard's selection among the controls a press could reach now.</summary>
     public void MoveSelection(SelectionMove move) => selection.Move(move);
 
+    /// <summary>Whether the keyboard's mark is on a control that a press could still reach (not one a dialog has
+    /// since covered or taken away): what Enter would press.</summary>
+    public bool SelectionUsable
+    {
+        get
+        {
+            if (!selection.Shown || selection.Selected is not { } selected)
+                return false;
+            Layout();
+            return selection.IsSelectable(selected);
+        }
+    }
+
+    /// <summary>Takes the keyboard's mark off the selection until a Tab or an arrow key brings it back (the scene took the keyboard).</summary>
+    public void HideSelection() => selection.HideRing();
+
     /// <summary>What Enter does outside a text field: presses the selected button, else the topmost default button.
     /// True when a button was pressed.</summary>
     public bool PressSelectedOrDefault() => selection.PressSelectedOrDefault();

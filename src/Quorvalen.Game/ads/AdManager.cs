@@ -9,7 +9,8 @@ namespace Quorvalen.Game.Ads;
 /// <summary>
 /// The one advertising controller of a run: the bottom banner, interstitials at scene changes and at the end
 /// of a match (at most one per clock minute), and the rewarded video that grants helps. Created with the first
-/// scene that holds it and kept across scene changes; a later copy removes itself at creation.
+/// scene that holds it and kept across scene changes; a later copy removes itself at creation. An interstitial never
+/// opens over what a scene holds in view (a result not yet seen, a notice): it waits until that is gone.
 /// </summary>
 public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatcher
 {
@@ -31,6 +32,12 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
     private Action? interstitialOpening;
     private Action<string>? interstitialFailed;
     private Action? interstitialClosed;
+    private bool interstitialOpen;
+    private bool videoOpen;
+    private bool showWhenClear;
+
+    // What scenes hold in view, each with the component that asked, so that a scene gone takes its holds along.
+    private readonly List<(Component Owner, Func<bool> InView)> holds = [];
 
     /// <summary>The current banner, interstitial and the client's shared rewarded video.</summary>
     public IBannerAd? bannerView;
@@ -54,6 +61,33 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
 
     /// <summary>False on a copy that found a live controller and removed itself.</summary>
     public bool IsLive { get; private set; }
+
+    /// <summary>An interstitial or a rewarded video covers the window, from its opening to its closing.</summary>
+    public bool AdInFront => interstitialOpen || videoOpen;
+
+    /// <summary>An interstitial was asked for while something had to stay in view; it opens once nothing does.</summary>
+    public bool InterstitialWaiting => showWhenClear;
+
+    /// <summary>Whether something a scene holds in view keeps interstitials back now.</summary>
+    public bool HeldBack
+    {
+        get
+        {
+            for (var i = holds.Count - 1; i >= 0; i--)
+            {
+                if (holds[i].Owner.GameObject.IsDestroyed)
+                {
+                    holds.RemoveAt(i);
+                    continue;
+                }
+
+                if (holds[i].InView())
+                    return true;
+            }
+
+            return false;
+        }
+    }
 
     // The wrapper holds no values, only the store, so keeping it saves a new one every frame.
     private PlayerProfile? profile;
@@ -93,14 +127,33 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
         client.Initialize(identities.ApplicationId);
         rewardBasedVideo = client.RewardedVideo;
         rewardBasedVideo.Loaded += () => OnMain(OnRewardedLoaded);
-        rewardBasedVideo.Opening += () => OnMain(() => isPaused = true);
+        rewardBasedVideo.Opening += () => OnMain(() => (isPaused, videoOpen) = (true, true));
         rewardBasedVideo.Rewarded += _ => OnMain(OnRewarded);
         rewardBasedVideo.FailedToLoad += _ => OnMain(OnRewardedFailed);
         rewardBasedVideo.Closed += () => OnMain(OnRewardedClosed);
         RequestRewardAdNormal();
     }
 
-    protected override void Update() => curTime = Runtime.Time.LocalMinute;
+    protected override void Update()
+    {
+        curTime = Runtime.Time.LocalMinute;
+        if (showWhenClear && !HeldBack)
+        {
+            showWhenClear = false;
+            ShowInterstitialAd();
+        }
+    }
+
+    /// <summary>
+    /// Keeps interstitials back while <paramref name="inView"/> says something of <paramref name="owner"/>'s scene must
+    /// stay in view; the hold goes with the owner's object.
+    /// </summary>
+    public void HoldInterstitialsWhile(Component owner, Func<bool> inView)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(inView);
+        holds.Add((owner, inView));
+    }
 
     protected override void OnDestroy()
     {
@@ -151,9 +204,9 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
 
         var ad = client.CreateInterstitial(identities.InterstitialUnitId);
         interstitialLoaded = () => OnMain(() => Profile.RequestAds = true);
-        interstitialOpening = () => { };
+        interstitialOpening = () => OnMain(() => interstitialOpen = true);
         interstitialFailed = _ => OnMain(() => Profile.RequestAds = false);
-        interstitialClosed = () => OnMain(() => isPaused = false);
+        interstitialClosed = () => OnMain(() => (isPaused, interstitialOpen) = (false, false));
         ad.Loaded += interstitialLoaded;
         ad.Opening += interstitialOpening;
         ad.FailedToLoad += interstitialFailed;
@@ -164,7 +217,8 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
 
     /// <summary>
     /// Shows the loaded interstitial when the clock's minute allows. The gap is measured in minutes of the hour,
-    /// so the same minute an hour later counts as no gap.
+    /// so the same minute an hour later counts as no gap. While a scene holds something in view the show waits, and
+    /// happens (the gap asked again then) once nothing is held.
     /// </summary>
     public void ShowInterstitialAd()
     {
@@ -172,6 +226,13 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
             return;
         if (Math.Abs(curTime - firstTime) < maxTime)
             return;
+        if (HeldBack)
+        {
+            showWhenClear = true;
+            return;
+        }
+
+        showWhenClear = false;
         interstitial.Show();
         Profile.RequestAds = false;
         firstTime = Runtime.Time.LocalMinute;
@@ -244,6 +305,7 @@ public sealed class AdManager : Component, IApplicationLifecycle, IFrameDispatch
     private void OnRewardedClosed()
     {
         isPaused = false;
+        videoOpen = false;
         if (Profile.SuccessLoadAds)
             Profile.SuccessLoadAds = false;
     }

@@ -57,6 +57,14 @@ public sealed class AutoPlayer : Component
         var gm = Runtime.Instances.Get<GameManager>();
         if (gm is null)
             return;
+
+        // The guide before a first match is read page by page, as a person would.
+        if (gm.howToPlay is { IsOpen: true, nextButton: { } next })
+        {
+            wait = NextDelay();
+            Tap(next.GameObject);
+            return;
+        }
         if (gm.statusGame == StatusGame.SearchingForPlayer && gm.time >= settings.GiveUpSearchSeconds + giveUpJitter)
         {
             wait = NextDelay();

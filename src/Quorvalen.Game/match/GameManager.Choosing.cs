@@ -1,5 +1,6 @@
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -28,6 +29,7 @@ public sealed partial class GameManager
         }
 
         cell.PlaceChooseMarker();
+        GameAudio.Play(Runtime, GameSound.Pick);
         HandleCountMoves_RPC(-1);
         CountChoice(cell);
     }
@@ -45,6 +47,7 @@ public sealed partial class GameManager
         Helps.HelpMarkerChosen();
         cell.RemoveHelpMarker();
         cell.PlaceChooseMarker();
+        GameAudio.Play(Runtime, GameSound.Pick);
         CountChoice(cell);
     }
 
@@ -60,6 +63,7 @@ public sealed partial class GameManager
         HandleCountMoves_RPC(1);
         HandleShowOpponentChooseTable_RPC(cell.id);
         cell.RemoveChooseMarker();
+        GameAudio.Play(Runtime, GameSound.PickWithdrawn);
         countTableChoosed--;
     }
 
@@ -75,14 +79,17 @@ public sealed partial class GameManager
         {
             cell.RemoveHelpMarker();
             cell.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
         else if (cell.chooseGO is not null)
         {
             cell.RemoveChooseMarker();
+            GameAudio.Play(Runtime, GameSound.PickWithdrawn);
         }
         else
         {
             cell.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
     }
 
@@ -93,7 +100,10 @@ public sealed partial class GameManager
     public void HandleShowOpponentHelpTable(int idTable)
     {
         if (PlayerCell(idTable) is { } cell && cell.helpGO is null)
+        {
             cell.PlaceHelpMarker();
+            GameAudio.Play(Runtime, GameSound.Help);
+        }
     }
 
     /// <summary>Sends the cell a help has pointed out to the other player.</summary>

@@ -1,5 +1,6 @@
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -14,6 +15,8 @@ public sealed partial class GameManager
     private double turnDeadline = -1;
     private double standingSecondsLeft = -1;
     private bool requestInFlight;
+    private long hitSoundedAt = -1;
+    private long missSoundedAt = -1;
 
     /// <summary>Whether the service referees this match (a two-player match in a refereed room).</summary>
     public bool isRefereed { get; private set; }
@@ -145,11 +148,13 @@ public sealed partial class GameManager
             }
 
             c.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
             countTableChoosed++;
         }
         else if (c.chooseGO is not null)
         {
             c.RemoveChooseMarker();
+            GameAudio.Play(Runtime, GameSound.PickWithdrawn);
             countTableChoosed--;
         }
     }
@@ -164,10 +169,12 @@ public sealed partial class GameManager
         {
             c.RemoveHelpMarker();
             c.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
-        else
+        else if (c.chooseGO is not null)
         {
             c.RemoveChooseMarker();
+            GameAudio.Play(Runtime, GameSound.PickWithdrawn);
         }
     }
 
@@ -177,7 +184,10 @@ public sealed partial class GameManager
         requestInFlight = false;
         countMoves = moves;
         if (EnemyCell(cell) is { } c)
+        {
             Helps.ServiceHelped(c, helpsLeft);
+            GameAudio.Play(Runtime, GameSound.Help);
+        }
     }
 
     /// <summary>A cell played at the end of a turn for its mover: on the opponent's board in this device's turn,
@@ -191,6 +201,7 @@ public sealed partial class GameManager
             {
                 c.RemoveHelpMarker();
                 c.PlaceChooseMarker();
+                GameAudio.Play(Runtime, GameSound.Pick);
                 countTableChoosed++;
             }
         }
@@ -198,6 +209,7 @@ public sealed partial class GameManager
         {
             mine.RemoveHelpMarker();
             mine.PlaceChooseMarker();
+            GameAudio.Play(Runtime, GameSound.Pick);
         }
 
         countMoves = Math.Max(0, countMoves - 1);
@@ -216,7 +228,11 @@ public sealed partial class GameManager
         if (turnGame == TurnGame.YourTurn)
             ReachTurnEnd();
         if (EnemyCell(cell) is { } c && !c.isChoosed)
+        {
             TurnReveal.RevealByService(c, hit);
+            SoundRevealed(hit);
+            Found.Refresh();
+        }
     }
 
     /// <summary>A cell of the local board revealed in the opponent's turn.</summary>
@@ -228,6 +244,8 @@ public sealed partial class GameManager
         c.RemoveHelpMarker();
         revealedOnMyBoard[cell] = true;
         TurnReveal.ShowResult(c, RevealedBoard.Local);
+        SoundRevealed(c.idColorBlock != -1);
+        Found.Refresh();
     }
 
     /// <summary>The service ends the match with a result for this device: a win or a loss.</summary>
@@ -311,6 +329,17 @@ public sealed partial class GameManager
             onceTime3 = false;
             Helps.EndTurn();
         }
+    }
+
+    // The service tells a reveal cell by cell, all in one frame: each outcome sounds once in it, as a reveal does.
+    private void SoundRevealed(bool hit)
+    {
+        var frame = Runtime.Time.FrameCount;
+        ref var soundedAt = ref hit ? ref hitSoundedAt : ref missSoundedAt;
+        if (soundedAt == frame)
+            return;
+        soundedAt = frame;
+        GameAudio.Play(Runtime, hit ? GameSound.Hit : GameSound.Miss);
     }
 
     private Table? EnemyCell(int id) => id is >= 0 and < BoardModel.CellCount && EnemyCells.Count > id ? EnemyCells[id] : null;

@@ -132,8 +132,14 @@ public sealed partial class GameManager
 
     protected override void Update()
     {
+        Notices.ShowHeldNotice();
         if (isNotCounted)
+        {
+            // Nothing more happens in the match; its notice still answers the back key.
+            End.UpdateReturnHomeDialog();
             return;
+        }
+
         Notices.UpdateOpponentAway();
         Helps.UpdateCounter();
         if (numberTurnGame != tempNumberTurnGame)

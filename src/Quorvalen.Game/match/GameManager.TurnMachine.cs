@@ -1,5 +1,6 @@
 using Quorvalen.Engine;
 using Quorvalen.Game.Net;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -87,7 +88,9 @@ public sealed partial class GameManager
     {
         if (isRefereed)
             FollowServiceClock();
-        Clock.ShowCountdown(timePerTurnText);
+        // The last seconds of this device's own turn tick, one tick a second.
+        if (Clock.ShowCountdown(timePerTurnText) && Clock.InWarning && CanEndTurnNow)
+            GameAudio.Play(Runtime, GameSound.TurnTick);
 
         if (turnGame == TurnGame.OpponentTurn)
         {
@@ -131,6 +134,7 @@ public sealed partial class GameManager
 
     private void OpenYourTurn()
     {
+        GameAudio.Play(Runtime, GameSound.YourTurn);
         // Refereed, the service numbers the turns and runs their clock.
         if (!isRefereed)
             HandleTurnGame_RPC();

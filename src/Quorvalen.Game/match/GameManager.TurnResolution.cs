@@ -3,6 +3,7 @@ using Quorvalen.Engine;
 using Quorvalen.Game.Board;
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -61,12 +62,14 @@ public sealed partial class GameManager
             var revealed = TurnReveal.RevealChoices(EnemyCells, RevealedBoard.Opponents);
             if (!isBot)
             {
-                for (var i = 0; i < revealed; i++)
+                for (var i = 0; i < revealed.Count; i++)
                     HandleCountMoves_RPC(-1);
             }
 
+            Found.Refresh();
             yield return AfterRevealWait;
-            Pieces.ShowWholePieces(EnemyCells, playerParentTable);
+            if (Pieces.ShowWholePieces(EnemyCells, playerParentTable) > 0)
+                GameAudio.Play(Runtime, GameSound.PieceWhole);
 
             if (isBot)
                 HandleEndTurnForParentTablePlayer();
@@ -83,6 +86,7 @@ public sealed partial class GameManager
     /// </summary>
     public void HandleEndTurnForParentTablePlayer()
     {
+        int hits = 0, misses = 0;
         foreach (var cell in PlayerCells)
         {
             if (cell.chooseGO is null)
@@ -91,7 +95,14 @@ public sealed partial class GameManager
             if (cell.id is >= 0 and < BoardModel.CellCount)
                 revealedOnMyBoard[cell.id] = true;
             TurnReveal.ShowResult(cell, RevealedBoard.Local);
+            if (cell.idColorBlock == -1)
+                misses++;
+            else
+                hits++;
         }
+
+        new RevealTally(hits, misses).Sound(Runtime);
+        Found.Refresh();
 
         if (FoundByMe() == BoardModel.CoveredCells)
         {
@@ -122,6 +133,7 @@ public sealed partial class GameManager
     /// <summary>The bot's hand-over: a loss when the bot has found all 26 squares, else the turn goes back; the moves refill either way.</summary>
     public void HandleEndTurnForParentTablePlayerBot()
     {
+        Found.Refresh();
         if (CountRevealedHits(PlayerCells) == BoardModel.CoveredCells)
         {
             statusGame = StatusGame.EndGame;
@@ -167,6 +179,7 @@ public sealed partial class GameManager
         cell.RemoveHelpMarker();
         cell.isChoosed = true;
         cell.PlaceChooseMarker();
+        GameAudio.Play(Runtime, GameSound.Pick);
         if (isBot)
         {
             HandleCountMoves(-1);

@@ -6,6 +6,7 @@ using Quorvalen.Game.Menu;
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Opponent;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Match;
 
@@ -24,20 +25,8 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>Most extra seconds, drawn at scene start, that the search waits before a bot may step in.</summary>
     public const int MaxExtraWaitingBot = 5;
 
-    /// <summary>Sideways shift, in world units, of each board between the reference ratio and 16:10.</summary>
-    public const float AspectShift = 0.8f;
-
-    /// <summary>Aspect ratio at which the boards have moved by exactly <see cref="AspectShift"/>.</summary>
-    public const float AspectShiftRatio = 1.6f;
-
     /// <summary>Most characters of an opponent's name that are kept; the name dialog never stores longer ones.</summary>
     public const int MaxOpponentNameLength = 12;
-
-    /// <summary>Below this aspect ratio (portrait windows) the boards are stacked, the player's above the opponent's.</summary>
-    public const float StackBelowAspect = 1f;
-
-    /// <summary>World units between the stacked panels, room for the lower board's profile card.</summary>
-    public const float StackGap = 1.3f;
 
     private const string UnknownName = "????????";
     private const string UnknownElo = "ELO: ????";
@@ -57,6 +46,7 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         Notices = new MatchNotices(this);
         Rematch = new RematchOffer(this);
         Bot = new BotOpponent(this);
+        Found = new FoundCounters(this);
     }
 
     /// <summary>Status of the match.</summary>
@@ -113,6 +103,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     /// <summary>The built-in opponent, playing once <see cref="isBot"/> is set.</summary>
     public BotOpponent Bot { get; }
 
+    /// <summary>The found squares of both players, on their cards.</summary>
+    public FoundCounters Found { get; }
+
     // Scene references, set by the scene builder.
     public ParentTable? playerParentTable;
     public GameObject? timeSearchingForPlayer;
@@ -132,6 +125,9 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     public GameObject? tablePlayerTransform;
     public GameObject? tableEnemyTransform;
     public GameObject? tableBot;
+
+    /// <summary>The how-to-play guide, shown before the first match of a profile; set by the scene builder.</summary>
+    public HowToPlayGuide? howToPlay;
 
     /// <summary>The search timer text, looked up when the scene starts.</summary>
     public UIText? timeText { get; private set; }
@@ -186,12 +182,18 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
         SetText(nameOpponentText, UnknownName);
         SetText(eloOpponentText, UnknownElo);
         SetText(winLoseOpponentText, UnknownWinLose);
+        Found.Refresh();
 
-        ShiftBoardsForAspect((float)Runtime.ScreenWidth / Runtime.ScreenHeight);
         Banners.StartOpeningFade();
+        ShowGuideBeforeTheFirstMatch(profile);
         Runtime.Instances.Get<AdManager>()?.RequestInterstitialAd();
         Runtime.Instances.Get<AdManager>()?.RequestRewardAdNormal();
+        Runtime.Instances.Get<AdManager>()?.HoldInterstitialsWhile(this, KeepsAdsBack);
     }
+
+    // A result still to be seen, or a notice (a reconnecting one too) on screen, must not go under an ad; once the
+    // player leaves, they were seen.
+    private bool KeepsAdsBack() => !End.Leaving && (End.ResultInView || Notices.Notice is not null || Notices.ReconnectTitle is not null);
 
     protected override void OnDestroy()
     {
@@ -213,39 +215,31 @@ public sealed partial class GameManager : Component, IApplicationLifecycle
     void IApplicationLifecycle.OnApplicationQuit() => End.LeaveMatch();
 
     /// <summary>
-    /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
-    /// other way. Narrower than 16:10 the boards would come closer than their panels allow and overlap, so they stay
-    /// as at 16:10; the camera fits whatever width they take.
-    /// </summary>
-    public static float BoardShiftFor(float referenceAspect, float aspect)
-    {
-        var shift = (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
-        return float.IsFinite(shift) ? MathF.Min(shift, AspectShift) : 0f;
-    }
-
-    /// <summary>
-    /// Moves the two boards for a screen of ratio <paramref name="aspect"/>: sideways in a landscape window, so that
-    /// they fill it; one above the other in a portrait one, where side by side they would be small. Runs at scene
-    /// start, before any piece stands on a board (pieces are placed at the cells' positions of that moment).
+    /// Moves the two boards, with what lies on them, from where they stand to their places for a screen of ratio
+    /// <paramref name="aspect"/> (see <see cref="MatchLayout.BoardPlaces"/>). The match's layout does this whenever
+    /// the window's shape changes, from the places the scene gave the boards.
     /// </summary>
     public void ShiftBoardsForAspect(float aspect)
     {
         if (tablePlayerTransform is null || tableEnemyTransform is null)
             return;
-        var p = tablePlayerTransform.LocalPosition;
-        var e = tableEnemyTransform.LocalPosition;
-        if (aspect < StackBelowAspect)
-        {
-            var middle = (p + e) / 2;
-            var half = (Scenes.BoardLayout.PanelSize + StackGap) / 2;
-            tablePlayerTransform.LocalPosition = p with { X = middle.X, Y = middle.Y + half };
-            tableEnemyTransform.LocalPosition = e with { X = middle.X, Y = middle.Y - half };
-            return;
-        }
+        var (player, enemy) = MatchLayout.BoardPlaces(tablePlayerTransform.Position, tableEnemyTransform.Position, aspect, tyLeChuan);
+        MatchLayout.MoveBoards(this, player, enemy);
+    }
 
-        var shift = BoardShiftFor(tyLeChuan, aspect);
-        tablePlayerTransform.LocalPosition = p with { X = p.X + shift };
-        tableEnemyTransform.LocalPosition = e with { X = e.X - shift };
+    // The rules come before the first search: the search's clock, and the bot after it, wait until the guide is closed.
+    private void ShowGuideBeforeTheFirstMatch(PlayerProfile profile)
+    {
+        if (howToPlay is null || Runtime.Services.Get<HeadlessRun>() is not null || !howToPlay.ShowIfFirstTime(profile))
+            return;
+        var matchmakers = GameObject.Scene.FindAll<RoomMatchmaker>();
+        foreach (var m in matchmakers)
+            m.AutoConnect = false;
+        howToPlay.Closed += () =>
+        {
+            foreach (var m in matchmakers)
+                m.AutoConnect = true;
+        };
     }
 
     /// <summary>Stores and shows the opponent's profile; the handler of "HandleInformationForOpponent".</summary>

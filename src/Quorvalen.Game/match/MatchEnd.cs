@@ -5,6 +5,7 @@ using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
 using Quorvalen.Game.Scenes;
+using Quorvalen.Game.Sound;
 using Quorvalen.Rules.Rating;
 
 namespace Quorvalen.Game.Match;
@@ -17,6 +18,9 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public sealed class MatchEnd
 {
+    /// <summary>Real seconds the result panel stays clear of ads, unless the player leaves it sooner.</summary>
+    public const float ResultInViewSeconds = 3f;
+
     private static readonly Wait EndGameOpeningWait = Wait.Seconds(1.5f);
 
     private readonly GameManager gm;
@@ -25,6 +29,8 @@ public sealed class MatchEnd
     private SettledResult? settled;
     private bool leftWithConnection;
     private bool endedByShutdown;
+    private double resultShownAt;
+    private bool askedWhileCounting;
 
     internal MatchEnd(GameManager gm) => this.gm = gm;
 
@@ -53,7 +59,23 @@ public sealed class MatchEnd
     /// </summary>
     public bool LeavingCounts => gm.isStartGame && !endedByShutdown && !gm.isNotCounted && gm.statusGame == StatusGame.Playing;
 
+    /// <summary>
+    /// The match has ended and its result is to be seen: from the end until the panel has been in view for
+    /// <see cref="ResultInViewSeconds"/>, or the player has left it. No ad opens over it meanwhile.
+    /// </summary>
+    public bool ResultInView =>
+        gm.statusGame == StatusGame.EndGame && !Leaving && (Result is null || Runtime.Time.RealTime - resultShownAt < ResultInViewSeconds);
+
+    /// <summary>What the return-home dialog says leaving costs, in a match under way and before it.</summary>
+    public static readonly string LeaveCostText = "Leaving counts as a loss: " + GameManager.Num(Elo.LeaveChange) + ".";
+    public const string LeaveFreeText = "Nothing is lost before the first turn.";
+
     private GameRuntime Runtime => gm.Runtime;
+
+    // The dialog's card is its child 1, and the card's child 1 the text that says what leaving costs.
+    private UIText? DialogBody => returnHomeCanvas is { ChildCount: > 1 } d && d.GetChild(1) is { ChildCount: > 1 } card
+        ? card.GetChild(1).GetComponent<UIText>()
+        : null;
 
     /// <summary>Hides the return-home dialog; bound to its cancelling control.</summary>
     public void ButtonCancelExitGame() => returnHomeCanvas?.SetActive(false);
@@ -92,6 +114,8 @@ public sealed class MatchEnd
             ? "Your opponent found all 26 squares."
             : opponentLeft ? "Your opponent left the match." : "You found all 26 squares.");
         Result = isLose ? "lose" : "win";
+        resultShownAt = Runtime.Time.RealTime;
+        GameAudio.Play(Runtime, isLose ? GameSound.Defeat : GameSound.Victory);
         if (gm.Referee?.OpponentLeaders is not null)
             showBoardButton?.SetActive(true);
         Runtime.Instances.Get<AdManager>()?.ShowInterstitialAd();
@@ -179,23 +203,28 @@ public sealed class MatchEnd
         gm.Notices.ShowNotice(notice, cause);
     }
 
-    // Step 4 of the frame: before the first turn Escape opens the dialog, or, over a notice that says the match cannot
-    // go on, leaves at once, as the notice's button does. Neither costs anything then.
+    /// <summary>
+    /// Opens the return-home dialog, which says what leaving costs now: nothing before the first turn, a loss once the
+    /// turns are played.
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (returnHomeCanvas is null || returnHomeCanvas.ActiveSelf)
+            return;
+        askedWhileCounting = LeavingCounts;
+        GameManager.SetText(DialogBody, askedWhileCounting ? LeaveCostText : LeaveFreeText);
+        returnHomeCanvas.SetActive(true);
+    }
+
+    // Step 4 of the frame: Escape does what the match's back key table says. The dialog goes by itself when the match
+    // ends, when a notice comes over it, and when what leaving costs changes: a player never leaves on a cost unread.
     internal void UpdateReturnHomeDialog()
     {
-        if (gm.statusGame is StatusGame.Nothing or StatusGame.SearchingForPlayer or StatusGame.Ready or StatusGame.BeforeStarting)
-        {
-            if (!Runtime.Input.EscapePressed)
-                return;
-            if (gm.Notices.Notice is not null)
-                ButtonBackMainMenu();
-            else if (returnHomeCanvas is { ActiveSelf: false })
-                returnHomeCanvas.SetActive(true);
-        }
-        else if (returnHomeCanvas is { ActiveSelf: true })
-        {
+        if (Runtime.Input.EscapePressed)
+            MatchBackKey.Press(gm);
+        if (returnHomeCanvas is { ActiveSelf: true }
+            && (gm.statusGame == StatusGame.EndGame || gm.Notices.Notice is not null || LeavingCounts != askedWhileCounting))
             returnHomeCanvas.SetActive(false);
-        }
     }
 
     internal void UpdateEndGame()

@@ -3,6 +3,7 @@ using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Opponent;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -75,6 +76,7 @@ public sealed class MatchHelps
             return;
 
         cells[id].PlaceHelpMarker();
+        GameAudio.Play(gm.Runtime, GameSound.Help);
         gm.HandleShowOpponentHelpTable_RPC(id);
         helped.Add(id);
         maxHelpInGame -= 1;

@@ -1,6 +1,8 @@
 using Quorvalen.Engine;
+using Quorvalen.Game.Ads;
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Match;
 
@@ -11,6 +13,7 @@ namespace Quorvalen.Game.Match;
 public sealed class MatchNotices
 {
     private readonly GameManager gm;
+    private bool heldBehindAd;
 
     internal MatchNotices(GameManager gm) => this.gm = gm;
 
@@ -55,7 +58,27 @@ public sealed class MatchNotices
             return;
         GameManager.SetText(noticeUI.ChildCount > 0 ? noticeUI.GetChild(0).GetComponent<UIText>() : null, title);
         GameManager.SetText(NoticeBody, body);
+        // An ad in front would hide it: it comes out when the ad closes.
+        heldBehindAd = Runtime.Instances.Get<AdManager>() is { AdInFront: true };
+        if (!heldBehindAd)
+            Present();
+    }
+
+    // Each frame: a notice that came while an ad was in front is shown once the ad has gone.
+    internal void ShowHeldNotice()
+    {
+        if (!heldBehindAd || Notice is null || Runtime.Instances.Get<AdManager>() is { AdInFront: true })
+            return;
+        heldBehindAd = false;
+        Present();
+    }
+
+    private void Present()
+    {
+        if (noticeUI is null || noticeUI.ActiveSelf)
+            return;
         noticeUI.SetActive(true);
+        GameAudio.Play(Runtime, GameSound.Notice);
     }
 
     /// <summary>Shows that the match ended counted for neither player, and why, in plain words.</summary>
@@ -141,6 +164,7 @@ public sealed class MatchNotices
         if (Notice is not (NoticeKind.ConnectionLost or NoticeKind.ServerShutDown or NoticeKind.LeftRoom))
             return;
         Notice = null;
+        heldBehindAd = false;
         noticeUI?.SetActive(false);
         Runtime.Log.Info("Notice gone: the bot takes the empty seat");
     }

@@ -80,10 +80,12 @@ public sealed class OpponentPieces
 
     /// <summary>
     /// Shows each opponent piece whose squares have all been played on <paramref name="enemyCells"/> and that was
-    /// not shown before: its squares come out, and its copy leaves the local player's support board.
+    /// not shown before: its squares come out, and its copy leaves the local player's support board. Returns how many
+    /// pieces it showed.
     /// </summary>
-    internal void ShowWholePieces(List<Table> enemyCells, ParentTable? playerBoard)
+    internal int ShowWholePieces(List<Table> enemyCells, ParentTable? playerBoard)
     {
+        var shown = 0;
         for (var colour = 0; colour < BoardModel.ColourCount; colour++)
         {
             foundOfColour.Clear();
@@ -107,17 +109,20 @@ public sealed class OpponentPieces
             }
 
             foundWhole[colour] = true;
+            shown++;
         }
+
+        return shown;
     }
 
     /// <summary>
     /// Shows the opponent's piece of <paramref name="colour"/>, found whole on <paramref name="cells"/> as the service
-    /// says: its squares come out and its copy leaves the support board. A piece is shown once.
+    /// says: its squares come out and its copy leaves the support board. A piece is shown once; true when it was now.
     /// </summary>
-    internal void ShowFoundPiece(int colour, ReadOnlySpan<int> cells, List<Table> enemyCells, ParentTable? playerBoard)
+    internal bool ShowFoundPiece(int colour, ReadOnlySpan<int> cells, List<Table> enemyCells, ParentTable? playerBoard)
     {
         if (IsOpenFullBlockOfColour(colour))
-            return;
+            return false;
         foreach (var id in cells)
         {
             if (id >= 0 && id < enemyCells.Count)
@@ -134,6 +139,7 @@ public sealed class OpponentPieces
         }
 
         foundWhole[colour] = true;
+        return true;
     }
 
     /// <summary>Opacity of an opponent's square that was never found, when the board is shown after the end.</summary>

@@ -5,8 +5,9 @@ namespace Quorvalen.Game.Match;
 
 /// <summary>
 /// The turn banners and the opening fade. A banner slides in on unscaled real time, pushes the other one out,
-/// moves the focus to the board now played on, shows that board's wrong markers and turns the help button on or
-/// off; when it is in, the turn's choosing begins. The fade runs on frame time. The banners also carry the move
+/// moves the focus to the board now played on and turns the help button on or off; when it is in, the turn's
+/// choosing begins. The misses stay marked on both boards whoever's turn it is, so that each board reads the same
+/// at every moment. The fade runs on frame time. The banners also carry the move
 /// indicators of their side.
 /// </summary>
 public sealed class TurnBanners
@@ -45,6 +46,9 @@ public sealed class TurnBanners
 
     /// <summary>The help button's image, looked up when the scene starts.</summary>
     public UIImage? helpImage { get; private set; }
+
+    // The round "?" on the button, which fades with it.
+    private UIImage? helpMark;
 
     private GameRuntime Runtime => gm.Runtime;
 
@@ -93,8 +97,11 @@ public sealed class TurnBanners
         }
     }
 
-    internal void FindHelpButton(GameObject? helpUI) =>
+    internal void FindHelpButton(GameObject? helpUI)
+    {
         helpImage = helpUI is { ChildCount: > 1 } ? helpUI.GetChild(1).GetComponent<UIImage>() : null;
+        helpMark = helpImage?.GameObject is { ChildCount: > 0 } button ? button.GetChild(0).GetComponent<UIImage>() : null;
+    }
 
     internal void StartOpeningFade() => gm.StartSequence(TranstationBackgroudStartScene());
 
@@ -141,11 +148,11 @@ public sealed class TurnBanners
                 if (goingInView)
                     SetBannerX(going, yours ? Lerp(OpponentBannerIn, OpponentBannerOut, k) : Lerp(YourBannerIn, YourBannerOut, k));
                 var grey = Toward(0.8f, 1f, k, yours);
-                SetColor(helpImage, new Color4(grey, grey, grey, Toward(0.5f, 1f, k, yours)));
+                var helpLook = new Color4(grey, grey, grey, Toward(0.5f, 1f, k, yours));
+                SetColor(helpImage, helpLook);
+                SetColor(helpMark, helpLook);
                 SetColor(effectHelpUI, new Color4(1, 0, 0, yours ? k : 1 - k));
                 SetBoardFocus(Toward(1f, DimmedBoard, k, yours), Toward(DimmedBoard, 1f, k, yours));
-                SetWrongMarkers(gm.PlayerCells, yours ? 0f : 1f);
-                SetWrongMarkers(gm.EnemyCells, yours ? 1f : 0f);
                 yield return null;
             }
 
@@ -192,15 +199,6 @@ public sealed class TurnBanners
             sprite.Color = playerColour;
         if (backgroundTableEnemy is not null)
             backgroundTableEnemy.Color = new Color4(1, 1, 1, enemy);
-    }
-
-    private static void SetWrongMarkers(List<Table> cells, float alpha)
-    {
-        foreach (var cell in cells)
-        {
-            if (cell.wrongGo?.GetComponent<SpriteRenderer>() is { } sprite)
-                sprite.Color = new Color4(1, 1, 1, alpha);
-        }
     }
 
     private void SetHelpButton(bool usable)

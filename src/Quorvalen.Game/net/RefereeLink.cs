@@ -3,6 +3,7 @@ using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Platform;
+using Quorvalen.Game.Sound;
 
 namespace Quorvalen.Game.Net;
 
@@ -389,7 +390,8 @@ public sealed class RefereeLink : Component
         for (var i = 1; i < a.Count; i++)
             cells[i - 1] = a.GetInt(i);
         board.RebuildFoundEnemyPiece(a.GetInt(0), cells);
-        gm.Pieces.ShowFoundPiece(a.GetInt(0), cells, gm.EnemyCells, board);
+        if (gm.Pieces.ShowFoundPiece(a.GetInt(0), cells, gm.EnemyCells, board))
+            GameAudio.Play(gm.Runtime, GameSound.PieceWhole);
     }
 
     private void OpponentAway(int seconds)

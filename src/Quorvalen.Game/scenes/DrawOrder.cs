@@ -16,4 +16,5 @@ public static class DrawOrder
     public const int HelpMarker = 21;
     public const int RightMarker = 22;
     public const int WrongMarker = 23;
+    public const int KeyboardCursor = 25;
 }

@@ -32,8 +32,10 @@ public sealed partial class GamePlaySceneBuilder
     private const float CardGapAboveBoard = 0.1f;
     private const float AvatarSize = 56f;
     private const float CardTextInset = 68f;
-    private const float EloWidth = 130f;
-    private const float RecordWidth = 190f;
+    private const float EloWidth = 110f;
+    private const float RecordWidth = 140f;
+    private static readonly Vector2 FoundSize = new(98, 60);
+    private const float FoundGap = 8f;
 
     // The bottom band: the two turn banners at the screen's edges (76.5 from the edge in view, 300 out of view)
     // and, in the middle, the help control and the end-turn control.
@@ -59,6 +61,7 @@ public sealed partial class GamePlaySceneBuilder
     private static readonly Vector2 ShowBoardSize = new(200, 48);
 
     private const int DialogCanvasOrder = 10;
+    private const int GuideCanvasOrder = 14;
     private const int NoticeCanvasOrder = 12;
     private const int ResultCanvasOrder = 5;
     private static readonly Vector2 ResultButtonSize = new(220, 56);
@@ -78,9 +81,9 @@ public sealed partial class GamePlaySceneBuilder
         ping.textPing = UiKit.Text(UiKit.Element(canvas, "Ping", new Vector2(1, 1), PingPosition, new Vector2(160, 28)), "PING: 0", 17, Theme.TextDim, TextAlign.Right);
 
         var player = BuildProfileCard(canvas, "PlayerCard", gm.tablePlayerTransform!, Theme.AccentPlayer, "YOU", mirrored: false);
-        (gm.namePlayerText, gm.eloPlayerText, gm.winLosePlayerText) = player;
+        (gm.namePlayerText, gm.eloPlayerText, gm.winLosePlayerText, gm.Found.foundByMeText) = player;
         var enemy = BuildProfileCard(canvas, "EnemyCard", gm.tableEnemyTransform!, Theme.AccentEnemy, "VS", mirrored: true);
-        (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText) = enemy;
+        (gm.nameOpponentText, gm.eloOpponentText, gm.winLoseOpponentText, gm.Found.foundByOpponentText) = enemy;
 
         gm.Banners.yourTurnUI = BuildBanner(canvas, "YourTurnUI", "YOUR TURN", yours: true);
         gm.Banners.opponentTurnUI = BuildBanner(canvas, "OpponentTurnUI", "OPPONENT", yours: false);
@@ -90,6 +93,7 @@ public sealed partial class GamePlaySceneBuilder
         BuildResultPanels(runtime, gm);
         BuildReturnHomeDialog(runtime, gm);
         BuildNotice(runtime, gm);
+        gm.howToPlay = HowToPlayBuilder.Build(runtime, GuideCanvasOrder);
         BuildTransition(runtime, gm);
     }
 
@@ -99,7 +103,12 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(hud, UiKit.Pill("turn-pill", Theme.PanelDark, StatusSize), Color4.White);
         gm.numberTurnGameText = UiKit.StretchedText(hud, "TurnNumber", "TURN 0", 24, Theme.Text, TextAlign.Left, left: StatusTextLeft, right: StatusTextRight);
         var clock = UiKit.Element(hud, "Countdown", new Vector2(1, 0.5f), new Vector2(-8, 0), SearchPanelSize);
-        UiKit.Image(clock, UiKit.Pill("countdown-pill", Theme.Accent.WithAlpha(0.18f), SearchPanelSize, outline: Theme.Accent.WithAlpha(0.6f)), Color4.White);
+        var calm = UiKit.Pill("countdown-pill", Theme.Accent.WithAlpha(0.18f), SearchPanelSize, outline: Theme.Accent.WithAlpha(0.6f));
+        gm.Clock.countdownPill = UiKit.Image(clock, calm, Color4.White);
+        gm.Clock.calmPill = calm;
+        gm.Clock.warningPill = UiKit.Pill("countdown-pill-warning", Theme.Danger.WithAlpha(0.35f), SearchPanelSize, outline: Theme.Danger);
+        gm.Clock.calmColour = Theme.Accent;
+        gm.Clock.warningColour = Theme.Text;
         gm.timePerTurnText = UiKit.StretchedText(clock, "TimePerTurn", "15", 24, Theme.Accent);
     }
 
@@ -121,7 +130,8 @@ public sealed partial class GamePlaySceneBuilder
         gm.timeSearchingForPlayer = search;
     }
 
-    private static (UIText Name, UIText Elo, UIText Record) BuildProfileCard(GameObject canvas, string name, GameObject board, Color4 accent, string badge, bool mirrored)
+    // The player's name, rating and record, and at the far end the squares that player has found.
+    private static (UIText Name, UIText Elo, UIText Record, UIText Found) BuildProfileCard(GameObject canvas, string name, GameObject board, Color4 accent, string badge, bool mirrored)
     {
         var card = UiKit.Element(canvas, name, Vector2.Zero, Vector2.Zero, CardSize, new Vector2(0.5f, 0f));
         card.AddComponent(new WorldAnchoredUI { target = board, worldOffset = new Vector3(0, BoardPanelSize / 2 + CardGapAboveBoard, 0) });
@@ -134,7 +144,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(avatar, UiKit.Circle(name + "-avatar", accent.WithAlpha(0.22f), accent), Color4.White);
         UiKit.StretchedText(avatar, "Badge", badge, 17, accent);
 
-        var nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(side, 1), new Vector2(sign * CardTextInset, -2), new Vector2(CardSize.X - CardTextInset, 36)),
+        var nameText = UiKit.Text(UiKit.Element(card, "Name", new Vector2(side, 1), new Vector2(sign * CardTextInset, -2), new Vector2(CardSize.X - CardTextInset - FoundSize.X - FoundGap, 36)),
             "", 28, Theme.Text, mirrored ? TextAlign.TopRight : TextAlign.TopLeft);
         var eloX = sign * CardTextInset;
         var recordX = sign * (CardTextInset + EloWidth);
@@ -142,7 +152,12 @@ public sealed partial class GamePlaySceneBuilder
             (eloX, recordX) = (sign * (CardTextInset + RecordWidth), sign * CardTextInset);
         var elo = UiKit.Text(UiKit.Element(card, "Elo", new Vector2(side, 0), new Vector2(eloX, 4), new Vector2(EloWidth, 26)), "", 19, accent, bottomAlign);
         var record = UiKit.Text(UiKit.Element(card, "WinLose", new Vector2(side, 0), new Vector2(recordX, 4), new Vector2(RecordWidth, 26)), "", 19, Theme.TextDim, bottomAlign);
-        return (nameText, elo, record);
+
+        var found = UiKit.Element(card, "Found", new Vector2(1 - side, 0.5f), new Vector2(-sign * FoundSize.X / 2, 0), FoundSize, new Vector2(0.5f, 0.5f));
+        UiKit.Image(found, UiKit.Pill(name + "-found", Color4.Lerp(Theme.PanelDark, accent, 0.16f), FoundSize, 0.3f, accent.WithAlpha(0.55f)), Color4.White);
+        UiKit.StretchedText(found, "Label", "FOUND", 13, Theme.TextDim, TextAlign.Top, top: 5);
+        var count = UiKit.StretchedText(found, "Count", "0/26", 26, accent, TextAlign.Bottom, bottom: 4);
+        return (nameText, elo, record, count);
     }
 
     // Child 1 holds the three move indicators: indicator i is the first child of child i of that child.
@@ -166,7 +181,7 @@ public sealed partial class GamePlaySceneBuilder
         return banner;
     }
 
-    // Child 0 is the help counter text, child 1 the help button's image.
+    // Child 0 is the help counter text, child 1 the help button's image, the round "?" its first child.
     private static void BuildHelpControl(GameObject canvas, GameManager gm)
     {
         var glowSize = HelpSize + new Vector2(HelpGlowMargin, HelpGlowMargin);
@@ -174,13 +189,16 @@ public sealed partial class GamePlaySceneBuilder
         gm.Banners.effectHelpUI = UiKit.Image(glow, UiKit.Pill("help-glow", new Color4(1f, 0.35f, 0.35f, 0.5f), glowSize, outline: new Color4(1f, 0.5f, 0.5f, 0.9f)), new Color4(1, 0, 0, 0));
 
         var help = UiKit.Element(canvas, "HelpUI", new Vector2(0.5f, 0), HelpPosition, HelpSize, new Vector2(0.5f, 0.5f));
-        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.5f)), Color4.White);
+        UiKit.Image(help, UiKit.Pill("help-pill", Theme.PanelDark, HelpSize), Color4.White);
         UiKit.StretchedText(help, "HelpCount", "", 26, Theme.Text, left: HelpButtonSize + 16, right: 10, bottom: 2);
 
-        var button = UiKit.Element(help, "HelpButton", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
-        UiKit.Image(button, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
+        // The button is the whole control, its edge the button's image: the counter answers a press as the round "?" does.
+        var button = UiKit.Stretched(help, "HelpButton");
+        UiKit.Image(button, UiKit.Pill("help-edge", Color4.Clear, HelpSize, outline: Theme.HelpAccent.WithAlpha(0.6f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f), catchesPresses: true);
         button.AddComponent(new UIButton { Interactable = false }).AddListener(gm.Helps.HelpFeature);
-        UiKit.StretchedText(button, "Mark", "?", 30, Theme.BackgroundBottom);
+        var mark = UiKit.Element(button, "HelpMark", new Vector2(0, 0.5f), new Vector2(8 + HelpButtonSize / 2, 0), new Vector2(HelpButtonSize, HelpButtonSize), new Vector2(0.5f, 0.5f));
+        UiKit.Image(mark, UiKit.Circle("help-button", Theme.HelpAccent, Color4.White.WithAlpha(0.8f)), new Color4(0.8f, 0.8f, 0.8f, 0.5f));
+        UiKit.StretchedText(mark, "Mark", "?", 30, Theme.BackgroundBottom);
 
         gm.helpUI = help;
     }
@@ -210,6 +228,7 @@ public sealed partial class GamePlaySceneBuilder
         ResultRow(panel, "RatingRow", "RATING", 28, Theme.Text, 18, withChange: true, accent);
         ResultRow(panel, "RecordRow", "RECORD", 22, Theme.TextDim, -26, withChange: false, accent);
         var menu = UiKit.Button(panel, "MenuButton", "MAIN MENU", new Vector2(0.5f, 0), ResultMenuBesideRematch, ResultButtonSize, accent, Theme.BackgroundBottom, 22, gm.End.ButtonBackMainMenu);
+        menu.IsDefault = true;
         gm.Rematch.menuButtons.Add(menu.GetComponent<RectTransform>()!);
         gm.Rematch.menuButtonAlone = ResultMenuAlone;
         gm.Rematch.buttons.Add(UiKit.Button(panel, "RematchButton", RematchOffer.LabelOf(RematchState.Open), new Vector2(0.5f, 0), ResultRematchPosition, ResultButtonSize, Theme.ButtonNeutral, Theme.Text, 21, gm.Rematch.Press));
@@ -237,7 +256,7 @@ public sealed partial class GamePlaySceneBuilder
         UiKit.Image(panel, UiKit.Pill("notice-pill", Theme.PanelCard.WithAlpha(1f), NoticeSize, 0.12f, Theme.Danger.WithAlpha(0.8f), 0.012f), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(500, 48), new Vector2(0.5f, 1)), "", 38, Theme.Danger);
         UiKit.Text(UiKit.Element(panel, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 60)), "", 20, Theme.Text);
-        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu);
+        UiKit.Button(panel, "NoticeMenuButton", "MAIN MENU", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 54), Theme.ButtonNeutral, Theme.Text, 22, gm.End.ButtonBackMainMenu).IsDefault = true;
         panel.SetActive(false);
         gm.Notices.noticeUI = panel;
 
@@ -258,9 +277,10 @@ public sealed partial class GamePlaySceneBuilder
         var card = UiKit.Element(dialog, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, DialogSize);
         UiKit.Image(card, UiKit.Pill("dialog-pill", Theme.PanelCard, DialogSize, 0.12f, Theme.Accent.WithAlpha(0.5f)), Color4.White, catchesPresses: true);
         UiKit.Text(UiKit.Element(card, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(500, 44), new Vector2(0.5f, 1)), "LEAVE THE MATCH?", 34, Theme.Text);
-        UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), "You will go back to the main menu.", 20, Theme.TextDim);
-        UiKit.Button(card, "YesButton", "YES", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.End.ButtonBackMainMenu);
-        UiKit.Button(card, "NoButton", "NO", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.End.ButtonCancelExitGame);
+        // Child 1 says what leaving costs now; STAY is what Enter presses.
+        UiKit.Text(UiKit.Element(card, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(500, 30)), MatchEnd.LeaveFreeText, 20, Theme.TextDim);
+        UiKit.Button(card, "YesButton", "LEAVE", new Vector2(0.5f, 0), new Vector2(-100, 56), new Vector2(170, 54), Theme.Danger, Theme.Text, 24, gm.End.ButtonBackMainMenu);
+        UiKit.Button(card, "NoButton", "STAY", new Vector2(0.5f, 0), new Vector2(100, 56), new Vector2(170, 54), Theme.ButtonNeutral, Theme.Text, 24, gm.End.ButtonCancelExitGame).IsDefault = true;
         dialog.SetActive(false);
         gm.End.returnHomeCanvas = dialog;
     }

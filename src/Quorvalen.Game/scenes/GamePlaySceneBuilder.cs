@@ -23,7 +23,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     private const float CameraMinVisibleWidth = CameraViewHeight * 16f / 9f;
     private static readonly Vector2 CameraCenter = new(0f, -0.35f);
 
-    // Board centres at 16:9; the match controller shifts them sideways for other ratios.
+    // Board centres at 16:9; the match's layout moves them for other shapes of the window.
     private static readonly Vector3 PlayerBoardCenter = new(-4.4f, -0.55f, 0f);
     private static readonly Vector3 EnemyBoardCenter = new(4.4f, -0.55f, 0f);
 
@@ -32,6 +32,7 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     // No wider than the panel: where the boards meet (16:10 and narrower) the two frames must not overlap.
     private const float FocusFrameSize = BoardPanelSize;
     private const int HoverCanvasOrder = 15;
+    private const float KeyboardCursorSize = 1.02f;
 
     // The bot board lies far above the view and far from the parking position (100, 100) of unplaced pieces.
     private static readonly Vector3 BotBoardCenter = new(0f, 40f, 0f);
@@ -95,6 +96,8 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
     {
         var layout = new GameObject(runtime, "Layout").AddComponent(new MatchLayout
         {
+            homePlayer = PlayerBoardCenter,
+            homeEnemy = EnemyBoardCenter,
             backdrop = backdrop,
             portraitStatusDrop = PortraitStatusDrop,
             portraitMinCanvasWidth = PortraitMinCanvasWidth,
@@ -133,6 +136,34 @@ public sealed partial class GamePlaySceneBuilder : ISceneBuilder
         layout.enemyFocus = focus;
         layout.endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>();
         ButtonHover.Create(runtime, HoverCanvasOrder);
+        BuildKeyboard(runtime, scene, gm);
+    }
+
+    // The keyboard's cursor: a bold frame a little larger than a cell, over the markers, so what it points at shows.
+    private static void BuildKeyboard(GameRuntime runtime, Scene scene, GameManager gm)
+    {
+        var cursor = new GameObject(runtime, "KeyboardCursor");
+        cursor.AddComponent(new SpriteRenderer
+        {
+            Sprite = new Sprite
+            {
+                Name = "keyboard-cursor",
+                Shape = SpriteShape.RoundedRectangle,
+                Fill = Theme.Accent.WithAlpha(0.16f),
+                Outline = Theme.Accent,
+                OutlineWidth = 0.12f,
+                Roundness = 0.3f,
+                Size = new Vector2(KeyboardCursorSize, KeyboardCursorSize),
+            },
+            SortingOrder = DrawOrder.KeyboardCursor,
+        });
+        cursor.SetActive(false);
+        new GameObject(runtime, "Keyboard").AddComponent(new MatchKeyboard
+        {
+            cursor = cursor,
+            endTurnButton = scene.Find("Canvas/EndTurnButton")?.GetComponent<UIButton>(),
+            helpButton = gm.helpUI is { ChildCount: > 1 } help ? help.GetChild(1).GetComponent<UIButton>() : null,
+        });
     }
 
     private static void BuildPlayerSide(GameRuntime runtime, GameManager gm)

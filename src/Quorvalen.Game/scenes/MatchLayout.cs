@@ -1,19 +1,38 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Match;
 using Quorvalen.Game.Platform;
 
 namespace Quorvalen.Game.Scenes;
 
 /// <summary>
-/// Fits the match to the window whenever its size changes: the camera shows both boards between the interface's
-/// top band (title, status, profile cards) and bottom band (banners, help, end turn), and the interface is scaled
-/// down where the window is too narrow or too short for its bands, so that nothing overlaps or is cut off at any
-/// shape. It also shows, at a glance, where play is: the pickable cell under the pointer, and a frame around the
-/// opponent's board while this device is choosing.
+/// Fits the match to the window whenever its size changes: the boards stand side by side in a landscape window,
+/// a little closer or further apart with its ratio, and one above the other in a portrait one; the camera shows both
+/// between the interface's top band (title, status, profile cards) and bottom band (banners, help, end turn), and the
+/// interface is scaled down where the window is too narrow or too short for its bands, so that nothing overlaps or is
+/// cut off at any shape. A board moves with everything that lies on it, so a match can be resized while it runs. It
+/// also shows, at a glance, where play is: the pickable cell under the pointer, and a frame around the opponent's
+/// board while this device is choosing.
 /// </summary>
 public sealed class MatchLayout : Component
 {
+    /// <summary>Sideways shift, in world units, of each board between the reference ratio and 16:10.</summary>
+    public const float AspectShift = 0.8f;
+
+    /// <summary>Aspect ratio at which the boards have moved by exactly <see cref="AspectShift"/>.</summary>
+    public const float AspectShiftRatio = 1.6f;
+
+    /// <summary>Below this aspect ratio (portrait windows) the boards are stacked, the player's above the opponent's.</summary>
+    public const float StackBelowAspect = 1f;
+
+    /// <summary>World units between the stacked panels, room for the lower board's profile card.</summary>
+    public const float StackGap = 1.3f;
+
+    /// <summary>Where the scene puts the two boards, their places at the reference ratio; set by the scene.</summary>
+    public Vector3 homePlayer;
+    public Vector3 homeEnemy;
+
     /// <summary>World rectangle the boards and their panels take, centred on the boards; measured from the boards.</summary>
     public Vector2 boardsSize = new(16.8f, 7.5f);
 
@@ -125,12 +144,99 @@ public sealed class MatchLayout : Component
         return (s, ppu);
     }
 
+    /// <summary>
+    /// How far the player's board moves sideways at aspect ratio <paramref name="aspect"/>; the opponent's moves the
+    /// other way. Narrower than 16:10 the boards would come closer than their panels allow and overlap, so they stay
+    /// as at 16:10; the camera fits whatever width they take.
+    /// </summary>
+    public static float BoardShiftFor(float referenceAspect, float aspect)
+    {
+        var shift = (referenceAspect - aspect) * AspectShift / (referenceAspect - AspectShiftRatio);
+        return float.IsFinite(shift) ? MathF.Min(shift, AspectShift) : 0f;
+    }
+
+    /// <summary>
+    /// The places of the two boards in a window of ratio <paramref name="aspect"/>, from their places at the
+    /// reference ratio: moved sideways in a landscape window, so that they fill it; one above the other, centred where
+    /// the two stood, in a portrait one, where side by side they would be small.
+    /// </summary>
+    public static (Vector3 Player, Vector3 Enemy) BoardPlaces(Vector3 player, Vector3 enemy, float aspect, float referenceAspect)
+    {
+        if (aspect < StackBelowAspect)
+        {
+            var middle = (player + enemy) / 2;
+            var half = (BoardLayout.PanelSize + StackGap) / 2;
+            return (player with { X = middle.X, Y = middle.Y + half }, enemy with { X = middle.X, Y = middle.Y - half });
+        }
+
+        var shift = BoardShiftFor(referenceAspect, aspect);
+        return (player with { X = player.X + shift }, enemy with { X = enemy.X - shift });
+    }
+
+    /// <summary>
+    /// Puts the two boards of <paramref name="gm"/>'s match at <paramref name="player"/> and <paramref name="enemy"/>,
+    /// each with what lies on it: its cells and their markers, the player's pieces and their support board, and the
+    /// opponent's pieces rebuilt here or still to be. A piece waiting off the boards stays where it is.
+    /// </summary>
+    public static void MoveBoards(GameManager gm, Vector3 player, Vector3 enemy)
+    {
+        if (gm.tablePlayerTransform is { } p)
+        {
+            var delta = player - p.Position;
+            var pieces = gm.playerParentTable;
+            for (var k = 0; k < BoardModel.PieceCount && delta != Vector3.Zero; k++)
+                MoveIfOn(pieces?.PieceAt(k), p.Position, delta);
+            p.Position = player;
+        }
+
+        if (gm.tableEnemyTransform is { } e)
+        {
+            var delta = enemy - e.Position;
+            if (delta == Vector3.Zero)
+                return;
+            MoveIfOn(gm.Pieces.block2Enemy, e.Position, delta);
+            MoveIfOn(gm.Pieces.block3Enemy, e.Position, delta);
+            MoveIfOn(gm.Pieces.block4Enemy, e.Position, delta);
+            MoveIfOn(gm.Pieces.block5Enemy, e.Position, delta);
+            MoveIfOn(gm.Pieces.block61Enemy, e.Position, delta);
+            MoveIfOn(gm.Pieces.block62Enemy, e.Position, delta);
+            if (gm.Runtime.Instances.Get<Opponent.ParentTableEnemy>() is { } board)
+            {
+                for (var i = 0; i < board.listPositionLeaderBlock.Count; i++)
+                    board.listPositionLeaderBlock[i] += delta;
+            }
+
+            e.Position = enemy;
+        }
+    }
+
+    // A piece's origin is its leader square, on a cell of its board; a parked piece lies far from every board.
+    private static void MoveIfOn(GameObject? piece, Vector3 boardCentre, Vector3 delta)
+    {
+        if (piece is null || piece.IsDestroyed)
+            return;
+        var reach = BoardLayout.PanelSize / 2;
+        if (MathF.Abs(piece.Position.X - boardCentre.X) <= reach && MathF.Abs(piece.Position.Y - boardCentre.Y) <= reach)
+            piece.Position += delta;
+    }
+
     protected override void Update()
     {
         var inset = Runtime.Services.Get<ScreenInsets>()?.BottomPixels(Runtime.ScreenWidth, Runtime.ScreenHeight) ?? 0f;
+        if (Runtime.ScreenWidth != laidOutWidth || Runtime.ScreenHeight != laidOutHeight)
+            PlaceBoards();
         if (Runtime.ScreenWidth != laidOutWidth || Runtime.ScreenHeight != laidOutHeight || inset != laidOutInset || BoardsMoved())
             LayOut(inset);
         UpdateFocus();
+    }
+
+    // The boards' places follow the window's shape, from the places the scene gave them.
+    private void PlaceBoards()
+    {
+        if (Runtime.Instances.Get<GameManager>() is not { } gm || Runtime.ScreenHeight <= 0)
+            return;
+        var (player, enemy) = BoardPlaces(homePlayer, homeEnemy, (float)Runtime.ScreenWidth / Runtime.ScreenHeight, gm.tyLeChuan);
+        MoveBoards(gm, player, enemy);
     }
 
     private bool BoardsMoved() => Runtime.Instances.Get<GameManager>() is { tablePlayerTransform: { } p, tableEnemyTransform: { } e }

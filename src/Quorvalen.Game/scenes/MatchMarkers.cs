@@ -15,10 +15,10 @@ public static class MatchMarkers
     private const float WrongSize = 0.5f;
 
     // Markers made with the scene, enough for a whole match on both boards, so no pick or reveal makes one: a few
-    // turn's picks and helps on each board, every hit of the opponent's board, every miss on either board.
+    // turn's picks and helps on each board, every hit and every miss on either board.
     private const int ChooseMarkersMade = 2 * (GameManager.MovesPerTurn + MatchHelps.MaxHelpPerMatch);
     private const int HelpMarkersMade = 2 * MatchHelps.MaxHelpPerMatch;
-    private const int RightMarkersMade = BoardModel.CoveredCells;
+    private const int RightMarkersMade = 2 * BoardModel.CoveredCells;
     private const int WrongMarkersMade = 2 * (BoardModel.CellCount - BoardModel.CoveredCells);
 
     /// <summary>Builds the templates and their pool under <paramref name="templatesRoot"/>.</summary>

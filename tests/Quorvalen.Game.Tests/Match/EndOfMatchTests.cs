@@ -98,9 +98,9 @@ public class EndOfMatchTests
     [InlineData(StatusGame.SearchingForPlayer, true)]
     [InlineData(StatusGame.Ready, true)]
     [InlineData(StatusGame.BeforeStarting, true)]
-    [InlineData(StatusGame.Playing, false)]
+    [InlineData(StatusGame.Playing, true)]
     [InlineData(StatusGame.EndGame, false)]
-    public void Escape_OpensTheDialogOnlyBeforeTheFirstTurn(StatusGame status, bool opens)
+    public void Escape_OpensTheDialogUntilTheMatchEnds(StatusGame status, bool opens)
     {
         var match = MatchScene.Open();
         match.Host.Step();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvalen.Engine;
-using Quorvalen.Game.Match;
 using Quorvalen.Game.Scenes;
 
 namespace Quorvalen.Game.Tests.Match;
@@ -103,7 +102,7 @@ public class LayoutTests
     [InlineData(1.0f, 0.8f)]
     public void TheBoardShiftFollowsTheRatio_AndNeverBringsTheBoardsCloserThanAt16By10(float aspect, float expected)
     {
-        Assert.Equal(expected, GameManager.BoardShiftFor(16f / 9f, aspect), 0.01f);
+        Assert.Equal(expected, MatchLayout.BoardShiftFor(16f / 9f, aspect), 0.01f);
         var match = MatchScene.Open();
         var gm = match.Gm;
         var player = gm.tablePlayerTransform!.LocalPosition.X;
@@ -114,32 +113,36 @@ public class LayoutTests
         Assert.True(gm.tableEnemyTransform.LocalPosition.X - gm.tablePlayerTransform.LocalPosition.X >= BoardLayout.PanelSize - 0.001f);
     }
 
-    // The boards keep the places the scene start gave them (pieces stand on them); the view follows the window.
+    // The boards take the places of the window's shape as it changes (pieces and markers go along with them, see
+    // ResizeTests); whatever the shape, both are in view and apart.
     [Fact]
     public void AWindowResizedDuringTheMatch_KeepsBothBoardsInViewAndApart()
     {
         var match = MatchScene.Open(width: 1280, height: 720);
         match.Host.Step(2);
         var rt = match.Runtime;
-        var start = (match.Gm.tablePlayerTransform!.Position, match.Gm.tableEnemyTransform!.Position);
+        var home = (match.Gm.tablePlayerTransform!.Position, match.Gm.tableEnemyTransform!.Position);
         foreach (var (w, h) in new[] { (720, 1280), (640, 480), (3840, 1080), (1280, 720) })
         {
             rt.SetScreenSize(w, h);
             match.Host.Step(2);
-            Assert.Equal(start, (match.Gm.tablePlayerTransform.Position, match.Gm.tableEnemyTransform.Position));
-            var edges = new List<float>();
+            Assert.Equal(MatchLayout.BoardPlaces(home.Item1, home.Item2, (float)w / h, match.Gm.tyLeChuan),
+                (match.Gm.tablePlayerTransform.Position, match.Gm.tableEnemyTransform.Position));
+            var boxes = new List<(float X0, float Y0, float X1, float Y1)>();
             foreach (var side in new[] { match.Gm.tablePlayerTransform, match.Gm.tableEnemyTransform })
             {
-                foreach (var dx in new[] { -BoardLayout.PanelSize / 2, BoardLayout.PanelSize / 2 })
+                var a = rt.Camera.WorldToScreen(new Vector2(side.Position.X - BoardLayout.PanelSize / 2, side.Position.Y + BoardLayout.PanelSize / 2), w, h);
+                var b = rt.Camera.WorldToScreen(new Vector2(side.Position.X + BoardLayout.PanelSize / 2, side.Position.Y - BoardLayout.PanelSize / 2), w, h);
+                foreach (var p in new[] { a, b })
                 {
-                    var p = rt.Camera.WorldToScreen(new Vector2(side.Position.X + dx, side.Position.Y + dx), w, h);
                     Assert.InRange(p.X, 0, w);
                     Assert.InRange(p.Y, 0, h);
-                    edges.Add(p.X);
                 }
+
+                boxes.Add((a.X, a.Y, b.X, b.Y));
             }
 
-            Assert.True(edges[1] <= edges[2] + 0.5f, $"boards overlap at {w} x {h}");
+            Assert.False(Overlap(boxes[0], boxes[1]), $"boards overlap at {w} x {h}");
         }
     }
 
@@ -162,8 +165,8 @@ public class LayoutTests
     [Fact]
     public void AReferenceRatioOf16By10_LeavesTheBoardsWhereTheyAre()
     {
-        Assert.Equal(0f, GameManager.BoardShiftFor(1.6f, 1.6f));
-        Assert.Equal(0f, GameManager.BoardShiftFor(1.6f, 1.2f));
+        Assert.Equal(0f, MatchLayout.BoardShiftFor(1.6f, 1.6f));
+        Assert.Equal(0f, MatchLayout.BoardShiftFor(1.6f, 1.2f));
     }
 
     [Fact]
@@ -175,7 +178,7 @@ public class LayoutTests
         var p = gm.tablePlayerTransform!.Position;
         var e = gm.tableEnemyTransform!.Position;
         Assert.Equal(p.X, e.X, 0.001f);
-        Assert.Equal(BoardLayout.PanelSize + GameManager.StackGap, p.Y - e.Y, 0.001f);
+        Assert.Equal(BoardLayout.PanelSize + MatchLayout.StackGap, p.Y - e.Y, 0.001f);
         Assert.Equal(p + BoardLayout.CellOffset(0), gm.PlayerCells[0].GameObject.Position);
         Assert.Equal(p, gm.playerParentTable!.supportTable!.Position);
     }

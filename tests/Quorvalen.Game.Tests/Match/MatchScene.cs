@@ -19,14 +19,18 @@ internal sealed class MatchScene
 
     public PlayerProfile Profile => PlayerProfile.Of(Runtime);
 
-    /// <summary>Builds the engine and store (<paramref name="store"/>, else a fresh one in memory), lets <paramref name="arrange"/>
-    /// fill the store and <paramref name="services"/> add to the engine's services, then opens the match scene (no frame run yet).</summary>
+    /// <summary>
+    /// Builds the engine and store (<paramref name="store"/>, else a fresh one in memory), lets <paramref name="arrange"/>
+    /// fill the store and <paramref name="services"/> add to the engine's services, then opens the match scene (no frame
+    /// run yet). The profile has seen the how-to-play guide unless <paramref name="arrange"/> says otherwise.
+    /// </summary>
     public static MatchScene Open(Action<PlayerProfile>? arrange = null, IRoomClient? client = null, int width = 1280, int height = 720, int seed = 7, AutoPlaySettings? autoplay = null, float bottomInset = 0f, ISettingsStore? store = null, Action<GameRuntime>? services = null)
     {
         var runtime = new GameRuntime(store ?? new InMemorySettingsStore(), seed);
         runtime.SetScreenSize(width, height);
         var profile = PlayerProfile.Of(runtime);
         profile.RunFirstRunSetupWithoutMenu(runtime.Random);
+        profile.GuideSeen = true;
         arrange?.Invoke(profile);
         if (client is not null)
         {

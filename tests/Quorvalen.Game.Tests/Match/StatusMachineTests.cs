@@ -135,7 +135,7 @@ public class StatusMachineTests
     }
 
     [Fact]
-    public void Escape_OpensTheReturnHomeDialogOnlyBeforeTheFirstTurn()
+    public void Escape_OpensTheReturnHomeDialogUntilTheMatchEnds_AndTheEndClosesIt()
     {
         var match = MatchScene.Open();
         match.Host.Step();
@@ -160,15 +160,20 @@ public class StatusMachineTests
         match.Host.Step();
         Assert.True(dialog.ActiveSelf);
 
-        foreach (var status in new[] { StatusGame.Playing, StatusGame.EndGame })
-        {
-            match.Gm.Arrange(status: status);
-            match.Host.Step();
-            Assert.False(dialog.ActiveSelf);
-            match.Host.PressEscape();
-            match.Host.Step();
-            Assert.False(dialog.ActiveSelf);
-        }
+        match.Host.Press("NoButton");
+        match.Gm.Arrange(status: StatusGame.Playing);
+        match.Host.Step();
+        Assert.False(dialog.ActiveSelf);
+        match.Host.PressEscape();
+        match.Host.Step();
+        Assert.True(dialog.ActiveSelf);
+
+        match.Gm.Arrange(status: StatusGame.EndGame);
+        match.Host.Step();
+        Assert.False(dialog.ActiveSelf);
+        match.Host.PressEscape();
+        match.Host.Step();
+        Assert.False(dialog.ActiveSelf);
     }
 
     [Theory]
