@@ -21,7 +21,7 @@ internal sealed class ServersSharingRedis : IAsyncDisposable
     /// <summary>The servers' addresses.</summary>
     public IReadOnlyList<string> Urls => servers.Select(s => RoomServerHost.ListeningUrl(s.App)).ToList();
 
-    public static async Task<ServersSharingRedis> StartAsync(int count)
+    public static async Task<ServersSharingRedis> StartAsync(int count, Quorvalen.Rooms.Core.Referees.IRefereeFactory? referees = null)
     {
         var database = RedisTestServer.TakeDatabase();
         var connection = $"{RedisTestServer.Address},defaultDatabase={database}";
@@ -35,6 +35,7 @@ internal sealed class ServersSharingRedis : IAsyncDisposable
                 var redis = RedisConnector.TryConnect(connection, out var problem) ?? throw new InvalidOperationException(problem);
                 var app = RoomServerHost.Create(new RoomServerOptions
                 {
+                    Referees = referees,
                     LoopbackPort = 0,
                     Limits = RoomLimits.Default,
                     ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),

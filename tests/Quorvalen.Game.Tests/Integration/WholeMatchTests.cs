@@ -42,7 +42,8 @@ public class WholeMatchTests
     [Fact]
     public async Task TwoAutoplayGames_ThroughARealSignalRServer_PlayToTheEnd()
     {
-        var app = await LoopbackRoomServer.StartAsync();
+        // Refereed, as every server of ours runs matches between two players.
+        var app = await LoopbackRoomServer.StartAsync(new Quorvalen.Rooms.Referee.MatchRefereeFactory());
         try
         {
             using var a = SignalRRoomClient.Create(RoomServerHost.ListeningUrl(app));
@@ -56,6 +57,7 @@ public class WholeMatchTests
             Assert.True(games.RunUntil(games.BothEnded, 3000, pace), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
             LetTheLastCallsLand(games, pace);
             AssertOneWinOneLoss(games);
+            Assert.True(games.First.Gm.isRefereed && games.Second.Gm.isRefereed);
             Assert.Equal("BOB", games.First.Gm.nameOpponent);
             Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
         }
@@ -69,7 +71,7 @@ public class WholeMatchTests
     [Fact]
     public async Task TwoAutoplayGames_OnTwoServersSharingOneRedis_PlayToTheEnd_OneWinsOneLoses()
     {
-        await using var servers = await ServersSharingRedis.StartAsync(2);
+        await using var servers = await ServersSharingRedis.StartAsync(2, new Quorvalen.Rooms.Referee.MatchRefereeFactory());
         using var a = SignalRRoomClient.Create(servers.Urls[0]);
         using var b = SignalRRoomClient.Create(servers.Urls[1]);
         var games = new TwoGames(a, b, "ALICE", "BOB", new AutoPlaySettings { MinDelay = 0.05f, MaxDelay = 0.15f, LookAtResultSeconds = 600 });
@@ -79,6 +81,7 @@ public class WholeMatchTests
         Assert.True(games.RunUntil(games.BothEnded, 3000, pace), $"first {games.First.Gm.statusGame}, second {games.Second.Gm.statusGame}");
         LetTheLastCallsLand(games, pace);
         AssertOneWinOneLoss(games);
+        Assert.True(games.First.Gm.isRefereed && games.Second.Gm.isRefereed);
         Assert.Equal("BOB", games.First.Gm.nameOpponent);
         Assert.Equal("ALICE", games.Second.Gm.nameOpponent);
     }
