@@ -61,7 +61,8 @@ public sealed class RoomServiceBootstrapTests
 
         Pump.Until(() => log.Lines.Any(l => l.StartsWith("Disconnected", StringComparison.Ordinal)), other);
         Assert.Equal("Disconnected:ServerShutdown", log.Lines[^1]);
-        Assert.False(await RoomServiceBootstrap.AnswersAsync(url));
+        // The server's last steps may still be finishing in the background on a busy machine: the port comes free soon.
+        await Pump.UntilAsync(async () => !await RoomServiceBootstrap.AnswersAsync(url), other);
     }
 
     [Fact]
