@@ -194,17 +194,20 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
         if (!CanStartRoomOperation(nameof(CreateRoom)))
             return;
         State = RoomConnectionState.CreatingRoom;
-        Enqueue(new ClientControl
-        {
-            Kind = ClientControlKind.CreateRoom,
-            RoomName = roomName,
-            MaxPlayers = options.MaxPlayers,
-            Properties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
-            ListedKeys = options.PropertiesListedInLobby.ToArray(),
-            IsVisible = options.IsVisible,
-            IsOpen = options.IsOpen,
-        });
+        Enqueue(RoomControl(ClientControlKind.CreateRoom, roomName, options, options.IsVisible));
     }
+
+    // The fields a room this client asks for carries, whether it creates the room or names one to join or create.
+    private static ClientControl RoomControl(ClientControlKind kind, string? roomName, RoomOptions options, bool isVisible) => new()
+    {
+        Kind = kind,
+        RoomName = roomName,
+        MaxPlayers = options.MaxPlayers,
+        Properties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
+        ListedKeys = options.PropertiesListedInLobby.ToArray(),
+        IsVisible = isVisible,
+        IsOpen = options.IsOpen,
+    };
 
     private bool resumeAsked;
 
@@ -234,15 +237,8 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
         if (!CanStartRoomOperation(nameof(JoinOrCreateNamedRoom)))
             return;
         State = RoomConnectionState.JoiningRoom;
-        Enqueue(new ClientControl
-        {
-            Kind = ClientControlKind.JoinOrCreateNamed,
-            RoomName = roomName,
-            MaxPlayers = options.MaxPlayers,
-            Properties = new Dictionary<string, string>(options.CustomProperties, StringComparer.Ordinal),
-            ListedKeys = options.PropertiesListedInLobby.ToArray(),
-            IsOpen = options.IsOpen,
-        });
+        // A named room is never visible to random joins; the service enforces it, the client does not ask otherwise.
+        Enqueue(RoomControl(ClientControlKind.JoinOrCreateNamed, roomName, options, isVisible: false));
     }
 
     /// <inheritdoc/>
