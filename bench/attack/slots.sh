@@ -9,26 +9,14 @@
 # SERVER_DLL=path runs another build; SERVER_ARGS="..." adds options (e.g. --new-connections-per-prefix 0 to see the
 # per-prefix cap alone); FROM=range changes the attacking addresses.
 set -euo pipefail
-cd "$(dirname "$0")/../.."
 count=${1:-10000}; hold=${2:-20}
 from=${FROM:-127.0.0.2-161}
-server_dll=${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}
-[[ -n "${SERVER_DLL:-}" ]] || dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
-dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-out=$(mktemp -d /tmp/quorvalen-attack-slots.XXXXXX)
-port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
-url="http://127.0.0.1:$port"
-read -ra extra <<<"${SERVER_ARGS:-}"
-dotnet "$server_dll" --urls "$url" "${extra[@]}" >"$out/server.log" 2>&1 &
-server=$!
-pids=()
-trap 'for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
-for _ in $(seq 100); do curl -sf "$url/health" >/dev/null && break; sleep 0.1; done
+source "$(dirname "$0")/common.sh"
+build_load
+start_server
 echo "server pid $server on $url; logs in $out"
 grep -h "Limits:" "$out/server.log" | sed 's/^ *//' || true
-rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$server/status" 2>/dev/null || echo gone; }
-files() { ls "/proc/$server/fd" 2>/dev/null | wc -l; }
-dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll --server "$url" --attack 0 --seconds $((hold + 10)) --server-pid "$server" >"$out/honest.log" 2>&1 &
+dotnet "$load_dll" --server "$url" --attack 0 --seconds $((hold + 10)) --server-pid "$server" >"$out/honest.log" 2>&1 &
 honest=$!
 pids+=($honest)
 for _ in $(seq 100); do grep -q "Honest pair in its room" "$out/honest.log" 2>/dev/null && break; sleep 0.1; done

@@ -7,20 +7,10 @@
 # SERVER_DLL=path runs another build; SERVER_ARGS="..." adds options; SERVER_ENV="VAR=value ..." sets the server's
 # environment (DOTNET_gcServer=0 DOTNET_GCgen0size=0x200000 keeps garbage from swelling the resident figure).
 set -euo pipefail
-cd "$(dirname "$0")/../.."
 pairs=${1:-200}; messages=${2:-4}; every=${3:-0}
-server_dll=${SERVER_DLL:-src/Quorvalen.Server/bin/Release/net10.0/Quorvalen.Server.dll}
-[[ -n "${SERVER_DLL:-}" ]] || dotnet build -c Release src/Quorvalen.Server -v q -nologo >/dev/null
-out=$(mktemp -d /tmp/quorvalen-attack-stuck.XXXXXX)
-port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
-url="http://127.0.0.1:$port"
-read -ra extra <<<"${SERVER_ARGS:-}"
-read -ra server_env <<<"${SERVER_ENV:-}"
-env "${server_env[@]}" dotnet "$server_dll" --urls "$url" "${extra[@]}" >"$out/server.log" 2>&1 &
-server=$!
-trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
-for _ in $(seq 100); do curl -sf "$url/health" >/dev/null && break; sleep 0.1; done
-rss() { awk '/VmRSS/ {printf "%.1f", $2 / 1024}' "/proc/$server/status"; }
+source "$(dirname "$0")/common.sh"
+start_server
+rss() { rss_tenths; }
 # Bytes waiting in the send queues of the server's sockets (the second column of ss for its port).
 sendq() { ss -tn state established "( sport = :$port )" | awk 'NR > 1 {s += $2} END {printf "%.1f", s / 1048576}'; }
 python3 bench/attack/stuck.py --url "$url" --pairs "$pairs" --messages "$messages" --every "$every" --seconds 15 --from 127.0.0.2-250 >"$out/stuck.log" 2>&1 &
