@@ -28,9 +28,11 @@ public sealed class ServerProcessTests
 
         doomed.Kill();
 
-        // Bounded by the heartbeat expiry (5 s) and one sweep; the pump gives up after 10 s more.
+        // Bounded by the heartbeat expiry (5 s) and one sweep; the pump gives up after 10 s more. The leave and the
+        // new master come as two messages, which may be dispatched apart: wait for the master's notice too.
         var left = across.Select(p => p.B.Client).ToArray();
-        Pump.Until(() => left.All(j => j.Players.Count == 1), left);
+        var leftLogs = across.Select(p => p.B.Log).ToArray();
+        Pump.Until(() => left.All(j => j.Players.Count == 1) && leftLogs.All(l => l.Lines.Exists(line => line.StartsWith("Master:", StringComparison.Ordinal))), left);
         Assert.All(left, j => Assert.True(j.InRoom));
         Assert.All(left, j => Assert.True(j.IsMasterClient));
         var seen = new List<string>();
