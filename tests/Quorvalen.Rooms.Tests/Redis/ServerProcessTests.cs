@@ -3,7 +3,6 @@ using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 using Quorvalen.Tests.Shared;
-using StackExchange.Redis;
 
 namespace Quorvalen.Rooms.Tests.Redis;
 
@@ -64,13 +63,7 @@ public sealed class ServerProcessTests
         Assert.DoesNotContain("do-not-print-me", error, StringComparison.Ordinal);
     }
 
-    private static string FreshDatabase()
-    {
-        var database = RedisTestServer.TakeDatabase();
-        using (var admin = ConnectionMultiplexer.Connect($"{RedisTestServer.Address},allowAdmin=true"))
-            admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        return $"{RedisTestServer.Address},defaultDatabase={database}";
-    }
+    private static string FreshDatabase() => new RedisTestDatabase().Connection;
 
     private static ((RoomClient Client, NoticeLog Log) A, (RoomClient Client, NoticeLog Log) B) Pair(string creatorUrl, string joinerUrl)
     {
