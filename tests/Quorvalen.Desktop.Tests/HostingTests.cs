@@ -87,6 +87,34 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(1, json.RootElement.GetProperty("roomPlayers").GetInt32());
     }
 
+    [Fact]
+    public void AfterTheLastOfItsMatches_TheReportWrittenFromTheMenuKeepsThatMatchsEnd()
+    {
+        var report = Path.Combine(dir, "matches.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, Autoplay = true, Matches = 1, QuitAfter = 900, Report = report, Seed = 9, Ads = Ads.AdsMode.Off };
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _, _ => rooms.CreateClient())!;
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var root = json.RootElement;
+        // The run ended in the menu, by the quit the last match led to; the match's fields are those it ended with.
+        Assert.Equal("gameQuit", root.GetProperty("ending").GetString());
+        Assert.Equal("MainMenuScene", root.GetProperty("scene").GetString());
+        var result = root.GetProperty("result").GetString();
+        Assert.Contains(result, new[] { "win", "lose" });
+        Assert.Equal("EndGame", root.GetProperty("statusGame").GetString());
+        Assert.Equal(result == "lose", root.GetProperty("isLose").GetBoolean());
+        Assert.True(root.GetProperty("isBot").GetBoolean());
+        Assert.Equal(26, root.GetProperty(result == "win" ? "foundByMe" : "foundByOpponent").GetInt32());
+        var sounds = root.GetProperty("sounds");
+        Assert.Equal(1, sounds.GetProperty(result == "win" ? "victory" : "defeat").GetInt32());
+        Assert.True(sounds.GetProperty("pick").GetInt32() > 0);
+        // The profile is the stored one at the end of the run, the match counted in it.
+        Assert.Equal(1, root.GetProperty("profile").GetProperty(result == "win" ? "Win" : "Lose").GetInt32());
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("under-a-file")]

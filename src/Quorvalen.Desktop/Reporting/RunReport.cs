@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Quorvalen.Engine;
 using Quorvalen.Game.Ads;
-using Quorvalen.Game.Match;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Sound;
 
@@ -20,7 +19,7 @@ public sealed class RunReport
     /// <summary>The report with every contributor the program has; <paramref name="wallSeconds"/> gives the run's wall-clock
     /// length, <paramref name="serverWaitSeconds"/> the part of it the frames waited for the room server.</summary>
     public static RunReport CreateDefault(Func<double>? wallSeconds = null, Func<double>? serverWaitSeconds = null) =>
-        new RunReport().Add(new CoreReportContributor(wallSeconds, serverWaitSeconds)).Add(new RoomReportContributor()).Add(new FieldsReportContributor(MatchReport.AddTo, AdReport.AddTo, MenuReport.AddTo, SoundReport.AddTo));
+        new RunReport().Add(new CoreReportContributor(wallSeconds, serverWaitSeconds)).Add(new RoomReportContributor()).Add(new FieldsReportContributor(new LastMatchReport().AddTo, AdReport.AddTo, MenuReport.AddTo, SoundReport.AddTo));
 
     public RunReport Add(IRunReportContributor contributor)
     {

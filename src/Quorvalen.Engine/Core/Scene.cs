@@ -63,9 +63,10 @@ public sealed class Scene
     {
         if (o.Name == name && !o.IsDestroyed)
             return o;
-        foreach (var c in o.Children)
+        // By index: a foreach over the read-only list would take an enumerator from the heap at every object.
+        for (var i = 0; i < o.ChildCount; i++)
         {
-            var found = FindIn(c, name);
+            var found = FindIn(o.GetChild(i), name);
             if (found is not null)
                 return found;
         }

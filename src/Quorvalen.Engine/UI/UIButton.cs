@@ -6,7 +6,9 @@ namespace Quorvalen.Engine;
 /// </summary>
 public sealed class UIButton : Component
 {
-    private readonly List<Action> handlers = [];
+    // Replaced, never changed in place: a click runs the handlers as they were when it began (a handler may add or
+    // clear them) without copying them at every press.
+    private Action[] handlers = [];
     private bool interactable = true;
     private bool isPressed;
     private bool isDefault;
@@ -38,9 +40,9 @@ public sealed class UIButton : Component
     public bool KeyboardSelectable { get; set; } = true;
 
     /// <summary>Adds a press handler.</summary>
-    public void AddListener(Action handler) => handlers.Add(handler);
+    public void AddListener(Action handler) => handlers = [.. handlers, handler];
 
-    public void RemoveAllListeners() => handlers.Clear();
+    public void RemoveAllListeners() => handlers = [];
 
     /// <summary>Runs the handlers as a press would; does nothing when the button is not usable.</summary>
     public void Click()
@@ -48,7 +50,7 @@ public sealed class UIButton : Component
         if (!Interactable || !IsActiveAndEnabled)
             return;
         Runtime.Ui.NotifyClicked(this);
-        foreach (var h in handlers.ToArray())
+        foreach (var h in handlers)
         {
             try
             {
@@ -59,13 +61,5 @@ public sealed class UIButton : Component
                 Runtime.Log.Error($"Button {GameObject.Name} handler failed: {e}");
             }
         }
-    }
-
-    protected internal override Component CloneFor(GameObject target, CloneMap map)
-    {
-        var copy = (UIButton)base.CloneFor(target, map);
-        typeof(UIButton).GetField(nameof(handlers), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(copy, new List<Action>(handlers));
-        return copy;
     }
 }

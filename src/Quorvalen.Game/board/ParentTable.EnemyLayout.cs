@@ -63,6 +63,8 @@ public sealed partial class ParentTable
 
             piece.Position = leaders[k];
         }
+
+        HasOpponentLayout = true;
     }
 
     /// <summary>

@@ -13,7 +13,10 @@ public sealed partial class ParentTable
         if (!isBot)
             SharePieceSet();
         HandOverLayoutOnce();
-        if (countFisnishHoldAllBlock >= 2 && Runtime.Instances.Get<GameManager>() is { } gm)
+        // The other's finished signal comes before its squares, and the line may bring them frames or seconds apart:
+        // a turn played on a layout only partly known would score its cells as misses there and hits on the
+        // other device, and both would come to see all 26 found.
+        if (countFisnishHoldAllBlock >= 2 && HasOpponentLayout && Runtime.Instances.Get<GameManager>() is { } gm)
             gm.MarkBoardStarted();
         RestartPlacementIfNeeded();
     }

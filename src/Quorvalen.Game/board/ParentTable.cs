@@ -36,6 +36,9 @@ public sealed partial class ParentTable : Component
     /// <summary>Placement-finished signals received from both players.</summary>
     public int countFisnishHoldAllBlock;
 
+    /// <summary>The opponent's whole layout has arrived and its pieces are rebuilt on the opponent board.</summary>
+    public bool HasOpponentLayout { get; private set; }
+
     /// <summary>Pieces placed so far in the current placement run.</summary>
     public int count;
 

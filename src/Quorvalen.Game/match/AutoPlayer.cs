@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvalen.Engine;
+using Quorvalen.Game.Board;
 using Quorvalen.Game.Menu;
 using Quorvalen.Game.Net;
 using Quorvalen.Game.Platform;
@@ -16,7 +17,7 @@ namespace Quorvalen.Game.Match;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private readonly List<Table> candidates = [];
+    private readonly List<Table> candidates = new(BoardModel.CellCount);
     private AutoPlaySettings settings = new();
     private float wait;
     private bool lookedAtEnd;

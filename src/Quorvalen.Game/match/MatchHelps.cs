@@ -19,7 +19,18 @@ public sealed class MatchHelps
     private readonly GameManager gm;
     private readonly List<int> helped = new(MaxHelpPerMatch);
 
-    internal MatchHelps(GameManager gm) => this.gm = gm;
+    // The counter's texts this match can reach, each help taking one of the match's and one of the stock, made
+    // as it starts: the frame a help is used in then builds no text.
+    private readonly (int Max, int Stock, string? Text)[] counterTexts = new (int, int, string?)[MaxHelpPerMatch + 1];
+
+    // Made once: a lambda written at the draw would be a new delegate at every press of the help button.
+    private readonly Func<Table, bool> canPointOut;
+
+    internal MatchHelps(GameManager gm)
+    {
+        this.gm = gm;
+        canPointOut = c => c.idColorBlock != -1 && !c.isChoosedRight && !c.isChoosed && c.chooseGO is null && c.helpGO is null && !helped.Contains(c.id);
+    }
 
     /// <summary>Helps still usable in this match.</summary>
     public int maxHelpInGame { get; private set; } = MaxHelpPerMatch;
@@ -40,8 +51,19 @@ public sealed class MatchHelps
     public UIText? numberHelpText { get; private set; }
 
     /// <summary>The help counter as shown: helps usable now, "/", helps in stock.</summary>
-    public string HelpCounterText() =>
-        GameManager.Num(maxHelpInGame) + "/" + GameManager.Num(Math.Max(0, PlayerProfile.Of(gm.Runtime).CurrentHelp));
+    public string HelpCounterText()
+    {
+        var stock = Math.Max(0, PlayerProfile.Of(gm.Runtime).CurrentHelp);
+        foreach (var (max, inStock, text) in counterTexts)
+        {
+            if (max == maxHelpInGame && inStock == stock && text is not null)
+                return text;
+        }
+
+        return CounterText(maxHelpInGame, stock);
+    }
+
+    private static string CounterText(int max, int stock) => GameManager.Num(max) + "/" + GameManager.Num(stock);
 
     /// <summary>
     /// The help button: points out one hidden square of the opponent's board with a help marker, shown to the
@@ -70,8 +92,7 @@ public sealed class MatchHelps
         if (BoardModel.CoveredCells - HiddenSquaresAccountedFor(cells) < 1)
             return;
 
-        var id = PlayerBoardReading.Draw(cells, gm.Runtime.RandomFor(RandomUse.Rules), c =>
-            c.idColorBlock != -1 && !c.isChoosedRight && !c.isChoosed && c.chooseGO is null && c.helpGO is null && !helped.Contains(c.id));
+        var id = PlayerBoardReading.Draw(cells, gm.Runtime.RandomFor(RandomUse.Rules), canPointOut);
         if (id < 0)
             return;
 
@@ -117,6 +138,13 @@ public sealed class MatchHelps
     internal void StartMatch(int storedHelps)
     {
         maxHelpInGame = Math.Clamp(storedHelps, 0, MaxHelpPerMatch);
+        var stock = Math.Max(0, storedHelps);
+        for (var used = 0; used < counterTexts.Length; used++)
+        {
+            var (max, inStock) = (Math.Max(0, maxHelpInGame - used), Math.Max(0, stock - used));
+            counterTexts[used] = (max, inStock, CounterText(max, inStock));
+        }
+
         WriteCounter();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorvalen.Engine;
 using Quorvalen.Rules.Rating;
 using Rating = Quorvalen.Rules.Rating.Elo;
@@ -32,8 +33,12 @@ public sealed class PlayerProfile(ISettingsStore store)
     /// <summary>The store this profile reads and writes.</summary>
     public ISettingsStore Store { get; } = store ?? throw new ArgumentNullException(nameof(store));
 
+    // One profile a store: the game asks for it in its frames (a help used, the help counter), where a new one
+    // each time would be garbage.
+    private static readonly ConditionalWeakTable<ISettingsStore, PlayerProfile> Profiles = [];
+
     /// <summary>The profile of the engine's own store.</summary>
-    public static PlayerProfile Of(GameRuntime runtime) => new(runtime.Settings);
+    public static PlayerProfile Of(GameRuntime runtime) => Profiles.GetValue(runtime.Settings, static store => new PlayerProfile(store));
 
     public string NamePlayer { get => Text(ProfileKeys.NamePlayer); set => Store.SetString(ProfileKeys.NamePlayer, value); }
 

@@ -51,7 +51,9 @@ public sealed class RefereeLink : Component
     public const float AfterReveal = 0.25f;
 
     private readonly Dictionary<string, Action<RemoteCallArgs, int>> handlers = new(StringComparer.Ordinal);
-    private readonly List<PacedMessage> paced = [];
+    // Sized for the messages of a turn's end; their arguments are copies from a pool, so holding them back allocates nothing.
+    private readonly List<PacedMessage> paced = new(32);
+    private readonly RemoteCallArgsPool pacedArgs = new();
     private double releaseAt;
     private bool inTurnEnd;
     private bool replayingAccount;
@@ -315,7 +317,7 @@ public sealed class RefereeLink : Component
                 return;
             }
 
-            paced.Add(new PacedMessage(call, [.. a.AsList()], Runtime.Time.RealTime));
+            paced.Add(new PacedMessage(call, pacedArgs.Rent(a.AsSpan()), Runtime.Time.RealTime));
         });
     }
 
@@ -351,7 +353,15 @@ public sealed class RefereeLink : Component
 
             paced.RemoveAt(0);
             lastShown = next.Call;
-            handlers[next.Call.Name](new RemoteCallArgs(next.Args), (int)Math.Min(int.MaxValue, (now - next.ReceivedAt) * 1000));
+            try
+            {
+                handlers[next.Call.Name](next.Args, (int)Math.Min(int.MaxValue, (now - next.ReceivedAt) * 1000));
+            }
+            finally
+            {
+                pacedArgs.Return(next.Args);
+            }
+
             var following = paced.Count > 0 ? paced[0].Call : null;
             if (next.Call == RemoteCalls.AutoMarked)
                 releaseAt = now + 1e-6;
@@ -465,6 +475,8 @@ public sealed class RefereeLink : Component
         if (Gm is not { } gm)
             return;
         // The account replaces whatever was still to be shown.
+        foreach (var dropped in paced)
+            pacedArgs.Return(dropped.Args);
         paced.Clear();
         inTurnEnd = false;
         lastShown = null;

@@ -57,7 +57,8 @@ public sealed class RemoteCallArgs
         if (byLength.Length <= count)
             Array.Resize(ref byLength, Math.Max(count + 1, 4));
         itemsByLength = byLength;
-        items = byLength[count] ??= new RemoteCallArg[count];
+        // No arguments share the one empty array: a call without any is no reason to allocate.
+        items = count == 0 ? [] : byLength[count] ??= new RemoteCallArg[count];
         return items;
     }
 

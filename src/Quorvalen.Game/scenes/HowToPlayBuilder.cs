@@ -34,11 +34,11 @@ public static class HowToPlayBuilder
         Page(guide, card, "THE BOARDS", BoardsArt,
             "Each of you hides six pieces on a board of 7 × 7:\n2, 3, 4, 5, 6 and 6 squares, 26 in all, placed at random.\nYou look for your rival's squares, your rival for yours.");
         Page(guide, card, "YOUR TURN: 3 PICKS IN 15 SECONDS", TurnArt,
-            "Tap up to three cells of your rival's board; tap a pick\nagain to take it back. END TURN ends your turn at once.\nPicks still unused when the turn ends, by END TURN or\nwhen the 15 seconds run out, are made for you at random.");
+            "Click up to three cells of your rival's board, or choose\nthem with the arrow keys and Enter or Space; choose a\npick again to take it back. END TURN ends your turn at\nonce. Picks unused when the turn ends (END TURN, or the\n15 seconds run out) are made for you at random.");
         Page(guide, card, "HITS, MISSES AND WHOLE PIECES", RevealArt,
             "At the end of the turn your picks are revealed: a red\ntarget is a hit on a piece, a cross an empty cell.\nFind every square of a piece and it is shown whole.");
         Page(guide, card, "HELPS", HelpArt,
-            "The ? button marks a hidden square: a sure hit that uses\none of your picks (tap it, or it is played for you).\nUp to 3 helps a match, each from your stock: 30 to start,\nand 2 more for each video you watch in the menu.");
+            "The ? button marks a hidden square: a sure hit that uses\none of your picks (choose it, or it is played for you).\nUp to 3 helps a match, each from your stock: 30 to start,\nand 2 more for each video you watch in the menu.");
         Page(guide, card, "WINNING AND RATING", RatingArt,
             "Find all 26 squares first to win. Your rating starts at\n1000: +10 for a win, -7 for a loss, -15 for leaving a\nmatch that has begun. When nobody joins within 15 to 20\nseconds, a bot whose level follows its rating plays you.");
 

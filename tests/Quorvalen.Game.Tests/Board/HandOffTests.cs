@@ -67,6 +67,25 @@ public class HandOffTests
     }
 
     [Fact]
+    public void TheStartFlag_WaitsForTheOpponentsWholeLayout_WhenItsSquaresComeLaterThanItsFinishedSignal()
+    {
+        var pair = new TwoDevices();
+        // The master's finished signal reaches the other device; its squares, sent right after, stay on the line.
+        pair.Other.Client.HoldFrom = RemoteCalls.HandleIDTableIDColorEnemy.Name;
+        pair.RunUntil(() => pair.Master.Manager.isStartGame && pair.Other.Board.countFisnishHoldAllBlock == 2, 40, "the master's start, the other's two signals");
+        pair.Run(GameManager.BeforeStartingSeconds + 1);
+
+        Assert.False(pair.Other.Manager.isStartGame);
+        Assert.All(pair.Other.Enemy.listTable, cell => Assert.Equal(-1, cell.idColorBlock));
+
+        pair.Other.Client.HoldFrom = null;
+        pair.RunUntil(() => pair.Other.Manager.isStartGame, 5, "the other's start once the squares are in");
+        Assert.Equal(
+            pair.Master.Board.listTable.Select(c => c.idColorBlock),
+            pair.Other.Enemy.listTable.Select(c => c.idColorBlock));
+    }
+
+    [Fact]
     public void ABoardAloneInTheRoom_SendsNoLayoutAndNeverRaisesTheStartFlag()
     {
         var game = BoardGame.Open(seed: 7);

@@ -152,10 +152,18 @@ public sealed class FakeRoomClient : RoomClientNotices, IRoomClient, IFrameDispa
             handler(new RemoteCallArgs(args));
     }
 
+    /// <summary>
+    /// While set, a dispatch hands out the calls before the first one of this name and keeps it and all after it,
+    /// as a line that brings one message now and the next one later.
+    /// </summary>
+    public string? HoldFrom { get; set; }
+
     public void DispatchPending()
     {
         while (inbox.Count > 0)
         {
+            if (HoldFrom is not null && string.Equals(inbox.Peek().Name, HoldFrom, StringComparison.Ordinal))
+                return;
             var (viewId, name, args) = inbox.Dequeue();
             Receive(viewId, name, args);
         }

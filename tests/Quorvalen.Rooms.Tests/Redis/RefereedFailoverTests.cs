@@ -4,7 +4,6 @@ using Quorvalen.Rooms.Protocol;
 using Quorvalen.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 using Quorvalen.Tests.Shared;
-using StackExchange.Redis;
 
 namespace Quorvalen.Rooms.Tests.Redis;
 
@@ -132,11 +131,5 @@ public sealed class RefereedFailoverTests
         return player;
     }
 
-    private static string FreshDatabase()
-    {
-        var database = RedisTestServer.TakeDatabase();
-        using (var admin = ConnectionMultiplexer.Connect($"{RedisTestServer.Address},allowAdmin=true"))
-            admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        return $"{RedisTestServer.Address},defaultDatabase={database}";
-    }
+    private static string FreshDatabase() => new RedisTestDatabase().Connection;
 }

@@ -3,7 +3,6 @@ using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Tests.Support;
 using Quorvalen.Tests.Shared;
-using StackExchange.Redis;
 
 namespace Quorvalen.Rooms.Tests.Redis;
 
@@ -28,9 +27,11 @@ public sealed class ServerProcessTests
 
         doomed.Kill();
 
-        // Bounded by the heartbeat expiry (5 s) and one sweep; the pump gives up after 10 s more.
+        // Bounded by the heartbeat expiry (5 s) and one sweep; the pump gives up after 10 s more. The leave and the
+        // new master come as two messages, which may be dispatched apart: wait for the master's notice too.
         var left = across.Select(p => p.B.Client).ToArray();
-        Pump.Until(() => left.All(j => j.Players.Count == 1), left);
+        var leftLogs = across.Select(p => p.B.Log).ToArray();
+        Pump.Until(() => left.All(j => j.Players.Count == 1) && leftLogs.All(l => l.Lines.Exists(line => line.StartsWith("Master:", StringComparison.Ordinal))), left);
         Assert.All(left, j => Assert.True(j.InRoom));
         Assert.All(left, j => Assert.True(j.IsMasterClient));
         var seen = new List<string>();
@@ -62,13 +63,7 @@ public sealed class ServerProcessTests
         Assert.DoesNotContain("do-not-print-me", error, StringComparison.Ordinal);
     }
 
-    private static string FreshDatabase()
-    {
-        var database = RedisTestServer.TakeDatabase();
-        using (var admin = ConnectionMultiplexer.Connect($"{RedisTestServer.Address},allowAdmin=true"))
-            admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        return $"{RedisTestServer.Address},defaultDatabase={database}";
-    }
+    private static string FreshDatabase() => new RedisTestDatabase().Connection;
 
     private static ((RoomClient Client, NoticeLog Log) A, (RoomClient Client, NoticeLog Log) B) Pair(string creatorUrl, string joinerUrl)
     {

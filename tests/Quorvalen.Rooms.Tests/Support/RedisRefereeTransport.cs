@@ -1,11 +1,6 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Redis;
 using Quorvalen.Rooms.SignalR;
-using Quorvalen.Tests.Shared;
-using StackExchange.Redis;
 
 namespace Quorvalen.Rooms.Tests.Support;
 
@@ -16,42 +11,38 @@ namespace Quorvalen.Rooms.Tests.Support;
 /// </summary>
 public sealed class RedisRefereeTransport : RefereeTestTransport
 {
-    private readonly List<Host> hosts = [];
-    private readonly string address;
-    private readonly int database;
-    private readonly TimeProvider storeTime;
-    private readonly RedisStoreOptions storeOptions;
+    private readonly List<RedisServerHost> hosts = [];
+    private readonly RedisTestDatabase database;
 
     public RedisRefereeTransport(int servers = 2, string? redisAddress = null, TimeProvider? storeTime = null, RedisStoreOptions? storeOptions = null)
     {
-        address = redisAddress ?? RedisTestServer.Address;
-        database = RedisTestServer.TakeDatabase();
-        using (var admin = ConnectionMultiplexer.Connect($"{address},allowAdmin=true"))
-            admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        Connection = $"{address},defaultDatabase={database}";
-        this.storeTime = storeTime ?? TimeProvider.System;
+        database = new RedisTestDatabase(redisAddress);
+        var options = new RoomServerOptions
+        {
+            Limits = Limits,
+            Time = Time,
+            Referees = Referees,
+            MaxConnections = 1000,
+            MaxConnectionsPerAddress = 1000,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        };
         // Heartbeats expire on Redis's own clock: long enough that a busy machine never reaps a live server.
-        this.storeOptions = storeOptions ?? new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) };
         for (var i = 0; i < servers; i++)
-            hosts.Add(new Host(this));
+            hosts.Add(new RedisServerHost(Connection, options, storeTime ?? TimeProvider.System, storeOptions ?? new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) }));
     }
 
     /// <summary>The connection string the servers use (with the database of this transport).</summary>
-    public string Connection { get; }
+    public string Connection => database.Connection;
 
     public override int Servers => hosts.Count;
 
     /// <summary>Server <paramref name="index"/>'s store.</summary>
-    public RedisRoomStore StoreOf(int index) => (RedisRoomStore)hosts[index].Service.Store;
+    public RedisRoomStore StoreOf(int index) => hosts[index].Store;
 
     public string UrlOf(int index) => hosts[index].Url;
 
     /// <summary>Empties the servers' database, as a Redis restarted without its data would be.</summary>
-    public void FlushDatabase()
-    {
-        using var admin = ConnectionMultiplexer.Connect($"{address},allowAdmin=true");
-        admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-    }
+    public void FlushDatabase() => database.Flush();
 
     public override void Dispose()
     {
@@ -61,39 +52,4 @@ public sealed class RedisRefereeTransport : RefereeTestTransport
     }
 
     protected override RawPeer Connect(int server) => SignalRTestTransport.RawPeerTo(hosts[server].Url, RoomWireProtocol.MessagePack, readsNothing: false);
-
-    private sealed class Host : IDisposable
-    {
-        private readonly ConnectionMultiplexer redis;
-        private readonly WebApplication app;
-
-        public Host(RedisRefereeTransport transport)
-        {
-            redis = RedisConnector.TryConnect(transport.Connection, out var problem) ?? throw new InvalidOperationException(problem);
-            app = RoomServerHost.Create(new RoomServerOptions
-            {
-                LoopbackPort = 0,
-                Limits = Limits,
-                Time = transport.Time,
-                Referees = transport.Referees,
-                MaxConnections = 1000,
-                MaxConnectionsPerAddress = 1000,
-                ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-                SharedStore = logger => new RedisRoomStore(redis, Limits, logger, transport.storeTime, transport.storeOptions),
-            });
-            app.StartAsync().GetAwaiter().GetResult();
-            Url = RoomServerHost.ListeningUrl(app);
-        }
-
-        public string Url { get; }
-
-        public RoomService Service => app.Services.GetRequiredService<RoomService>();
-
-        public void Dispose()
-        {
-            app.StopAsync().GetAwaiter().GetResult();
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            redis.Dispose();
-        }
-    }
 }

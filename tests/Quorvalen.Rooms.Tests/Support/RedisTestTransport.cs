@@ -1,12 +1,9 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quorvalen.Game.Rooms.Client;
 using Quorvalen.Game.Rooms.SignalR;
 using Quorvalen.Rooms.Core;
 using Quorvalen.Rooms.Redis;
 using Quorvalen.Rooms.SignalR;
-using Quorvalen.Tests.Shared;
 using StackExchange.Redis;
 
 namespace Quorvalen.Rooms.Tests.Support;
@@ -17,28 +14,37 @@ namespace Quorvalen.Rooms.Tests.Support;
 /// </summary>
 public sealed class RedisTestTransport : RoomTestTransport
 {
-    private readonly List<Host> hosts = [];
+    private readonly List<RedisServerHost> hosts = [];
     private readonly RoomLimits limits;
-    private readonly int database;
+    private readonly RedisTestDatabase database;
     private int nextHost;
 
     public RedisTestTransport(RoomLimits limits, TimeProvider? time = null, int servers = 2, string? redisAddress = null)
     {
         this.limits = limits;
-        RedisAddress = redisAddress ?? RedisTestServer.Address;
-        database = RedisTestServer.TakeDatabase();
-        using (var admin = ConnectionMultiplexer.Connect($"{RedisAddress},allowAdmin=true"))
-            admin.GetServer(admin.GetEndPoints()[0]).FlushDatabase(database);
-        Connection = $"{RedisAddress},defaultDatabase={database}";
+        database = new RedisTestDatabase(redisAddress);
+        var options = new RoomServerOptions
+        {
+            Limits = limits,
+            Time = time ?? TimeProvider.System,
+            MaxConnections = 1000,
+            MaxConnectionsPerAddress = 1000,
+            MaxConnectionsPerPrefix = 1000,
+            NewConnectionsPerSecondPerPrefix = 0,
+            HealthChecksPerSecond = 0,
+            ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
+        };
+        // Heartbeats run on the real clock: Redis expires them on its own, whatever the test's clock says.
+        // A busy test machine can hold a heartbeat back for seconds; expiry is tried on real processes elsewhere.
         for (var i = 0; i < servers; i++)
-            hosts.Add(new Host(Connection, limits, time ?? TimeProvider.System));
+            hosts.Add(new RedisServerHost(Connection, options, TimeProvider.System, new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) }));
     }
 
     /// <summary>host:port of the Redis.</summary>
-    public string RedisAddress { get; }
+    public string RedisAddress => database.Address;
 
     /// <summary>The connection string the servers use (with the database of this transport).</summary>
-    public string Connection { get; }
+    public string Connection => database.Connection;
 
     public override bool HasWire => true;
 
@@ -54,7 +60,7 @@ public sealed class RedisTestTransport : RoomTestTransport
     public RoomService ServiceOf(int index) => hosts[index].Service;
 
     /// <summary>Server <paramref name="index"/>'s store.</summary>
-    public RedisRoomStore StoreOf(int index) => (RedisRoomStore)hosts[index].Service.Store;
+    public RedisRoomStore StoreOf(int index) => hosts[index].Store;
 
     /// <summary>A client of server <paramref name="index"/>.</summary>
     public RoomClient CreateClientOf(int index, RoomClientOptions? options = null)
@@ -76,7 +82,7 @@ public sealed class RedisTestTransport : RoomTestTransport
         {
             using var redis = ConnectionMultiplexer.Connect(Connection);
             var server = redis.GetServer(redis.GetEndPoints()[0]);
-            return server.Keys(database, "qv:l:*").Select(key => LobbyOf(key!)).Distinct(StringComparer.Ordinal).Count();
+            return server.Keys(database.Number, "qv:l:*").Select(key => LobbyOf(key!)).Distinct(StringComparer.Ordinal).Count();
         }
     }
 
@@ -99,44 +105,5 @@ public sealed class RedisTestTransport : RoomTestTransport
         var colon = rest.IndexOf(':', StringComparison.Ordinal);
         var length = int.Parse(rest[..colon], System.Globalization.CultureInfo.InvariantCulture);
         return rest[..(colon + 1 + length)];
-    }
-
-    private sealed class Host : IDisposable
-    {
-        private readonly ConnectionMultiplexer redis;
-        private readonly WebApplication app;
-
-        public Host(string connection, RoomLimits limits, TimeProvider time)
-        {
-            redis = RedisConnector.TryConnect(connection, out var problem) ?? throw new InvalidOperationException(problem);
-            app = RoomServerHost.Create(new RoomServerOptions
-            {
-                LoopbackPort = 0,
-                Limits = limits,
-                Time = time,
-                MaxConnections = 1000,
-                MaxConnectionsPerAddress = 1000,
-                MaxConnectionsPerPrefix = 1000,
-                NewConnectionsPerSecondPerPrefix = 0,
-                HealthChecksPerSecond = 0,
-                ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.None),
-                // Heartbeats run on the real clock: Redis expires them on its own, whatever the test's clock says.
-                // A busy test machine can hold a heartbeat back for seconds; expiry is tried on real processes elsewhere.
-                SharedStore = logger => new RedisRoomStore(redis, limits, logger, TimeProvider.System, new RedisStoreOptions { HeartbeatExpiry = TimeSpan.FromSeconds(30) }),
-            });
-            app.StartAsync().GetAwaiter().GetResult();
-            Url = RoomServerHost.ListeningUrl(app);
-        }
-
-        public string Url { get; }
-
-        public RoomService Service => app.Services.GetRequiredService<RoomService>();
-
-        public void Dispose()
-        {
-            app.StopAsync().GetAwaiter().GetResult();
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            redis.Dispose();
-        }
     }
 }
