@@ -36,6 +36,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DrawListSuffixLayer suffix = new();
     private readonly SuffixLayerPolicy suffixPolicy = new();
     private readonly PieceCanvas canvas = new();
+    private readonly WholePaintPayback payback = new();
+
+    // The screen of the frame being painted.
+    private PixelRect paintScreen;
 
     // The framebuffer put-backs go to while pieces are painted on the canvas (0: the window's back buffer).
     private uint restoreTo;
@@ -91,6 +95,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
     public int PictureItems { get; private set; }
 
+    /// <summary>Why the last frame was painted whole rather than in its changed rectangles (null when it was not).</summary>
+    public string? WholeBecause { get; private set; }
+
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
 
@@ -118,6 +125,7 @@ internal sealed class RaylibRenderer : IDisposable
         PictureItems = 0;
         SuffixItems = 0;
         PaintedChangesOnly = false;
+        WholeBecause = "cache off";
         PaintedPixels = (long)view.Width * view.Height;
         NotePictures(runtime, view);
         // A multisampled screen keeps sub-pixel coverage that a copied picture cannot, so it is painted directly.
@@ -128,6 +136,7 @@ internal sealed class RaylibRenderer : IDisposable
             framedSuffix = -1;
             diff.Reset();
             suffixPolicy.Reset();
+            payback.Reset();
             Raylib.ClearBackground(view.Background.ToRaylib());
             var below = items.Count - Math.Clamp(LayeredSuffix, 0, items.Count);
             PaintRange(runtime, 0, below, null);
@@ -143,18 +152,28 @@ internal sealed class RaylibRenderer : IDisposable
         diff.Compare(items, view, caretShown);
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
-        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole);
+        payback.Note(runtime.Time.RealTime, diff.Whole || diff.FirstChange < items.Count || diff.Damage.Count > 0);
+        paintScreen = new PixelRect(0, 0, view.Width, view.Height);
+        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole, payback.Steady);
         if (suffixPolicy.Length != suffix.Count)
             suffix.Invalidate();
         // The prefix copy is painted item by item, so it may not take in items that the suffix layer holds.
         var stablePrefix = Math.Min(tracker.StablePrefix, items.Count - suffixPolicy.Length);
         if (layer.Count > stablePrefix)
             layer.Invalidate();
+        // Growing the prefix paints the whole screen once: a frame that can be painted in part grows it only when that
+        // pays (changes coming frame after frame, whose painting it spares enough), not for a timer's tick.
+        var inPart = !diff.Whole && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels;
+        if (inPart && stablePrefix > layer.Count && (framed || BackBufferKept)
+            && !payback.Pays(diff.Bounds, layer.Count, stablePrefix, diff.Damage, paintScreen))
+            stablePrefix = layer.Count;
         // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
         // The changes start from the last frame: the back buffer's, or the kept copy (needed too when the prefix grows,
         // as that paints the whole screen); both must have been painted with the same layering.
         var lastFrameAt = framed || (BackBufferKept && stablePrefix <= layer.Count);
-        if (!diff.Whole && lastFrameAt && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels)
+        WholeBecause = diff.Whole ? "no last frame" : !lastFrameAt ? "last frame not kept" : framedSuffix != suffixPolicy.Length ? "layering differs"
+            : suffixPolicy.PaintWhole ? "layer made or dropped" : 2 * diff.Damage.Area > PaintedPixels ? "over half changed" : null;
+        if (WholeBecause is null)
             PaintChanges(runtime, view, stablePrefix);
         else
             PaintFromPrefix(runtime, view, stablePrefix);
