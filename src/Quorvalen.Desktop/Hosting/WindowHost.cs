@@ -181,7 +181,7 @@ public sealed class WindowHost(GameSession session)
                 }
 
                 input.PresentWillReadWindowEvents();
-                presenter.Present(renderer, gate.TakeWhole()); // then reads the input events
+                presenter.Present(renderer, gate.TakeWhole(), input.ReadEvents); // then reads the input events
                 input.WindowEventsReadByPresent();
                 costs?.Presented(renderer, presenter.LastWasPartial, rt.DrawList);
             }
