@@ -25,6 +25,7 @@ internal sealed class FrameCostLog(Action<string> write, bool perFrame = false)
     private int listed;
     private TimeSpan cpuBefore;
     private double lastTick;
+    private TimeSpan frameCpu;
 
     /// <summary>The log when <see cref="Variable"/> asks for it, else null.</summary>
     public static FrameCostLog? FromEnvironment(Action<string> write) =>
@@ -67,7 +68,10 @@ internal sealed class FrameCostLog(Action<string> write, bool perFrame = false)
         NoteChangedItems(items);
         if (perFrame)
         {
-            write($"frame at {lastTick:F3}: {(renderer.PaintedChangesOnly ? "part" : "whole (" + renderer.WholeBecause + ")")} {renderer.PaintedPixels} px, prefix {renderer.CachedItems}, suffix {renderer.SuffixItems}, of {items.Count};{changes}");
+            var cpuNow = Environment.CpuUsage.TotalTime;
+            var spent = (cpuNow - frameCpu).TotalMilliseconds;
+            frameCpu = cpuNow;
+            write($"frame at {lastTick:F3} ({spent:F1} ms cpu since the last): {(renderer.PaintedChangesOnly ? "part" : "whole (" + renderer.WholeBecause + ")")} {renderer.PaintedPixels} px, prefix {renderer.CachedItems}, suffix {renderer.SuffixItems}, of {items.Count};{changes}");
             changes.Clear();
             listed = 0;
         }

@@ -37,8 +37,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly SuffixLayerPolicy suffixPolicy = new();
     private readonly PieceCanvas canvas = new();
     private readonly WholePaintPayback payback = new();
+    private readonly Func<int, bool> suffixPays;
 
-    // The screen of the frame being painted.
+    // The list length and screen of the frame being painted, for `suffixPays`.
+    private int paintCount;
     private PixelRect paintScreen;
 
     // The framebuffer put-backs go to while pieces are painted on the canvas (0: the window's back buffer).
@@ -60,6 +62,7 @@ internal sealed class RaylibRenderer : IDisposable
         shapes = new ShapePainter(triangles, new PatternPainter());
         texts = new TextPainter(bold, regular);
         diff = new DrawListDiff(new ItemBounds(texts));
+        suffixPays = SuffixPays;
         CacheEnabled = !string.Equals(Environment.GetEnvironmentVariable(CacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -153,8 +156,9 @@ internal sealed class RaylibRenderer : IDisposable
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
         payback.Note(runtime.Time.RealTime, diff.Whole || diff.FirstChange < items.Count || diff.Damage.Count > 0);
+        paintCount = items.Count;
         paintScreen = new PixelRect(0, 0, view.Width, view.Height);
-        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole, payback.Steady);
+        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole, payback.Steady, suffixPays);
         if (suffixPolicy.Length != suffix.Count)
             suffix.Invalidate();
         // The prefix copy is painted item by item, so it may not take in items that the suffix layer holds.
@@ -165,7 +169,7 @@ internal sealed class RaylibRenderer : IDisposable
         // pays (changes coming frame after frame, whose painting it spares enough), not for a timer's tick.
         var inPart = !diff.Whole && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels;
         if (inPart && stablePrefix > layer.Count && (framed || BackBufferKept)
-            && !payback.Pays(diff.Bounds, layer.Count, stablePrefix, diff.Damage, paintScreen))
+            && !payback.Pays(diff.Bounds, layer.Count, stablePrefix, diff.Damage, paintScreen, laidOver: false))
             stablePrefix = layer.Count;
         // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
         // The changes start from the last frame: the back buffer's, or the kept copy (needed too when the prefix grows,
@@ -178,6 +182,9 @@ internal sealed class RaylibRenderer : IDisposable
         else
             PaintFromPrefix(runtime, view, stablePrefix);
     }
+
+    // Whether a suffix layer of `length` items spares enough of the steady changes' painting to pay for the whole frame that makes it.
+    private bool SuffixPays(int length) => payback.Pays(diff.Bounds, paintCount - length, paintCount, diff.Damage, paintScreen, laidOver: true);
 
     private void PaintChanges(GameRuntime runtime, in DrawView view, int stablePrefix)
     {

@@ -10,7 +10,15 @@ namespace Quorvalen.Desktop.Rendering;
 internal sealed class WholePaintPayback
 {
     /// <summary>Frames of the same changes that must pay for a whole paint.</summary>
-    public const int PaybackFrames = 8;
+    public const int PaybackFrames = 16;
+
+    /// <summary>The same for a layer laid over the changes, which is kept for as long as it lines up with the list
+    /// rather than given up at the next change of pace: it is given twice as long.</summary>
+    public const int LayerPaybackFrames = 2 * PaybackFrames;
+
+    /// <summary>What painting an item into one more rectangle costs beside its pixels (a batch sent and a clip set), in
+    /// pixels painted: under llvmpipe about 20 µs.</summary>
+    public const long PixelsPerPiece = 4096;
 
     /// <summary>Longest gap between two changing frames that still counts as changes coming frame after frame (six
     /// frames at the 60 a second a picture is looked at: a late frame or two does not end an animation).</summary>
@@ -55,22 +63,36 @@ internal sealed class WholePaintPayback
     /// <summary>
     /// Whether sparing items <paramref name="from"/> to <paramref name="to"/> (by <paramref name="bounds"/>) inside
     /// <paramref name="damage"/> pays for painting the whole screen once: the frames are <see cref="Animating"/>, and
-    /// <see cref="PaybackFrames"/> times the pixels spared is at least the pixels of every item on the screen.
+    /// <see cref="PaybackFrames"/> (or <see cref="LayerPaybackFrames"/>) times what is spared is at least what painting
+    /// every item on the screen costs.
+    /// An item costs its pixels plus <see cref="PixelsPerPiece"/> for each rectangle it is painted into; with
+    /// <paramref name="laidOver"/> the spared items come back as one layer over each rectangle, whose pixels count
+    /// against them.
     /// </summary>
-    public bool Pays(ReadOnlySpan<PixelRect> bounds, int from, int to, IRectList damage, PixelRect screen)
+    public bool Pays(ReadOnlySpan<PixelRect> bounds, int from, int to, IRectList damage, PixelRect screen, bool laidOver)
     {
         if (!Animating || to <= from)
             return false;
         long spared = 0;
-        for (var i = from; i < to; i++)
+        for (var r = 0; r < damage.Count; r++)
         {
-            for (var r = 0; r < damage.Count; r++)
-                spared += bounds[i].Intersect(damage[r]).Area;
+            var cover = default(PixelRect);
+            for (var i = from; i < to; i++)
+            {
+                var part = bounds[i].Intersect(damage[r]);
+                if (part.IsEmpty)
+                    continue;
+                spared += part.Area + PixelsPerPiece;
+                cover = cover.Union(part);
+            }
+
+            if (laidOver)
+                spared -= cover.Area;
         }
 
         long whole = screen.Area;
         for (var i = 0; i < bounds.Length; i++)
             whole += bounds[i].Intersect(screen).Area;
-        return spared * PaybackFrames >= whole;
+        return spared * (laidOver ? LayerPaybackFrames : PaybackFrames) >= whole;
     }
 }
