@@ -10,7 +10,7 @@ namespace Quorvalen.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameCostLog(Action<string> write, bool perFrame = false)
 {
-    /// <summary>Set to "1" to have the window write its frame costs once a second.</summary>
+    /// <summary>Set to "1" to have the window write its frame costs once a second, "2" for a line per presented frame.</summary>
     public const string Variable = "QUORVALEN_FRAME_LOG";
 
     private const int MaxListed = 6;
