@@ -84,6 +84,45 @@ public sealed class SuffixLayerPolicyTests
     }
 
     [Fact]
+    public void ChangesThatComeAfterPausesNeverMakeALayer()
+    {
+        // A timer under still panels, changing once a second: each change comes after a pause.
+        var policy = new SuffixLayerPolicy();
+        policy.Next(Items, 0, 0, whole: true);
+        for (var i = 0; i < 5 * Build; i++)
+        {
+            policy.Next(Ring.Count, Ring.FirstChange, Ring.UnchangedTail, whole: false, steady: false);
+            Assert.Equal(0, policy.Length);
+            Assert.False(policy.PaintWhole);
+        }
+
+        // Once the changes come frame after frame, the layer is made after the build frames (the change after the
+        // last pause being the first of them).
+        for (var i = 0; i < Build - 2; i++)
+            policy.Next(Ring.Count, Ring.FirstChange, Ring.UnchangedTail, whole: false, steady: true);
+        Assert.Equal(0, policy.Length);
+        policy.Next(Ring.Count, Ring.FirstChange, Ring.UnchangedTail, whole: false, steady: true);
+        Assert.Equal(Panels, policy.Length);
+    }
+
+    [Fact]
+    public void ALayerIsMadeOnlyWhenItPaysForTheWholeFrameThatMakesIt()
+    {
+        var asked = new List<int>();
+        var policy = new SuffixLayerPolicy();
+        policy.Next(Items, 0, 0, whole: true);
+        foreach (var f in Times(Ring, 2 * Build))
+            policy.Next(f.Count, f.FirstChange, f.UnchangedTail, f.Whole, steady: true, pays: length => { asked.Add(length); return false; });
+        Assert.Equal(0, policy.Length);
+        Assert.False(policy.PaintWhole);
+        Assert.All(asked, length => Assert.Equal(Panels, length));
+
+        policy.Next(Ring.Count, Ring.FirstChange, Ring.UnchangedTail, whole: false, steady: true, pays: _ => true);
+        Assert.Equal(Panels, policy.Length);
+        Assert.True(policy.PaintWhole);
+    }
+
+    [Fact]
     public void AfterAResetTheLayerIsMadeOnlyOnceTheRingHasTurnedForTheBuildFramesAgain()
     {
         var policy = new SuffixLayerPolicy();

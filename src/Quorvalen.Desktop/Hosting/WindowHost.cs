@@ -91,6 +91,7 @@ public sealed class WindowHost(GameSession session)
         var last = 0.0;
         var lookedAt = double.NegativeInfinity;
         var settling = 0;
+        var costs = FrameCostLog.FromEnvironment(rt.Log.Info);
         var exitCode = ExitCodes.Ok;
         RunEnding ending;
         while (true)
@@ -113,6 +114,8 @@ public sealed class WindowHost(GameSession session)
             // The frames due before this wake-up's last one show nothing and have no input to take: each runs for
             // the time it was due; input, the window's events and the picture wait for the last one.
             RunEnding? next = null;
+            costs?.Ran(due.Count);
+            var builtBefore = rt.DrawListVersion;
             rt.BuildsDrawList = false;
             for (var i = 0; i < due.Count - 1 && next is null; i++)
             {
@@ -160,6 +163,8 @@ public sealed class WindowHost(GameSession session)
                 look = true;
             }
 
+            if (look)
+                costs?.Looked(rt.DrawListVersion != builtBefore);
             if (look && (gate.ShouldPresent(rt.DrawList, DrawView.Of(rt), TextPainter.CaretShown(rt.Time.RealTime), last, rt.DrawListVersion) || next is not null))
             {
                 Raylib.BeginDrawing();
@@ -176,8 +181,9 @@ public sealed class WindowHost(GameSession session)
                 }
 
                 input.PresentWillReadWindowEvents();
-                presenter.Present(renderer, gate.TakeWhole()); // then reads the input events
+                presenter.Present(renderer, gate.TakeWhole(), input.ReadEvents); // then reads the input events
                 input.WindowEventsReadByPresent();
+                costs?.Presented(renderer, presenter.LastWasPartial, rt.DrawList);
             }
             else
             {
@@ -190,6 +196,7 @@ public sealed class WindowHost(GameSession session)
                 break;
             }
 
+            costs?.Tick(clock.Elapsed.TotalSeconds);
             // A new size is painted again in the frames after it, until it has settled.
             settling = resized ? SettlingFrames : Math.Max(0, settling - 1);
             // Every frame is awake at its time while input goes on or was just read (for the next frame to take), the

@@ -36,6 +36,12 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly DrawListSuffixLayer suffix = new();
     private readonly SuffixLayerPolicy suffixPolicy = new();
     private readonly PieceCanvas canvas = new();
+    private readonly WholePaintPayback payback = new();
+    private readonly Func<int, bool> suffixPays;
+
+    // The list length and screen of the frame being painted, for `suffixPays`.
+    private int paintCount;
+    private PixelRect paintScreen;
 
     // The framebuffer put-backs go to while pieces are painted on the canvas (0: the window's back buffer).
     private uint restoreTo;
@@ -56,6 +62,7 @@ internal sealed class RaylibRenderer : IDisposable
         shapes = new ShapePainter(triangles, new PatternPainter());
         texts = new TextPainter(bold, regular);
         diff = new DrawListDiff(new ItemBounds(texts));
+        suffixPays = SuffixPays;
         CacheEnabled = !string.Equals(Environment.GetEnvironmentVariable(CacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -91,6 +98,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>How many shapes the last frame drew from their kept pictures rather than tessellated.</summary>
     public int PictureItems { get; private set; }
 
+    /// <summary>Why the last frame was painted whole rather than in its changed rectangles (null when it was not).</summary>
+    public string? WholeBecause { get; private set; }
+
     /// <summary>Whether the last frame was the kept last frame with only its changed rectangles painted again.</summary>
     public bool PaintedChangesOnly { get; private set; }
 
@@ -118,6 +128,7 @@ internal sealed class RaylibRenderer : IDisposable
         PictureItems = 0;
         SuffixItems = 0;
         PaintedChangesOnly = false;
+        WholeBecause = "cache off";
         PaintedPixels = (long)view.Width * view.Height;
         NotePictures(runtime, view);
         // A multisampled screen keeps sub-pixel coverage that a copied picture cannot, so it is painted directly.
@@ -128,6 +139,7 @@ internal sealed class RaylibRenderer : IDisposable
             framedSuffix = -1;
             diff.Reset();
             suffixPolicy.Reset();
+            payback.Reset();
             Raylib.ClearBackground(view.Background.ToRaylib());
             var below = items.Count - Math.Clamp(LayeredSuffix, 0, items.Count);
             PaintRange(runtime, 0, below, null);
@@ -143,22 +155,36 @@ internal sealed class RaylibRenderer : IDisposable
         diff.Compare(items, view, caretShown);
         if (layer.Count > tracker.FirstChange)
             layer.Invalidate();
-        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole);
+        payback.Note(runtime.Time.RealTime, diff.Whole || diff.FirstChange < items.Count || diff.Damage.Count > 0);
+        paintCount = items.Count;
+        paintScreen = new PixelRect(0, 0, view.Width, view.Height);
+        suffixPolicy.Next(items.Count, diff.FirstChange, diff.UnchangedTail, diff.Whole, payback.Steady, suffixPays);
         if (suffixPolicy.Length != suffix.Count)
             suffix.Invalidate();
         // The prefix copy is painted item by item, so it may not take in items that the suffix layer holds.
         var stablePrefix = Math.Min(tracker.StablePrefix, items.Count - suffixPolicy.Length);
         if (layer.Count > stablePrefix)
             layer.Invalidate();
+        // Growing the prefix paints the whole screen once: a frame that can be painted in part grows it only when that
+        // pays (changes coming frame after frame, whose painting it spares enough), not for a timer's tick.
+        var inPart = !diff.Whole && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels;
+        if (inPart && stablePrefix > layer.Count && (framed || BackBufferKept)
+            && !payback.Pays(diff.Bounds, layer.Count, stablePrefix, diff.Damage, paintScreen, laidOver: false))
+            stablePrefix = layer.Count;
         // Past half the screen, painting from the prefix copy costs about as much and keeps that copy current.
         // The changes start from the last frame: the back buffer's, or the kept copy (needed too when the prefix grows,
         // as that paints the whole screen); both must have been painted with the same layering.
         var lastFrameAt = framed || (BackBufferKept && stablePrefix <= layer.Count);
-        if (!diff.Whole && lastFrameAt && framedSuffix == suffixPolicy.Length && !suffixPolicy.PaintWhole && 2 * diff.Damage.Area <= PaintedPixels)
+        WholeBecause = diff.Whole ? "no last frame" : !lastFrameAt ? "last frame not kept" : framedSuffix != suffixPolicy.Length ? "layering differs"
+            : suffixPolicy.PaintWhole ? "layer made or dropped" : 2 * diff.Damage.Area > PaintedPixels ? "over half changed" : null;
+        if (WholeBecause is null)
             PaintChanges(runtime, view, stablePrefix);
         else
             PaintFromPrefix(runtime, view, stablePrefix);
     }
+
+    // Whether a suffix layer of `length` items spares enough of the steady changes' painting to pay for the whole frame that makes it.
+    private bool SuffixPays(int length) => payback.Pays(diff.Bounds, paintCount - length, paintCount, diff.Damage, paintScreen, laidOver: true);
 
     private void PaintChanges(GameRuntime runtime, in DrawView view, int stablePrefix)
     {

@@ -9,7 +9,9 @@ namespace Quorvalen.Desktop.Rendering;
 /// inside it is painted into it where it happened), and it is dropped only when it no longer lines up with the list
 /// (items added or removed among its own, a new view) or when nothing below it has changed for
 /// <see cref="BuildFrames"/> frames; it grows when more items on top of it have stayed the same as long. Each way the
-/// frame that makes, grows or drops it is painted whole.
+/// frame that makes, grows or drops it is painted whole, so the frames that count towards a layer must come one right
+/// after the other (a timer that changes once a second never gets one), and a layer is made only where the caller
+/// says it pays for that whole frame.
 /// </summary>
 internal sealed class SuffixLayerPolicy
 {
@@ -47,9 +49,10 @@ internal sealed class SuffixLayerPolicy
     /// <summary>
     /// Takes in a frame of <paramref name="count"/> items, compared with the last painted one: the index of the first
     /// item that differs (the count when none does), how many trailing items are unchanged, and whether there was no
-    /// comparable last frame at all.
+    /// comparable last frame at all. <paramref name="steady"/> says that the changes came right after the last frame's;
+    /// <paramref name="pays"/>, if given, whether a layer of that many trailing items is worth the whole frame that makes it.
     /// </summary>
-    public void Next(int count, int firstChange, int unchangedTail, bool whole)
+    public void Next(int count, int firstChange, int unchangedTail, bool whole, bool steady = true, Func<int, bool>? pays = null)
     {
         var sameCount = count == lastCount;
         lastCount = count;
@@ -65,6 +68,9 @@ internal sealed class SuffixLayerPolicy
 
         if (sameCount && firstChange >= count)
             return;
+        // A change after a pause starts the count again.
+        if (!steady)
+            seen = 0;
         tails[next] = unchangedTail;
         next = (next + 1) % BuildFrames;
         seen = Math.Min(seen + 1, BuildFrames);
@@ -95,7 +101,7 @@ internal sealed class SuffixLayerPolicy
         var stable = int.MaxValue;
         foreach (var t in tails)
             stable = Math.Min(stable, t);
-        if (stable <= Length)
+        if (stable <= Length || (pays is not null && !pays(stable)))
             return;
         Length = stable;
         PaintWhole = true;

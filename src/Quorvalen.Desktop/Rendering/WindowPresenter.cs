@@ -45,14 +45,16 @@ internal sealed class WindowPresenter
 
     /// <summary>Shows what <paramref name="renderer"/> just painted, then reads the input events (in place of EndDrawing).
     /// With <paramref name="whole"/> (the window's pixels may have been lost) the whole frame goes to the window, not
-    /// only its changed parts.</summary>
-    public void Present(RaylibRenderer renderer, bool whole = false)
+    /// only its changed parts. <paramref name="eventsWaiting"/> false says that no window event waits to be read, so
+    /// the server has not resized the window since raylib last heard of its size.</summary>
+    public void Present(RaylibRenderer renderer, bool whole = false, bool eventsWaiting = true)
     {
         var height = Raylib.GetRenderHeight();
         // A window the server has just resized, before raylib has heard of it, is swapped whole: a copy of the size
-        // raylib still has would reach outside it.
+        // raylib still has would reach outside it. The server tells of a resize by an event, so only with events
+        // waiting is it asked for the size (a round trip each time).
         LastWasPartial = renderer.ShowsChangesInPlace && renderer.PaintedChangesOnly
-            && glx!.DrawableSize() == (Raylib.GetRenderWidth(), height);
+            && (!eventsWaiting || glx!.DrawableSize() == (Raylib.GetRenderWidth(), height));
         if (LastWasPartial && whole)
         {
             // The back buffer holds the whole frame: one copy of all of it, and it stays the back buffer's.
