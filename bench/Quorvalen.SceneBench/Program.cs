@@ -115,6 +115,7 @@ static Figures Measure(SceneRig rig, int frames, bool list)
     var processBefore = GC.GetTotalAllocatedBytes(precise: true);
     for (var f = 0; f < frames; f++)
     {
+        var processStart = list ? GC.GetTotalAllocatedBytes(precise: true) : 0;
         var frameStart = GC.GetAllocatedBytesForCurrentThread();
         var serviceStart = meter.ServiceBytes;
         var receiveStart = meter.ReceiveBytes;
@@ -135,10 +136,11 @@ static Figures Measure(SceneRig rig, int frames, bool list)
         all += frameBytes;
         if (frameBytes != 0)
             allocating++;
-        if (list && frameBytes + serviceFrame != 0)
+        var elsewhere = list ? GC.GetTotalAllocatedBytes(precise: true) - processStart - (GC.GetAllocatedBytesForCurrentThread() - frameStart) : 0;
+        if (list && (frameBytes != 0 || serviceFrame != 0 || elsewhere != 0))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frame {f,6} at {rig.Measured.Runtime.Time.Time,8:F2} s: players {frameBytes,6} B (the measured game {gameBytes}), service {serviceFrame,6} B; {MatchMoment(rig.Measured)}"));
+                $"  frame {f,6} at {rig.Measured.Runtime.Time.Time,8:F2} s: players {frameBytes,6} B (the measured game {gameBytes}), service {serviceFrame,6} B, other threads {elsewhere} B; {MatchMoment(rig.Measured)}"));
         }
     }
 

@@ -54,6 +54,10 @@ public sealed class RefereeLink : Component
     // Sized for the messages of a turn's end; their arguments are copies from a pool, so holding them back allocates nothing.
     private readonly List<PacedMessage> paced = new(32);
     private readonly RemoteCallArgsPool pacedArgs = new();
+
+    // Lists of each length held back at once, made as the match scene is built: a turn's end holds at most three
+    // of one kind (the moves played, the reveals, the pieces found) and a few others.
+    private const int PacedListsPerLength = 8;
     private double releaseAt;
     private bool inTurnEnd;
     private bool replayingAccount;
@@ -118,6 +122,15 @@ public sealed class RefereeLink : Component
         room = Runtime.Services.Get<IRoomMembership>();
         seat = Runtime.Services.Get<IRefereedSeat>();
         RegisterHandlers();
+        foreach (var call in RemoteCalls.All)
+        {
+            if (handlers.ContainsKey(call.Name))
+            {
+                for (var count = call.MinArgs; count <= call.Args.Count; count++)
+                    pacedArgs.Reserve(count, PacedListsPerLength);
+            }
+        }
+
         if (room is null)
             return;
         room.JoinedRoom += OnJoinedRoom;
@@ -281,7 +294,12 @@ public sealed class RefereeLink : Component
         view.On(RemoteCalls.OpponentProfile, a => Gm?.HandleInformationForOpponent(a.GetText(0), a.GetInt(1), a.GetInt(2), a.GetInt(3)));
         view.On(RemoteCalls.LayoutAccepted, _ => Runtime.Log.Info("Referee: layout accepted"));
         view.On(RemoteCalls.LayoutRefused, a => Runtime.Log.Error("Referee: layout refused: " + a.GetText(0)));
-        view.On(RemoteCalls.OpponentReady, _ => Runtime.Log.Info("Referee: the opponent's layout is in"));
+        view.On(RemoteCalls.OpponentReady, _ =>
+        {
+            Runtime.Log.Info("Referee: the opponent's layout is in");
+            // The match is about to begin: its opponent pieces are made now, not in a frame of play.
+            Board?.PrepareEnemyPieces();
+        });
         Paced(RemoteCalls.TurnStarts, (a, late) => Gm?.RefereeTurnStarts(a.GetInt(0) == 0, a.GetInt(1), Math.Max(0, a.GetInt(2) - late)));
         Paced(RemoteCalls.Marked, (a, _) => Gm?.RefereeMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
         Paced(RemoteCalls.OpponentMarked, (a, _) => Gm?.RefereeOpponentMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
