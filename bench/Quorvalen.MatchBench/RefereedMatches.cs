@@ -10,14 +10,15 @@ namespace Quorvalen.MatchBench;
 /// a time, the clients at the desktop's send interval. Each frame's bytes on this thread are split between the
 /// players (both games and their clients' taking in) and the service (its handling of the clients' calls, and its
 /// timers), and the frames by phase: the search and placement, choosing, a turn's end (the moves played, the reveal,
-/// the pieces found, the next turn's banner), the match's end (from the first result to the second) and the end panel
-/// after it. The goal: no player's byte in a frame of play or of the end panel, after the first
+/// the pieces found, the next turn's banner), the match's end (from the first result to half a second after the
+/// second: the end panel's build and first moments) and the end panel after it. The goal: no player's byte in a frame of play or of the end panel, after the first
 /// <see cref="WarmUpFrames"/> frames of play; the search and the end's build are once per match and only given.
 /// </summary>
 public static class RefereedMatches
 {
     public const int WarmUpFrames = 600;
     private const int EndPanelFrames = 600;
+    private const int EndBuildFrames = 30;
     private const double FrameTime = 1.0 / 60;
     private const int Phases = 5;
     private static readonly string[] PhaseNames = ["search and placement", "choosing", "a turn's end", "the match's end", "the end panel"];
@@ -76,7 +77,7 @@ public static class RefereedMatches
         var figures = new MatchFigures();
         var frame = TimeSpan.FromSeconds(FrameTime);
         var wall = Stopwatch.StartNew();
-        long playingFrames = 0, endPanelFrames = 0;
+        long playingFrames = 0, endPanelFrames = 0, endBuildFrames = 0;
         var turns = 0;
         var guard = 0;
         while (endPanelFrames < EndPanelFrames && guard++ < 2_000_000)
@@ -94,8 +95,15 @@ public static class RefereedMatches
                 b.Host.Step();
             serviceBytes += meter.ServiceBytes - serviceStart;
             var playerBytes = GC.GetAllocatedBytesForCurrentThread() - start - serviceBytes;
-            // The frame that brought a result belongs to the match's end, with its build.
+            // The frames that brought a result belong to the match's end, with the end panel's build and its first
+            // moments, once per match.
             var phase = PhaseOf(a, b) is 3 or 4 && before < 4 ? 3 : before;
+            if (phase == 4 && endBuildFrames < EndBuildFrames)
+            {
+                phase = 3;
+                endBuildFrames++;
+            }
+
             if (listFrames && playerBytes != 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -41,7 +41,9 @@ public sealed class RefereeLink : Component
     private bool awaitingVerdict;
     private double retryAt = -1;
     private float retryDelay;
-    private int[]? opponentLeaders;
+    // Made with the link: the layout told at the end fills it, in the frame of the last turn's reveal.
+    private readonly int[] opponentLeaders = new int[BoardModel.PieceCount];
+    private bool opponentLayoutTold;
     private bool stopped;
 
     /// <summary>Seconds before a turn's end shows, and again before its reveal.</summary>
@@ -72,7 +74,7 @@ public sealed class RefereeLink : Component
     public bool IsOver => over;
 
     /// <summary>The leader cells of the opponent's layout, told after the end; null before.</summary>
-    public IReadOnlyList<int>? OpponentLeaders => opponentLeaders;
+    public IReadOnlyList<int>? OpponentLeaders => opponentLayoutTold ? opponentLeaders : null;
 
     /// <summary>Whole seconds of grace left to come back, while resuming.</summary>
     public int GraceSecondsLeft => resuming ? Math.Max(0, (int)Math.Ceiling(graceEndsAt - Runtime.Time.RealTime)) : 0;
@@ -482,9 +484,9 @@ public sealed class RefereeLink : Component
 
     private void OpponentLayout(RemoteCallArgs a)
     {
-        opponentLeaders = new int[BoardModel.PieceCount];
         for (var i = 0; i < opponentLeaders.Length; i++)
             opponentLeaders[i] = a.GetInt(i);
+        opponentLayoutTold = true;
         Board?.RebuildEnemyLayoutAfterEnd(opponentLeaders);
     }
 
