@@ -104,7 +104,7 @@ public static class RefereedMatches
                 endBuildFrames++;
             }
 
-            if (listFrames && playerBytes != 0)
+            if (listFrames && (playerBytes != 0 || serviceBytes != 0))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    {a.Host.Runtime.Time.Time,8:F2} s, {PhaseNames[phase]}: players {playerBytes} B, service {serviceBytes} B; turn {a.Gm?.numberTurnGame} {a.Gm?.turnGame} {a.Gm?.statusTurnGame} / {b.Gm?.turnGame} {b.Gm?.statusTurnGame}"));
