@@ -20,9 +20,13 @@ using Quorvalen.Rooms.SignalR;
 //      choosing phase, against the 30 per second the room client allows, and the calls it batches into them.
 // A figure past its goal (at least 1000x real time, no bytes allocated per frame while Playing) is said so, and the
 // bench exits 1.
+// --refereed: the same whole matches refereed, as every real match between two players is (RefereedMatches); with
+// --frames, a line for every frame in which the players or the service allocated.
 const double MinRatio = 1000;
 const double MaxBytesPerFrame = 0;
-var matches = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+var matches = args.FirstOrDefault(a => a.All(char.IsAsciiDigit)) is { } count ? int.Parse(count, System.Globalization.CultureInfo.InvariantCulture) : 5;
+if (args.Contains("--refereed"))
+    return Verdict(RefereedMatches.Run(matches, args.Contains("--frames")));
 
 Console.WriteLine($"Manual clock, {matches} whole matches:");
 var ratios = new List<double>();

@@ -1,14 +1,17 @@
-using Quorvalen.MatchBench;
+using Quorvalen.Game.Rooms.InMemory;
 
 namespace Quorvalen.SceneBench;
 
 /// <summary>
-/// The games of one measured state, stepped together a frame at a time on one stepped clock that their room
-/// service and clients read: <see cref="Measured"/> is the one timed and weighed; the others (an opponent) only
+/// The games of one measured state, stepped together a frame at a time on one manual clock that their room
+/// service and clients read (<paramref name="advance"/> moves it on): <see cref="Measured"/> is the one timed and weighed; the others (an opponent) only
 /// keep it company. Disposing drops the room service.
 /// </summary>
-public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others, Func<bool> reached, SteppedClock clock, IDisposable? service, Func<bool>? othersStart = null) : IDisposable
+public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others, Func<bool> reached, Action<TimeSpan> advance, InMemoryRoomService service, Func<bool>? othersStart = null) : IDisposable
 {
+    /// <summary>What the in-process room service and its clients allocate, apart.</summary>
+    public InMemoryAllocationMeter Allocations => service.Allocations;
+
     public SceneGame Measured { get; } = measured;
 
     public IReadOnlyList<SceneGame> Others { get; } = others;
@@ -17,7 +20,7 @@ public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others
     public Func<bool> Reached { get; } = reached;
 
     /// <summary>Moves the room clock on by one frame; called before the measured game's frame.</summary>
-    public void AdvanceClock() => clock.Advance(TimeSpan.FromSeconds(Measured.Host.FrameTime));
+    public void AdvanceClock() => advance(TimeSpan.FromSeconds(Measured.Host.FrameTime));
 
     /// <summary>Steps the other games one frame each (the measured one is stepped by the caller), once they may start.</summary>
     public void StepOthers()
@@ -31,5 +34,5 @@ public sealed class SceneRig(SceneGame measured, IReadOnlyList<SceneGame> others
             Others[i].Host.Step();
     }
 
-    public void Dispose() => service?.Dispose();
+    public void Dispose() => service.Dispose();
 }

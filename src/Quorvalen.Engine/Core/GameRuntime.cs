@@ -29,6 +29,8 @@ public sealed class GameRuntime
     private readonly List<Component> removalQueue = new(QueueCapacity);
     private readonly List<IFrameDispatcher> dispatchers = [];
     private readonly List<DrawItem> drawList = [];
+    // The most interface items one build has collected.
+    private int mostInterfaceItems;
     private readonly SnapshotPool<Component> componentSnapshots = new();
     private readonly SnapshotPool<GameObject> objectSnapshots = new();
     private int buildDepth;
@@ -499,6 +501,9 @@ public sealed class GameRuntime
         drawnAtLook = LookVersion;
         DrawListVersion++;
         drawList.Clear();
+        // Room for every sprite, shown or not: one that comes into view (a square fading in) grows no list in a frame
+        // of play, only the making of more sprites does.
+        drawList.EnsureCapacity(Renderers.Count + mostInterfaceItems);
         Renderers.Sort();
         for (var i = 0; i < Renderers.Count; i++)
         {
@@ -519,7 +524,9 @@ public sealed class GameRuntime
             });
         }
 
+        var sprites = drawList.Count;
         Ui.CollectDraw(drawList);
+        mostInterfaceItems = Math.Max(mostInterfaceItems, drawList.Count - sprites);
     }
 
     private enum Call

@@ -56,7 +56,14 @@ public sealed partial class RoomClient : RoomClientNotices, IRoomClient, IRefere
         this.options = options;
         this.sendsOnDispatch = sendsOnDispatch;
         this.owned = owned;
+        // A list of every length a call may have, for a received call and one its handler runs here: the first call
+        // of a length, in the middle of a match, makes none.
+        for (var count = 0; count <= RoomLimits.Default.MaxArgs; count++)
+            handlerArgs.Reserve(count, HandlerDepth);
     }
+
+    // Handlers nest one deep: a received call's handler that sends to all runs its own handler inside.
+    private const int HandlerDepth = 2;
 
     /// <inheritdoc/>
     public bool AutoJoinLobby { get; set; } = true;

@@ -14,7 +14,7 @@ internal sealed class RoomOutbox
     private const int PoolCapacity = 64;
     private readonly object gate = new();
     private readonly object takeGate = new();
-    private readonly BoundedPool<WireCall> callPool = new(PoolCapacity * 4, () => new WireCall());
+    private readonly BoundedPool<WireCall> callPool = new(PoolCapacity * 4, ReadyCall);
     private readonly BoundedPool<ClientBatch> batchPool = new(PoolCapacity, () => new ClientBatch());
     // Sized for a burst of calls in one send interval, so that a larger burst than any before grows no list.
     private const int ListCapacity = 64;
@@ -28,8 +28,28 @@ internal sealed class RoomOutbox
     private volatile int count;
     private volatile bool holdsOperation;
 
+    // Calls ready before the first send: a client's first mark, in the middle of its first match, makes no call.
+    private const int ReadyCalls = 4;
+
+    public RoomOutbox()
+    {
+        for (var i = 0; i < ReadyCalls; i++)
+            callPool.Return(ReadyCall());
+    }
+
     /// <summary>Whether nothing is waiting.</summary>
     public bool IsEmpty => count == 0;
+
+    // A call with its arguments made for every length a call may have, so that no use of it makes any: the pool
+    // hands its calls round in turn, and each would otherwise grow its own for each length it meets.
+    private static WireCall ReadyCall()
+    {
+        var call = new WireCall();
+        for (var count = RoomLimits.Default.MaxArgs; count >= 0; count--)
+            call.UseArgs(count);
+        call.Clear();
+        return call;
+    }
 
     /// <summary>A call object to fill and <see cref="Add"/>, or give back with <see cref="ReturnCall"/>.</summary>
     public WireCall RentCall() => callPool.Rent();

@@ -27,6 +27,9 @@ public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
         Service = makeService();
     }
 
+    /// <summary>What the service and its clients allocate on the threads that call them, apart.</summary>
+    public InMemoryAllocationMeter Allocations { get; } = new();
+
     /// <summary>The core the clients meet in.</summary>
     public RoomService Service { get; private set; }
 
@@ -40,7 +43,7 @@ public sealed class InMemoryRoomService : IDisposable, IAsyncDisposable
     /// <summary>A new client of this service; by default it sends once per frame.</summary>
     public RoomClient CreateClient(RoomClientOptions? options = null)
     {
-        var uplink = new InMemoryUplink(() => Service, () => unreachable);
+        var uplink = new InMemoryUplink(() => Service, () => unreachable, Allocations);
         lock (uplinks)
             uplinks.Add(uplink);
         var client = new RoomClient(uplink, options ?? new RoomClientOptions { SendInterval = TimeSpan.Zero }, sendsOnDispatch: true);

@@ -6,7 +6,7 @@ using Quorvalen.Rooms.Protocol;
 namespace Quorvalen.Game.Rooms.InMemory;
 
 /// <summary>Joins a client straight to a connection handler of a service in the same process.</summary>
-internal sealed class InMemoryUplink(Func<RoomService> service, Func<bool>? unreachable = null) : IRoomUplink, IServerMessageSink
+internal sealed class InMemoryUplink(Func<RoomService> service, Func<bool>? unreachable = null, InMemoryAllocationMeter? meter = null) : IRoomUplink, IServerMessageSink
 {
     /// <summary>An uplink to the one service <paramref name="service"/>.</summary>
     public InMemoryUplink(RoomService service)
@@ -24,24 +24,35 @@ internal sealed class InMemoryUplink(Func<RoomService> service, Func<bool>? unre
         if (unreachable?.Invoke() == true)
             throw new IOException("nothing answers at the in-memory service");
         this.receiver = receiver;
+        var mark = meter?.Enter() ?? default;
         handler = service().Open(this);
         handler.Hello(new HelloRequest { Version = version });
+        meter?.LeaveService(mark);
         return Task.CompletedTask;
     }
 
     public Task SendAsync(ClientBatch batch)
     {
+        var mark = meter?.Enter() ?? default;
         handler?.Submit(batch);
+        meter?.LeaveService(mark);
         return Task.CompletedTask;
     }
 
     public Task CloseAsync()
     {
+        var mark = meter?.Enter() ?? default;
         handler?.Dropped();
+        meter?.LeaveService(mark);
         return Task.CompletedTask;
     }
 
-    public void Deliver(ServerMessage message) => receiver?.OnMessage(message);
+    public void Deliver(ServerMessage message)
+    {
+        var mark = meter?.Enter() ?? default;
+        receiver?.OnMessage(message);
+        meter?.LeaveReceive(mark);
+    }
 
     public void Terminate() => receiver?.OnClosed(RoomDisconnectCause.ConnectionLost);
 

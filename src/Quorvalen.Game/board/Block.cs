@@ -37,8 +37,10 @@ public sealed partial class Block : Component
     {
         var copy = (Block)base.CloneFor(target, map);
         copy.spriteRenderer = null; // the copy takes its own display, never the original's
-        copy.visibleFade = null; // and fades of its own
-        copy.invisibleFade = null;
+        // and fades of its own, made with it: a copy first shown in play (the support board's, in the first turn)
+        // makes none then.
+        copy.visibleFade = new ReusedSequence(copy.HandleVisibleBlockPlayer, ready: 1);
+        copy.invisibleFade = new ReusedSequence(copy.HandleInvisibleBlockPlayer, ready: 1);
         return copy;
     }
 

@@ -88,6 +88,32 @@ public sealed partial class ParentTable
         Runtime.Log.Warning($"The opponent's piece of colour {colour} fits no leader on its cells; not drawn.");
     }
 
+    /// <summary>
+    /// Makes, hidden and without contact areas, the opponent's six pieces of the piece set, for a refereed match
+    /// about to begin: where one lies is told only when it is found whole or at the end, and placing it then builds
+    /// nothing. Once per match; a piece made or rebuilt already is left as it is.
+    /// </summary>
+    internal void PrepareEnemyPieces()
+    {
+        var gm = Runtime.Instances.Get<GameManager>();
+        var rm = Runtime.Instances.Get<ResourceManager>();
+        if (gm is null || rm is null)
+            return;
+        var colours = gm.Pieces.listIDColorBlockEnemy;
+        var variants = gm.Pieces.listTypeBlockEnemy;
+        for (var k = 0; k < BoardModel.PieceCount && k < colours.Count && k < variants.Count; k++)
+        {
+            var templates = TemplatesFor(rm, k);
+            var variant = variants[k];
+            if (gm.Pieces.IsMadeOrRebuilt(k) || variant < 0 || variant >= templates.Count)
+                continue;
+            var (piece, _) = BuildPiece(Runtime, rm, k, variant, colours[k], "the opponent's ");
+            foreach (var square in SquaresOf(piece))
+                HideEnemySquare(square);
+            gm.Pieces.KeepSpare(k, piece, variant, colours[k], PieceCatalog.ShapeOf(templates[variant]));
+        }
+    }
+
     /// <summary>After the end: builds, hidden, every opponent piece not found whole, on the leader cells the service told.</summary>
     internal void RebuildEnemyLayoutAfterEnd(IReadOnlyList<int> leaders)
     {
@@ -114,33 +140,43 @@ public sealed partial class ParentTable
         var variant = gm.Pieces.listTypeBlockEnemy[k];
         if (variant < 0 || variant >= templates.Count)
             return false;
-        var shape = PieceCatalog.ShapeOf(templates[variant]);
+        var shape = gm.Pieces.SpareShape(k, variant) ?? PieceCatalog.ShapeOf(templates[variant]);
         if (!shape.TryCover(leader, out var covered) || (wanted is { } w && covered != w))
             return false;
 
         var colour = gm.Pieces.listIDColorBlockEnemy[k];
-        var (piece, _) = BuildPiece(Runtime, rm, k, variant, colour, "the opponent's ");
+        var piece = gm.Pieces.TakeSpare(k, variant, colour) ?? BuildPiece(Runtime, rm, k, variant, colour, "the opponent's ").Piece;
         gm.Pieces.SetRebuiltPiece(k, piece);
         piece.Position = enemy.listTable[leader].Position;
         var row = Quorvalen.Rules.Board.BoardGeometry.RowOf(leader);
         var column = Quorvalen.Rules.Board.BoardGeometry.ColumnOf(leader);
-        var squares = SquaresOf(piece).ToList();
-        for (var i = 0; i < squares.Count && i < shape.Squares.Length; i++)
+        // By index: the squares in child order, with no list or enumerator made for them.
+        var children = piece.Children;
+        for (int c = 0, i = 0; c < children.Count && i < shape.Squares.Length; c++)
         {
-            var square = squares[i];
-            if (square.Renderer is { } renderer)
-                renderer.Color = new Color4(1f, 1f, 1f, 0f);
-            square.GetComponent<BoxCollider2D>()?.Remove();
-            square.GetComponent<Rigidbody2D>()?.Remove();
+            if (children[c].GetComponent<Block>() is not { } square)
+                continue;
+            HideEnemySquare(square);
             var cell = Quorvalen.Rules.Board.BoardGeometry.CellAt(row + shape.Squares[i].Row, column + shape.Squares[i].Column);
             if (cell >= 0 && cell < enemy.listTable.Count)
             {
                 enemy.listTable[cell].idColorBlock = colour;
                 enemy.listTable[cell].block = square;
             }
+
+            i++;
         }
 
         return true;
+    }
+
+    // An opponent square placed by the service's word: unseen until shown, and out of the physics.
+    private static void HideEnemySquare(Block square)
+    {
+        if (square.Renderer is { } renderer)
+            renderer.Color = new Color4(1f, 1f, 1f, 0f);
+        square.GetComponent<BoxCollider2D>()?.Remove();
+        square.GetComponent<Rigidbody2D>()?.Remove();
     }
 
     /// <summary>A sequence that strips a rebuilt opponent square of its contact area and physics body after 0.2 s.</summary>

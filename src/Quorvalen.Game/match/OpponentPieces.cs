@@ -14,6 +14,13 @@ public sealed class OpponentPieces
     private readonly bool[] foundWhole = new bool[BoardModel.ColourCount];
     private readonly GameObject?[] rebuilt = new GameObject?[BoardModel.PieceCount];
 
+    // A refereed match's opponent pieces, made hidden before play with the shapes they cover, for the service's word
+    // of where one lies (found whole, or at the end) to place without building anything in a frame of play.
+    private readonly GameObject?[] spare = new GameObject?[BoardModel.PieceCount];
+    private readonly Quorvalen.Rules.Pieces.PieceShape?[] spareShape = new Quorvalen.Rules.Pieces.PieceShape?[BoardModel.PieceCount];
+    private readonly int[] spareVariant = new int[BoardModel.PieceCount];
+    private readonly int[] spareColour = new int[BoardModel.PieceCount];
+
     // As long as a board, so that no piece found grows it.
     private readonly List<Table> foundOfColour = new(BoardModel.CellCount);
 
@@ -76,6 +83,36 @@ public sealed class OpponentPieces
     {
         if (k is >= 0 and < BoardModel.PieceCount)
             rebuilt[k] = piece;
+    }
+
+    /// <summary>Whether piece <paramref name="k"/> has been made ahead or rebuilt already.</summary>
+    internal bool IsMadeOrRebuilt(int k) => RebuiltPiece(k) is not null || (k is >= 0 and < BoardModel.PieceCount && spare[k] is not null);
+
+    /// <summary>Keeps <paramref name="piece"/>, made hidden ahead of play, as piece <paramref name="k"/> in
+    /// <paramref name="variant"/> and <paramref name="colour"/>, covering <paramref name="shape"/>.</summary>
+    internal void KeepSpare(int k, GameObject piece, int variant, int colour, Quorvalen.Rules.Pieces.PieceShape shape)
+    {
+        if (k is < 0 or >= BoardModel.PieceCount)
+            return;
+        spare[k] = piece;
+        spareVariant[k] = variant;
+        spareColour[k] = colour;
+        spareShape[k] = shape;
+    }
+
+    /// <summary>The shape of the piece <paramref name="k"/> made ahead, if it was made in <paramref name="variant"/>.</summary>
+    internal Quorvalen.Rules.Pieces.PieceShape? SpareShape(int k, int variant) =>
+        k is >= 0 and < BoardModel.PieceCount && spare[k] is not null && spareVariant[k] == variant ? spareShape[k] : null;
+
+    /// <summary>The piece <paramref name="k"/> made ahead in <paramref name="variant"/> and <paramref name="colour"/>,
+    /// taken out of the spares; null when there is none such.</summary>
+    internal GameObject? TakeSpare(int k, int variant, int colour)
+    {
+        if (k is < 0 or >= BoardModel.PieceCount || spare[k] is not { } piece || spareVariant[k] != variant || spareColour[k] != colour)
+            return null;
+        spare[k] = null;
+        spareShape[k] = null;
+        return piece;
     }
 
     /// <summary>

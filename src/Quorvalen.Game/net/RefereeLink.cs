@@ -41,7 +41,9 @@ public sealed class RefereeLink : Component
     private bool awaitingVerdict;
     private double retryAt = -1;
     private float retryDelay;
-    private int[]? opponentLeaders;
+    // Made with the link: the layout told at the end fills it, in the frame of the last turn's reveal.
+    private readonly int[] opponentLeaders = new int[BoardModel.PieceCount];
+    private bool opponentLayoutTold;
     private bool stopped;
 
     /// <summary>Seconds before a turn's end shows, and again before its reveal.</summary>
@@ -54,6 +56,10 @@ public sealed class RefereeLink : Component
     // Sized for the messages of a turn's end; their arguments are copies from a pool, so holding them back allocates nothing.
     private readonly List<PacedMessage> paced = new(32);
     private readonly RemoteCallArgsPool pacedArgs = new();
+
+    // Lists of each length held back at once, made as the match scene is built: a turn's end holds at most three
+    // of one kind (the moves played, the reveals, the pieces found) and a few others.
+    private const int PacedListsPerLength = 8;
     private double releaseAt;
     private bool inTurnEnd;
     private bool replayingAccount;
@@ -68,7 +74,7 @@ public sealed class RefereeLink : Component
     public bool IsOver => over;
 
     /// <summary>The leader cells of the opponent's layout, told after the end; null before.</summary>
-    public IReadOnlyList<int>? OpponentLeaders => opponentLeaders;
+    public IReadOnlyList<int>? OpponentLeaders => opponentLayoutTold ? opponentLeaders : null;
 
     /// <summary>Whole seconds of grace left to come back, while resuming.</summary>
     public int GraceSecondsLeft => resuming ? Math.Max(0, (int)Math.Ceiling(graceEndsAt - Runtime.Time.RealTime)) : 0;
@@ -118,6 +124,15 @@ public sealed class RefereeLink : Component
         room = Runtime.Services.Get<IRoomMembership>();
         seat = Runtime.Services.Get<IRefereedSeat>();
         RegisterHandlers();
+        foreach (var call in RemoteCalls.All)
+        {
+            if (handlers.ContainsKey(call.Name))
+            {
+                for (var count = call.MinArgs; count <= call.Args.Count; count++)
+                    pacedArgs.Reserve(count, PacedListsPerLength);
+            }
+        }
+
         if (room is null)
             return;
         room.JoinedRoom += OnJoinedRoom;
@@ -281,7 +296,12 @@ public sealed class RefereeLink : Component
         view.On(RemoteCalls.OpponentProfile, a => Gm?.HandleInformationForOpponent(a.GetText(0), a.GetInt(1), a.GetInt(2), a.GetInt(3)));
         view.On(RemoteCalls.LayoutAccepted, _ => Runtime.Log.Info("Referee: layout accepted"));
         view.On(RemoteCalls.LayoutRefused, a => Runtime.Log.Error("Referee: layout refused: " + a.GetText(0)));
-        view.On(RemoteCalls.OpponentReady, _ => Runtime.Log.Info("Referee: the opponent's layout is in"));
+        view.On(RemoteCalls.OpponentReady, _ =>
+        {
+            Runtime.Log.Info("Referee: the opponent's layout is in");
+            // The match is about to begin: its opponent pieces are made now, not in a frame of play.
+            Board?.PrepareEnemyPieces();
+        });
         Paced(RemoteCalls.TurnStarts, (a, late) => Gm?.RefereeTurnStarts(a.GetInt(0) == 0, a.GetInt(1), Math.Max(0, a.GetInt(2) - late)));
         Paced(RemoteCalls.Marked, (a, _) => Gm?.RefereeMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
         Paced(RemoteCalls.OpponentMarked, (a, _) => Gm?.RefereeOpponentMarked(a.GetInt(0), a.GetInt(1) == 1, a.GetInt(2)));
@@ -464,9 +484,9 @@ public sealed class RefereeLink : Component
 
     private void OpponentLayout(RemoteCallArgs a)
     {
-        opponentLeaders = new int[BoardModel.PieceCount];
         for (var i = 0; i < opponentLeaders.Length; i++)
             opponentLeaders[i] = a.GetInt(i);
+        opponentLayoutTold = true;
         Board?.RebuildEnemyLayoutAfterEnd(opponentLeaders);
     }
 

@@ -11,13 +11,18 @@ public sealed class RemoteCallArgs
 
     private RemoteCallArg[] items;
 
-    // Set on the argument lists of a pool: one array per length they have had, reused.
-    private RemoteCallArg[]?[]? itemsByLength;
+    // Set on the argument lists of a pool: the one array of one length they hand out, reused.
+    private readonly RemoteCallArg[]? own;
 
     /// <summary>Wraps the given arguments; the array must not change afterwards.</summary>
     public RemoteCallArgs(RemoteCallArg[] items) => this.items = items;
 
-    private RemoteCallArgs() => items = [];
+    private RemoteCallArgs(int length)
+    {
+        items = [];
+        // No arguments share the one empty array: a call without any is no reason to allocate.
+        own = length == 0 ? [] : new RemoteCallArg[length];
+    }
 
     /// <summary>Number of arguments.</summary>
     public int Count => items.Length;
@@ -43,22 +48,20 @@ public sealed class RemoteCallArgs
     /// <inheritdoc/>
     public override string ToString() => "(" + string.Join(", ", items) + ")";
 
-    internal static RemoteCallArgs Reusable() => new() { itemsByLength = [] };
+    internal static RemoteCallArgs Reusable(int length) => new(length);
 
     /// <summary>Whether this list belongs to a pool and is handed out now.</summary>
     internal bool IsRented { get; private set; }
 
-    internal bool IsReusable => itemsByLength != null;
+    internal bool IsReusable => own != null;
 
-    internal Span<RemoteCallArg> Use(int count)
+    /// <summary>How many arguments a pooled list holds whenever it is handed out.</summary>
+    internal int Length => own?.Length ?? items.Length;
+
+    internal Span<RemoteCallArg> Use()
     {
         IsRented = true;
-        var byLength = itemsByLength!;
-        if (byLength.Length <= count)
-            Array.Resize(ref byLength, Math.Max(count + 1, 4));
-        itemsByLength = byLength;
-        // No arguments share the one empty array: a call without any is no reason to allocate.
-        items = count == 0 ? [] : byLength[count] ??= new RemoteCallArg[count];
+        items = own!;
         return items;
     }
 

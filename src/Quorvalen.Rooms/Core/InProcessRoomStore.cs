@@ -110,17 +110,18 @@ public sealed class InProcessRoomStore : IRoomStore
         return room.IsRefereed ? SendRefereed(room, player, call) : room.Send(player, call, limits);
     }
 
-    // Apart from the plain road, which must allocate nothing: the lambda's captures would be made on every call.
+    // Apart from the plain road, and with what it needs in a struct: a lambda's captures would be made on every call
+    // of every refereed match.
     private string? SendRefereed(Room room, PlayerSession player, WireCall call)
     {
-        string? refusal = ErrorCodes.NotInRoom;
-        InLobby(room.Version, create: false, lobby =>
+        var send = new RefereedSend(room, player, call, limits);
+        InLobby(room.Version, create: false, ref send, static (Lobby lobby, ref RefereedSend s) =>
         {
-            refusal = room.Send(player, call, limits);
-            Tidy(lobby, room);
+            s.Refusal = s.Room.Send(s.Player, s.Call, s.Limits);
+            Tidy(lobby, s.Room);
             return true;
         });
-        return refusal;
+        return send.Refusal;
     }
 
     /// <inheritdoc/>
@@ -151,8 +152,9 @@ public sealed class InProcessRoomStore : IRoomStore
             player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Error, Code = ErrorCodes.MatchGone });
     }
 
+    // Every deadline of every refereed match comes here: the room goes as the state, so nothing is captured.
     private void Tick(Room room) =>
-        InLobby(room.Version, create: false, lobby =>
+        InLobby(room.Version, create: false, ref room, static (Lobby lobby, ref Room room) =>
         {
             if (!lobby.RoomsByName.TryGetValue(room.Name, out var current) || current != room)
                 return false;
@@ -173,7 +175,10 @@ public sealed class InProcessRoomStore : IRoomStore
     /// left without rooms. False when there is no lobby (and <paramref name="create"/> is off) or the action says so.</summary>
     private bool InLobby(PlayerSession player, bool create, Func<Lobby, bool> action) => InLobby(player.Version, create, action);
 
-    private bool InLobby(string version, bool create, Func<Lobby, bool> action)
+    private bool InLobby(string version, bool create, Func<Lobby, bool> action) =>
+        InLobby(version, create, ref action, static (Lobby lobby, ref Func<Lobby, bool> action) => action(lobby));
+
+    private bool InLobby<TState>(string version, bool create, ref TState state, LobbyStep<TState> action)
     {
         while (true)
         {
@@ -187,7 +192,7 @@ public sealed class InProcessRoomStore : IRoomStore
                 // Dropped between the lookup and the lock: a fresh lobby may stand in its place.
                 if (lobby.IsRetired)
                     continue;
-                var result = action(lobby);
+                var result = action(lobby, ref state);
                 if (lobby.RoomsByName.Count == 0)
                 {
                     lobby.IsRetired = true;
@@ -245,5 +250,16 @@ public sealed class InProcessRoomStore : IRoomStore
             default:
                 return lobby.Joinable.FirstOrDefault(r => r.Fits(query));
         }
+    }
+
+    private delegate bool LobbyStep<TState>(Lobby lobby, ref TState state);
+
+    private struct RefereedSend(Room room, PlayerSession player, WireCall call, RoomLimits limits)
+    {
+        public readonly Room Room = room;
+        public readonly PlayerSession Player = player;
+        public readonly WireCall Call = call;
+        public readonly RoomLimits Limits = limits;
+        public string? Refusal = ErrorCodes.NotInRoom;
     }
 }

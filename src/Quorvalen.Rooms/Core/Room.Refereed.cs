@@ -183,7 +183,11 @@ internal sealed partial class Room
             if (seatIndex < 0 || seatIndex >= seats.Length)
                 continue;
             if (seats[seatIndex].Session is { ShuttingDown: false } player)
-                player.Sink.Deliver(new ServerMessage { Kind = ServerMessageKind.Call, Actor = ServiceActor.Number, Call = call });
+            {
+                // A pooled copy, as a relayed call goes: the sink gives back its hold once it has sent it.
+                var message = messages.RentCall(ServiceActor.Number, call);
+                player.Sink.Deliver(message);
+            }
             if (verdicts != null)
                 (verdicts[seatIndex] ??= []).Add(call);
         }
