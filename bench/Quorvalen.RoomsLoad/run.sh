@@ -50,5 +50,8 @@ for g in $(seq "$generators"); do
     >"$logs/load-$g.log" 2>&1 &
   pids+=($!)
 done
-for p in "${pids[@]}"; do wait "$p" || echo "generator $p failed"; done
+# A generator that missed its goal (or failed) exits non-zero, and so does this script, after the logs.
+status=0
+for p in "${pids[@]}"; do wait "$p" || { echo "generator $p failed or missed its goal"; status=1; }; done
 for g in $(seq "$generators"); do echo "== generator $g"; cat "$logs/load-$g.log"; done
+exit $status
