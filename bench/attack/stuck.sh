@@ -16,7 +16,8 @@ port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); p
 url="http://127.0.0.1:$port"
 read -ra extra <<<"${SERVER_ARGS:-}"
 read -ra server_env <<<"${SERVER_ENV:-}"
-env "${server_env[@]}" dotnet "$server_dll" --urls "$url" "${extra[@]}" >"$out/server.log" 2>&1 &
+# Every client comes from one /24: its rate of new sockets and its cap are lifted, as in run.sh, or the last pairs are refused.
+env "${server_env[@]}" dotnet "$server_dll" --urls "$url" --new-connections-per-prefix 0 --max-connections-per-prefix 40000 "${extra[@]}" >"$out/server.log" 2>&1 &
 server=$!
 trap 'kill -TERM $server 2>/dev/null; wait $server 2>/dev/null || true' EXIT
 for _ in $(seq 100); do curl -sf "$url/health" >/dev/null && break; sleep 0.1; done
@@ -40,4 +41,4 @@ done
 wait $stuck || true
 grep summary "$out/stuck.log" || tail -3 "$out/stuck.log"
 python3 -c "print(f'per stuck reader: {($peak_rss - $before_rss) * 1024 / $pairs:.0f} KiB more resident memory, {($peak_q - $before_q) * 1024 / $pairs:.0f} KiB more in the send queues')"
-grep -c OutboundOverflow "$out/server.log" | sed 's/^/server: readers cut for not reading: /'
+{ grep -c OutboundOverflow "$out/server.log" || true; } | sed 's/^/server: readers cut for not reading: /'
