@@ -74,6 +74,7 @@ public static class RoomServerHost
         });
         builder.Services.AddSingleton<RoomHubConnections>();
         builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubLifetimeManager>();
         builder.Services.AddSingleton<InboundMeter>();
         builder.Services.AddSingleton(services => new SocketAdmission(
             new ConnectionGate(options.SocketCaps, options.Time),
@@ -87,7 +88,12 @@ public static class RoomServerHost
         // A signal stops the server only once the closing notices are out.
         builder.Services.AddSingleton<IHostLifetime, RoomServerLifetime>();
         builder.Services
-            .AddSignalR(hub => TransportSettings.ApplyHub(hub, options.Limits))
+            .AddSignalR(hub =>
+            {
+                TransportSettings.ApplyHub(hub, options.Limits);
+                // Each connection's keep-alive is its own (ConnectionKeepAlive): SignalR's sweep never comes due.
+                hub.KeepAliveInterval = TimeSpan.FromHours(1);
+            })
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
         // Both protocols again, each wrapped so that a call whose argument cannot be read closes its connection.
         builder.Services.RemoveAll<IHubProtocol>();
