@@ -45,10 +45,10 @@ public static class TransportSettings
     /// <summary>The runtime's switch for how many arrays of each size its shared pool keeps per core.</summary>
     public const string PooledArraysVariable = "DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION";
 
-    /// <summary>SignalR's keep-alive tick writes a ping to every connection silent for 15 s in one sweep, each into a
-    /// fresh 4 KiB block of the shared pool; past the pool's 32 a core, each was a new array that the pool then dropped:
-    /// a fifth of a loaded one-core server's allocations. Read when the pool is first used, so call first thing; an
-    /// operator's own value stands.</summary>
+    /// <summary>A burst of writes to many connections at once takes a fresh 4 KiB block of the shared pool for each;
+    /// past the pool's 32 a core, each was a new array that the pool then dropped (SignalR's keep-alive sweep of a
+    /// thousand pings a second made a fifth of a loaded one-core server's allocations so). Read when the pool is first
+    /// used, so call first thing; an operator's own value stands.</summary>
     public static void PoolBuffersForKeepAliveSweeps()
     {
         if (Environment.GetEnvironmentVariable(PooledArraysVariable) is null)
