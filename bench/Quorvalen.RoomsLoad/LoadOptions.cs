@@ -67,6 +67,9 @@ internal sealed record LoadOptions
     /// old match's every-frame turn clock.</summary>
     public bool Refereed { get; init; }
 
+    /// <summary>The p99 round trip a run must stay below; past it the generator says so and exits with 1.</summary>
+    public double GoalMilliseconds { get; init; } = 50;
+
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
@@ -92,6 +95,7 @@ internal sealed record LoadOptions
                 "--sizes" => options with { SizesOnly = true },
                 "--pool" => options with { Pool = Next() },
                 "--latency-out" => options with { LatencyOut = Next() },
+                "--goal-ms" => options with { GoalMilliseconds = NextInt() },
                 "--crossing" => options with { CrossingPairs = NextInt() },
                 "--rounds" => options with { CrossingRounds = NextInt() },
                 "--attack" => options with { AttackClients = NextInt() },

@@ -62,23 +62,13 @@ long SentWire() => clients.Sum(c => c.WireMessagesSent);
 long ReceivedWire() => clients.Sum(c => c.WireMessagesReceived);
 long SentCalls() => clients.Sum(c => c.CallsSent);
 var (wireOut0, wireIn0, calls0) = (SentWire(), ReceivedWire(), SentCalls());
-double ServersCpu() => options.ServerPids.Sum(ProcessStats.CpuSeconds);
-var cpu0 = ServersCpu();
-// Each wake-up of a server thread is a context switch: what a relayed call costs beyond its CPU shows here.
-double ServersSwitches() => options.ServerPids.Sum(p => (double)ProcessStats.ContextSwitches(p));
-var switches0 = options.ServerPid > 0 ? ServersSwitches() : 0;
-var redisCpu0 = options.RedisPid > 0 ? ProcessStats.CpuSeconds(options.RedisPid) : 0;
-var selfCpu0 = ProcessStats.CpuSeconds(Environment.ProcessId);
+var figures = ProcessFigures.Start(options);
 var window = Stopwatch.StartNew();
 drivers.ForEach(d => d.Measuring = true);
 await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
 drivers.ForEach(d => d.Measuring = false);
 var seconds = window.Elapsed.TotalSeconds;
 var (wireOut, wireIn, calls) = (SentWire() - wireOut0, ReceivedWire() - wireIn0, SentCalls() - calls0);
-var serverCpu = options.ServerPid > 0 ? (ServersCpu() - cpu0) / seconds : double.NaN;
-var switches = options.ServerPid > 0 ? ServersSwitches() - switches0 : double.NaN;
-var redisCpu = options.RedisPid > 0 ? (ProcessStats.CpuSeconds(options.RedisPid) - redisCpu0) / seconds : double.NaN;
-var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
 var latency = new LatencyHistogram();
 drivers.ForEach(d => latency.Merge(d.Latency));
 var received = drivers.Sum(d => d.CallsReceived);
@@ -110,15 +100,7 @@ Console.WriteLine($"calls sent per second      {calls / seconds:F0}");
 Console.WriteLine($"calls received per second  {received / seconds:F0}");
 Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut / seconds / options.Clients:F1} per client)");
 Console.WriteLine($"wire messages/s to clients {wireIn / seconds:F0}");
-if (options.ServerPid > 0)
-{
-    Console.WriteLine($"server CPU                 {serverCpu:F2} cores ({options.ServerPids.Length} processes)");
-    Console.WriteLine($"server context switches    {switches / seconds:F0} a second, {switches * 1000 / Math.Max(1, received):F1} per 1000 calls received");
-    Console.WriteLine($"server memory peak / now   {ProcessStats.MemoryMb(options.ServerPid, "VmHWM"):F0} / {ProcessStats.MemoryMb(options.ServerPid, "VmRSS"):F0} MB");
-}
-if (options.RedisPid > 0)
-    Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, received / seconds):F1} us per call received");
-Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
+figures.Print(seconds, received);
 Console.WriteLine($"client log lines           {Interlocked.Read(ref problems)}");
 // Where the late calls fall in time shows whether they come in bursts (a stall) or spread evenly (saturation).
 var late = string.Join(" ", Enumerable.Range(0, Math.Min(options.Seconds, drivers[0].PerSecond.Length))
@@ -138,4 +120,4 @@ catch (TimeoutException)
 {
     Console.WriteLine("not every client closed within 10 s");
 }
-return 0;
+return figures.Goal(latency.Percentile(0.99), "timer call");

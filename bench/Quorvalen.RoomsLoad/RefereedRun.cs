@@ -65,12 +65,7 @@ internal static class RefereedRun
         long Received() => drivers.Sum(d => d.Received);
         long Pongs() => clients.Sum(c => c.PongsReceived);
         var (wireOut0, wireIn0, calls0, received0, pongs0, matches0) = (SentWire(), ReceivedWire(), SentCalls(), Received(), Pongs(), drivers.Sum(d => d.Matches));
-        double ServersCpu() => options.ServerPids.Sum(ProcessStats.CpuSeconds);
-        double ServersSwitches() => options.ServerPids.Sum(p => (double)ProcessStats.ContextSwitches(p));
-        var cpu0 = options.ServerPid > 0 ? ServersCpu() : 0;
-        var switches0 = options.ServerPid > 0 ? ServersSwitches() : 0;
-        var redisCpu0 = options.RedisPid > 0 ? ProcessStats.CpuSeconds(options.RedisPid) : 0;
-        var selfCpu0 = ProcessStats.CpuSeconds(Environment.ProcessId);
+        var figures = ProcessFigures.Start(options);
         var window = Stopwatch.StartNew();
         drivers.ForEach(d => d.Measuring = true);
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
@@ -80,10 +75,6 @@ internal static class RefereedRun
         var received = Received() - received0;
         var pongs = Pongs() - pongs0;
         var matches = drivers.Sum(d => d.Matches) - matches0;
-        var serverCpu = options.ServerPid > 0 ? (ServersCpu() - cpu0) / seconds : double.NaN;
-        var switches = options.ServerPid > 0 ? ServersSwitches() - switches0 : double.NaN;
-        var redisCpu = options.RedisPid > 0 ? (ProcessStats.CpuSeconds(options.RedisPid) - redisCpu0) / seconds : double.NaN;
-        var selfCpu = (ProcessStats.CpuSeconds(Environment.ProcessId) - selfCpu0) / seconds;
         // Let the drivers finish the frame they are in before their histograms are read.
         await Task.Delay(100);
         var pings = new LatencyHistogram();
@@ -113,15 +104,7 @@ internal static class RefereedRun
         Console.WriteLine($"calls received per second  {(received + pongs) / seconds:F0}");
         Console.WriteLine($"wire messages/s to server  {wireOut / seconds:F0} ({wireOut / seconds / options.Clients:F2} per client)");
         Console.WriteLine($"wire messages/s to clients {wireIn / seconds:F0}");
-        if (options.ServerPid > 0)
-        {
-            Console.WriteLine($"server CPU                 {serverCpu:F2} cores ({options.ServerPids.Length} processes)");
-            Console.WriteLine($"server context switches    {switches / seconds:F0} a second, {switches * 1000 / Math.Max(1, received + pongs):F1} per 1000 calls received");
-            Console.WriteLine($"server memory peak / now   {ProcessStats.MemoryMb(options.ServerPid, "VmHWM"):F0} / {ProcessStats.MemoryMb(options.ServerPid, "VmRSS"):F0} MB");
-        }
-        if (options.RedisPid > 0)
-            Console.WriteLine($"redis CPU                  {redisCpu:F2} cores, {redisCpu * 1e6 / Math.Max(1, (received + pongs) / seconds):F1} us per call received");
-        Console.WriteLine($"load generator CPU         {selfCpu:F2} cores, peak {ProcessStats.MemoryMb(Environment.ProcessId, "VmHWM"):F0} MB");
+        figures.Print(seconds, received + pongs);
         Console.WriteLine($"client log lines           {problems()}");
         foreach (var line in firstProblems)
             Console.WriteLine("  " + line);
@@ -134,6 +117,6 @@ internal static class RefereedRun
         {
             Console.WriteLine("not every client closed within 10 s");
         }
-        return 0;
+        return figures.Goal(latency.Percentile(0.99), "round trip");
     }
 }

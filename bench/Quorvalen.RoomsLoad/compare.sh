@@ -16,7 +16,7 @@ for r in $(seq "$rounds"); do
     log="$logs/round-$r-$server.log"
     load=(); n=$clients
     [[ "$server" == rooms ]] && { read -ra load <<<"${ROOMS_LOAD:-}"; n=${ROOMS_CLIENTS:-$clients}; }
-    SERVER=$server LOGS="$logs/round-$r-$server" bash bench/Quorvalen.RoomsLoad/run.sh "$n" "$seconds" 1 "${load[@]}" >"$log" 2>&1
+    SERVER=$server LOGS="$logs/round-$r-$server" bash bench/Quorvalen.RoomsLoad/run.sh "$n" "$seconds" 1 "${load[@]}" >"$log" 2>&1 || true  # its p99 goal is not this comparison's
     cpu=$(grep "server CPU" "$log" | awk '{print $3}')
     msgs=$(grep "wire messages/s to server" "$log" | awk '{print $5}')
     p99=$(grep "latency p99 " "$log" | awk '{print $5}')

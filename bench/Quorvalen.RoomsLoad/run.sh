@@ -29,9 +29,14 @@ generator_cpus=${GENERATOR_CPUS:-8-$((cores - 1))}
 # SERVER=relay runs the bare SignalR relay of bench/Quorvalen.BareRelay instead of the room server.
 server_project=src/Quorvalen.Server; server_dll=Quorvalen.Server.dll
 if [[ "${SERVER:-rooms}" == relay ]]; then server_project=bench/Quorvalen.BareRelay; server_dll=Quorvalen.BareRelay.dll; fi
-dotnet build -c Release "$server_project" -v q -nologo >/dev/null
-dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
-DOTNET_PerfMapEnabled=${PERFMAP:-0} taskset -c "$server_cpus" dotnet "$server_project/bin/Release/net10.0/$server_dll" --urls "http://127.0.0.1:$port" \
+# SERVER_DLL=path runs that build of the server (a baseline kept aside), LOAD_DLL=path that build of the generator.
+server_path=${SERVER_DLL:-$server_project/bin/Release/net10.0/$server_dll}
+load_path=${LOAD_DLL:-bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll}
+[[ -n "${SERVER_DLL:-}" ]] || dotnet build -c Release "$server_project" -v q -nologo >/dev/null
+[[ -n "${LOAD_DLL:-}" ]] || dotnet build -c Release bench/Quorvalen.RoomsLoad -v q -nologo >/dev/null
+# SERVER_ENV="DOTNET_GCgen0size=0x4000000 ..." for the server alone (not the generator).
+server_env=(); [[ -n "${SERVER_ENV:-}" ]] && read -ra server_env <<<"$SERVER_ENV"
+env DOTNET_PerfMapEnabled=${PERFMAP:-0} "${server_env[@]}" taskset -c "$server_cpus" dotnet "$server_path" --urls "http://127.0.0.1:$port" \
   --max-connections 40000 --max-connections-per-address 40000 --max-connections-per-prefix 40000 --new-connections-per-prefix 0 \
   --health-checks-per-second 0 >"$logs/server.log" 2>&1 &
 server=$!
@@ -40,10 +45,13 @@ for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && b
 kill -0 "$server" || { echo "the server did not start"; exit 1; }
 pids=()
 for g in $(seq "$generators"); do
-  taskset -c "$generator_cpus" dotnet bench/Quorvalen.RoomsLoad/bin/Release/net10.0/Quorvalen.RoomsLoad.dll \
+  taskset -c "$generator_cpus" dotnet "$load_path" \
     --server "http://127.0.0.1:$port" --clients $((clients / generators)) --seconds "$seconds" --server-pid "$server" --pool "Quorvalen$g" "$@" \
     >"$logs/load-$g.log" 2>&1 &
   pids+=($!)
 done
-for p in "${pids[@]}"; do wait "$p" || echo "generator $p failed"; done
+# A generator that missed its goal (or failed) exits non-zero, and so does this script, after the logs.
+status=0
+for p in "${pids[@]}"; do wait "$p" || { echo "generator $p failed or missed its goal"; status=1; }; done
 for g in $(seq "$generators"); do echo "== generator $g"; cat "$logs/load-$g.log"; done
+exit $status

@@ -9,7 +9,8 @@
 set -euo pipefail
 pairs=${1:-200}; messages=${2:-4}; every=${3:-0}
 source "$(dirname "$0")/common.sh"
-start_server
+# Every client comes from one /24: its rate of new sockets and its cap are lifted, as in run.sh, or the last pairs are refused.
+start_server --new-connections-per-prefix 0 --max-connections-per-prefix 40000
 rss() { rss_tenths; }
 # Bytes waiting in the send queues of the server's sockets (the second column of ss for its port).
 sendq() { ss -tn state established "( sport = :$port )" | awk 'NR > 1 {s += $2} END {printf "%.1f", s / 1048576}'; }
@@ -30,4 +31,4 @@ done
 wait $stuck || true
 grep summary "$out/stuck.log" || tail -3 "$out/stuck.log"
 python3 -c "print(f'per stuck reader: {($peak_rss - $before_rss) * 1024 / $pairs:.0f} KiB more resident memory, {($peak_q - $before_q) * 1024 / $pairs:.0f} KiB more in the send queues')"
-grep -c OutboundOverflow "$out/server.log" | sed 's/^/server: readers cut for not reading: /'
+{ grep -c OutboundOverflow "$out/server.log" || true; } | sed 's/^/server: readers cut for not reading: /'

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
 
 namespace Quorvalen.Rooms.SignalR;
 
@@ -17,6 +18,8 @@ internal sealed class FrameCountingReader(PipeReader inner, InboundBudget budget
     private long counted;
     private bool handedEmpty;
 
+    // Pooled for the same reason as the tap's read: each waits through the connection's silence.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
     {
         var result = await inner.ReadAsync(cancellationToken).ConfigureAwait(false);

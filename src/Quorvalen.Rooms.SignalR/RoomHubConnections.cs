@@ -25,7 +25,11 @@ public sealed class RoomHubConnections(RoomService service, IHubContext<RoomHub,
 
     internal void Open(HubCallerContext context)
     {
-        var sink = new SignalRSink(hub.Clients.Client(context.ConnectionId), context, logger, service.Limits, service.Time);
+        var keepAlive = context.Items.TryGetValue(RoomHubLifetimeManager.ConnectionKey, out var connection) && connection is HubConnectionContext hubConnection
+            ? new ConnectionKeepAlive(hubConnection, service.Time)
+            : null;
+        context.Items.Remove(RoomHubLifetimeManager.ConnectionKey);
+        var sink = new SignalRSink(hub.Clients.Client(context.ConnectionId), context, logger, service.Limits, service.Time, keepAlive);
         sinks[context.ConnectionId] = sink;
         context.Items[HandlerKey] = service.Open(sink, context.ConnectionId, transportCountsFrames: true);
     }

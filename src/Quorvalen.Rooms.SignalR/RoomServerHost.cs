@@ -49,6 +49,10 @@ public static class RoomServerHost
             builder.WebHost.UseUrls(options.Urls ?? options.DefaultUrls);
         // Request lines for every WebSocket would drown the room log at thousands of connections.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Hosting makes an activity for each request that a logger of its own might see; a WebSocket's lives as long
+        // as the connection, and SignalR then sets the current activity aside and back around every message it
+        // handles (a tenth of what a loaded server allocated). That logger writes only request lines.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         // A failed start is reported by whoever started the server, in one line rather than a stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         if (options.ConfigureLogging != null)
@@ -69,6 +73,8 @@ public static class RoomServerHost
             return service;
         });
         builder.Services.AddSingleton<RoomHubConnections>();
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubLifetimeManager>();
         builder.Services.AddSingleton<InboundMeter>();
         builder.Services.AddSingleton(services => new SocketAdmission(
             new ConnectionGate(options.SocketCaps, options.Time),
@@ -82,7 +88,12 @@ public static class RoomServerHost
         // A signal stops the server only once the closing notices are out.
         builder.Services.AddSingleton<IHostLifetime, RoomServerLifetime>();
         builder.Services
-            .AddSignalR(hub => TransportSettings.ApplyHub(hub, options.Limits))
+            .AddSignalR(hub =>
+            {
+                TransportSettings.ApplyHub(hub, options.Limits);
+                // Each connection's keep-alive is its own (ConnectionKeepAlive): SignalR's sweep never comes due.
+                hub.KeepAliveInterval = TimeSpan.FromHours(1);
+            })
             .AddMessagePackProtocol(mp => mp.SerializerOptions = WireSerializer.Options);
         // Both protocols again, each wrapped so that a call whose argument cannot be read closes its connection.
         builder.Services.RemoveAll<IHubProtocol>();

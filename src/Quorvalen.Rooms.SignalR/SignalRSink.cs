@@ -34,6 +34,7 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
     private readonly ILogger logger;
     private readonly RoomLimits limits;
     private readonly TimeProvider time;
+    private readonly ConnectionKeepAlive? keepAlive;
     private long queuedBytes;
     private long writingBytes;
     private int queuePeak;
@@ -42,13 +43,14 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
     private bool ended;
     private bool terminating;
 
-    public SignalRSink(IRoomHubClient client, HubCallerContext context, ILogger logger, RoomLimits limits, TimeProvider time)
+    public SignalRSink(IRoomHubClient client, HubCallerContext context, ILogger logger, RoomLimits limits, TimeProvider time, ConnectionKeepAlive? keepAlive = null)
     {
         this.client = client;
         this.context = context;
         this.logger = logger;
         this.limits = limits;
         this.time = time;
+        this.keepAlive = keepAlive;
     }
 
     /// <summary>Completes when nothing more will be sent: the queue is done and the connection ended or was cut.</summary>
@@ -99,6 +101,7 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
 
     private void End(bool terminate)
     {
+        keepAlive?.Dispose();
         bool start;
         lock (queue)
         {
@@ -147,6 +150,7 @@ internal sealed class SignalRSink : IServerMessageSink, IThreadPoolWorkItem
                     queuedBytes -= batchBytes;
                     writingBytes = batchBytes;
                 }
+                keepAlive?.Sent();
                 await client.Receive(new ServerBatch { Seq = ++seq, Messages = messages }).ConfigureAwait(false);
                 // Taken by the transport: from here its own bounded buffers hold the bytes.
                 lock (queue)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
 
 namespace Quorvalen.Rooms.SignalR;
 
@@ -30,6 +31,9 @@ internal sealed class TapReader(PipeReader inner, CancellationToken connectionCl
         Interlocked.CompareExchange(ref allowance, Math.Max(0, bytes), Unlimited);
     }
 
+    // A read waits through a connection's whole silence, so without a pooled box every read would leave one behind
+    // to outlive a collection: a quarter of what the server allocated, and old objects for the next collection to scan.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
     {
         if (!Stopped)

@@ -42,6 +42,19 @@ public static class TransportSettings
             Environment.SetEnvironmentVariable(InlineCompletionsVariable, "1");
     }
 
+    /// <summary>The runtime's switch for how many arrays of each size its shared pool keeps per core.</summary>
+    public const string PooledArraysVariable = "DOTNET_SYSTEM_BUFFERS_SHAREDARRAYPOOL_MAXARRAYSPERPARTITION";
+
+    /// <summary>A burst of writes to many connections at once takes a fresh 4 KiB block of the shared pool for each;
+    /// past the pool's 32 a core, each was a new array that the pool then dropped (SignalR's keep-alive sweep of a
+    /// thousand pings a second made a fifth of a loaded one-core server's allocations so). Read when the pool is first
+    /// used, so call first thing; an operator's own value stands.</summary>
+    public static void PoolBuffersForKeepAliveSweeps()
+    {
+        if (Environment.GetEnvironmentVariable(PooledArraysVariable) is null)
+            Environment.SetEnvironmentVariable(PooledArraysVariable, "1024");
+    }
+
     /// <summary>The socket transport: handled on the reading thread when <paramref name="inlineSockets"/>, and small
     /// output buffers.</summary>
     public static void ApplySockets(IServiceCollection services, bool inlineSockets) =>
