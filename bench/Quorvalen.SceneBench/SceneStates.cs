@@ -25,7 +25,7 @@ public static class SceneStates
             var (clock, service) = Service();
             var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(RealSendRate(clock)), seed: 11, frameTime);
             return new SceneRig(game, [], () => StatusOf(game) == StatusGame.SearchingForPlayer, clock.Advance, service);
-        }, WarmUpFrames: 150, MeasuredFrames: 600), // pieces placed within 2.5 s; the bot comes after 15 to 20 s
+        }, WarmUpFrames: 360, MeasuredFrames: 480), // pieces placed within 2.5 s and the first ping (5 s) answered; the bot comes after 15 to 20 s
         new("bot", "match scene, playing against the bot after nobody came", frameTime =>
         {
             var (clock, service) = Service();
@@ -53,7 +53,7 @@ public static class SceneStates
             var service = new RefereedService();
             var game = new SceneGame(GameScenes.GamePlay, service.CreateClient(), seed: 11, frameTime);
             return new SceneRig(game, [], () => StatusOf(game) == StatusGame.SearchingForPlayer && IsRefereedRoom(game), service.Advance, service.Rooms);
-        }, WarmUpFrames: 150, MeasuredFrames: 600, Refereed: true),
+        }, WarmUpFrames: 360, MeasuredFrames: 480, Refereed: true),
         new("refereed", "match scene, two players in a refereed match playing by themselves: marks, turns' ends, reveals, pieces found", frameTime =>
         {
             var service = new RefereedService();
