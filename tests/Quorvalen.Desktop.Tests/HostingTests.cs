@@ -116,6 +116,27 @@ public sealed class HostingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("MainMenuScene")]
+    [InlineData("GamePlayScene")]
+    public void Autoplay_PlaysAsManyMatchesAsAsked_WhateverSceneTheRunOpensIn(string? scene)
+    {
+        var report = Path.Combine(dir, "two.json");
+        var options = new LaunchOptions { Headless = true, Fast = true, Autoplay = true, Matches = 2, QuitAfter = 1800, Scene = scene, Report = report, Seed = 5, Ads = Ads.AdsMode.Off };
+        using var rooms = new InMemoryRoomService();
+        var session = GameSession.Create(options, new InMemorySettingsStore(), out _, _ => rooms.CreateClient())!;
+
+        Assert.Equal(ExitCodes.Ok, new HeadlessRunner(session).Run());
+
+        // Quit by the autoplayer after its matches, not by the time limit; each match counted once in the profile.
+        using var json = JsonDocument.Parse(File.ReadAllBytes(report));
+        var root = json.RootElement;
+        Assert.Equal("gameQuit", root.GetProperty("ending").GetString());
+        var profile = root.GetProperty("profile");
+        Assert.Equal(2, profile.GetProperty("Win").GetInt32() + profile.GetProperty("Lose").GetInt32());
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("under-a-file")]
     public void AReportThatCannotBeWritten_IsRefusedBeforeTheRunStarts(string kind)

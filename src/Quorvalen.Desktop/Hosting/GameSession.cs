@@ -107,7 +107,10 @@ public sealed class GameSession
 
         if (options.Autoplay)
         {
-            runtime.Services.Set(new MenuAutoPlaySettings { Name = AutoplayName, Matches = options.Matches });
+            runtime.Services.Set(new MenuAutoPlaySettings
+            {
+                Name = AutoplayName, Matches = options.Matches, StartsInMatch = scene == GameScenes.GamePlay,
+            });
             runtime.AddDispatcher(new AdAutoCloser(runtime));
         }
 
