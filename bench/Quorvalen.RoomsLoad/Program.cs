@@ -111,13 +111,5 @@ foreach (var line in firstProblems)
     Console.WriteLine("  " + line);
 
 drivers.ForEach(d => d.Stop());
-try
-{
-    // Thousands of closes at once can take long; the figures are out, so do not wait for ever.
-    await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask())).WaitAsync(TimeSpan.FromSeconds(10));
-}
-catch (TimeoutException)
-{
-    Console.WriteLine("not every client closed within 10 s");
-}
+await ClientClosing.CloseAllAsync(clients);
 return figures.Goal(latency.Percentile(0.99), "timer call");

@@ -109,14 +109,7 @@ internal static class RefereedRun
         foreach (var line in firstProblems)
             Console.WriteLine("  " + line);
         drivers.ForEach(d => d.Stop());
-        try
-        {
-            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask())).WaitAsync(TimeSpan.FromSeconds(10));
-        }
-        catch (TimeoutException)
-        {
-            Console.WriteLine("not every client closed within 10 s");
-        }
+        await ClientClosing.CloseAllAsync(clients);
         return figures.Goal(latency.Percentile(0.99), "round trip");
     }
 }
